@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Ridgeline.Engine;
+
+/// <summary>Styles of the platform's busy indicator.</summary>
+public enum BusyStyle
+{
+    /// <summary>A large spinning ring.</summary>
+    Large,
+
+    /// <summary>A small spinning ring.</summary>
+    Small,
+
+    /// <summary>A large ring drawn inverted.</summary>
+    InversedLarge,
+
+    /// <summary>A small ring drawn inverted.</summary>
+    InversedSmall,
+}
+
+/// <summary>The platform's busy indicator: the game sets its style and runs or stops it; the renderer draws it.</summary>
+public sealed class BusyIndicator
+{
+    /// <summary>How it looks.</summary>
+    public BusyStyle Style { get; set; } = BusyStyle.Large;
+
+    /// <summary>Whether it is drawn now.</summary>
+    public bool Running { get; private set; }
+
+    /// <summary>Shows the indicator.</summary>
+    public void Start() => Running = true;
+
+    /// <summary>Hides the indicator.</summary>
+    public void Stop() => Running = false;
+}
+
+/// <summary>Internet reachability, external links, quitting and the busy indicator.</summary>
+public sealed class PlatformServices
+{
+    private readonly PlatformLog log;
+
+    internal PlatformServices(PlatformLog log) => this.log = log;
+
+    /// <summary>Whether the internet counts as reachable (a setting; <c>--offline</c> clears it).</summary>
+    public bool InternetReachable { get; set; } = true;
+
+    /// <summary>The busy indicator.</summary>
+    public BusyIndicator Busy { get; } = new();
+
+    /// <summary>True once the game asked to quit; the front-end ends the main loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Links the platform opened (or would have opened when <see cref="LinkOpener"/> is null).</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>What actually opens a checked link; null records it only (headless runs and tests).</summary>
+    public Action<string>? LinkOpener { get; set; }
+
+    /// <summary>Asks the front-end to end the game after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https link in the user's browser; anything else is refused and logged.</summary>
+    public bool OpenLink(string url)
+    {
+        if (!IsWebLink(url))
+        {
+            log.Write($"Refused to open link \"{url}\": only http and https links are opened");
+            return false;
+        }
+        OpenedLinks.Add(url);
+        try
+        {
+            LinkOpener?.Invoke(url);
+            return true;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Write($"Could not open link \"{url}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The desktop way of opening a link: <c>xdg-open</c> with the address as its one argument, never a shell.</summary>
+    public static void OpenWithXdg(string url)
+    {
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        using var _ = Process.Start(start);
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool IsWebLink(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
+        !string.IsNullOrEmpty(uri.Host) && !url!.Any(char.IsControl);
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+
+namespace Ridgeline.Engine;
+
+/// <summary>Runs every routine of the world once a frame, after the frame hooks.</summary>
+public sealed class RoutineScheduler
+{
+    // A wait that lands within this much of its deadline has reached it; float steps add up unevenly.
+    private const double DeadlineSlack = 1e-6;
+
+    private readonly World world;
+    private readonly List<Routine> routines = new();
+    private static readonly Dictionary<Type, string> NameCache = new();
+
+    internal RoutineScheduler(World world) => this.world = world;
+
+    /// <summary>Routines that are running now.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in routines)
+                if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator steps, string? name)
+    {
+        var routine = new Routine(owner, steps, name ?? NameOf(steps));
+        if (!owner.IsAlive || !owner.Object.Active)
+        {
+            // The object is switched off: the routine could never run.
+            world.Log.Write($"Routine {routine.Name} not started: {owner.Object.Name} is switched off");
+            routine.IsRunning = false;
+            return routine;
+        }
+        routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        foreach (var r in routines)
+            if (r.owner == owner && r.IsRunning && r.Name == name) r.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+            if (r.owner == owner) r.IsRunning = false;
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var r in routines)
+            if (r.IsRunning && r.owner.OwnerOrNull == obj) r.IsRunning = false;
+    }
+
+    internal void Tick()
+    {
+        var now = world.Time.Now;
+        var frame = world.Time.FrameCount;
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) continue;
+            var ready = r.waitKind switch
+            {
+                Routine.WaitKind.Frame => frame > r.waitSetAtFrame,
+                Routine.WaitKind.Seconds => frame > r.waitSetAtFrame && now + DeadlineSlack >= r.deadline,
+                _ => r.waitingFor == null || !r.waitingFor.IsRunning,
+            };
+            if (ready) Step(r);
+        }
+        routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void Clear() => routines.Clear();
+
+    private void Step(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.steps.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            r.IsRunning = false;
+            world.ReportError(r.owner, "routine " + r.Name, ex);
+            return;
+        }
+        if (!r.IsRunning) return; // stopped itself during the step
+        if (!more)
+        {
+            r.IsRunning = false;
+            return;
+        }
+        r.waitSetAtFrame = world.Time.FrameCount;
+        r.waitingFor = null;
+        switch (r.steps.Current)
+        {
+            case null:
+                r.waitKind = Routine.WaitKind.Frame;
+                break;
+            case WaitSeconds w:
+                SetSeconds(r, w.Seconds);
+                break;
+            case float f:
+                SetSeconds(r, f);
+                break;
+            case int n:
+                SetSeconds(r, n);
+                break;
+            case double d:
+                SetSeconds(r, (float)d);
+                break;
+            case Routine other:
+                r.waitKind = Routine.WaitKind.Routine;
+                r.waitingFor = other;
+                break;
+            case IEnumerator nested:
+                r.waitKind = Routine.WaitKind.Routine;
+                r.waitingFor = Start(r.owner, nested, null);
+                break;
+            default:
+                r.waitKind = Routine.WaitKind.Frame;
+                break;
+        }
+    }
+
+    private void SetSeconds(Routine r, float seconds)
+    {
+        r.waitKind = seconds > 0 ? Routine.WaitKind.Seconds : Routine.WaitKind.Frame;
+        r.deadline = world.Time.Now + seconds;
+    }
+
+    // The compiler names an iterator's class "<Method>d__N"; the method name is what callers stop by.
+    private static string NameOf(IEnumerator steps)
+    {
+        var type = steps.GetType();
+        lock (NameCache)
+        {
+            if (NameCache.TryGetValue(type, out var cached)) return cached;
+            var n = type.Name;
+            var name = n.Length > 2 && n[0] == '<' && n.IndexOf('>') is var end and > 1 ? n[1..end] : n;
+            NameCache[type] = name;
+            return name;
+        }
+    }
+}
