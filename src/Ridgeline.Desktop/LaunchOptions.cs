@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Ridgeline.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: ridgeline [options]
+
+          --level N           start level N (1 to 30) at once
+          --data-dir DIR      keep the key store and the log in DIR
+          --windowed          open in a window (the default)
+          --fullscreen        open full screen
+          --offline           behave as if there were no internet
+          --ads ready|none    whether the local advert network has a video ready
+          --scene NAME        start in this scene instead of the first one
+          --headless          run without a window (fixed 1/60 s frames, seeded random)
+          --script FILE       with --headless: run a scenario script; exit 0 if all holds
+          --frames N          frames to run before a screenshot or a plain headless run
+          --screenshot FILE   write a PNG of the window after --frames frames and exit
+          --bench             measure frame times and print "bench NAME VALUE UNIT" lines
+          --seed N            seed of the random source (default 12345)
+          --help              show this text
+          --version           show the version
+        """;
+
+    public int? Level { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool Offline { get; private set; }
+    public bool AdsReady { get; private set; } = true;
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Script { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Bench { get; private set; }
+    public int Seed { get; private set; } = 12345;
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>Reads the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            int NextInt(int min, int max)
+            {
+                var text = Next();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+                    throw new FormatException($"{a} takes a number from {min} to {max}, not \"{text}\"");
+                return v;
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--level": o.Level = NextInt(1, 30); break;
+                    case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                    case "--windowed": o.Fullscreen = false; break;
+                    case "--fullscreen": o.Fullscreen = true; break;
+                    case "--offline": o.Offline = true; break;
+                    case "--ads":
+                        var ads = Next();
+                        o.AdsReady = ads switch
+                        {
+                            "ready" => true,
+                            "none" => false,
+                            _ => throw new FormatException($"--ads takes ready or none, not \"{ads}\""),
+                        };
+                        break;
+                    case "--scene": o.Scene = Next(); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--script": o.Script = Next(); break;
+                    case "--frames": o.Frames = NextInt(1, 10_000_000); break;
+                    case "--screenshot": o.Screenshot = Next(); break;
+                    case "--bench": o.Bench = true; break;
+                    case "--seed": o.Seed = NextInt(int.MinValue, int.MaxValue); break;
+                    case "--help" or "-h": o.Help = true; break;
+                    case "--version": o.Version = true; break;
+                    default: throw new FormatException($"unknown option \"{a}\"");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        if (o.Script != null && !o.Headless)
+        {
+            error = "--script needs --headless";
+            return null;
+        }
+        if (o.Headless && o.Screenshot != null)
+        {
+            error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        return o;
+    }
+}

@@ -1,0 +1,34 @@
+using Ridgeline.Desktop;
+using Ridgeline.Desktop.Headless;
+
+// The desktop program: the window, or the headless front-end for scripts and checks.
+GameHost.ExtraScenes.Add((DriverCheckScene.Name, DriverCheckScene.Build));
+
+var options = LaunchOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"ridgeline: {error}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine($"Ridgeline {typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3)}");
+    return 0;
+}
+
+try
+{
+    if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
+    return WindowLauncher.Run(options);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Ridgeline could not start: {ex.Message}");
+    return 1;
+}

@@ -1,0 +1,71 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Desktop.Headless;
+
+/// <summary>The front-end without a window: fixed 1/60 s frames, a seeded random source, no Raylib call.</summary>
+internal sealed class HeadlessRunner : IFrameDriver
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+    private const int DefaultFrames = 600;
+    private readonly World world;
+
+    private HeadlessRunner(World world) => this.world = world;
+
+    public void RunFrame() => world.Step(FrameSeconds);
+
+    public bool TryScreenshot(string path) => false;
+
+    public static int Run(LaunchOptions options, TextWriter output)
+    {
+        Script? script = null;
+        if (options.Script != null)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.Script);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"Cannot read the script {options.Script}: {ex.Message}");
+                return 2;
+            }
+            try
+            {
+                script = Script.Parse(options.Script, text);
+            }
+            catch (ScriptSyntaxException ex)
+            {
+                output.WriteLine(ex.Message);
+                return 2;
+            }
+        }
+
+        var world = GameHost.CreateWorld(options, headless: true, echoLog: script == null);
+        var runner = new HeadlessRunner(world);
+        try
+        {
+            if (options.Scene != null && world.Scenes.IndexOf(options.Scene) < 0)
+            {
+                output.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
+                return 2;
+            }
+            if (script != null)
+            {
+                if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
+                world.Log.ClearRecord();
+                return script.Run(new ScriptContext(world, runner, output));
+            }
+            var start = GameHost.StartScene(world, options);
+            if (start != null) world.Scenes.LoadNow(start);
+            var frames = options.Frames ?? DefaultFrames;
+            for (var i = 0; i < frames && !world.Platform.QuitRequested; i++) runner.RunFrame();
+            output.WriteLine($"Ran {world.Time.FrameCount} frames in scene \"{world.Scenes.ActiveName}\"");
+            return 0;
+        }
+        finally
+        {
+            GameHost.Shutdown(world);
+        }
+    }
+}

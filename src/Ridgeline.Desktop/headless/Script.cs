@@ -1,0 +1,155 @@
+using System.Reflection;
+using System.Text;
+
+namespace Ridgeline.Desktop.Headless;
+
+/// <summary>A script line that cannot be run: wrong command, wrong arguments.</summary>
+internal sealed class ScriptSyntaxException(string message) : Exception(message);
+
+/// <summary>One line of a scenario script, split into words (quotes keep spaces, \" and \\ escape).</summary>
+internal sealed class ScriptLine
+{
+    public ScriptLine(int number, string text, IReadOnlyList<string> words, IReadOnlyList<bool> quoted)
+    {
+        Number = number;
+        Text = text;
+        Words = words;
+        Quoted = quoted;
+    }
+
+    public int Number { get; }
+    public string Text { get; }
+    public IReadOnlyList<string> Words { get; }
+    public IReadOnlyList<bool> Quoted { get; }
+    public string Command => Words[0];
+    public int ArgCount => Words.Count - 1;
+
+    /// <summary>Argument i (0 is the first after the command).</summary>
+    public string Arg(int i) => i + 1 < Words.Count ? Words[i + 1] : throw new ScriptSyntaxException($"{Command} needs more arguments");
+
+    public bool ArgQuoted(int i) => Quoted[i + 1];
+
+    public void Expect(int min, int max, string usage)
+    {
+        if (ArgCount < min || ArgCount > max) throw new ScriptSyntaxException($"usage: {usage}");
+    }
+
+    /// <summary>Splits a line; returns null for blank and comment lines.</summary>
+    public static ScriptLine? Parse(int number, string text)
+    {
+        var words = new List<string>();
+        var quoted = new List<bool>();
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (char.IsWhiteSpace(text[i])) { i++; continue; }
+            if (text[i] == '#') break;
+            var word = new StringBuilder();
+            if (text[i] == '"')
+            {
+                i++;
+                var closed = false;
+                while (i < text.Length)
+                {
+                    var c = text[i++];
+                    if (c == '\\' && i < text.Length) { word.Append(text[i++]); continue; }
+                    if (c == '"') { closed = true; break; }
+                    word.Append(c);
+                }
+                if (!closed) throw new ScriptSyntaxException("a quoted text is not closed");
+                words.Add(word.ToString());
+                quoted.Add(true);
+                continue;
+            }
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) word.Append(text[i++]);
+            words.Add(word.ToString());
+            quoted.Add(false);
+        }
+        return words.Count == 0 ? null : new ScriptLine(number, text.Trim(), words, quoted);
+    }
+}
+
+/// <summary>Marks a static method <c>Action&lt;ScriptContext&gt; Parse(ScriptLine)</c> as the parser of a script command.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+internal sealed class ScriptCommandAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>What the script runs frames with: the headless loop or the window.</summary>
+internal interface IFrameDriver
+{
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    void RunFrame();
+
+    /// <summary>Writes a picture of the window; false where there is no window.</summary>
+    bool TryScreenshot(string path);
+}
+
+/// <summary>A parsed script: every line is checked before the first one runs.</summary>
+internal sealed class Script
+{
+    private static Dictionary<string, Func<ScriptLine, Action<ScriptContext>>>? parsers;
+
+    private Script(string source, List<(ScriptLine Line, Action<ScriptContext> Run)> steps)
+    {
+        Source = source;
+        Steps = steps;
+    }
+
+    public string Source { get; }
+    public List<(ScriptLine Line, Action<ScriptContext> Run)> Steps { get; }
+
+    /// <summary>Parses a script; throws <see cref="ScriptSyntaxException"/> naming the first bad line.</summary>
+    public static Script Parse(string source, string text)
+    {
+        var steps = new List<(ScriptLine, Action<ScriptContext>)>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var n = 0; n < lines.Length; n++)
+        {
+            try
+            {
+                var line = ScriptLine.Parse(n + 1, lines[n]);
+                if (line == null) continue;
+                if (!Parsers.TryGetValue(line.Command, out var parse))
+                    throw new ScriptSyntaxException($"unknown command \"{line.Command}\"");
+                steps.Add((line, parse(line)));
+            }
+            catch (ScriptSyntaxException ex)
+            {
+                throw new ScriptSyntaxException($"{source}:{n + 1}: {ex.Message}: {lines[n].Trim()}");
+            }
+        }
+        return new Script(source, steps);
+    }
+
+    /// <summary>Runs every line; returns 0 when every expectation held, 1 otherwise.</summary>
+    public int Run(ScriptContext context)
+    {
+        foreach (var (line, run) in Steps)
+        {
+            context.CurrentLine = line;
+            run(context);
+            if (context.Aborted) break;
+        }
+        if (context.Failures == 0)
+        {
+            context.Out.WriteLine($"{Source}: {Steps.Count} lines, all expectations held");
+            return 0;
+        }
+        context.Out.WriteLine($"{Source}: {context.Failures} expectation(s) failed");
+        return 1;
+    }
+
+    private static Dictionary<string, Func<ScriptLine, Action<ScriptContext>>> Parsers => parsers ??= Discover();
+
+    private static Dictionary<string, Func<ScriptLine, Action<ScriptContext>>> Discover()
+    {
+        var found = new Dictionary<string, Func<ScriptLine, Action<ScriptContext>>>(StringComparer.Ordinal);
+        foreach (var type in typeof(Script).Assembly.GetTypes())
+        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var attr in method.GetCustomAttributes<ScriptCommandAttribute>())
+            found[attr.Name] = method.CreateDelegate<Func<ScriptLine, Action<ScriptContext>>>();
+        return found;
+    }
+}
