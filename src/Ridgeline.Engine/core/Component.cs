@@ -68,37 +68,37 @@ public abstract class Component
     internal void Attach(SceneObject o) => owner = o;
 
     /// <summary>Called once when the component is first on an active object.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Called each time the component becomes live.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Called once before the component's first frame.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Called every frame while live.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Called every frame after frames and routines, while live.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Called every fixed physics step while live.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>Called when another collider starts to overlap a trigger on this object.</summary>
-    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnTriggerEntered(Collider other) { }
 
     /// <summary>Called when another collider stops overlapping a trigger on this object.</summary>
-    protected internal virtual void OnTriggerExited(Collider other) { }
+    protected virtual void OnTriggerExited(Collider other) { }
 
     /// <summary>Called each time the component stops being live.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>Called once when the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>Called on a fresh copy after its references were remapped, before its hooks run.</summary>
-    protected internal virtual void OnCopied() { }
+    protected virtual void OnCopied() { }
 
     /// <summary>
     /// Starts a timed routine; its first step runs at once. The name defaults to the
@@ -141,6 +141,19 @@ public abstract class Component
 
     /// <summary>Destroys this component (not its object) at the end of the frame.</summary>
     public void DestroySelf() => World.Destroy(this);
+
+    // The world calls the hooks through these, so derived classes in any assembly override plain protected members.
+    internal void CallCreated() => OnCreated();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallStart() => OnStart();
+    internal void CallFrame() => OnFrame();
+    internal void CallLateFrame() => OnLateFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void CallTriggerExited(Collider other) => OnTriggerExited(other);
+    internal void CallDisabled() => OnDisabled();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallCopied() => OnCopied();
 
     internal Component CloneRaw() => (Component)MemberwiseClone();
 

@@ -10,9 +10,9 @@ internal sealed class HookTable
 
     private HookTable(Type type)
     {
-        Frame = Overrides(type, nameof(Component.OnFrame));
-        Late = Overrides(type, nameof(Component.OnLateFrame));
-        Physics = Overrides(type, nameof(Component.OnPhysicsStep));
+        Frame = Overrides(type, "OnFrame");
+        Late = Overrides(type, "OnLateFrame");
+        Physics = Overrides(type, "OnPhysicsStep");
     }
 
     public bool Frame { get; }

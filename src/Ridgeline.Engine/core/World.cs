@@ -351,7 +351,7 @@ public sealed partial class World
             foreach (var pair in map)
                 if (pair.Value is Component c) ComponentCopier.Remap(c, map);
             foreach (var pair in map)
-                if (pair.Value is Component c) c.OnCopied();
+                if (pair.Value is Component c) c.CallCopied();
             if (position is { } p) copy.Placement.Position = p;
             if (rotation is { } r) copy.Placement.Rotation = r;
         });
@@ -523,16 +523,16 @@ public sealed partial class World
         {
             switch (hook)
             {
-                case Hook.Created: c.OnCreated(); break;
-                case Hook.Enabled: c.OnEnabled(); break;
-                case Hook.Start: c.OnStart(); break;
-                case Hook.Frame: c.OnFrame(); break;
-                case Hook.Late: c.OnLateFrame(); break;
-                case Hook.Physics: c.OnPhysicsStep(); break;
-                case Hook.TriggerEnter: c.OnTriggerEntered(other!); break;
-                case Hook.TriggerExit: c.OnTriggerExited(other!); break;
-                case Hook.Disabled: c.OnDisabled(); break;
-                case Hook.Destroyed: c.OnDestroyed(); break;
+                case Hook.Created: c.CallCreated(); break;
+                case Hook.Enabled: c.CallEnabled(); break;
+                case Hook.Start: c.CallStart(); break;
+                case Hook.Frame: c.CallFrame(); break;
+                case Hook.Late: c.CallLateFrame(); break;
+                case Hook.Physics: c.CallPhysicsStep(); break;
+                case Hook.TriggerEnter: c.CallTriggerEntered(other!); break;
+                case Hook.TriggerExit: c.CallTriggerExited(other!); break;
+                case Hook.Disabled: c.CallDisabled(); break;
+                case Hook.Destroyed: c.CallDestroyed(); break;
             }
         }
         catch (Exception ex)
