@@ -7,7 +7,10 @@ namespace Ridgeline.Desktop;
 internal static class GameHost
 {
     /// <summary>Registered by the desktop program besides the game's own scenes (demonstration and checks).</summary>
-    public static readonly List<(string Name, Action<World> Build)> ExtraScenes = new();
+    public static readonly List<(string Name, Action<World> Build)> ExtraScenes = new()
+    {
+        (Headless.DriverCheckScene.Name, Headless.DriverCheckScene.Build),
+    };
 
     public static World CreateWorld(LaunchOptions options, bool headless, bool echoLog = true)
     {

@@ -2,8 +2,6 @@ using Ridgeline.Desktop;
 using Ridgeline.Desktop.Headless;
 
 // The desktop program: the window, or the headless front-end for scripts and checks.
-GameHost.ExtraScenes.Add((DriverCheckScene.Name, DriverCheckScene.Build));
-
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {

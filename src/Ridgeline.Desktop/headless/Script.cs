@@ -34,16 +34,16 @@ internal sealed class ScriptLine
         if (ArgCount < min || ArgCount > max) throw new ScriptSyntaxException($"usage: {usage}");
     }
 
-    /// <summary>Splits a line; returns null for blank and comment lines.</summary>
+    /// <summary>Splits a line; returns null for blank lines and comments (lines starting with #).</summary>
     public static ScriptLine? Parse(int number, string text)
     {
+        if (text.TrimStart().StartsWith('#')) return null;
         var words = new List<string>();
         var quoted = new List<bool>();
         var i = 0;
         while (i < text.Length)
         {
             if (char.IsWhiteSpace(text[i])) { i++; continue; }
-            if (text[i] == '#') break;
             var word = new StringBuilder();
             if (text[i] == '"')
             {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
 namespace Ridgeline.Game;
 
 /// <summary>
@@ -153,4 +156,10 @@ public sealed record ButtonLayoutKeys(string Button, string Flag, string Prefix)
 
     /// <summary>Stored z position.</summary>
     public string Z => Prefix + "Z";
+
+    /// <summary>The stored position, or null unless the flag holds exactly "true".</summary>
+    public Vector3? StoredPosition(KeyStore store) =>
+        store.GetString(Flag) == GameKeys.CustomizedTrue
+            ? new Vector3(store.GetFloat(X), store.GetFloat(Y), store.GetFloat(Z))
+            : null;
 }

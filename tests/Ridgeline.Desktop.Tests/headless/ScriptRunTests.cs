@@ -1,0 +1,108 @@
+using Ridgeline.Desktop.Headless;
+
+namespace Ridgeline.Desktop.Tests.Headless;
+
+public sealed class ScriptRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ridgeline-script-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptRunTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private (int Code, string Output) Run(string script, params string[] extra)
+    {
+        var path = Path.Combine(folder, "s.txt");
+        File.WriteAllText(path, script);
+        var args = new List<string> { "--headless", "--data-dir", Path.Combine(folder, "data"), "--script", path };
+        args.AddRange(extra);
+        var options = LaunchOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
+        var output = new StringWriter();
+        var code = HeadlessRunner.Run(options, output);
+        return (code, output.ToString());
+    }
+
+    [Fact]
+    public void A_script_whose_expectations_hold_exits_zero()
+    {
+        var (code, output) = Run("""
+            # keys, scenes, calls, fields and time
+            store int checkTotal 5
+            store string "Game Type" "a b"
+            store float FireX 1.5
+            scene DriverCheck
+            expect scene DriverCheck
+            expect log "Driver check started"
+            call DriverCheckCounter.Add 7
+            expect int checkTotal 12
+            expect string "Game Type" "a b"
+            expect float FireX 1.5
+            expect active Door false
+            call DriverCheckCounter.OpenDoor
+            expect active DriverCheckCounter.door true
+            wait 2.5
+            expect field DriverCheckCounter.seconds 2
+            call DriverCheckCounter.Pause true
+            expect timescale 0
+            wait 3
+            expect field DriverCheckCounter.seconds 2
+            call DriverCheckCounter.Name "two words"
+            expect field DriverCheckCounter.label "two words"
+            expect field DriverCheckCounter.door.Name Door
+            expect nolog "never written"
+            scene #0
+            """);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void A_failed_expectation_prints_the_line_and_both_values_and_exits_one()
+    {
+        var (code, output) = Run("""
+            scene DriverCheck
+            wait 1.1
+            expect field DriverCheckCounter.seconds 3
+            expect int checkTotal 4
+            expect log "Driver check started"
+            call Nothing.Here
+            scene #99
+            """);
+        Assert.Equal(1, code);
+        Assert.Contains("FAIL line 3: expect field DriverCheckCounter.seconds 3", output);
+        Assert.Contains("expected: DriverCheckCounter.seconds = 3", output);
+        Assert.Contains("found:    DriverCheckCounter.seconds = 1", output);
+        Assert.Contains("FAIL line 4: expect int checkTotal 4", output);
+        Assert.Contains("checkTotal absent", output);
+        Assert.DoesNotContain("FAIL line 5", output);
+        Assert.Contains("FAIL line 6", output);
+        Assert.Contains("no scene with build index 99", output);
+        Assert.Contains("4 expectation(s) failed", output);
+    }
+
+    [Theory]
+    [InlineData("frobnicate 3", "unknown command")]
+    [InlineData("store int score many", "not a whole number")]
+    [InlineData("expect log \"open", "not closed")]
+    [InlineData("expect active Door maybe", "true or false")]
+    [InlineData("call DriverCheckCounter.Add 1 2", "usage")]
+    public void A_bad_line_exits_two_with_its_number_before_anything_runs(string bad, string why)
+    {
+        var (code, output) = Run("store int ran 1\n" + bad + "\n");
+        Assert.Equal(2, code);
+        Assert.Contains(":2: ", output);
+        Assert.Contains(why, output);
+        Assert.False(File.Exists(Path.Combine(folder, "data", "keys.json")));
+    }
+
+    [Theory]
+    [InlineData("--level", "31")]
+    [InlineData("--level", "x")]
+    [InlineData("--ads", "some")]
+    [InlineData("--data-dir")]
+    [InlineData("--no-such-flag")]
+    public void Bad_flags_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
