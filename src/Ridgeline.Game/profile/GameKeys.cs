@@ -4,8 +4,9 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game;
 
 /// <summary>
-/// Every key the game keeps in the key store: its saved format. No other file spells
-/// a key by hand; the comments say who writes each one.
+/// Every key the game keeps in the key store: its saved format. No other file of the
+/// game spells a key by hand (the four keys the kits touch themselves come from the
+/// kits' own list); the comments say who writes each one.
 /// </summary>
 public static class GameKeys
 {
@@ -18,7 +19,7 @@ public static class GameKeys
     public const string LevelUnlock = "levelUnlock";
 
     /// <summary>The coins (default 0); also bought with, paid by kills and rewards directly.</summary>
-    public const string Score = "score";
+    public const string Score = Kit.KitKeys.Score;
 
     /// <summary>Count of main-menu starts; only logged (default 1).</summary>
     public const string RateUs = "rateUs";
@@ -38,10 +39,10 @@ public static class GameKeys
     // Coins and stock.
 
     /// <summary>Grenades owned; also the grenade weapon's ammunition in play.</summary>
-    public const string Grenade = "grenade";
+    public const string Grenade = Kit.KitKeys.Grenade;
 
     /// <summary>Health packs owned.</summary>
-    public const string GiveHealth = "GiveHealth";
+    public const string GiveHealth = Kit.KitKeys.GiveHealth;
 
     /// <summary>1 = the pistol is owned.</summary>
     public const string Pistol = "Pistol";
@@ -97,7 +98,7 @@ public static class GameKeys
     public const string LastChestOpen = "LastChestOpen";
 
     /// <summary>Read by the kit's player controller when it starts; nothing writes it.</summary>
-    public const string GameType = "Game Type";
+    public const string GameType = Kit.KitKeys.GameType;
 
     /// <summary>The value of a layout flag that means "the player has moved this button".</summary>
     public const string CustomizedTrue = "true";
