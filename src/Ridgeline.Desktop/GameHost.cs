@@ -18,6 +18,7 @@ internal static class GameHost
         var store = KeyStore.Open(DataFolders.Data(options.DataDir), log);
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
         world.Platform.InternetReachable = !options.Offline;
+        Kit.AdNetwork.For(world).VideoReady = options.AdsReady;
         if (!headless) world.Platform.LinkOpener = PlatformServices.OpenWithXdg;
         GameScenes.Register(world.Scenes);
         foreach (var (name, build) in ExtraScenes) world.Scenes.Register(name, build);
