@@ -140,6 +140,7 @@ public sealed class Placement
     {
         if (dirty) return;
         dirty = true;
+        if (owner.colliderCount > 0) owner.World.Physics.NoteMoved(owner);
         foreach (var child in owner.children) child.Placement.MarkDirty();
     }
 

@@ -16,6 +16,7 @@ public sealed class SceneObject
     internal bool activeInHierarchy;
     internal bool alive = true;
     internal bool destroyQueued;
+    internal int colliderCount; // live colliders on this object, so placement changes reach the physics index
 
     /// <summary>Creates an object in the current world, at the root or under <paramref name="parent"/>.</summary>
     public SceneObject(string name, SceneObject? parent = null)

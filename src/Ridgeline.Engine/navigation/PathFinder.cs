@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine;
+
+/// <summary>How a path search ended.</summary>
+public enum PathStatus
+{
+    /// <summary>No path: the goal is walled off, or start or goal lie off the grid.</summary>
+    None,
+
+    /// <summary>The path reaches the goal.</summary>
+    Complete,
+
+    /// <summary>The search hit its node cap; the path leads to the explored cell nearest the goal.</summary>
+    Partial,
+}
+
+/// <summary>
+/// A* over a <see cref="NavGrid"/> with eight neighbours (no squeezing diagonally past a
+/// blocked corner), capped in the cells one search may expand, then pulled straight where
+/// the grid allows. Buffers are kept between searches, so a search allocates nothing.
+/// </summary>
+public sealed class PathFinder
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly NavGrid grid;
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly int[] seen;
+    private readonly int[] heapPos;
+    private readonly int[] heap;
+    private readonly float[] heapKey;
+    private readonly List<int> cells = new();
+    private readonly List<Vector3> raw = new();
+    private int generation;
+    private int heapCount;
+
+    /// <summary>Creates a search over <paramref name="grid"/>.</summary>
+    public PathFinder(NavGrid grid)
+    {
+        this.grid = grid;
+        var n = grid.Width * grid.Depth;
+        cost = new float[n];
+        parent = new int[n];
+        seen = new int[n];
+        heapPos = new int[n];
+        heap = new int[n];
+        heapKey = new float[n];
+    }
+
+    /// <summary>Most cells one search may expand before it settles for a partial path.</summary>
+    public int MaxNodes { get; set; } = 20_000;
+
+    /// <summary>How far from the grid a start or goal may lie and still be moved onto the nearest walkable cell.</summary>
+    public float SnapDistance { get; set; } = 1.5f;
+
+    /// <summary>Cells expanded by the last search.</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>The grid searched.</summary>
+    public NavGrid Grid => grid;
+
+    /// <summary>
+    /// Finds a path from <paramref name="from"/> to <paramref name="to"/> and writes its
+    /// corners into <paramref name="corners"/> (cleared first): the start, the turning points,
+    /// and the goal (or, for a partial path, the nearest reachable cell).
+    /// </summary>
+    public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        LastExpanded = 0;
+        if (!grid.TryFindNearest(from, SnapDistance, out var start) || !grid.TryFindNearest(to, SnapDistance, out var goal))
+            return PathStatus.None;
+        grid.TryGetCell(start, out var sx, out var sz);
+        grid.TryGetCell(goal, out var gx, out var gz);
+        var w = grid.Width;
+        var startIndex = sx + sz * w;
+        var goalIndex = gx + gz * w;
+        if (startIndex == goalIndex)
+        {
+            corners.Add(start);
+            corners.Add(goal);
+            return PathStatus.Complete;
+        }
+
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(seen);
+            generation = 1;
+        }
+        heapCount = 0;
+        var best = startIndex;
+        var bestH = Heuristic(sx, sz, gx, gz);
+        Open(startIndex, 0f, Key(0f, bestH), -1);
+        var status = PathStatus.None;
+        while (heapCount > 0)
+        {
+            var current = Pop();
+            if (current == goalIndex)
+            {
+                status = PathStatus.Complete;
+                break;
+            }
+            if (++LastExpanded > MaxNodes)
+            {
+                status = PathStatus.Partial;
+                break;
+            }
+            var cx = current % w;
+            var cz = current / w;
+            var h = Heuristic(cx, cz, gx, gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = current;
+            }
+            var g = cost[current];
+            var height = grid.HeightIndex(current);
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    var nx = cx + dx;
+                    var nz = cz + dz;
+                    if (!Passable(nx, nz, height)) continue;
+                    if (dx != 0 && dz != 0 && (!Passable(cx + dx, cz, height) || !Passable(cx, cz + dz, height))) continue;
+                    var n = nx + nz * w;
+                    var ng = g + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (seen[n] == generation)
+                    {
+                        if (ng >= cost[n] || heapPos[n] < 0) continue; // closed cells keep their cost: the heuristic is consistent
+                        cost[n] = ng;
+                        parent[n] = current;
+                        Decrease(n, Key(ng, Heuristic(nx, nz, gx, gz)));
+                    }
+                    else
+                    {
+                        Open(n, ng, Key(ng, Heuristic(nx, nz, gx, gz)), current);
+                    }
+                }
+        }
+        if (status == PathStatus.None) return PathStatus.None;
+        var end = status == PathStatus.Complete ? goalIndex : best;
+        cells.Clear();
+        for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
+        raw.Clear();
+        raw.Add(start);
+        for (var i = cells.Count - 2; i >= 1; i--) raw.Add(grid.CellCenter(cells[i] % w, cells[i] / w));
+        raw.Add(status == PathStatus.Complete ? goal : grid.CellCenter(end % w, end / w));
+        Smooth(raw, corners);
+        return status;
+    }
+
+    // String pulling: from each kept corner, skip ahead while the straight line stays walkable.
+    private void Smooth(List<Vector3> points, List<Vector3> into)
+    {
+        into.Add(points[0]);
+        var anchor = points[0];
+        for (var i = 1; i < points.Count - 1; i++)
+        {
+            if (grid.IsLineWalkable(anchor, points[i + 1])) continue;
+            into.Add(points[i]);
+            anchor = points[i];
+        }
+        into.Add(points[^1]);
+    }
+
+    private bool Passable(int x, int z, float fromHeight) =>
+        grid.IsWalkable(x, z) && MathF.Abs(grid.HeightAt(x, z) - fromHeight) <= grid.MaxClimb;
+
+    // A hair of extra weight on the estimate breaks ties toward the goal, which saves most of the
+    // expansions on open ground for paths at most 0.1 % longer.
+    private static float Key(float g, float h) => g + h * 1.001f;
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+    }
+
+    private void Open(int n, float g, float f, int from)
+    {
+        seen[n] = generation;
+        cost[n] = g;
+        parent[n] = from;
+        var i = heapCount++;
+        heap[i] = n;
+        heapKey[i] = f;
+        heapPos[n] = i;
+        Up(i);
+    }
+
+    private int Pop()
+    {
+        var top = heap[0];
+        heapPos[top] = -1;
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapKey[0] = heapKey[heapCount];
+            heapPos[heap[0]] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    private void Decrease(int n, float f)
+    {
+        var i = heapPos[n];
+        heapKey[i] = f;
+        Up(i);
+    }
+
+    private void Up(int i)
+    {
+        var node = heap[i];
+        var key = heapKey[i];
+        while (i > 0)
+        {
+            var p = (i - 1) >> 1;
+            if (heapKey[p] <= key) break;
+            heap[i] = heap[p];
+            heapKey[i] = heapKey[p];
+            heapPos[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = node;
+        heapKey[i] = key;
+        heapPos[node] = i;
+    }
+
+    private void Down(int i)
+    {
+        var node = heap[i];
+        var key = heapKey[i];
+        while (true)
+        {
+            var l = 2 * i + 1;
+            if (l >= heapCount) break;
+            var r = l + 1;
+            var c = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
+            if (heapKey[c] >= key) break;
+            heap[i] = heap[c];
+            heapKey[i] = heapKey[c];
+            heapPos[heap[i]] = i;
+            i = c;
+        }
+        heap[i] = node;
+        heapKey[i] = key;
+        heapPos[node] = i;
+    }
+}
