@@ -1,0 +1,20 @@
+namespace Ridgeline.Engine;
+
+public sealed partial class World
+{
+    private Canvas? canvas;
+
+    /// <summary>The user-interface canvas (1280 x 720 units scaled to the window); made on first use.</summary>
+    public Canvas Canvas
+    {
+        get
+        {
+            if (canvas != null) return canvas;
+            canvas = new Canvas(this);
+            _ = Input; // the canvas reads the pointer through the input system
+            return canvas;
+        }
+    }
+
+    internal Canvas? CanvasOrNull => canvas;
+}

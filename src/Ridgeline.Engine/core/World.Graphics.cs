@@ -1,0 +1,9 @@
+namespace Ridgeline.Engine;
+
+public sealed partial class World
+{
+    private SceneGraphics? graphics;
+
+    /// <summary>What the renderer draws: scene settings, cameras, mesh views, characters and effects; made on first use.</summary>
+    public SceneGraphics Graphics => graphics ??= AddSystem(new SceneGraphics(this));
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine;
+
+/// <summary>The poses a character model shows.</summary>
+public enum CharacterPose
+{
+    /// <summary>Standing, rifle held low.</summary>
+    Idle,
+
+    /// <summary>Walking.</summary>
+    Walk,
+
+    /// <summary>Running, leaning forward.</summary>
+    Run,
+
+    /// <summary>Standing, rifle raised, with recoil.</summary>
+    Shoot,
+
+    /// <summary>Fallen on its back.</summary>
+    Dead,
+}
+
+/// <summary>The parts a character model is drawn from, each one prebuilt mesh.</summary>
+public enum CharacterPart
+{
+    /// <summary>Torso, head and helmet; its origin is the hip.</summary>
+    Body,
+
+    /// <summary>Left leg; its origin is the hip joint, the leg hangs down.</summary>
+    LeftLeg,
+
+    /// <summary>Right leg.</summary>
+    RightLeg,
+
+    /// <summary>Both arms and the rifle; its origin is between the shoulders, the rifle points forward.</summary>
+    Arms,
+}
+
+/// <summary>
+/// A soldier drawn from four prebuilt parts. Its pose follows <see cref="AnimState"/>
+/// (0 idle, 1 walk, 2 run, 3 shoot) and <see cref="Dead"/>, so a component that drives
+/// the animation state machine only copies the state here.
+/// </summary>
+public sealed class CharacterModel : Component, IRenderListItem
+{
+    /// <summary>Number of parts.</summary>
+    public const int PartCount = 4;
+
+    /// <summary>Height of the hip joint above the feet, in metres.</summary>
+    public const float HipHeight = 0.92f;
+
+    /// <summary>Height of the shoulders above the hip.</summary>
+    public const float ShoulderAboveHip = 0.5f;
+
+    /// <summary>Length of a leg.</summary>
+    public const float LegLength = 0.92f;
+
+    private const float FallSeconds = 0.6f;
+
+    private float phase;
+    private float deadFor;
+    private float recoil;
+
+    /// <inheritdoc />
+    public int ListIndex { get; set; } = -1;
+
+    /// <summary>Colour of the uniform (faction colour).</summary>
+    public Rgba Uniform { get; set; } = new(86, 104, 64);
+
+    /// <summary>Colour of the trousers.</summary>
+    public Rgba Trousers { get; set; } = new(58, 62, 54);
+
+    /// <summary>Colour of the face and hands.</summary>
+    public Rgba Skin { get; set; } = new(214, 170, 130);
+
+    /// <summary>Animation state: 0 idle, 1 walk, 2 run, 3 shoot.</summary>
+    public int AnimState { get; set; }
+
+    /// <summary>Whether the character has fallen; wins over <see cref="AnimState"/>.</summary>
+    public bool Dead
+    {
+        get => dead;
+        set
+        {
+            if (value && !dead) deadFor = 0f;
+            dead = value;
+        }
+    }
+
+    /// <summary>The pose shown now.</summary>
+    public CharacterPose Pose => dead ? CharacterPose.Dead : AnimState switch
+    {
+        1 => CharacterPose.Walk,
+        2 => CharacterPose.Run,
+        3 => CharacterPose.Shoot,
+        _ => CharacterPose.Idle,
+    };
+
+    /// <summary>Where in its stride cycle the character is, in radians.</summary>
+    public float Phase { get => phase; set => phase = value; }
+
+    private bool dead;
+
+    /// <summary>Kicks the rifle back once (a shot).</summary>
+    public void Recoil() => recoil = 1f;
+
+    /// <summary>
+    /// The local matrix (row vectors, relative to the object) of each part for the current
+    /// pose, written into <paramref name="parts"/> in <see cref="CharacterPart"/> order.
+    /// </summary>
+    public void ComputePose(Span<Matrix4x4> parts)
+    {
+        var pose = Pose;
+        float legSwing = 0f, bob = 0f, lean = 0f, armPitch = 25f, armBack = 0f;
+        switch (pose)
+        {
+            case CharacterPose.Walk:
+                legSwing = 28f * MathF.Sin(phase);
+                bob = 0.03f * MathF.Abs(MathF.Cos(phase));
+                armPitch = 20f + 4f * MathF.Sin(phase * 2f);
+                break;
+            case CharacterPose.Run:
+                legSwing = 45f * MathF.Sin(phase);
+                bob = 0.06f * MathF.Abs(MathF.Cos(phase));
+                lean = 12f;
+                armPitch = 35f;
+                break;
+            case CharacterPose.Shoot:
+                armPitch = -2f - 6f * recoil;
+                armBack = 0.06f * recoil;
+                break;
+            case CharacterPose.Dead:
+            case CharacterPose.Idle:
+                armPitch = 25f + 2f * MathF.Sin(phase * 0.5f);
+                break;
+        }
+
+        var hip = Matrix4x4.CreateTranslation(0f, HipHeight + bob, 0f);
+        var body = Matrix4x4.CreateRotationX(lean * Angles.Deg2Rad) * hip;
+        parts[(int)CharacterPart.Body] = body;
+        parts[(int)CharacterPart.LeftLeg] = Matrix4x4.CreateRotationX(legSwing * Angles.Deg2Rad) * Matrix4x4.CreateTranslation(-0.11f, HipHeight + bob, 0f);
+        parts[(int)CharacterPart.RightLeg] = Matrix4x4.CreateRotationX(-legSwing * Angles.Deg2Rad) * Matrix4x4.CreateTranslation(0.11f, HipHeight + bob, 0f);
+        parts[(int)CharacterPart.Arms] = Matrix4x4.CreateTranslation(0f, 0f, -armBack) * Matrix4x4.CreateRotationX(armPitch * Angles.Deg2Rad) *
+                                         Matrix4x4.CreateTranslation(0f, ShoulderAboveHip, 0f) * body;
+
+        if (pose == CharacterPose.Dead)
+        {
+            // Topple backwards about the heels over a short fall, then lie on the ground.
+            var t = Math.Clamp(deadFor / FallSeconds, 0f, 1f);
+            var angle = -90f * t * t * Angles.Deg2Rad;
+            var fall = Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(0f, 0.14f * t, 0f);
+            for (var i = 0; i < PartCount; i++) parts[i] *= fall;
+        }
+    }
+
+    internal void Advance(float dt)
+    {
+        var rate = Pose switch
+        {
+            CharacterPose.Walk => 7f,
+            CharacterPose.Run => 11f,
+            _ => 2f,
+        };
+        phase += rate * dt;
+        if (phase > 1000f * MathF.PI) phase -= 1000f * MathF.PI;
+        recoil = MathF.Max(0f, recoil - dt * 8f);
+        if (dead) deadFor += dt;
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => World.Graphics.Characters.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisabled() => World.Graphics.Characters.Remove(this);
+}

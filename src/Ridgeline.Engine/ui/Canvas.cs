@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine;
+
+/// <summary>
+/// The user-interface canvas: 1280 x 720 reference units, origin top left, y down, scaled
+/// to the window with its aspect kept (bars fill the rest). Widgets are components whose
+/// object's world position is their centre in canvas units. It turns pointer input into
+/// hover and press looks, button clicks and drag events for the widget under the pointer.
+/// </summary>
+public sealed class Canvas
+{
+    /// <summary>Reference width in canvas units.</summary>
+    public const float ReferenceWidth = 1280f;
+
+    /// <summary>Reference height in canvas units.</summary>
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Pointer travel (canvas units) after a press that starts a drag.</summary>
+    public const float DragThreshold = 3f;
+
+    private readonly World world;
+    private readonly PointerEvent pointerEvent = new();
+    private UiElement? hoverTarget;
+    private UiElement? pressTarget;
+    private SceneObject? dragObject;
+    private bool dragging;
+    private Vector2 pressPosition;
+    private Vector2 lastPointer;
+    private UiElement? hitScratch;
+
+    internal Canvas(World world)
+    {
+        this.world = world;
+        SetScreenSize(1280, 720);
+    }
+
+    /// <summary>Window width in pixels.</summary>
+    public int ScreenWidth { get; private set; }
+
+    /// <summary>Window height in pixels.</summary>
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>Where canvas (0, 0) lands in the window, in pixels.</summary>
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>The widget the pointer is over (one that takes pointer events), or null.</summary>
+    public UiElement? Hovered => hoverTarget;
+
+    /// <summary>The widget the pointer went down on and is still held over, or null.</summary>
+    public UiElement? Pressed => pressTarget;
+
+    /// <summary>The object receiving drag events now, or null.</summary>
+    public SceneObject? Dragged => dragging ? dragObject : null;
+
+    /// <summary>Tells the canvas the window's size; the front-end calls it on every resize.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        Scale = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+        Offset = new Vector2((ScreenWidth - ReferenceWidth * Scale) * 0.5f, (ScreenHeight - ReferenceHeight * Scale) * 0.5f);
+    }
+
+    /// <summary>A window pixel to canvas units (points in the bars lie outside 0..1280 x 0..720).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Offset) / Scale;
+
+    /// <summary>Canvas units to a window pixel.</summary>
+    public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * Scale + Offset;
+
+    /// <summary>The topmost active widget under a canvas point that takes pointer events, or null.</summary>
+    public UiElement? HitTest(Vector2 canvasPoint)
+    {
+        hitScratch = null;
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) HitWalk(roots[i], canvasPoint);
+        return hitScratch;
+    }
+
+    /// <summary>True when an active modal panel shows, so gameplay gives the cursor back.</summary>
+    public bool ModalOpen
+    {
+        get
+        {
+            var roots = world.Roots;
+            for (var i = 0; i < roots.Count; i++)
+                if (FindModal(roots[i])) return true;
+            return false;
+        }
+    }
+
+    internal void ProcessPointer(Input input)
+    {
+        var p = input.PointerPosition;
+        var hit = HitTest(p);
+        input.PointerOverUi = hit != null || dragging;
+        hoverTarget = hit;
+        if (pressTarget != null && !pressTarget.IsLive) pressTarget = null;
+        if (dragObject != null && !dragObject.Active)
+        {
+            dragObject = null;
+            dragging = false;
+        }
+
+        if (input.GetPointerDown(PointerButton.Left) && hit != null)
+        {
+            pressTarget = hit;
+            pressPosition = p;
+            lastPointer = p;
+            dragObject = FindDragObject(hit.Object);
+            dragging = false;
+        }
+        else if (input.GetPointer(PointerButton.Left) && (pressTarget != null || dragObject != null))
+        {
+            if (dragObject != null && !dragging && Vector2.Distance(p, pressPosition) >= DragThreshold)
+            {
+                dragging = true;
+                Deliver(dragObject, DragPhase.Begin, p, p - pressPosition);
+                lastPointer = p;
+            }
+            if (dragging && p != lastPointer)
+            {
+                Deliver(dragObject!, DragPhase.Drag, p, p - lastPointer);
+                lastPointer = p;
+            }
+        }
+        else if (input.GetPointerUp(PointerButton.Left))
+        {
+            var pressed = pressTarget;
+            var wasDragging = dragging;
+            if (dragging && dragObject != null) Deliver(dragObject, DragPhase.End, p, p - lastPointer);
+            pressTarget = null;
+            dragObject = null;
+            dragging = false;
+            // A drag is not a click: the button under a dragged finger stays put.
+            if (!wasDragging && pressed is Button button && pressed == hit) button.Click();
+        }
+    }
+
+    private void HitWalk(SceneObject obj, Vector2 p)
+    {
+        if (!obj.Active) return;
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement e && e.IsLive && e.TakesPointer && e.Contains(p)) hitScratch = e;
+        var children = obj.children;
+        for (var i = 0; i < children.Count; i++) HitWalk(children[i], p);
+    }
+
+    private static bool FindModal(SceneObject obj)
+    {
+        if (!obj.Active) return false;
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Panel { Modal: true, IsLive: true }) return true;
+        var children = obj.children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindModal(children[i])) return true;
+        return false;
+    }
+
+    private static SceneObject? FindDragObject(SceneObject start)
+    {
+        for (var o = start; o != null; o = o.Parent)
+        {
+            var comps = o.components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IDragHandler && comps[i].IsLive) return o;
+        }
+        return null;
+    }
+
+    private void Deliver(SceneObject target, DragPhase phase, Vector2 position, Vector2 delta)
+    {
+        pointerEvent.Position = position;
+        pointerEvent.ScreenPosition = CanvasToScreen(position);
+        pointerEvent.Delta = delta;
+        pointerEvent.PressPosition = pressPosition;
+        var comps = target.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IDragHandler h || !comps[i].IsLive) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case DragPhase.Begin: h.OnBeginDrag(pointerEvent); break;
+                    case DragPhase.Drag: h.OnDrag(pointerEvent); break;
+                    default: h.OnEndDrag(pointerEvent); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.ReportError(comps[i], $"drag {phase}", ex);
+            }
+        }
+    }
+
+    private enum DragPhase
+    {
+        Begin,
+        Drag,
+        End,
+    }
+}
+
+/// <summary>The pointer as a drag event sees it. One instance is reused for every event: copy what you keep.</summary>
+public sealed class PointerEvent
+{
+    /// <summary>The pointer in canvas units.</summary>
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>The pointer in window pixels.</summary>
+    public Vector2 ScreenPosition { get; internal set; }
+
+    /// <summary>Motion since the last event, in canvas units.</summary>
+    public Vector2 Delta { get; internal set; }
+
+    /// <summary>Where the pointer went down, in canvas units.</summary>
+    public Vector2 PressPosition { get; internal set; }
+}
+
+/// <summary>
+/// A component that takes drag events. The canvas delivers them to every such component
+/// on the object under the pointer (or its nearest parent that has one).
+/// </summary>
+public interface IDragHandler
+{
+    /// <summary>The pointer went down here and moved past the drag threshold.</summary>
+    void OnBeginDrag(PointerEvent e) { }
+
+    /// <summary>The pointer moved while dragging.</summary>
+    void OnDrag(PointerEvent e) { }
+
+    /// <summary>The pointer was released after a drag.</summary>
+    void OnEndDrag(PointerEvent e) { }
+}
