@@ -138,15 +138,18 @@ public sealed class CharacterController : CapsuleCollider
         var shape = ShapeData.Round(template.A + shift, template.B + shift, template.Radius);
         physics.GatherContacts(shape, Object, this, SkinWidth, false, contacts);
         var moved = false;
+        // An edge that low under the round bottom is a step to ride up, not a wall.
+        var stepNormal = 1f - StepOffset / MathF.Max(template.Radius, 0.01f);
         foreach (var c in contacts)
         {
             var n = c.Normal;
-            if (n.Y >= cosSlope) flags |= CollisionFlags.Below;
+            var step = c.Rounded && n.Y > 0f && n.Y >= stepNormal;
+            if (n.Y >= cosSlope || step) flags |= CollisionFlags.Below;
             else if (n.Y < -0.7f) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
             if (c.Depth <= 0f) continue;
             var push = n * c.Depth;
-            if (n.Y > 0f && n.Y < cosSlope)
+            if (n.Y > 0f && n.Y < cosSlope && !step)
             {
                 // Too steep to stand on: push straight out sideways so walking never climbs it.
                 var flat = new Vector3(n.X, 0f, n.Z);

@@ -462,7 +462,7 @@ public sealed class PhysicsSystem : IEngineSystem
             if (!c.registered || c.IsTrigger || self.Contains(c.Object)) continue;
             if (skipBodies && c.onBody) continue;
             if (caster != null && IsCollisionIgnored(c, caster)) continue;
-            if (Geometry.Contact(shape, c.shape, margin, out var normal, out var depth)) into.Add(new Contact(c, normal, depth));
+            if (Geometry.Contact(shape, c.shape, margin, out var normal, out var depth, out var rounded)) into.Add(new Contact(c, normal, depth, rounded));
         }
     }
 
@@ -561,7 +561,7 @@ public sealed class PhysicsSystem : IEngineSystem
         }
     }
 
-    internal readonly record struct Contact(Collider Collider, Vector3 Normal, float Depth);
+    internal readonly record struct Contact(Collider Collider, Vector3 Normal, float Depth, bool Rounded);
 
     private readonly record struct TriggerPair(Collider Mover, Collider Trigger, int Stamp);
 

@@ -281,16 +281,22 @@ internal static class Geometry
     // Contact between two shapes: when they overlap or lie within `margin` of each other,
     // `normal` points from b towards a and `depth` is how far a must move along it to
     // separate (negative while they only lie within the margin).
-    public static bool Contact(in ShapeData a, in ShapeData b, float margin, out Vector3 normal, out float depth)
+    public static bool Contact(in ShapeData a, in ShapeData b, float margin, out Vector3 normal, out float depth) =>
+        Contact(a, b, margin, out normal, out depth, out _);
+
+    // `rounded` tells a contact with an edge, corner or curved surface from one with a flat face.
+    public static bool Contact(in ShapeData a, in ShapeData b, float margin, out Vector3 normal, out float depth, out bool rounded)
     {
+        rounded = true;
         if (a.Kind != ShapeKind.Box && b.Kind != ShapeKind.Box) return RoundRound(a, b, margin, out normal, out depth);
-        if (a.Kind != ShapeKind.Box) return RoundBox(a, b, margin, out normal, out depth);
+        if (a.Kind != ShapeKind.Box) return RoundBox(a, b, margin, out normal, out depth, out rounded);
         if (b.Kind != ShapeKind.Box)
         {
-            var hit = RoundBox(b, a, margin, out normal, out depth);
+            var hit = RoundBox(b, a, margin, out normal, out depth, out rounded);
             normal = -normal;
             return hit;
         }
+        rounded = false;
         return BoxBox(a, b, margin, out normal, out depth);
     }
 
@@ -305,8 +311,9 @@ internal static class Geometry
         return true;
     }
 
-    private static bool RoundBox(in ShapeData round, in ShapeData box, float margin, out Vector3 normal, out float depth)
+    private static bool RoundBox(in ShapeData round, in ShapeData box, float margin, out Vector3 normal, out float depth, out bool rounded)
     {
+        rounded = false;
         var sa = Vector3.Transform(round.A - box.Center, box.InverseRotation);
         var sb = Vector3.Transform(round.B - box.Center, box.InverseRotation);
         var e = box.HalfExtents;
@@ -326,6 +333,10 @@ internal static class Geometry
         var dist = diff.Length();
         if (dist > Epsilon)
         {
+            var clamped = 0;
+            for (var i = 0; i < 3; i++)
+                if (MathF.Abs(Component(p, i)) > Component(e, i)) clamped++;
+            rounded = clamped >= 2;
             depth = round.Radius - dist;
             if (depth < -margin) { normal = default; return false; }
             normal = Vector3.Transform(diff / dist, box.Rotation);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.Tests.Physics;
+
+namespace Ridgeline.Engine.Tests.Navigation;
+
+public sealed class PathTests
+{
+    // A 20 x 20 map of 1-unit cells; '#' cells are blocked.
+    internal static NavGrid Map(params string[] rows)
+    {
+        var settings = new NavGridSettings { Min = Vector3.Zero, Max = new Vector3(rows[0].Length, 0, rows.Length), CellSize = 1f, AgentRadius = 0f };
+        return NavGrid.FromMap(settings, p => rows[(int)p.Z][(int)p.X] != '#');
+    }
+
+    // A wall at x = 10 from z = 4 up to z = 15, with a way round past either end.
+    internal static NavGrid WallMap()
+    {
+        var rows = new string[20];
+        for (var z = 0; z < 20; z++) rows[z] = z is >= 4 and < 15 ? new string('.', 10) + "#" + new string('.', 9) : new string('.', 20);
+        return Map(rows);
+    }
+
+    private static float Length(List<Vector3> corners)
+    {
+        var total = 0f;
+        for (var i = 1; i < corners.Count; i++) total += Vector2.Distance(new(corners[i - 1].X, corners[i - 1].Z), new(corners[i].X, corners[i].Z));
+        return total;
+    }
+
+    [Fact]
+    public void The_path_round_an_obstacle_is_the_short_way_and_pulled_straight()
+    {
+        var grid = WallMap();
+        var finder = new PathFinder(grid);
+        var corners = new List<Vector3>();
+        var from = new Vector3(5.5f, 0, 12.5f);
+        var to = new Vector3(15.5f, 0, 12.5f);
+
+        Assert.Equal(PathStatus.Complete, finder.FindPath(from, to, corners));
+
+        // The short way touches the wall's top corners, (10, 15) and (11, 15); corners lie on
+        // cell centres, so allow the half cell that costs. The way round the bottom is over 20.
+        var shortest = 2f * Vector2.Distance(new(5.5f, 12.5f), new(10f, 15f)) + 1f;
+        Assert.InRange(Length(corners), shortest, shortest + 1f);
+        Assert.Equal(from, corners[0]);
+        Assert.Equal(to, corners[^1]);
+        Assert.True(corners.Count <= 5, $"{corners.Count} corners: smoothing left the stair steps in");
+        for (var i = 1; i < corners.Count; i++) Assert.True(grid.IsLineWalkable(corners[i - 1], corners[i]));
+        Assert.Contains(corners, c => c.Z >= 15f);
+    }
+
+    [Fact]
+    public void Open_ground_gives_a_straight_path()
+    {
+        var finder = new PathFinder(WallMap());
+        var corners = new List<Vector3>();
+
+        Assert.Equal(PathStatus.Complete, finder.FindPath(new Vector3(1.5f, 0, 1.5f), new Vector3(8.5f, 0, 18.5f), corners));
+
+        Assert.Equal(2, corners.Count);
+    }
+
+    public static TheoryData<string, Vector3, Vector3> Unreachable => new()
+    {
+        { "goal walled in", new Vector3(1.5f, 0, 1.5f), new Vector3(15.5f, 0, 15.5f) },
+        { "start walled in", new Vector3(15.5f, 0, 15.5f), new Vector3(1.5f, 0, 1.5f) },
+        { "goal off the grid", new Vector3(1.5f, 0, 1.5f), new Vector3(50f, 0, 50f) },
+        { "goal inside the wall block", new Vector3(1.5f, 0, 1.5f), new Vector3(18f, 0, 2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void An_unreachable_goal_gives_no_path(string name, Vector3 from, Vector3 to)
+    {
+        var rows = new string[20];
+        for (var z = 0; z < 20; z++) rows[z] = new string('.', 20).ToCharArray().Select((c, x) =>
+            (x >= 13 && x <= 17 && (z == 13 || z == 17)) || (z >= 13 && z <= 17 && (x == 13 || x == 17)) || (x >= 15 && z < 6) ? '#' : '.').Aggregate("", (s, c) => s + c);
+        var finder = new PathFinder(Map(rows)) { SnapDistance = 0.5f };
+        var corners = new List<Vector3> { Vector3.One };
+
+        Assert.True(finder.FindPath(from, to, corners) == PathStatus.None, name);
+        Assert.Empty(corners);
+    }
+
+    [Fact]
+    public void A_search_over_its_node_cap_settles_for_a_partial_path_toward_the_goal()
+    {
+        var finder = new PathFinder(WallMap()) { MaxNodes = 30 };
+        var corners = new List<Vector3>();
+
+        Assert.Equal(PathStatus.Partial, finder.FindPath(new Vector3(5.5f, 0, 8.5f), new Vector3(15.5f, 0, 8.5f), corners));
+        Assert.True(finder.LastExpanded <= 31);
+        Assert.True(corners.Count >= 2);
+    }
+
+    [Fact]
+    public void A_baked_grid_blocks_obstacles_grown_by_the_agent_radius_and_paths_keep_clear()
+    {
+        var world = TestWorld.Create();
+        Level.Ground(world, 40f);
+        Level.Box(world, new Vector3(10, 1, 10), new Vector3(2, 2, 8)); // x 9..11, z 6..14
+        Level.Box(world, new Vector3(3, 0.5f, 3), new Vector3(2, 2, 2), trigger: true);
+        var grid = world.Navigation.Bake(new NavGridSettings
+        {
+            Min = new Vector3(0, -1, 0),
+            Max = new Vector3(20, 10, 20),
+            CellSize = 0.5f,
+            AgentRadius = 0.5f,
+        });
+
+        Assert.False(world.Navigation.IsOnGrid(new Vector3(10, 0, 10)));
+        Assert.False(world.Navigation.IsOnGrid(new Vector3(8.8f, 0, 10)), "within the radius of the obstacle");
+        Assert.True(world.Navigation.IsOnGrid(new Vector3(8.2f, 0, 10)));
+        Assert.True(world.Navigation.IsOnGrid(new Vector3(3, 0, 3)), "triggers do not block");
+        Assert.False(world.Navigation.IsOnGrid(new Vector3(3, 5, 3)), "far above the ground");
+        Assert.Equal(0f, grid.HeightAt(2, 2), 3);
+
+        var corners = new List<Vector3>();
+        Assert.Equal(PathStatus.Complete, world.Navigation.FindPath(new Vector3(5, 0, 10), new Vector3(15, 0, 10), corners));
+        for (var i = 1; i < corners.Count; i++)
+            Assert.False(world.Physics.Linecast(corners[i - 1] + Vector3.UnitY, corners[i] + Vector3.UnitY), $"leg {i} cuts the obstacle");
+    }
+
+    [Fact]
+    public void A_map_grid_keeps_agents_a_radius_away_from_walls()
+    {
+        var settings = new NavGridSettings { Min = Vector3.Zero, Max = new Vector3(10, 0, 10), CellSize = 0.5f, AgentRadius = 0.5f };
+        var grid = NavGrid.FromMap(settings, p => p.X < 5f, p => 2f);
+
+        Assert.True(grid.IsOnGrid(new Vector3(4.2f, 2f, 5f)));
+        Assert.False(grid.IsOnGrid(new Vector3(4.7f, 2f, 5f)));
+        Assert.False(grid.IsOnGrid(new Vector3(0.2f, 2f, 5f)), "the map's edge counts as a wall");
+        Assert.Throws<ArgumentException>(() => NavGrid.FromMap(new NavGridSettings { Max = new Vector3(10, 0, 10), CellSize = 0f }, _ => true));
+    }
+}
