@@ -129,4 +129,17 @@ public sealed class KeyStoreTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.Contains(log.Recent, l => l.StartsWith("Key store could not be written"));
     }
+
+    [Fact]
+    public void The_platform_flushes_a_changed_store_on_its_own_every_few_seconds()
+    {
+        var store = KeyStore.Open(folder, log);
+        var world = new World(new WorldOptions { Store = store, Log = log, RethrowErrors = true });
+        store.SetInt("score", 120);
+        for (var i = 0; i < 60; i++) world.Step(1.0 / 60.0);
+        Assert.True(store.IsDirty); // not after one second
+        for (var i = 0; i < 6 * 60; i++) world.Step(1.0 / 60.0);
+        Assert.False(store.IsDirty);
+        Assert.Equal(120, KeyStore.Open(folder, log).GetInt("score"));
+    }
 }
