@@ -153,6 +153,7 @@ public sealed class NavGrid
         if (x < 0 || z < 0 || x >= Width || z >= Depth || walkable[x + z * Width] == value) return;
         walkable[x + z * Width] = value;
         WalkableCount += value ? 1 : -1;
+        Version++;
     }
 
     /// <summary>The cell that holds a world position (its x and z); false outside the grid.</summary>
@@ -252,6 +253,9 @@ public sealed class NavGrid
         }
         return x == ex && z == ez;
     }
+
+    // Bumped by every change, so searches know to rebuild what they derived from the cells.
+    internal int Version { get; private set; }
 
     internal bool WalkableIndex(int i) => walkable[i];
 

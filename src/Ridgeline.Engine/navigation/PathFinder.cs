@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ridgeline.Engine;
 
@@ -24,6 +25,10 @@ public sealed class PathFinder
 {
     private const float Diagonal = 1.41421356f;
 
+    // The eight moves: four straight, then four diagonal.
+    private static readonly int[] MoveX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static readonly int[] MoveZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+
     private readonly NavGrid grid;
     private readonly float[] cost;
     private readonly int[] parent;
@@ -33,6 +38,9 @@ public sealed class PathFinder
     private readonly float[] heapKey;
     private readonly List<int> cells = new();
     private readonly List<Vector3> raw = new();
+    private readonly byte[] moves;
+    private readonly int[] moveOffset = new int[8];
+    private int movesVersion = -1;
     private int generation;
     private int heapCount;
 
@@ -47,6 +55,8 @@ public sealed class PathFinder
         heapPos = new int[n];
         heap = new int[n];
         heapKey = new float[n];
+        moves = new byte[n];
+        for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
     }
 
     /// <summary>Most cells one search may expand before it settles for a partial path.</summary>
@@ -84,6 +94,7 @@ public sealed class PathFinder
             return PathStatus.Complete;
         }
 
+        if (movesVersion != grid.Version) BuildMoves();
         if (++generation == int.MaxValue)
         {
             Array.Clear(seen);
@@ -116,29 +127,25 @@ public sealed class PathFinder
                 best = current;
             }
             var g = cost[current];
-            var height = grid.HeightIndex(current);
-            for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
+            var allowed = (uint)moves[current];
+            while (allowed != 0)
+            {
+                var k = BitOperations.TrailingZeroCount(allowed);
+                allowed &= allowed - 1;
+                var n = current + moveOffset[k];
+                var ng = g + (k >= 4 ? Diagonal : 1f);
+                if (seen[n] == generation)
                 {
-                    if (dx == 0 && dz == 0) continue;
-                    var nx = cx + dx;
-                    var nz = cz + dz;
-                    if (!Passable(nx, nz, height)) continue;
-                    if (dx != 0 && dz != 0 && (!Passable(cx + dx, cz, height) || !Passable(cx, cz + dz, height))) continue;
-                    var n = nx + nz * w;
-                    var ng = g + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (seen[n] == generation)
-                    {
-                        if (ng >= cost[n] || heapPos[n] < 0) continue; // closed cells keep their cost: the heuristic is consistent
-                        cost[n] = ng;
-                        parent[n] = current;
-                        Decrease(n, Key(ng, Heuristic(nx, nz, gx, gz)));
-                    }
-                    else
-                    {
-                        Open(n, ng, Key(ng, Heuristic(nx, nz, gx, gz)), current);
-                    }
+                    if (ng >= cost[n] || heapPos[n] < 0) continue; // closed cells keep their cost: the estimate is consistent
+                    cost[n] = ng;
+                    parent[n] = current;
+                    Decrease(n, Key(ng, Heuristic(cx + MoveX[k], cz + MoveZ[k], gx, gz)));
                 }
+                else
+                {
+                    Open(n, ng, Key(ng, Heuristic(cx + MoveX[k], cz + MoveZ[k], gx, gz)), current);
+                }
+            }
         }
         if (status == PathStatus.None) return PathStatus.None;
         var end = status == PathStatus.Complete ? goalIndex : best;
@@ -146,7 +153,9 @@ public sealed class PathFinder
         for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         raw.Clear();
         raw.Add(start);
-        for (var i = cells.Count - 2; i >= 1; i--) raw.Add(grid.CellCenter(cells[i] % w, cells[i] / w));
+        // Only the cells where the path turns can become corners; straight runs are skipped.
+        for (var i = cells.Count - 2; i >= 1; i--)
+            if (cells[i + 1] - cells[i] != cells[i] - cells[i - 1]) raw.Add(grid.CellCenter(cells[i] % w, cells[i] / w));
         raw.Add(status == PathStatus.Complete ? goal : grid.CellCenter(end % w, end / w));
         Smooth(raw, corners);
         return status;
@@ -166,6 +175,32 @@ public sealed class PathFinder
         into.Add(points[^1]);
     }
 
+    // Which of the eight moves each cell allows, found once per grid version: the target must be
+    // walkable within the climb, and a diagonal may not squeeze past a blocked corner.
+    private void BuildMoves()
+    {
+        for (var z = 0; z < grid.Depth; z++)
+            for (var x = 0; x < grid.Width; x++)
+            {
+                var bits = 0;
+                var i = x + z * grid.Width;
+                if (grid.WalkableIndex(i))
+                {
+                    var h = grid.HeightIndex(i);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var nx = x + MoveX[k];
+                        var nz = z + MoveZ[k];
+                        if (!Passable(nx, nz, h)) continue;
+                        if (k >= 4 && (!Passable(nx, z, h) || !Passable(x, nz, h))) continue;
+                        bits |= 1 << k;
+                    }
+                }
+                moves[i] = (byte)bits;
+            }
+        movesVersion = grid.Version;
+    }
+
     private bool Passable(int x, int z, float fromHeight) =>
         grid.IsWalkable(x, z) && MathF.Abs(grid.HeightAt(x, z) - fromHeight) <= grid.MaxClimb;
 
@@ -173,6 +208,7 @@ public sealed class PathFinder
     // expansions on open ground for paths at most 0.1 % longer.
     private static float Key(float g, float h) => g + h * 1.001f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);

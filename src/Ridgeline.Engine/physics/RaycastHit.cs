@@ -62,8 +62,8 @@ public static class Layers
     /// <summary>The mask of one layer (0 to 31).</summary>
     public static int Mask(int layer) => layer is >= 0 and <= 31 ? 1 << layer : 0;
 
-    /// <summary>The mask of several layers; numbers outside 0 to 31 are left out.</summary>
-    public static int Mask(params int[] layers)
+    /// <summary>The mask of several layers; numbers outside 0 to 31 are left out. Allocates nothing.</summary>
+    public static int Mask(params ReadOnlySpan<int> layers)
     {
         var mask = 0;
         foreach (var l in layers) mask |= Mask(l);
