@@ -39,6 +39,7 @@ public sealed class PathFinder
     private readonly List<int> cells = new();
     private readonly List<Vector3> raw = new();
     private readonly byte[] moves;
+    private readonly int[] region;
     private readonly int[] moveOffset = new int[8];
     private int movesVersion = -1;
     private int generation;
@@ -56,6 +57,7 @@ public sealed class PathFinder
         heap = new int[n];
         heapKey = new float[n];
         moves = new byte[n];
+        region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
     }
 
@@ -95,6 +97,8 @@ public sealed class PathFinder
         }
 
         if (movesVersion != grid.Version) BuildMoves();
+        // Cells that no walk connects: the answer is known without searching the whole region.
+        if (region[startIndex] != region[goalIndex]) return PathStatus.None;
         if (++generation == int.MaxValue)
         {
             Array.Clear(seen);
@@ -198,7 +202,37 @@ public sealed class PathFinder
                 }
                 moves[i] = (byte)bits;
             }
+        LabelRegions();
         movesVersion = grid.Version;
+    }
+
+    // Numbers the connected walkable areas by flood fill (moves are symmetric, so one pass does).
+    private void LabelRegions()
+    {
+        Array.Clear(region);
+        var label = 0;
+        for (var i = 0; i < region.Length; i++)
+        {
+            if (region[i] != 0 || !grid.WalkableIndex(i)) continue;
+            label++;
+            var top = 0;
+            heap[top++] = i;
+            region[i] = label;
+            while (top > 0)
+            {
+                var c = heap[--top];
+                var allowed = (uint)moves[c];
+                while (allowed != 0)
+                {
+                    var k = BitOperations.TrailingZeroCount(allowed);
+                    allowed &= allowed - 1;
+                    var n = c + moveOffset[k];
+                    if (region[n] != 0) continue;
+                    region[n] = label;
+                    heap[top++] = n;
+                }
+            }
+        }
     }
 
     private bool Passable(int x, int z, float fromHeight) =>

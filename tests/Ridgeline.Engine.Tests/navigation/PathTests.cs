@@ -84,6 +84,25 @@ public sealed class PathTests
     }
 
     [Fact]
+    public void Closing_and_reopening_cells_changes_what_is_reachable()
+    {
+        var grid = Map("..#..", "..#..", ".....");
+        var finder = new PathFinder(grid);
+        var corners = new List<Vector3>();
+        var from = new Vector3(0.5f, 0, 0.5f);
+        var to = new Vector3(4.5f, 0, 0.5f);
+        Assert.Equal(PathStatus.Complete, finder.FindPath(from, to, corners));
+
+        grid.SetWalkable(2, 2, false);
+        Assert.Equal(PathStatus.None, finder.FindPath(from, to, corners));
+        Assert.Equal(0, finder.LastExpanded);
+
+        grid.SetWalkable(2, 2, true);
+        Assert.Equal(PathStatus.Complete, finder.FindPath(from, to, corners));
+        Assert.Contains(corners, c => c.Z > 2f);
+    }
+
+    [Fact]
     public void A_search_over_its_node_cap_settles_for_a_partial_path_toward_the_goal()
     {
         var finder = new PathFinder(WallMap()) { MaxNodes = 30 };
