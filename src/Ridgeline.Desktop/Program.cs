@@ -1,7 +1,10 @@
 using Ridgeline.Desktop;
+using Ridgeline.Desktop.Demo;
 using Ridgeline.Desktop.Headless;
 
 // The desktop program: the window, or the headless front-end for scripts and checks.
+GameHost.ExtraScenes.Add((DemoScene.Name, DemoScene.Build));
+
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {

@@ -1,12 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Ridgeline.Desktop.Devices;
+using Ridgeline.Desktop.Headless;
+using Ridgeline.Desktop.Render;
+using Ridgeline.Desktop.Sound;
+using Ridgeline.Engine;
+
 namespace Ridgeline.Desktop;
 
 /// <summary>Opens the game window. Kept apart from Program so a headless run never loads the window code.</summary>
 internal static class WindowLauncher
 {
+    private const int DefaultScreenshotFrames = 90;
+
     public static int Run(LaunchOptions options)
     {
-        _ = options;
-        Console.Error.WriteLine("The window front-end is not built yet; use --headless.");
-        return 1;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Ridgeline needs a display to open its window (none is set); use --headless to run without one.");
+            return 1;
+        }
+        var world = GameHost.CreateWorld(options, headless: false);
+        try
+        {
+            if (options.Scene != null && world.Scenes.IndexOf(options.Scene) < 0)
+            {
+                Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
+                return 2;
+            }
+            using var window = GameWindow.Open(world, options);
+            if (window == null) return 1;
+            var start = GameHost.StartScene(world, options);
+            if (start != null) world.Scenes.LoadNow(start);
+            if (options.Bench) return window.RunBench(Console.Out);
+            if (options.Screenshot != null) return window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
+            window.RunInteractive();
+            return 0;
+        }
+        finally
+        {
+            GameHost.Shutdown(world);
+        }
     }
+}
+
+/// <summary>The window and its main loop: devices in, one engine frame, the 3D view and the canvas out.</summary>
+internal sealed class GameWindow : IFrameDriver, IDisposable
+{
+    private const double FixedFrame = 1.0 / 60.0;
+    private const float MaxFrameSeconds = 0.1f;
+
+    private readonly World world;
+    private readonly SceneRenderer scene;
+    private readonly CanvasRenderer canvas;
+    private readonly RaylibInput input = new();
+    private readonly RaylibAudio? audio;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private bool focused = true;
+    private bool hadFocus;
+    private bool pausedForFocus;
+    private string? pendingShot;
+    private bool shotWritten;
+
+    private GameWindow(World world, RaylibAudio? audio)
+    {
+        this.world = world;
+        this.audio = audio;
+        scene = new SceneRenderer();
+        if (!scene.ShaderReady) world.Log.Write("The lighting shader did not compile; drawing unlit");
+        var fonts = Fonts.Load(world.Log.Write);
+        canvas = new CanvasRenderer(fonts);
+        world.Input.Device = input;
+        world.Audio.Backend = audio;
+    }
+
+    public static GameWindow? Open(World world, LaunchOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        // Measured and captured runs go as fast as they can; play waits for the display.
+        if (!options.Bench && options.Screenshot == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Ridgeline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Ridgeline could not open its window: the display refused an OpenGL 3.3 context.");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var audio = RaylibAudio.Open(world.Log.Write);
+        return new GameWindow(world, audio);
+    }
+
+    /// <summary>Mesh draws in the last frame.</summary>
+    public int Draws => scene.Draws;
+
+    public void RunInteractive()
+    {
+        while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
+            Frame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+    }
+
+    public int RunScreenshot(string path, int frames)
+    {
+        for (var i = 1; i < frames && !Raylib.WindowShouldClose(); i++) Frame(FixedFrame);
+        if (!TryScreenshot(path))
+        {
+            Console.Error.WriteLine($"Could not write the picture {path}");
+            return 1;
+        }
+        Console.WriteLine($"Wrote {path} after {frames} frames of scene \"{world.Scenes.ActiveName}\"");
+        return 0;
+    }
+
+    public int RunBench(TextWriter output)
+    {
+        const int warmUp = 240, measured = 600, emptyFrames = 300;
+        Raylib.SetTargetFPS(0);
+        var empty = new double[emptyFrames];
+        for (var i = -60; i < emptyFrames; i++)
+        {
+            var t0 = clock.Elapsed.TotalMilliseconds;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            if (i >= 0) empty[i] = clock.Elapsed.TotalMilliseconds - t0;
+        }
+        for (var i = 0; i < warmUp; i++) Frame(FixedFrame);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gen2 = GC.CollectionCount(2);
+        var times = new double[measured];
+        long draws = 0;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < measured; i++)
+        {
+            var t0 = clock.Elapsed.TotalMilliseconds;
+            Frame(FixedFrame);
+            times[i] = clock.Elapsed.TotalMilliseconds - t0;
+            draws += scene.Draws;
+        }
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        Array.Sort(empty);
+        Array.Sort(times);
+        Line(output, "empty_frame_ms", empty[emptyFrames / 2], "ms");
+        Line(output, "frame_p50_ms", times[measured / 2], "ms");
+        Line(output, "frame_p95_ms", times[(int)(measured * 0.95)], "ms");
+        Line(output, "frame_p99_ms", times[(int)(measured * 0.99)], "ms");
+        Line(output, "draws_per_frame", draws / (double)measured, "draws");
+        Line(output, "alloc_bytes_per_frame", allocated / (double)measured, "bytes");
+        Line(output, "gen2_collections", GC.CollectionCount(2) - gen2, "count");
+        Line(output, "nproc", Environment.ProcessorCount, "cores");
+        return 0;
+    }
+
+    public void RunFrame() => Frame(FixedFrame);
+
+    public bool TryScreenshot(string path)
+    {
+        pendingShot = Path.GetFullPath(path);
+        shotWritten = false;
+        Frame(FixedFrame);
+        return shotWritten;
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    private void Frame(double seconds)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        world.Canvas.SetScreenSize(width, height);
+        TrackFocus();
+
+        world.Step(seconds);
+
+        // The pointer is captured in play and handed back whenever a modal panel shows.
+        input.SetCaptured(world.Input.CursorLocked && focused && !world.Canvas.ModalOpen);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        scene.Draw(world, width, height);
+        canvas.Draw(world, clock.Elapsed.TotalSeconds);
+        if (pendingShot != null) Capture();
+        Raylib.EndDrawing();
+    }
+
+    private void Capture()
+    {
+        var path = pendingShot!;
+        pendingShot = null;
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Widgets wait in the draw batch until the frame ends; flush them into the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        shotWritten = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private void TrackFocus()
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now) hadFocus = true;
+        if (now == focused || !hadFocus) return;
+        focused = now;
+        world.Input.WindowFocused = now;
+        // Only a real change counts: a window that never had the focus (no window manager) keeps playing.
+        if (!now && !world.Audio.Paused)
+        {
+            world.Audio.Paused = true;
+            pausedForFocus = true;
+        }
+        else if (now && pausedForFocus)
+        {
+            world.Audio.Paused = false;
+            pausedForFocus = false;
+        }
+    }
+
+    private static void Line(TextWriter output, string name, double value, string unit) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench {name} {value:0.###} {unit}"));
 }

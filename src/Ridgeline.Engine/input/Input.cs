@@ -17,6 +17,7 @@ public sealed class Input : IEngineSystem
     private readonly List<VirtualButton> buttonList = new();
     private readonly Dictionary<string, float> axisOverrides = new(StringComparer.Ordinal);
     private readonly HashSet<VirtualButton> forced = new();
+    private bool focused = true;
 
     internal Input(World world)
     {
@@ -44,6 +45,21 @@ public sealed class Input : IEngineSystem
 
     /// <summary>Whether a gamepad is connected.</summary>
     public bool GamepadConnected => current.GamepadConnected;
+
+    /// <summary>Whether the window has the keyboard focus; the front-end keeps it up to date.</summary>
+    public bool WindowFocused
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            focused = value;
+            FocusChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus, so the game can pause.</summary>
+    public event Action<bool>? FocusChanged;
 
     /// <summary>True while the pointer is over a widget that takes pointer events.</summary>
     public bool PointerOverUi { get; internal set; }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Desktop.Render;
+
+/// <summary>
+/// Meshes built once: a unit mesh per primitive shape and the four parts of a soldier per
+/// colour scheme. Shapes are centred on their origin and one unit across, so a view's
+/// size is a plain scale.
+/// </summary>
+internal sealed class MeshLibrary
+{
+    private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Dictionary<(Rgba, Rgba, Rgba), Mesh[]> soldiers = new();
+    private readonly MeshBuilder builder = new();
+
+    public MeshLibrary()
+    {
+        var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        var sphere = Raylib.GenMeshSphere(0.5f, 12, 16);
+        var cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        shapes[(int)MeshShape.Box] = cube;
+        shapes[(int)MeshShape.Sphere] = sphere;
+        shapes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        shapes[(int)MeshShape.Cylinder] = Centred(cylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        // A capsule one unit wide and one unit tall: a short cylinder between two half-spheres.
+        builder.Clear();
+        builder.Append(cylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(1f, 0.5f, 1f), Rgba.White);
+        builder.Append(sphere, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Rgba.White);
+        builder.Append(sphere, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, -0.25f, 0f), Rgba.White);
+        shapes[(int)MeshShape.Capsule] = builder.Build();
+
+        // Soldiers are many and small on screen: their parts use coarse shapes.
+        lowBall = Raylib.GenMeshSphere(0.5f, 6, 8);
+        var lowCylinder = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        builder.Clear();
+        builder.Append(lowCylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(1f, 0.5f, 1f), Rgba.White);
+        builder.Append(lowBall, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Rgba.White);
+        builder.Append(lowBall, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, -0.25f, 0f), Rgba.White);
+        lowTube = builder.Build();
+    }
+
+    private readonly Mesh lowBall;
+    private readonly Mesh lowTube;
+
+    public Mesh Shape(MeshShape shape) => shapes[(int)shape];
+
+    /// <summary>The parts of a soldier in <see cref="CharacterPart"/> order, built on first use of a colour scheme.</summary>
+    public Mesh[] Soldier(Rgba uniform, Rgba trousers, Rgba skin)
+    {
+        if (soldiers.TryGetValue((uniform, trousers, skin), out var parts)) return parts;
+        var box = shapes[(int)MeshShape.Box];
+        var ball = lowBall;
+        var tube = lowTube;
+        var dark = new Rgba(40, 42, 40);
+        var helmet = uniform.Shade(0.7f);
+        parts = new Mesh[CharacterModel.PartCount];
+
+        // Positions below are in the renderer's space, where forward is -Z.
+        builder.Clear();
+        builder.Append(box, Part(0.46f, 0.56f, 0.26f, 0f, 0.28f, 0f), uniform);
+        builder.Append(box, Part(0.48f, 0.1f, 0.28f, 0f, 0.02f, 0f), dark);
+        builder.Append(box, Part(0.3f, 0.2f, 0.06f, 0f, 0.34f, -0.14f), uniform.Shade(0.82f));
+        builder.Append(ball, Part(0.24f, 0.27f, 0.25f, 0f, 0.7f, 0f), skin);
+        builder.Append(ball, Part(0.29f, 0.2f, 0.3f, 0f, 0.79f, 0.01f), helmet);
+        builder.Append(box, Part(0.3f, 0.03f, 0.12f, 0f, 0.74f, -0.13f), helmet);
+        parts[(int)CharacterPart.Body] = builder.Build();
+
+        for (var side = 0; side < 2; side++)
+        {
+            builder.Clear();
+            builder.Append(tube, Part(0.17f, CharacterModel.LegLength - 0.08f, 0.17f, 0f, -CharacterModel.LegLength * 0.5f + 0.04f, 0f), trousers);
+            builder.Append(box, Part(0.16f, 0.1f, 0.28f, 0f, -CharacterModel.LegLength + 0.05f, -0.05f), dark);
+            parts[(int)CharacterPart.LeftLeg + side] = builder.Build();
+        }
+
+        // Arms reach forward to a rifle held across the chest.
+        builder.Clear();
+        builder.Append(tube, Rot(0.12f, 0.5f, -0.24f, -0.02f, -0.2f, 70f, 0f), uniform);
+        builder.Append(tube, Rot(0.12f, 0.5f, 0.22f, -0.05f, -0.2f, 70f, -20f), uniform);
+        builder.Append(ball, Part(0.1f, 0.1f, 0.1f, -0.2f, -0.1f, -0.42f), skin);
+        builder.Append(ball, Part(0.1f, 0.1f, 0.1f, 0.05f, -0.12f, -0.38f), skin);
+        builder.Append(box, Part(0.07f, 0.09f, 0.78f, -0.05f, -0.06f, -0.5f), dark);
+        builder.Append(box, Part(0.05f, 0.16f, 0.08f, -0.05f, -0.16f, -0.46f), dark);
+        builder.Append(box, Part(0.08f, 0.12f, 0.22f, -0.05f, -0.08f, -0.05f), new Rgba(92, 70, 48));
+        parts[(int)CharacterPart.Arms] = builder.Build();
+
+        soldiers[(uniform, trousers, skin)] = parts;
+        return parts;
+    }
+
+    private Mesh Centred(Mesh source, Matrix4x4 transform)
+    {
+        builder.Clear();
+        builder.Append(source, transform, Rgba.White);
+        return builder.Build();
+    }
+
+    private static Matrix4x4 Part(float sx, float sy, float sz, float x, float y, float z) =>
+        Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z);
+
+    private static Matrix4x4 Rot(float width, float length, float x, float y, float z, float pitchDeg, float yawDeg) =>
+        Matrix4x4.CreateScale(width, length, width) * Matrix4x4.CreateTranslation(0f, -length * 0.5f, 0f) *
+        Matrix4x4.CreateRotationX(pitchDeg * MathF.PI / 180f) * Matrix4x4.CreateRotationY(yawDeg * MathF.PI / 180f) *
+        Matrix4x4.CreateTranslation(x, y, z);
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Raylib_cs;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Desktop.Render;
+
+/// <summary>
+/// Draws the 3D view of the world each frame: the sky, the merged static geometry, the
+/// moving mesh views, the soldiers and the effects, lit by the scene's sun and fogged
+/// where the scene asks. It counts its mesh draws for the budget.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private const int MaxBatchVertices = 60000;
+
+    private readonly LitShader lit = new();
+    private readonly MeshLibrary meshes = new();
+    private readonly Material[] materials;
+    private readonly List<StaticBatch> batches = new();
+    private readonly MeshBuilder builder = new();
+    private readonly Matrix4x4[] pose = new Matrix4x4[CharacterModel.PartCount];
+    private readonly List<MeshView> staticScratch = new();
+    private int builtVersion = -1;
+    private World? builtFor;
+    private Camera3D camera;
+    private Vector3 eye;
+    private Vector3 viewDir;
+    private float farClip;
+    private float cosCull;
+
+    public SceneRenderer()
+    {
+        var patterns = Enum.GetValues<SurfacePattern>();
+        materials = new Material[patterns.Length];
+        foreach (var p in patterns)
+        {
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = lit.Shader;
+            Raylib.SetMaterialTexture(ref m, MaterialMapIndex.Albedo, Textures.Make(p));
+            materials[(int)p] = m;
+        }
+    }
+
+    /// <summary>Mesh draws in the last frame.</summary>
+    public int Draws { get; private set; }
+
+    public bool ShaderReady => lit.Ready;
+
+    public Camera3D Camera3D => camera;
+
+    public void Draw(World world, int width, int height)
+    {
+        Draws = 0;
+        var graphics = world.Graphics;
+        var settings = graphics.Settings;
+        var cam = graphics.MainCamera;
+        var sky = cam?.ClearColor ?? new Rgba(122, 168, 214);
+        if (settings.Fog) sky = settings.FogColor;
+        DrawSky(sky, width, height);
+        if (cam == null) return;
+
+        SetCamera(cam, width, height);
+        lit.SetFrame(Axes.Point(Vector3.Normalize(settings.SunDirection)), Rgb(settings.SunColor), Rgb(settings.Ambient), eye,
+            Rgb(settings.Fog ? settings.FogColor : sky), settings.Fog ? settings.FogDensity : 0f);
+
+        if (builtVersion != graphics.StaticVersion || builtFor != world) RebuildStatic(world);
+
+        Raylib.BeginMode3D(camera);
+        foreach (var b in batches) DrawMesh(b.Mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
+        DrawViews(graphics);
+        DrawCharacters(graphics);
+        DrawEffects(graphics);
+        Raylib.EndMode3D();
+    }
+
+    private void SetCamera(Camera cam, int width, int height)
+    {
+        var p = cam.Placement;
+        eye = Axes.Point(p.Position);
+        viewDir = Axes.Point(p.Forward);
+        camera = new Camera3D(eye, eye + viewDir, Axes.Point(p.Up), cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        farClip = cam.FarClip;
+        // Cull against a cone a little wider than the view's diagonal.
+        var aspect = width / (float)Math.Max(1, height);
+        var halfV = cam.FieldOfView * 0.5f * Angles.Deg2Rad;
+        var halfDiag = MathF.Atan(MathF.Tan(halfV) * MathF.Sqrt(1f + aspect * aspect));
+        cosCull = MathF.Cos(MathF.Min(halfDiag + 0.15f, MathF.PI * 0.5f));
+    }
+
+    private static void DrawSky(Rgba sky, int width, int height)
+    {
+        var top = ToColor(sky.Shade(0.78f));
+        var horizon = ToColor(Rgba.Lerp(sky, Rgba.White, 0.35f));
+        Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, top, horizon);
+        Raylib.DrawRectangle(0, height / 2, width, height - height / 2, horizon);
+    }
+
+    private void DrawViews(SceneGraphics graphics)
+    {
+        var views = graphics.Views;
+        for (var i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            if (v.Static) continue;
+            var m = v.ShapeMatrix;
+            var r = v.Size * v.Placement.LossyScale;
+            if (!Visible(Axes.Point(m.Translation), MathF.Max(r.X, MathF.Max(r.Y, r.Z)))) continue;
+            DrawMesh(meshes.Shape(v.Shape), v.Pattern, v.PatternScale, v.Color, ShapeCorrection(v.Shape, m), 0f);
+        }
+    }
+
+    private void DrawCharacters(SceneGraphics graphics)
+    {
+        var list = graphics.Characters;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var world = c.Placement.WorldMatrix;
+            if (!Visible(Axes.Point(world.Translation) + new Vector3(0f, 0.9f, 0f), 1.2f)) continue;
+            var parts = meshes.Soldier(c.Uniform, c.Trousers, c.Skin);
+            c.ComputePose(pose);
+            for (var p = 0; p < CharacterModel.PartCount; p++)
+                DrawMesh(parts[p], SurfacePattern.None, 0f, Rgba.White, pose[p] * world, 0f);
+        }
+    }
+
+    private void DrawEffects(SceneGraphics graphics)
+    {
+        var fx = graphics.Effects;
+        if (fx.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        var sphere = meshes.Shape(MeshShape.Sphere);
+        var box = meshes.Shape(MeshShape.Box);
+        for (var i = 0; i < fx.Count; i++)
+        {
+            ref readonly var e = ref fx[i];
+            var t = e.Progress;
+            switch (e.Kind)
+            {
+                case EffectKind.Tracer:
+                {
+                    var from = e.Position;
+                    var to = e.End;
+                    var len = Vector3.Distance(from, to);
+                    if (len < 0.01f) break;
+                    var rot = Angles.LookRotation(to - from, Vector3.UnitY);
+                    var m = Matrix4x4.CreateScale(e.Size, e.Size, len) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+                    DrawMesh(box, SurfacePattern.None, 0f, new Rgba(255, 230, 150, (byte)(230 * (1f - t))), m, 1f);
+                    break;
+                }
+                case EffectKind.MuzzleFlash:
+                    Ball(sphere, e.Position, e.Size * (1f - 0.5f * t), new Rgba(255, 220, 110, (byte)(255 * (1f - t))));
+                    break;
+                case EffectKind.Impact:
+                    Ball(sphere, e.Position, e.Size * (0.4f + t), new Rgba(196, 180, 150, (byte)(200 * (1f - t))), 0.3f);
+                    break;
+                case EffectKind.Blood:
+                    Ball(sphere, e.Position, e.Size * (0.4f + 0.8f * t), new Rgba(170, 20, 20, (byte)(220 * (1f - t))), 0.2f);
+                    break;
+                case EffectKind.Explosion:
+                {
+                    var grow = MathF.Sqrt(t);
+                    Ball(sphere, e.Position, e.Size * (0.3f + 0.7f * grow), new Rgba(255, (byte)(200 - 120 * t), 60, (byte)(255 * (1f - t))));
+                    Ball(sphere, e.Position, e.Size * 0.5f * (1f - t), new Rgba(255, 250, 200, (byte)(255 * (1f - t))));
+                    break;
+                }
+                default:
+                    Ball(sphere, e.Position + new Vector3(0f, 2f * t, 0f), e.Size * (0.5f + t), new Rgba(110, 110, 110, (byte)(170 * (1f - t))), 0.15f);
+                    break;
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Ball(Mesh sphere, Vector3 at, float size, Rgba color, float glowLess = 0f)
+    {
+        if (!Visible(Axes.Point(at), size)) return;
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at);
+        DrawMesh(sphere, SurfacePattern.None, 0f, color, m, 1f - glowLess * 3f);
+    }
+
+    private void DrawMesh(Mesh mesh, SurfacePattern pattern, float scale, Rgba color, in Matrix4x4 engineMatrix, float glow)
+    {
+        ref var material = ref materials[(int)pattern];
+        unsafe
+        {
+            material.Maps[0].Color = ToColor(color);
+        }
+        lit.SetSurface(pattern == SurfacePattern.None ? 0f : scale, Math.Clamp(glow, 0f, 1f));
+        Raylib.DrawMesh(mesh, material, Axes.DrawTransform(engineMatrix));
+        Draws++;
+    }
+
+    // The capsule mesh is one unit tall; the view's size gives the full height directly.
+    private static Matrix4x4 ShapeCorrection(MeshShape shape, in Matrix4x4 m) => m;
+
+    private bool Visible(Vector3 centre, float radius)
+    {
+        var to = centre - eye;
+        var d = to.Length();
+        if (d <= radius) return true;
+        if (d - radius > farClip) return false;
+        // Inside the view cone, widened by the object's angular radius.
+        var cos = Vector3.Dot(to, viewDir) / d;
+        var spread = MathF.Asin(MathF.Min(1f, radius / d));
+        return cos >= MathF.Cos(MathF.Min(MathF.Acos(cosCull) + spread, MathF.PI));
+    }
+
+    private void RebuildStatic(World world)
+    {
+        foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
+        batches.Clear();
+        builtVersion = world.Graphics.StaticVersion;
+        builtFor = world;
+        staticScratch.Clear();
+        var views = world.Graphics.Views;
+        for (var i = 0; i < views.Count; i++)
+            if (views[i].Static) staticScratch.Add(views[i]);
+        // One batch per pattern and scale, split when it outgrows 16-bit indices.
+        staticScratch.Sort(static (a, b) => a.Pattern != b.Pattern ? a.Pattern.CompareTo(b.Pattern) : a.PatternScale.CompareTo(b.PatternScale));
+        var start = 0;
+        while (start < staticScratch.Count)
+        {
+            var first = staticScratch[start];
+            builder.Clear();
+            var i = start;
+            while (i < staticScratch.Count && staticScratch[i].Pattern == first.Pattern && staticScratch[i].PatternScale == first.PatternScale)
+            {
+                var v = staticScratch[i];
+                var mesh = meshes.Shape(v.Shape);
+                if (builder.VertexCount + mesh.VertexCount > MaxBatchVertices) break;
+                builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), v.Color);
+                i++;
+            }
+            if (builder.VertexCount > 0) batches.Add(new StaticBatch(builder.Build(), first.Pattern, first.PatternScale));
+            start = i;
+        }
+    }
+
+    private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private readonly record struct StaticBatch(Mesh Mesh, SurfacePattern Pattern, float Scale);
+}
