@@ -1,0 +1,14 @@
+namespace Ridgeline.Kit;
+
+/// <summary>Physics layers the kit puts its own objects on, so shots and the camera can leave them out.</summary>
+public static class KitLayers
+{
+    /// <summary>The player's capsule, lean head and body.</summary>
+    public const int Player = 8;
+
+    /// <summary>Thrown grenades in flight; they neither block shots nor the camera.</summary>
+    public const int Projectile = 9;
+
+    /// <summary>What the player's shots and use ray can hit: everything but the player and grenades.</summary>
+    public const int ShotMask = ~((1 << Player) | (1 << Projectile));
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Kit;
+
+/// <summary>
+/// Mouse look, on the camera pivot: turns the look input into yaw and pitch, adds the
+/// weapons' recoil kick and lets it settle. In first person it turns the pivot itself; in
+/// third person the camera reads yaw and pitch and turns the pivot its own way.
+/// Pitch is in degrees, up positive.
+/// </summary>
+public sealed class MouseLook : Component
+{
+    /// <summary>The input it reads; found in the scene when not set.</summary>
+    public PlayerInput? Input;
+
+    /// <summary>The player, for the aiming slow-down; found in the scene when not set.</summary>
+    public PlayerController? Player;
+
+    /// <summary>Heading in degrees, positive turns right.</summary>
+    public float Yaw;
+
+    /// <summary>Pitch in degrees, positive looks up.</summary>
+    public float Pitch;
+
+    /// <summary>Recoil kick on the pitch, settling back to 0.</summary>
+    public float RecoilPitch;
+
+    /// <summary>Recoil kick on the yaw, settling back to 0.</summary>
+    public float RecoilYaw;
+
+    /// <summary>Yaw change of this frame.</summary>
+    public float HorizontalDelta;
+
+    /// <summary>Time the camera last switched views; look input is ignored for a moment after it so the view does not jump.</summary>
+    public float MovedTime = -100f;
+
+    /// <summary>Set by the camera every frame: true in third person.</summary>
+    public bool ThirdPerson;
+
+    /// <summary>Set by the camera in third person while it orbits the idle player.</summary>
+    public bool IdleOrbit;
+
+    /// <summary>Look speed factor.</summary>
+    public float Sensitivity = 1f;
+
+    /// <summary>Lowest pitch (looking down).</summary>
+    public float MinPitch = -80f;
+
+    /// <summary>Highest pitch (looking up).</summary>
+    public float MaxPitch = 80f;
+
+    /// <summary>How fast recoil settles, per second.</summary>
+    public float RecoilRecovery = 7f;
+
+    /// <summary>The pivot's rotation when look started; yaw and pitch turn from it.</summary>
+    public Quaternion OriginalRotation = Quaternion.Identity;
+
+    /// <summary>The yaw part of the last rotation.</summary>
+    public Quaternion YawRotation = Quaternion.Identity;
+
+    /// <summary>The pitch part of the last rotation.</summary>
+    public Quaternion PitchRotation = Quaternion.Identity;
+
+    /// <summary>The view direction of the current yaw, pitch and recoil.</summary>
+    public Quaternion ViewRotation => Angles.Euler(-(Pitch + RecoilPitch), Yaw + RecoilYaw, 0f);
+
+    /// <summary>Adds one shot's kick: up by <paramref name="pitch"/>, sideways by <paramref name="yaw"/> degrees.</summary>
+    public void Kick(float pitch, float yaw)
+    {
+        RecoilPitch = MathF.Min(RecoilPitch + pitch, 25f);
+        RecoilYaw = Math.Clamp(RecoilYaw + yaw, -10f, 10f);
+    }
+
+    /// <summary>Clears the three stored rotations (the camera does this when it leaves third person).</summary>
+    public void ResetStoredRotations()
+    {
+        OriginalRotation = Quaternion.Identity;
+        YawRotation = Quaternion.Identity;
+        PitchRotation = Quaternion.Identity;
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        Input ??= World.FindObjectOfType<PlayerInput>();
+        Player ??= World.FindObjectOfType<PlayerController>();
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var dt = Time.FrameTime;
+        HorizontalDelta = 0f;
+        if (dt <= 0f) return;
+        if (Input != null && Time.NowF >= MovedTime + 0.05f)
+        {
+            var factor = Sensitivity;
+            if (Player is { AimingDownSights: true, Weapons.Current: { } w }) factor *= w.Definition.AimLookFactor;
+            HorizontalDelta = Input.LookX * factor;
+            Yaw = (Yaw + HorizontalDelta) % 360f;
+            Pitch = Math.Clamp(Pitch + Input.LookY * factor, MinPitch, MaxPitch);
+        }
+        var settle = Mathx.Clamp01(dt * RecoilRecovery);
+        RecoilPitch -= RecoilPitch * settle;
+        RecoilYaw -= RecoilYaw * settle;
+        YawRotation = Angles.AngleAxis(Yaw + RecoilYaw, Vector3.UnitY);
+        PitchRotation = Angles.AngleAxis(-(Pitch + RecoilPitch), Vector3.UnitX);
+        if (!ThirdPerson) Placement.Rotation = OriginalRotation * YawRotation * PitchRotation;
+    }
+}

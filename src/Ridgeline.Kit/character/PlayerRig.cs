@@ -1,0 +1,103 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Kit;
+
+/// <summary>The objects and components of one built player, for the scene that built it.</summary>
+public sealed class PlayerRig
+{
+    /// <summary>The player object (tag "Player"): controller, walker, input, sights and bob, capsule.</summary>
+    public required SceneObject Player { get; init; }
+
+    /// <summary>The camera pivot: mouse look and camera animation values.</summary>
+    public required SceneObject Pivot { get; init; }
+
+    /// <summary>The main camera under the pivot; the scene adds its camera component here.</summary>
+    public required SceneObject CameraObject { get; init; }
+
+    /// <summary>The weapon object under the pivot: weapon set, weapon sway, one child per weapon.</summary>
+    public required SceneObject WeaponObject { get; init; }
+
+    /// <summary>The player controller.</summary>
+    public required PlayerController Controller { get; init; }
+
+    /// <summary>The weapon set.</summary>
+    public required WeaponSet Weapons { get; init; }
+
+    /// <summary>The mouse look.</summary>
+    public required MouseLook Look { get; init; }
+
+    /// <summary>
+    /// Builds the kit's standard player at <paramref name="position"/>, facing
+    /// <paramref name="yaw"/>: every weapon of the table present but none owned (the game
+    /// hands them over), under <paramref name="parent"/> when one is given.
+    /// </summary>
+    public static PlayerRig Build(World world, Vector3 position, float yaw = 0f, SceneObject? parent = null)
+    {
+        PlayerRig? rig = null;
+        world.Build(() =>
+        {
+            var player = new SceneObject(world, "Player", parent) { Tag = "Player", Layer = KitLayers.Player };
+            player.Placement.Position = position;
+            player.Placement.Rotation = Angles.Euler(0f, yaw, 0f);
+            var capsule = player.Add<CharacterController>();
+            capsule.Radius = 0.35f;
+            capsule.StepOffset = 0.4f;
+            player.Add<AudioSource>();
+            player.Add<PlayerInput>();
+            player.Add<Walker>();
+            player.Add<SightsAndBob>();
+
+            var body = new SceneObject(world, "Body", player) { Layer = KitLayers.Player };
+            body.Add(new CharacterModel { Uniform = new Rgba(60, 84, 120), Trousers = new Rgba(44, 50, 62) });
+            body.Add<ThirdPersonBody>();
+
+            var pivot = new SceneObject(world, "Camera Pivot");
+            pivot.Placement.Position = position + Vector3.UnitY * 1.6f;
+            var look = pivot.Add<MouseLook>();
+            look.Yaw = yaw;
+            pivot.Add<CameraAnimation>();
+            var cameraObject = new SceneObject(world, "Main Camera", pivot);
+            cameraObject.Add(new Camera { FieldOfView = 65f, NearClip = 0.05f });
+            cameraObject.Add<AudioListener>();
+
+            var weaponObject = new SceneObject(world, "Weapons", pivot);
+            weaponObject.Add<AudioSource>();
+            weaponObject.Add<WeaponSway>();
+            foreach (var d in WeaponTable.All) AddWeapon(world, weaponObject, d);
+            var set = weaponObject.Add<WeaponSet>();
+
+            var controller = player.Add(new PlayerController { WeaponObject = weaponObject, MouseLook = look });
+            set.Player = controller;
+            rig = new PlayerRig
+            {
+                Player = player, Pivot = pivot, CameraObject = cameraObject, WeaponObject = weaponObject,
+                Controller = controller, Weapons = set, Look = look,
+            };
+        });
+        return rig!;
+    }
+
+    private static void AddWeapon(World world, SceneObject weaponObject, WeaponDefinition d)
+    {
+        var obj = new SceneObject(world, d.Name, weaponObject) { Layer = KitLayers.Player };
+        var weapon = obj.Add<Weapon>();
+        weapon.Equip(d.Id);
+        obj.Add<AudioSource>();
+        var view = obj.Add<MeshView>();
+        view.Color = d.Color;
+        if (d.Kind == WeaponKind.Grenade)
+        {
+            view.Shape = MeshShape.Sphere;
+            view.Size = new Vector3(0.09f);
+            view.Offset = new Vector3(0f, 0f, 0.05f);
+        }
+        else
+        {
+            view.Shape = MeshShape.Box;
+            view.Size = new Vector3(0.06f, d.Scoped ? 0.1f : 0.085f, d.Length);
+            view.Offset = new Vector3(0f, 0f, d.Length * 0.5f);
+        }
+        view.Enabled = false;
+    }
+}

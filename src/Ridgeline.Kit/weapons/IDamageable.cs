@@ -1,0 +1,34 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Kit;
+
+/// <summary>How a hit was dealt, so a receiver can react (blood for bullets, a stagger for blasts).</summary>
+public enum DamageKind
+{
+    /// <summary>A bullet.</summary>
+    Bullet,
+
+    /// <summary>A grenade's blast.</summary>
+    Explosion,
+
+    /// <summary>A melee swing.</summary>
+    Melee,
+
+    /// <summary>A hard landing.</summary>
+    Fall,
+}
+
+/// <summary>One hit: how much, where, which way it travelled and who dealt it.</summary>
+public readonly record struct DamageInfo(float Amount, Vector3 Point, Vector3 Direction, SceneObject? Source, DamageKind Kind);
+
+/// <summary>
+/// Anything that takes damage from the player's weapons: the player controller, the NPC
+/// damage component (which implements it later), props. Shots look for it on the hit
+/// object or its parents.
+/// </summary>
+public interface IDamageable
+{
+    /// <summary>Takes one hit.</summary>
+    void ApplyDamage(in DamageInfo damage);
+}
