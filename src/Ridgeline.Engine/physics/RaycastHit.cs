@@ -62,7 +62,7 @@ public static class Layers
     /// <summary>The mask of one layer (0 to 31).</summary>
     public static int Mask(int layer) => layer is >= 0 and <= 31 ? 1 << layer : 0;
 
-    /// <summary>The mask of several layers; numbers outside 0 to 31 are left out. Allocates nothing.</summary>
+    /// <summary>The mask of several layers; numbers outside 0 to 31 are left out. A release build allocates nothing here, but a mask is best worked out once.</summary>
     public static int Mask(params ReadOnlySpan<int> layers)
     {
         var mask = 0;
