@@ -115,24 +115,3 @@ public interface INpcAgent
     /// <summary>Stops every routine of the agent.</summary>
     void StopAllRoutines();
 }
-
-/// <summary>
-/// What the soldiers' side of the kit reads from the player: where the player is, how tall
-/// the capsule is, and whether the player crouches or lies prone. The player's walker
-/// implements it (or the scene hands the registry an adapter). Hits on the player go
-/// through <see cref="IDamageable"/> on the player's object.
-/// </summary>
-public interface INpcPlayer
-{
-    /// <summary>The player object's placement: a target that is the player points here.</summary>
-    Placement Placement { get; }
-
-    /// <summary>Height of the player's capsule; soldiers aim a quarter of it up.</summary>
-    float CapsuleHeight { get; }
-
-    /// <summary>The player crouches.</summary>
-    bool Crouching { get; }
-
-    /// <summary>The player lies prone.</summary>
-    bool Prone { get; }
-}

@@ -107,8 +107,8 @@ public sealed class NpcDamage : Component, IDamageable
     private void TurnAgainst(INpcAgent self, SceneObject source)
     {
         var registry = NpcRegistry.Find(World);
-        var player = source.GetInParents<INpcPlayer>();
-        if (player == null && registry?.Player is { } known && known.Placement.Object.Contains(source)) player = known;
+        var player = source.GetInParents<Walker>() ?? source.GetInParents<PlayerController>()?.Walker;
+        if (player == null && registry?.Player is { } known && known.Object.Contains(source)) player = known;
         if (player != null)
         {
             if (self.IgnoreFriendlyFire) return;

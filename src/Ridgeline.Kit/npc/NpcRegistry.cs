@@ -14,18 +14,18 @@ public sealed class NpcRegistry : Component
     public const string ObjectName = "NPC Manager";
 
     private readonly List<INpcAgent> agents = new();
-    private INpcPlayer? player;
+    private Walker? player;
 
     /// <summary>Every agent that joined, in the order they joined (dead ones leave).</summary>
     public IReadOnlyList<INpcAgent> Agents => agents;
 
-    /// <summary>The player; found on the object tagged "Player" when not set by the scene.</summary>
-    public INpcPlayer? Player
+    /// <summary>The player's walker (its placement, capsule and stance); found on the object tagged "Player" when not set.</summary>
+    public Walker? Player
     {
         get
         {
-            if (player is Component { IsAlive: false }) player = null;
-            if (player == null && IsAlive) player = World.FindWithTag("Player")?.GetInChildren<INpcPlayer>();
+            if (player is { IsAlive: false }) player = null;
+            if (player == null && IsAlive) player = World.FindWithTag("Player")?.GetInChildren<Walker>();
             return player;
         }
         set => player = value;
@@ -59,7 +59,7 @@ public sealed class NpcRegistry : Component
         {
             playerDistance = Vector3.Distance(position, thePlayer.Placement.Position);
             if (agent.HeardPlayer) playerRange = range;
-            else if (thePlayer.Crouching) playerRange = range * agent.SneakRangeMod;
+            else if (thePlayer.Crouched) playerRange = range * agent.SneakRangeMod;
             else if (thePlayer.Prone) playerRange = range * agent.SneakRangeMod * 0.75f;
         }
 

@@ -75,7 +75,7 @@ public sealed class NpcSpawner : Component
         copy.SetActive(true);
         alive.Add(agent);
         agent.SpawnNPC();
-        var player = NpcRegistry.Find(World)?.Player ?? World.FindWithTag("Player")?.Get<INpcPlayer>();
+        var player = NpcRegistry.Find(World)?.Player ?? World.FindWithTag("Player")?.Get<Walker>();
         var waypoint = Waypoints?.At(FirstWaypoint - 1);
         if (HuntPlayer && player != null) agent.GoToPosition(player.Placement.Position, true);
         else if (waypoint != null) agent.GoToPosition(waypoint.Position, true);
