@@ -1,0 +1,134 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Kit.Tests.Character;
+
+public sealed class WalkerTests
+{
+    private static float DistanceIn(PlayerFixture f, double seconds, params Key[] keys)
+    {
+        var start = f.Player.Placement.Position;
+        foreach (var k in keys) f.Device.SetKey(k, true);
+        f.Seconds(seconds);
+        foreach (var k in keys) f.Device.SetKey(k, false);
+        return Vector3.Distance(Mathx.Flat(start), Mathx.Flat(f.Player.Placement.Position));
+    }
+
+    [Fact]
+    public void Sprinting_covers_more_ground_than_walking_and_crouching_less()
+    {
+        using var walk = new PlayerFixture();
+        using var sprint = new PlayerFixture();
+        using var crouch = new PlayerFixture();
+        crouch.Tap(Key.C);
+        var walked = DistanceIn(walk, 1, Key.W);
+        var sprinted = DistanceIn(sprint, 1, Key.W, Key.LeftShift);
+        var crept = DistanceIn(crouch, 1, Key.W);
+        Assert.InRange(walked, 3.8f, 4.4f); // full speed within a few frames
+        Assert.True(sprinted > walked * 1.5f);
+        Assert.True(crept < walked * 0.6f);
+    }
+
+    [Fact]
+    public void Crouch_and_prone_shorten_the_capsule_and_the_eyes_and_jump_stands_back_up()
+    {
+        using var f = new PlayerFixture();
+        var w = f.Walker;
+        var standing = (w.CapsuleHeight, w.EyeHeight);
+        f.Tap(Key.C);
+        Assert.True(w.Crouched);
+        Assert.True(w.CapsuleHeight < standing.CapsuleHeight && w.EyeHeight < standing.EyeHeight);
+        f.Tap(Key.Z);
+        Assert.True(w.Prone);
+        Assert.False(w.Crouched);
+        Assert.Equal(w.ProneEye, w.EyeHeight);
+        f.Tap(Key.Space);
+        Assert.True(w.Crouched); // prone, crouch, stand
+        f.Tap(Key.Space);
+        Assert.False(w.Crouched);
+        Assert.Equal(standing, (w.CapsuleHeight, w.EyeHeight));
+    }
+
+    [Fact]
+    public void A_low_ceiling_keeps_the_player_crouched()
+    {
+        using var f = new PlayerFixture(world =>
+        {
+            var roof = new SceneObject(world, "Roof");
+            roof.Placement.Position = new Vector3(0f, 1.5f, 0f);
+            roof.Add<BoxCollider>().Size = new Vector3(4f, 0.2f, 4f);
+        });
+        f.Walker.SetStance(crouch: true, prone: false);
+        f.Tap(Key.C);
+        Assert.True(f.Walker.Crouched);
+    }
+
+    [Fact]
+    public void A_jump_leaves_the_ground_and_lands_with_the_fall_distance_back_at_zero()
+    {
+        using var f = new PlayerFixture();
+        var w = f.Walker;
+        f.Device.SetKey(Key.Space, true);
+        f.Frames(1);
+        f.Device.SetKey(Key.Space, false);
+        f.Seconds(0.3);
+        Assert.True(w.Jumping);
+        Assert.InRange(f.Player.Placement.Position.Y, 0.6f, 1.2f);
+        f.Seconds(0.2); // past the top of the jump, on the way down
+        Assert.InRange(w.FallDistance, 0.1f, 0.6f);
+        f.Seconds(0.5);
+        Assert.False(w.Jumping);
+        Assert.True(w.Grounded);
+        Assert.Equal(0f, w.FallDistance);
+        Assert.Equal(100f, f.Player.HitPoints); // a jump is not a hurtful fall
+    }
+
+    [Theory]
+    [InlineData(Key.E, 1f)]
+    [InlineData(Key.Q, -1f)]
+    public void Leaning_moves_the_lean_head_sideways(Key key, float side)
+    {
+        using var f = new PlayerFixture();
+        var w = f.Walker;
+        f.Device.SetKey(key, true);
+        f.Seconds(0.5);
+        Assert.Equal(side, w.LeanAmount);
+        Assert.Equal(side * w.LeanDistance, w.LeanObject!.Placement.LocalPosition.X, 3);
+        Assert.NotNull(w.LeanCollider);
+        f.Device.SetKey(key, false);
+        f.Seconds(0.5);
+        Assert.Equal(0f, w.LeanAmount);
+    }
+
+    [Fact]
+    public void Leaning_stops_at_a_wall_beside_the_head()
+    {
+        using var f = new PlayerFixture(world =>
+        {
+            var wall = new SceneObject(world, "Wall");
+            wall.Placement.Position = new Vector3(0.55f, 1.5f, 0f);
+            wall.Add<BoxCollider>().Size = new Vector3(0.2f, 3f, 3f);
+        });
+        f.Device.SetKey(Key.E, true);
+        f.Seconds(0.5);
+        Assert.InRange(f.Walker.LeanAmount, 0.1f, 0.7f);
+    }
+
+    [Fact]
+    public void Letting_go_of_a_carried_body_stamps_the_drop_time()
+    {
+        using var f = new PlayerFixture();
+        var crate = new SceneObject(f.World, "Crate");
+        crate.Placement.Position = new Vector3(0f, 1.5f, 1.8f);
+        crate.Add<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var body = crate.Add(new RigidBody { UseGravity = false });
+        f.Frames(1);
+        f.Tap(Key.X);
+        Assert.Same(body, f.Player.Carried);
+        f.Seconds(0.5);
+        f.Tap(Key.B);
+        Assert.Null(f.Player.Carried);
+        Assert.False(body.IsKinematic);
+        Assert.InRange(f.Walker.DropTime, f.World.Time.NowF - 0.05f, f.World.Time.NowF);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit.Tests.Character;
+
+namespace Ridgeline.Kit.Tests.Vehicles;
+
+public sealed class DrivableCarTests
+{
+    private static DrivableCar Car(World world, Vector3 at)
+    {
+        var obj = new SceneObject(world, "Car");
+        obj.Placement.Position = at;
+        var box = obj.Add<BoxCollider>();
+        box.Size = new Vector3(1.9f, 1.4f, 4.2f);
+        box.Center = new Vector3(0f, 0.7f, 0f);
+        return obj.Add<DrivableCar>();
+    }
+
+    [Fact]
+    public void Use_gets_in_the_movement_keys_drive_and_use_again_gets_out_beside_the_car()
+    {
+        using var f = new PlayerFixture();
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        f.Frames(1);
+        f.Tap(Key.F);
+        Assert.Same(f.Player, car.Driver);
+        Assert.Same(car, f.Player.Vehicle);
+        Assert.Same(car.Object, f.Player.Object.Parent);
+
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(2);
+        f.Device.SetKey(Key.W, false);
+        Assert.True(car.Placement.Position.Z > 10f);
+        Assert.Equal(0f, car.Placement.Position.Y, 2); // rides on the ground
+        Assert.Equal(2.5f, car.Placement.Position.X, 1);
+
+        f.Seconds(3);
+        f.Tap(Key.F);
+        Assert.Null(car.Driver);
+        Assert.Null(f.Player.Vehicle);
+        Assert.Null(f.Player.Object.Parent);
+        var apart = Vector3.Distance(Mathx.Flat(car.Placement.Position), Mathx.Flat(f.Player.Placement.Position));
+        Assert.InRange(apart, 1.2f, 3.5f);
+        f.Tap(Key.W);
+        Assert.True(f.Walker.Moving || f.Walker.Velocity.LengthSquared() > 0f); // on foot again
+    }
+
+    [Fact]
+    public void The_car_stops_at_a_wall_and_the_action_message_changes_nothing()
+    {
+        using var f = new PlayerFixture();
+        var wall = new SceneObject(f.World, "Wall");
+        wall.Placement.Position = new Vector3(2.5f, 1.5f, 12f);
+        wall.Add<BoxCollider>().Size = new Vector3(8f, 3f, 1f);
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        car.Action();
+        Assert.Null(car.Driver);
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        Assert.False(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(4);
+        Assert.InRange(car.Placement.Position.Z, 8f, 9.6f); // front bumper short of the wall at 11.5
+    }
+}
