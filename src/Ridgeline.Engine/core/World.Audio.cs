@@ -5,5 +5,12 @@ public sealed partial class World
     private AudioSystem? audio;
 
     /// <summary>Sound playing, the global pause and the record of what was played; made on first use.</summary>
-    public AudioSystem Audio => audio ??= AddSystem(new AudioSystem(this));
+    public AudioSystem Audio
+    {
+        get
+        {
+            if (audio == null) AddPresentationSystems();
+            return audio!;
+        }
+    }
 }

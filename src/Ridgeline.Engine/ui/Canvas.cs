@@ -117,9 +117,9 @@ public sealed class Canvas
         {
             if (dragObject != null && !dragging && Vector2.Distance(p, pressPosition) >= DragThreshold)
             {
+                // The travel up to the threshold arrives as the first drag event, so nothing is lost.
                 dragging = true;
-                Deliver(dragObject, DragPhase.Begin, p, p - pressPosition);
-                lastPointer = p;
+                Deliver(dragObject, DragPhase.Begin, p, Vector2.Zero);
             }
             if (dragging && p != lastPointer)
             {

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Xunit;
+
+namespace Ridgeline.Engine.Tests.Ui;
+
+public sealed class CanvasTests
+{
+    private sealed class Wallet : Component
+    {
+        public readonly List<int> Deducted = new();
+        public int Plain;
+
+        public void DeductCoin(int amount) => Deducted.Add(amount);
+
+        public void Ping() => Plain++;
+    }
+
+    private sealed class Follower : Component, IDragHandler
+    {
+        public int Begins, Ends;
+
+        public void OnBeginDrag(PointerEvent e) => Begins++;
+
+        public void OnDrag(PointerEvent e) => Placement.Position += new Vector3(e.Delta, 0f);
+
+        public void OnEndDrag(PointerEvent e) => Ends++;
+    }
+
+    private static (World World, VirtualDevice Device) Setup(int width = 1280, int height = 720)
+    {
+        var world = TestWorld.Create();
+        var device = new VirtualDevice();
+        world.Input.Device = device;
+        world.Canvas.SetScreenSize(width, height);
+        return (world, device);
+    }
+
+    private static T Widget<T>(World world, float x, float y, float w, float h, T widget) where T : UiElement
+    {
+        var o = new SceneObject(world, typeof(T).Name);
+        o.Placement.Position = new Vector3(x, y, 0f);
+        widget.Size = new Vector2(w, h);
+        return o.Add(widget);
+    }
+
+    private static void Click(World world, VirtualDevice device, Vector2 canvasPoint, Vector2? releaseAt = null)
+    {
+        device.MovePointer(world.Canvas.CanvasToScreen(canvasPoint));
+        world.Frames(1);
+        device.SetPointerButton(PointerButton.Left, true);
+        world.Frames(1);
+        if (releaseAt is { } r) device.MovePointer(world.Canvas.CanvasToScreen(r));
+        device.SetPointerButton(PointerButton.Left, false);
+        world.Frames(2);
+    }
+
+    public static TheoryData<string, int, int, Vector2, Vector2> Mappings => new()
+    {
+        { "reference size, centre", 1280, 720, new Vector2(640, 360), new Vector2(640, 360) },
+        { "1080p, centre", 1920, 1080, new Vector2(960, 540), new Vector2(640, 360) },
+        { "1080p, bottom right", 1920, 1080, new Vector2(1920, 1080), new Vector2(1280, 720) },
+        { "1080p, a button's spot", 1920, 1080, new Vector2(300, 150), new Vector2(200, 100) },
+        { "taller window: bars above and below", 1920, 1200, new Vector2(960, 60), new Vector2(640, 0) },
+        { "wider window: bars left and right", 1440, 720, new Vector2(80, 720), new Vector2(0, 720) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mappings))]
+    public void Pointer_positions_map_to_canvas_units_with_the_aspect_kept(string name, int width, int height, Vector2 screen, Vector2 expected)
+    {
+        var (world, device) = Setup(width, height);
+        device.MovePointer(screen);
+        world.Frames(1);
+        Assert.True(Vector2.Distance(expected, world.Input.PointerPosition) < 0.01f, $"{name}: {world.Input.PointerPosition}");
+        Assert.True(Vector2.Distance(screen, world.Canvas.CanvasToScreen(expected)) < 0.01f, name);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_click_calls_the_bound_operation_once_with_its_argument(int width, int height)
+    {
+        var (world, device) = Setup(width, height);
+        var wallet = new SceneObject(world, "Shop").Add<Wallet>();
+        var buy = Widget(world, 1000, 600, 200, 60, new Button());
+        buy.Bind(wallet, nameof(Wallet.DeductCoin), 5000);
+        var other = Widget(world, 200, 100, 120, 40, new Button());
+        other.Bind(wallet, nameof(Wallet.Ping));
+
+        Click(world, device, new Vector2(1050, 610));
+
+        Assert.Equal([5000], wallet.Deducted);
+        Assert.Equal(0, wallet.Plain);
+        Assert.True(buy.IsBoundTo("DeductCoin", 5000));
+        Assert.False(buy.IsBoundTo("DeductCoin", null));
+    }
+
+    [Fact]
+    public void A_disabled_button_does_nothing_and_looks_disabled()
+    {
+        var (world, device) = Setup();
+        var wallet = new SceneObject(world, "Shop").Add<Wallet>();
+        var b = Widget(world, 640, 360, 200, 60, new Button { Interactable = false });
+        b.Bind(wallet, nameof(Wallet.Ping));
+
+        Click(world, device, new Vector2(640, 360));
+
+        Assert.Equal(0, wallet.Plain);
+        Assert.Equal(0, b.ClickCount);
+        Assert.Equal(ButtonLook.Disabled, b.Look);
+        Assert.False(b.Click());
+    }
+
+    [Fact]
+    public void Releasing_off_the_button_or_under_a_covering_panel_is_no_click()
+    {
+        var (world, device) = Setup();
+        var wallet = new SceneObject(world, "Shop").Add<Wallet>();
+        var b = Widget(world, 300, 300, 200, 60, new Button());
+        b.Bind(wallet, nameof(Wallet.Ping));
+
+        Click(world, device, new Vector2(300, 300), releaseAt: new Vector2(700, 500));
+        Assert.Equal(0, wallet.Plain);
+
+        Widget(world, 640, 360, 1280, 720, new Panel { Modal = true });
+        Click(world, device, new Vector2(300, 300));
+        Assert.Equal(0, wallet.Plain);
+        Assert.True(world.Canvas.ModalOpen);
+    }
+
+    [Fact]
+    public void Hover_and_press_change_the_look()
+    {
+        var (world, device) = Setup();
+        var b = Widget(world, 300, 300, 200, 60, new Button());
+        device.MovePointer(new Vector2(300, 300));
+        world.Frames(1);
+        Assert.Equal(ButtonLook.Hover, b.Look);
+        device.SetPointerButton(PointerButton.Left, true);
+        world.Frames(1);
+        Assert.Equal(ButtonLook.Pressed, b.Look);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_object_under_the_pointer_and_does_not_click_it()
+    {
+        var (world, device) = Setup(1920, 1080);
+        var wallet = new SceneObject(world, "Shop").Add<Wallet>();
+        var fire = Widget(world, 100, 100, 80, 80, new Button());
+        fire.Bind(wallet, nameof(Wallet.Ping));
+        var follower = fire.Object.Add<Follower>();
+        var bystander = Widget(world, 600, 600, 80, 80, new Panel()).Object.Add<Follower>();
+
+        device.MovePointer(world.Canvas.CanvasToScreen(new Vector2(100, 100)));
+        world.Frames(1);
+        device.SetPointerButton(PointerButton.Left, true);
+        world.Frames(1);
+        for (var i = 1; i <= 5; i++)
+        {
+            device.MovePointer(world.Canvas.CanvasToScreen(Vector2.Lerp(new Vector2(100, 100), new Vector2(400, 250), i / 5f)));
+            world.Frames(1);
+        }
+        device.SetPointerButton(PointerButton.Left, false);
+        world.Frames(1);
+
+        Assert.True(Vector2.Distance(new Vector2(400, 250), fire.Center) < 0.5f, $"{fire.Center}");
+        Assert.Equal((1, 1), (follower.Begins, follower.Ends));
+        Assert.Equal((0, 0), (bystander.Begins, bystander.Ends));
+        Assert.Equal(0, wallet.Plain);
+    }
+
+    [Fact]
+    public void Binding_an_operation_that_does_not_exist_fails_at_once()
+    {
+        var (world, _) = Setup();
+        var wallet = new SceneObject(world, "Shop").Add<Wallet>();
+        var b = Widget(world, 0, 0, 10, 10, new Button());
+        Assert.Throws<ArgumentException>(() => b.Bind(wallet, "Refund"));
+        Assert.Throws<ArgumentException>(() => b.Bind(wallet, nameof(Wallet.Ping), 3));
+    }
+}
