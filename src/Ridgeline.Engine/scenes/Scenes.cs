@@ -94,9 +94,15 @@ public sealed class Scenes
         ActiveIndex = index;
         LoadCount++;
         world.Time.SceneLoadedAt = world.Time.Now;
+        BuildScene(name, catalog[index].Build);
+    }
+
+    // Apart from ApplyPendingLoad so that the closure is made only when a scene loads, not every frame.
+    private void BuildScene(string name, Action<World> build)
+    {
         try
         {
-            world.Build(() => catalog[index].Build(world));
+            world.Build(() => build(world));
         }
         catch (Exception ex)
         {
