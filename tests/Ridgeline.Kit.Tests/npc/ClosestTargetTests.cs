@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Ridgeline.Kit.Tests.Npc;
+
+public sealed class ClosestTargetTests
+{
+    private const float Range = 30f;
+
+    public enum Pick { Player, First, Second, Unchanged }
+
+    public enum Stance { Standing, Crouching, Prone }
+
+    // Asker at the origin facing nothing in particular; the player and two other agents along the x axis.
+    public sealed record Case(string Name, int Faction, float PlayerAt, Stance Stance, bool Heard, bool Hunt,
+        float FirstAt, int FirstFaction, float SecondAt, int SecondFaction, Pick Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new Case("equal distances pick the first in the list", 2, 50f, Stance.Standing, false, false, 8f, 1, 8f, 1, Pick.First),
+        new Case("standing player at 10 beats an agent at 12", 2, 10f, Stance.Standing, false, false, 12f, 1, 40f, 1, Pick.Player),
+        new Case("crouching player at 13 loses to the agent at 12", 2, 13f, Stance.Crouching, false, false, 12f, 1, 40f, 1, Pick.First),
+        new Case("crouching player at 11 is within its shortened range", 2, 11f, Stance.Crouching, false, false, 12f, 1, 40f, 1, Pick.Player),
+        new Case("prone player at 9.5 is beyond 30 x 0.4 x 0.75", 2, 9.5f, Stance.Prone, false, false, 12f, 1, 40f, 1, Pick.First),
+        new Case("heard player counts at full range even crouching", 2, 13f, Stance.Crouching, true, false, 20f, 1, 40f, 1, Pick.Player),
+        new Case("faction 1 never picks the player by itself", 1, 2f, Stance.Standing, false, false, 12f, 2, 40f, 3, Pick.First),
+        new Case("hunt mode picks the player from anywhere", 1, 200f, Stance.Standing, false, true, 3f, 2, 40f, 3, Pick.Player),
+        new Case("the nearest hostile wins over a nearer friend", 2, 50f, Stance.Standing, false, false, 3f, 2, 6f, 3, Pick.Second),
+        new Case("faction 3 fights faction 1 and 2 alike", 3, 50f, Stance.Standing, false, false, 9f, 2, 5f, 1, Pick.Second),
+        new Case("faction 3 spares faction 3", 3, 50f, Stance.Standing, false, false, 9f, 3, 50f, 3, Pick.Unchanged),
+        new Case("other factions fight no agent but see the player", 7, 20f, Stance.Standing, false, false, 3f, 2, 4f, 1, Pick.Player),
+        new Case("an agent exactly at the range is out", 2, 50f, Stance.Standing, false, false, Range, 1, 60f, 1, Pick.Unchanged),
+        new Case("nobody in range keeps the old target", 2, 31f, Stance.Standing, false, false, 35f, 1, 40f, 1, Pick.Unchanged),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_search_picks_the_nearest_hostile_as_written(Case c)
+    {
+        var (_, faction, playerAt, stance, heard, hunt, firstAt, firstFaction, secondAt, secondFaction, expected) = c;
+        using var yard = new Yard();
+        yard.PlayerObject!.Placement.Position = new Vector3(playerAt, 0f, 0f);
+        if (stance != Stance.Standing) Assert.True(yard.Walker!.SetStance(stance == Stance.Crouching, stance == Stance.Prone));
+        var asker = yard.Soldier(Vector3.Zero, faction, "Asker");
+        asker.HeardPlayer = heard;
+        asker.HuntPlayer = hunt;
+        var first = yard.Soldier(new Vector3(-firstAt, 0f, 0f), firstFaction, "First");
+        var second = yard.Soldier(new Vector3(0f, 0f, secondAt), secondFaction, "Second");
+        first.EyeHeight = 1.5f;
+        second.EyeHeight = 1.4f;
+        foreach (var a in new[] { asker, first, second }) yard.Registry.Add(a);
+        var old = new Ridgeline.Engine.SceneObject(yard.World, "Old Target").Placement;
+        asker.Target = old;
+
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, faction);
+
+        switch (expected)
+        {
+            case Pick.Player:
+                Assert.Same(yard.PlayerObject.Placement, asker.Target);
+                Assert.Null(asker.TargetAIComponent);
+                Assert.Equal(yard.Walker!.CapsuleHeight * 0.25f, asker.TargetEyeHeight);
+                break;
+            case Pick.Unchanged:
+                Assert.Same(old, asker.Target);
+                Assert.Null(asker.TargetAIComponent);
+                break;
+            default:
+                var pick = expected == Pick.First ? first : second;
+                Assert.Same(pick, asker.TargetAIComponent);
+                Assert.Same(pick.Placement, asker.Target);
+                Assert.Equal(pick.EyeHeight, asker.TargetEyeHeight);
+                Assert.Equal(pick.Placement.Position + Vector3.UnitY * pick.EyeHeight, asker.LastVisibleTargetPosition);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Switched_off_agents_are_no_ones_target()
+    {
+        using var yard = new Yard();
+        yard.PlayerObject!.Placement.Position = new Vector3(100f, 0f, 0f);
+        var asker = yard.Soldier(Vector3.Zero, 2, "Asker");
+        var dead = yard.Soldier(new Vector3(2f, 0f, 0f), 1, "Dead");
+        var alive = yard.Soldier(new Vector3(5f, 0f, 0f), 1, "Alive");
+        yard.Registry.Add(dead);
+        yard.Registry.Add(alive);
+        dead.Enabled = false;
+
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, 2);
+
+        Assert.Same(alive, asker.TargetAIComponent);
+    }
+}

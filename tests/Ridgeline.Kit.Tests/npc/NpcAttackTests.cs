@@ -1,0 +1,99 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Kit.Tests.Npc;
+
+public sealed class NpcAttackTests
+{
+    private static (Yard Yard, TestAgent Shooter, NpcAttack Gun, TestAgent Mark) Range(float distance)
+    {
+        var yard = new Yard(withPlayer: false);
+        var shooter = yard.Soldier(Vector3.Zero, 2, "Shooter");
+        var gun = shooter.Object.Add(new NpcAttack { MagazineSize = 1000, Loaded = 1000 });
+        var mark = yard.Soldier(new Vector3(0f, 0f, distance), 1, "Mark", hitPoints: 100000f);
+        shooter.Target = mark.Placement;
+        shooter.TargetEyeHeight = 1.2f;
+        yard.Run(0.1);
+        return (yard, shooter, gun, mark);
+    }
+
+    [Fact]
+    public void One_request_fires_at_most_one_round_and_none_while_the_last_runs_or_a_reload_does()
+    {
+        var (yard, _, gun, _) = Range(6f);
+        using var _y = yard;
+        gun.MagazineSize = 2;
+        gun.Loaded = 2;
+
+        Assert.True(gun.Fire());
+        Assert.False(gun.Fire()); // the same frame: the shot is still under way
+        Assert.Equal(1, gun.ShotsFired);
+        yard.Run(0.2);
+        Assert.True(gun.Fire()); // the last round of the magazine starts a reload
+        yard.Run(0.2);
+        Assert.True(gun.Reloading);
+        Assert.False(gun.Fire());
+        yard.Run(gun.ReloadTime);
+        Assert.True(gun.Fire());
+        Assert.Equal(3, gun.ShotsFired);
+    }
+
+    [Fact]
+    public void Every_round_shows_a_flash_a_tracer_and_is_heard()
+    {
+        var (yard, _, gun, _) = Range(8f);
+        using var _y = yard;
+        var effects = yard.World.Graphics.Effects;
+        Assert.True(gun.Fire());
+
+        var kinds = new List<EffectKind>();
+        for (var i = 0; i < effects.Count; i++) kinds.Add(effects[i].Kind);
+        Assert.Contains(EffectKind.MuzzleFlash, kinds);
+        Assert.Contains(EffectKind.Tracer, kinds);
+        Assert.Equal(1, yard.World.Audio.CountPlays(nameof(GameSound.RifleShot)));
+    }
+
+    [Fact]
+    public void The_hit_chance_falls_with_distance()
+    {
+        var near = Hits(4f, out var nearGun);
+        var far = Hits(38f, out _);
+        Assert.True(nearGun.HitChance(4f) > nearGun.HitChance(20f) && nearGun.HitChance(20f) > nearGun.HitChance(38f));
+        Assert.Equal(0f, nearGun.HitChance(nearGun.MaxRange + 1f));
+        Assert.InRange(near, 120, 200);
+        Assert.InRange(far, 5, 60);
+    }
+
+    [Fact]
+    public void A_wall_stops_the_round()
+    {
+        var (yard, _, gun, mark) = Range(10f);
+        using var _y = yard;
+        gun.NearHitChance = gun.FarHitChance = 1f;
+        var wall = new SceneObject(yard.World, "Wall");
+        wall.Placement.Position = new Vector3(0f, 1f, 5f);
+        wall.Add(new BoxCollider { Size = new Vector3(6f, 3f, 0.3f) });
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.True(gun.Fire());
+            yard.Run(0.2);
+        }
+        Assert.Equal(100000f, mark.Get<NpcDamage>()!.HitPoints);
+        Assert.Equal(0, gun.ShotsHit);
+    }
+
+    private static int Hits(float distance, out NpcAttack gun)
+    {
+        var (yard, _, g, mark) = Range(distance);
+        using var _y = yard;
+        gun = g;
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.True(g.Fire());
+            yard.Run(0.15);
+        }
+        var taken = 100000f - mark.Get<NpcDamage>()!.HitPoints;
+        Assert.Equal(g.ShotsHit > 0, taken > 0f);
+        return g.ShotsHit;
+    }
+}
