@@ -10,6 +10,7 @@ internal static class GameHost
     public static readonly List<(string Name, Action<World> Build)> ExtraScenes = new()
     {
         (Headless.DriverCheckScene.Name, Headless.DriverCheckScene.Build),
+        (KitDemo.KitDemoScene.Name, KitDemo.KitDemoScene.Build),
     };
 
     public static World CreateWorld(LaunchOptions options, bool headless, bool echoLog = true)

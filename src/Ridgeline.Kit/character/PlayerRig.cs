@@ -66,6 +66,7 @@ public sealed class PlayerRig
             weaponObject.Add<WeaponSway>();
             foreach (var d in WeaponTable.All) AddWeapon(world, weaponObject, d);
             var set = weaponObject.Add<WeaponSet>();
+            set.CollectWeapons(); // so the scene can hand weapons over before the hooks run
 
             var controller = player.Add(new PlayerController { WeaponObject = weaponObject, MouseLook = look });
             set.Player = controller;

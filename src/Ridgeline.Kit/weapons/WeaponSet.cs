@@ -68,6 +68,9 @@ public sealed class WeaponSet : Component
     }
 
     /// <inheritdoc />
+    protected override void OnCreated() => CollectWeapons();
+
+    /// <inheritdoc />
     protected override void OnStart()
     {
         Player ??= World.FindObjectOfType<PlayerController>();
