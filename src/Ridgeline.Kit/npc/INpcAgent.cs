@@ -61,6 +61,9 @@ public interface INpcAgent
     /// <summary>A hit already turned the agent against an attacker.</summary>
     bool Damaged { get; set; }
 
+    /// <summary>The unaware agent has the player behind it: a melee blow then takes 32 times the damage.</summary>
+    bool PlayerIsBehind { get; }
+
     /// <summary>The player's hits never turn this agent against the player.</summary>
     bool IgnoreFriendlyFire { get; }
 

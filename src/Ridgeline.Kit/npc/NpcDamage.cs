@@ -16,6 +16,9 @@ public sealed class NpcDamage : Component, IDamageable
     /// <summary>Below this share of the starting hit points a hit turns the soldier on its attacker.</summary>
     public const float TurnThreshold = 0.65f;
 
+    /// <summary>A melee blow from behind on an unaware soldier takes this many times the damage.</summary>
+    public const float SneakMeleeFactor = 32f;
+
     private const float FlashSeconds = 0.12f;
 
     private INpcAgent? agent;
@@ -72,7 +75,8 @@ public sealed class NpcDamage : Component, IDamageable
                 damage.Source != null && damage.Kind != DamageKind.Explosion)
                 TurnAgainst(agent, damage.Source);
         }
-        HitPoints -= damage.Amount;
+        var amount = damage.Kind == DamageKind.Melee && agent is { PlayerIsBehind: true } ? damage.Amount * SneakMeleeFactor : damage.Amount;
+        HitPoints -= amount;
         ShowHit(damage.Point);
         if (HitPoints <= 0f) Died?.Invoke();
     }

@@ -150,6 +150,20 @@ public sealed class NpcDamageTests
         Assert.All(thinking, r => Assert.False(r.IsRunning));
     }
 
+    [Theory]
+    [InlineData(DamageKind.Melee, true, 100f - 2f * NpcDamage.SneakMeleeFactor)]
+    [InlineData(DamageKind.Melee, false, 98f)]
+    [InlineData(DamageKind.Bullet, true, 98f)]
+    public void A_melee_blow_from_behind_an_unaware_soldier_is_multiplied(DamageKind kind, bool behind, float left)
+    {
+        using var yard = new Yard();
+        var victim = yard.Soldier(new Vector3(0f, 0f, 3f), 2, "Victim");
+        victim.PlayerIsBehind = behind;
+        yard.Run(0.1);
+        victim.Get<NpcDamage>()!.ApplyDamage(new DamageInfo(2f, Vector3.Zero, Vector3.UnitZ, yard.PlayerObject, kind));
+        Assert.Equal(left, victim.Get<NpcDamage>()!.HitPoints);
+    }
+
     [Fact]
     public void A_friend_dying_is_no_enemy_kill_and_pays_nothing()
     {

@@ -23,6 +23,7 @@ public sealed class TestAgent : Component, INpcAgent
     public float AttackedTime { get; set; } = -16f;
     public bool PlayerAttacked { get; set; }
     public bool Damaged { get; set; }
+    public bool PlayerIsBehind { get; set; }
     public bool IgnoreFriendlyFire { get; set; }
     public bool FollowPlayer { get; set; }
     public bool LeadPlayer { get; set; }
