@@ -16,7 +16,7 @@ internal sealed class LaunchOptions
           --ads ready|none    whether the local advert network has a video ready
           --scene NAME        start in this scene instead of the first one
           --headless          run without a window (fixed 1/60 s frames, seeded random)
-          --script FILE       with --headless: run a scenario script; exit 0 if all holds
+          --script FILE       run a scenario script (in the window, or with --headless); exit 0 if all holds
           --frames N          frames to run before a screenshot or a plain headless run
           --screenshot FILE   write a PNG of the window after --frames frames and exit
           --bench             measure frame times and print "bench NAME VALUE UNIT" lines
@@ -96,11 +96,6 @@ internal sealed class LaunchOptions
                 error = ex.Message;
                 return null;
             }
-        }
-        if (o.Script != null && !o.Headless)
-        {
-            error = "--script needs --headless";
-            return null;
         }
         if (o.Headless && o.Screenshot != null)
         {

@@ -22,6 +22,12 @@ internal static class WindowLauncher
             Console.Error.WriteLine("Ridgeline needs a display to open its window (none is set); use --headless to run without one.");
             return 1;
         }
+        Script? script = null;
+        if (options.Script != null)
+        {
+            script = Script.Load(options.Script, Console.Out);
+            if (script == null) return 2;
+        }
         var world = GameHost.CreateWorld(options, headless: false);
         try
         {
@@ -32,6 +38,13 @@ internal static class WindowLauncher
             }
             using var window = GameWindow.Open(world, options);
             if (window == null) return 1;
+            if (script != null)
+            {
+                // A windowed script runs the same fixed frames as a headless one, and can take pictures.
+                if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
+                world.Log.ClearRecord();
+                return script.Run(new ScriptContext(world, window, Console.Out));
+            }
             var start = GameHost.StartScene(world, options);
             if (start != null) world.Scenes.LoadNow(start);
             if (options.Bench) return window.RunBench(Console.Out);

@@ -20,25 +20,8 @@ internal sealed class HeadlessRunner : IFrameDriver
         Script? script = null;
         if (options.Script != null)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(options.Script);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                output.WriteLine($"Cannot read the script {options.Script}: {ex.Message}");
-                return 2;
-            }
-            try
-            {
-                script = Script.Parse(options.Script, text);
-            }
-            catch (ScriptSyntaxException ex)
-            {
-                output.WriteLine(ex.Message);
-                return 2;
-            }
+            script = Script.Load(options.Script, output);
+            if (script == null) return 2;
         }
 
         var world = GameHost.CreateWorld(options, headless: true, echoLog: script == null);

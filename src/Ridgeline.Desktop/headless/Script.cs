@@ -100,6 +100,30 @@ internal sealed class Script
     public string Source { get; }
     public List<(ScriptLine Line, Action<ScriptContext> Run)> Steps { get; }
 
+    /// <summary>Reads and parses a script file; on failure says why on <paramref name="output"/> and returns null (exit code 2).</summary>
+    public static Script? Load(string path, TextWriter output)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"Cannot read the script {path}: {ex.Message}");
+            return null;
+        }
+        try
+        {
+            return Parse(path, text);
+        }
+        catch (ScriptSyntaxException ex)
+        {
+            output.WriteLine(ex.Message);
+            return null;
+        }
+    }
+
     /// <summary>Parses a script; throws <see cref="ScriptSyntaxException"/> naming the first bad line.</summary>
     public static Script Parse(string source, string text)
     {
