@@ -17,6 +17,16 @@ internal static class DriverCheckScene
         var door = new SceneObject(world, "Door", root);
         door.SetActive(false);
         counter.door = door;
+
+        // Drawn in a window too, so its picture says what it is.
+        new SceneObject(world, "Check Camera").Add<Camera>();
+        var label = new SceneObject(world, "Check Label").Add(new Text
+        {
+            Value = "Script driver check: a counter, a door and operations for scripts to call",
+            FontSize = 28f,
+        });
+        label.Place(Canvas.ReferenceWidth * 0.5f, Canvas.ReferenceHeight * 0.5f, 1100f, 60f);
+        counter.label = label;
     }
 }
 
@@ -32,8 +42,8 @@ public sealed class DriverCheckCounter : Component
     /// <summary>The door object the script can open.</summary>
     public SceneObject? door;
 
-    /// <summary>A label set by <see cref="Name"/>.</summary>
-    public string label = "";
+    /// <summary>The text widget <see cref="Name"/> writes to.</summary>
+    public Text? label;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -53,7 +63,10 @@ public sealed class DriverCheckCounter : Component
     public void OpenDoor() => door?.SetActive(true);
 
     /// <summary>Sets the label.</summary>
-    public void Name(string text) => label = text;
+    public void Name(string text)
+    {
+        if (label != null) label.Value = text;
+    }
 
     /// <summary>Pauses or resumes game time.</summary>
     public void Pause(bool paused) => World.Time.TimeScale = paused ? 0f : 1f;
