@@ -1,0 +1,33 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// Esc and the gamepad's Start (the input's "Pause" button) do what the card on screen
+/// offers: pause while playing, resume from the pause card, go back from the settings,
+/// close the no-connection notice. They do nothing on the end-of-level panels.
+/// </summary>
+public sealed class PauseShortcut : Component
+{
+    /// <summary>The input button that pauses.</summary>
+    public const string PauseButton = "Pause";
+
+    public GameManager? GameManager;
+    public GamePlayUiRefs? Ui;
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager;
+        var ui = Ui;
+        if (gm == null || ui == null || !World.Input.GetButtonDown(PauseButton)) return;
+        if (ui.AdsNotAvailable.Active) gm.AdsNotAvai();
+        else if (ui.customizationPanel.Active) gm.CustomizationSave();
+        else if (ui.settingPanel.Active)
+        {
+            gm.SetingBack();
+            gm.btn_pause();
+        }
+        else if (ui.pnPause.Active) gm.btn_resume();
+        else if (ui.pnGamePlay.Active && !gm.IsCompleted && !gm.IsOver) gm.btn_pause();
+    }
+}
