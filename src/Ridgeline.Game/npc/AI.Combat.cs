@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+// The engagement: call-outs and taunts, chasing, turning, the shot with its wind-up and
+// pause, footsteps and the separate model's yaw.
+public sealed partial class AI
+{
+    /// <summary>After a shot the soldier holds still this long.</summary>
+    public const float ShotHoldSeconds = 2f;
+
+    private WaitSeconds? stepWait;
+
+    private IEnumerator AttackTarget()
+    {
+        var afterLevelWait = false;
+        while (true)
+        {
+            if (!afterLevelWait && Time.SinceSceneLoad < 1.0)
+            {
+                afterLevelWait = true;
+                yield return LevelStartWait;
+                continue;
+            }
+            afterLevelWait = false;
+
+            if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer))
+            {
+                damaged = false;
+                heardPlayer = false;
+                heardTarget = false;
+                timeout = 0f;
+                TargetAIComponent = null;
+                yield break;
+            }
+
+            var now = Now;
+            if (now > lastTauntTime + tauntDelay)
+            {
+                if (World.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+                {
+                    SpeakAt(tauntSnds[World.Random.Below(tauntSnds.Length)], tauntVol);
+                    lastTauntTime = now;
+                }
+            }
+            if (!alertTaunt && alertSnds.Length > 0)
+            {
+                SpeakAt(alertSnds[World.Random.Below(alertSnds.Length)], alertVol);
+                lastTauntTime = now;
+                alertTaunt = true;
+            }
+
+            var d = Vector3.Distance(Placement.Position, target.Position);
+
+            if (huntPlayer)
+            {
+                InitializeAnim();
+                if (playerTransform == null)
+                {
+                    yield return Tick;
+                    continue;
+                }
+                target = playerTransform;
+                speedAmt = runSpeed;
+                TravelToPoint(playerTransform.Position);
+            }
+            else
+            {
+                if (heardPlayer && (TargetIsPlayer || TargetIsLean))
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget(target.Position);
+                }
+                if (heardTarget)
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget(target.Position);
+                }
+                if (d > attackRangeAmt)
+                {
+                    target = null;
+                    speedAmt = walkSpeed;
+                    yield break;
+                }
+            }
+
+            var leanObject = walker?.LeanObject;
+            lastVisibleTargetPosition = pursueTarget && leanObject != null
+                ? leanObject.Placement.Position
+                : target.Position + target.Up * targetEyeHeight;
+
+            CanSeeTarget();
+
+            if (targetVisible && target != null)
+            {
+                timeout = Now + EngageSeconds;
+                if (d > shootRange)
+                {
+                    if (!huntPlayer) SearchTarget(target.Position);
+                }
+                else
+                {
+                    if (!turning)
+                    {
+                        StopRoutine(nameof(RotateTowards));
+                        StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
+                    }
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.Speed = 0f;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+
+                var eye = Placement.Position + Placement.Up * eyeHeight;
+                var flat = lastVisibleTargetPosition - eye;
+                flat.Y = 0f;
+                var a = Angles.Between(Placement.Forward, flat);
+                if (d < shootRange && a < shootAngle)
+                {
+                    if (attackFinished)
+                    {
+                        yield return StartRoutine(Shoot(), nameof(Shoot));
+                    }
+                    else
+                    {
+                        speedAmt = 0f;
+                        SetSpeed(0f);
+                        agent?.Stop();
+                    }
+                }
+            }
+            else if (!huntPlayer && attackFinished)
+            {
+                if (timeout <= Now)
+                {
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    agent?.Stop();
+                    target = null;
+                    yield break;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SetSpeed(runSpeed);
+                if (target != null) SearchTarget(target.Position);
+            }
+
+            yield return animInit ? Wait.Frame : Tick;
+        }
+    }
+
+    private IEnumerator Shoot()
+    {
+        attackFinished = false;
+        speedAmt = 0f;
+        SetSpeed(0f);
+        agent?.Stop();
+        SetAnimState(3);
+        animator?.SetTrigger(SoldierAnimator.Attack);
+        yield return Wait.Seconds(delayShootTime);
+
+        attack?.Fire();
+        if (cancelAttackTaunt) vocalFx?.Stop();
+        attackTime = Now + ShotHoldSeconds;
+        yield return Wait.Seconds(delayShootTime + World.Random.Range(shotDuration, shotDuration + 0.75f));
+
+        attackFinished = true;
+        SetAnimState(0);
+    }
+
+    /// <summary>Turns the soldier toward a point (or its target while attacking) for up to <paramref name="turnTimer"/> seconds.</summary>
+    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        var started = Now;
+        SetSpeed(0f);
+        agent?.Stop();
+        var aimAt = position;
+        while (Now < started + turnTimer && !cancelRotate)
+        {
+            turning = true;
+            var lean = walker?.LeanObject;
+            if (pursueTarget && lean != null)
+            {
+                aimAt = lean.Placement.Position;
+            }
+            else if (target != null && attacking && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.IsLive)))
+            {
+                lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+            }
+            else
+            {
+                lastVisibleTargetPosition = aimAt;
+            }
+
+            // The lean object's point is where a pursuing soldier looks; otherwise its last placing of the target.
+            var look = pursueTarget && lean != null ? aimAt : lastVisibleTargetPosition;
+            var dx = look.X - Placement.Position.X;
+            var dz = look.Z - Placement.Position.Z;
+            if (dx == 0f || dz == 0f) break;
+
+            var want = Angles.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
+            var turned = Quaternion.Slerp(Placement.Rotation, want, Mathx.Clamp01(rotationSpeed * Time.FrameTime));
+            Placement.Rotation = Angles.Euler(0f, Angles.ToEuler(turned).Y, 0f);
+            yield return Wait.Frame;
+        }
+        turning = false;
+        cancelRotate = false;
+    }
+
+    private IEnumerator PlayFootSteps()
+    {
+        while (true)
+        {
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            {
+                footstepsFx.Pitch = 1f;
+                footstepsFx.Volume = footStepVol;
+                footstepsFx.PlayOneShot(footSteps[World.Random.Below(footSteps.Length)]);
+            }
+            if (stepInterval > 0f)
+            {
+                if (stepWait == null || stepWait.Seconds != stepInterval) stepWait = new WaitSeconds(stepInterval);
+                yield return stepWait;
+            }
+            else
+            {
+                yield return Wait.Frame;
+            }
+        }
+    }
+
+    private IEnumerator UpdateModelYaw()
+    {
+        while (true)
+        {
+            var wanted = stepInterval > 0f ? movingYaw : idleYaw;
+            yawAmt = Mathx.MoveTowards(yawAmt, wanted, 180f * Time.FrameTime);
+            if (objectWithAnims != null) objectWithAnims.LocalRotation = Angles.Euler(0f, yawAmt, 0f);
+            yield return Wait.Frame;
+        }
+    }
+
+    private void SpeakAt(AudioClip clip, float volume)
+    {
+        if (vocalFx == null) return;
+        vocalFx.Volume = volume;
+        Speak(clip);
+    }
+}

@@ -1,0 +1,585 @@
+using System.Collections;
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// A soldier that acts on its own: stands watch or walks its waypoints, notices enemies by
+/// sight and by the sound of shots, chases, turns and shoots, taunts, follows the player on
+/// command and gives up a chase 6 s after it last saw or heard its target. This file holds
+/// its data, its set-up and the operations every behaviour shares; the other AI.*.cs files
+/// hold perception, movement and combat.
+/// </summary>
+public sealed partial class AI : Component, INpcAgent, ICommandable
+{
+    /// <summary>Seconds between behaviour ticks.</summary>
+    public const float TickSeconds = 0.3f;
+
+    /// <summary>The sight ray's layers: 0, 10, 11, 13 and 20.</summary>
+    public const int SightMask = 1059841;
+
+    /// <summary>The line written when the soldier stands off the walkable grid.</summary>
+    public const string NoNavmeshLine = "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
+
+    private static readonly WaitSeconds Tick = new(TickSeconds);
+    private static readonly WaitSeconds LevelStartWait = new(1f);
+
+    // ---- Scene, player and kit references ----
+
+    /// <summary>Set by the spawner before it starts the agent; while false, enabling starts the behaviour.</summary>
+    public bool spawned;
+
+    /// <summary>The player object, found through the main camera.</summary>
+    public SceneObject? playerObj;
+
+    /// <summary>The player's placement; the target is the player when it is this.</summary>
+    public Placement? playerTransform;
+
+    /// <summary>The scene object named "NPC Manager".</summary>
+    public SceneObject? NPCMgrObj;
+
+    /// <summary>Kept for the scene; the agent does not use it.</summary>
+    public SceneObject? weaponObj;
+
+    private Walker? walker;
+    private NpcAttack? attack;
+    private WeaponSet? weaponSet;
+    private Weapon? currentWeapon;
+    private NpcDamage? damage;
+    private NpcSpawner? spawner;
+    private NpcRegistry? registry;
+    private SoldierAnimator? animator;
+
+    /// <summary>The target's agent when the target is another soldier; null for the player or nothing.</summary>
+    public AI? TargetAIComponent;
+
+    /// <summary>The navigation agent on this object.</summary>
+    public NavAgent? agent;
+
+    /// <summary>Every collider on this object and below it.</summary>
+    public readonly List<Collider> colliders = new();
+
+    private bool collisionState;
+
+    /// <summary>Not used by the agent's behaviours.</summary>
+    public bool recycleNpcObjOnDeath;
+
+    /// <summary>The soldier's model, carrying the animator; this placement when left empty.</summary>
+    public Placement? objectWithAnims;
+
+    /// <summary>Chance, 0 to 1, that the soldier stays in the level at start.</summary>
+    public float randomSpawnChance = 1f;
+
+    // ---- Speeds and yaw ----
+
+    /// <summary>Running speed; also the navigation agent's speed at enable.</summary>
+    public float runSpeed = 6f;
+
+    /// <summary>Walking speed; speeds above it animate as running.</summary>
+    public float walkSpeed = 1f;
+
+    /// <summary>Not used.</summary>
+    public float walkAnimSpeed = 1f;
+
+    /// <summary>Not used.</summary>
+    public float runAnimSpeed = 1f;
+
+    private float speedAmt = 1f;
+    private float lastRunTime;
+
+    /// <summary>Model yaw relative to the soldier while standing.</summary>
+    public float idleYaw;
+
+    /// <summary>Model yaw relative to the soldier while moving.</summary>
+    public float movingYaw;
+
+    private float yawAmt;
+
+    // ---- Faction and orders ----
+
+    /// <summary>Faction: 1 the player's side, 2 and 3 hostile.</summary>
+    public int factionNum = 1;
+
+    /// <summary>The player's hits never turn this soldier against the player.</summary>
+    public bool ignoreFriendlyFire;
+
+    /// <summary>The player's hit turned this soldier against the player.</summary>
+    public bool playerAttacked;
+
+    /// <summary>Time of the last hit taken; opens the 6 s alert window.</summary>
+    public float attackedTime = -16f;
+
+    /// <summary>The soldier's own placement.</summary>
+    public Placement? myTransform;
+
+    private Vector3 upVec = Vector3.UnitY;
+
+    /// <summary>Hunt mode: faction 2, chasing the player wherever the player is.</summary>
+    public bool huntPlayer;
+
+    /// <summary>Walk the waypoints once, then stand watch at the last.</summary>
+    public bool patrolOnce;
+
+    /// <summary>Walk (rather than run) between waypoints.</summary>
+    public bool walkOnPatrol = true;
+
+    private Placement? curWayPoint;
+
+    /// <summary>The waypoints patrolled; null for none.</summary>
+    public WaypointGroup? waypointGroup;
+
+    /// <summary>The waypoint the patrol starts at, counted from 1.</summary>
+    public int firstWaypoint = 1;
+
+    /// <summary>Stand watch at the start position even with waypoints.</summary>
+    public bool standWatch;
+
+    /// <summary>The soldier follows the player.</summary>
+    public bool followPlayer;
+
+    /// <summary>The player may tell this (faction 1) soldier to follow or stay.</summary>
+    public bool followOnUse;
+
+    /// <summary>Leads the player; group move orders leave it out.</summary>
+    public bool leadPlayer;
+
+    /// <summary>Ordered to a position and running there.</summary>
+    public bool orderedMove;
+
+    /// <summary>Not used.</summary>
+    public bool playerFollow;
+
+    private bool animInit;
+    private bool animInitialized;
+    private float commandedTime;
+    private float talkedTime;
+    private bool countBackwards;
+
+    /// <summary>A waypoint, post or the player counts as reached within this distance.</summary>
+    public float pickNextDestDist = 2.5f;
+
+    private Vector3 startPosition;
+    private float spawnTime;
+
+    // ---- Voice ----
+
+    /// <summary>Volume of the voice at enable.</summary>
+    public float vocalVol = 0.7f;
+
+    /// <summary>Replies when told to stay.</summary>
+    public AudioClip? stayFx1, stayFx2;
+
+    /// <summary>Replies when told to follow.</summary>
+    public AudioClip? followFx1, followFx2;
+
+    /// <summary>Replies to a group move order (the registry speaks them).</summary>
+    public AudioClip? moveToFx1, moveToFx2;
+
+    /// <summary>Joke clips.</summary>
+    public AudioClip? jokeFx, jokeFx2;
+
+    /// <summary>Quick uses after which the joke plays.</summary>
+    public int jokeActivate = 33;
+
+    private float jokePlaying;
+    private int jokeCount;
+
+    /// <summary>Taunts spoken while attacking.</summary>
+    public AudioClip[] tauntSnds = [];
+
+    /// <summary>Each shot cuts off the voice.</summary>
+    public bool cancelAttackTaunt;
+
+    private float lastTauntTime;
+
+    /// <summary>Least seconds between taunts.</summary>
+    public float tauntDelay = 2f;
+
+    /// <summary>Chance of a taunt per attack pass once the delay has passed.</summary>
+    public float tauntChance = 0.5f;
+
+    /// <summary>Volume of taunts.</summary>
+    public float tauntVol = 0.7f;
+
+    /// <summary>Alert calls, one at the start of an engagement.</summary>
+    public AudioClip[] alertSnds = [];
+
+    /// <summary>Volume of alert calls.</summary>
+    public float alertVol = 0.7f;
+
+    private bool alertTaunt;
+
+    /// <summary>The soldier's voice; made at the first enable.</summary>
+    public AudioSource? vocalFx;
+
+    private AudioSource? footstepsFx;
+
+    /// <summary>Footstep sounds.</summary>
+    public AudioClip[] footSteps = [];
+
+    /// <summary>Footstep volume.</summary>
+    public float footStepVol = 0.5f;
+
+    /// <summary>Seconds between footsteps while walking.</summary>
+    public float walkStepTime = 1f;
+
+    /// <summary>Seconds between footsteps while running.</summary>
+    public float runStepTime = 1f;
+
+    private float stepInterval;
+
+    // ---- Combat ----
+
+    /// <summary>Within this distance the soldier stops and shoots.</summary>
+    public float shootRange = 15f;
+
+    /// <summary>Base sight and engagement range.</summary>
+    public float attackRange = 30f;
+
+    /// <summary>Shots are heard within this range.</summary>
+    public float listenRange = 30f;
+
+    /// <summary>Base of the random pause after a shot.</summary>
+    public float shotDuration;
+
+    /// <summary>Not used.</summary>
+    public float shootAnimSpeed = 1f;
+
+    /// <summary>Effective range: the base range, six times it inside the alert window.</summary>
+    public float attackRangeAmt = 30f;
+
+    /// <summary>Range factor for a crouching player in the closest-target search.</summary>
+    public float sneakRangeMod = 0.4f;
+
+    private readonly float shootAngle = 3f;
+
+    /// <summary>Wind-up before a shot, and part of the pause after it.</summary>
+    public float delayShootTime = 0.35f;
+
+    /// <summary>Not used by the agent.</summary>
+    public float randShotDelay = 0.75f;
+
+    /// <summary>Height of the eye point above the position.</summary>
+    public float eyeHeight = 0.4f;
+
+    /// <summary>Draw the sight markers (no editor here; kept for the scene).</summary>
+    public bool drawDebugGizmos;
+
+    /// <summary>The current target: the player, the player's lean object or another soldier.</summary>
+    public Placement? target;
+
+    /// <summary>The last sight test saw the target.</summary>
+    public bool targetVisible;
+
+    private Vector3 targetPos;
+
+    /// <summary>Not used.</summary>
+    public float targetRadius;
+
+    /// <summary>Until this time the soldier holds still after a shot.</summary>
+    public float attackTime = -16f;
+
+    /// <summary>No shot sequence is running.</summary>
+    public bool attackFinished = true;
+
+    private bool turning;
+
+    /// <summary>Ends a running turn at its next frame.</summary>
+    public bool cancelRotate;
+
+    /// <summary>Not used.</summary>
+    public bool followed;
+
+    private float targetDistance;
+    private Vector3 targetDirection;
+    private readonly List<RaycastHit> hits = new();
+    private bool sightBlocked;
+
+    /// <summary>The unaware soldier has the player behind it.</summary>
+    public bool playerIsBehind;
+
+    /// <summary>Height above the target's position at which the soldier aims.</summary>
+    public float targetEyeHeight;
+
+    private bool pursueTarget;
+
+    /// <summary>Where the soldier last placed its target.</summary>
+    public Vector3 lastVisibleTargetPosition;
+
+    /// <summary>The engagement lasts while the time is below this.</summary>
+    public float timeout;
+
+    /// <summary>Heard the player's shot.</summary>
+    public bool heardPlayer;
+
+    /// <summary>Heard its target soldier shoot.</summary>
+    public bool heardTarget;
+
+    /// <summary>A hit already turned the soldier against an attacker.</summary>
+    public bool damaged;
+
+    /// <summary>Not used by the agent.</summary>
+    public float lastDamageTime;
+
+    /// <summary>Layers the sight ray tests; set to <see cref="SightMask"/> at every enable.</summary>
+    public int searchMask;
+
+    /// <summary>The hit on the target of the last clear sight test.</summary>
+    public RaycastHit attackHit;
+
+    private float Now => Time.NowF;
+
+    // ---- Set-up ----
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        myTransform = Placement;
+        upVec = Vector3.UnitY;
+        startPosition = Placement.Position;
+        timeout = 0f;
+        attackedTime = -16f;
+        if (jokeFx != null) jokePlaying = -2f * jokeFx.Length;
+        collisionState = false;
+
+        // Made once and set up again on later enables, so re-enabling never piles up sources.
+        footstepsFx ??= Object.Add<AudioSource>();
+        vocalFx ??= Object.Add<AudioSource>();
+        SetUpVoice(footstepsFx, footStepVol);
+        SetUpVoice(vocalFx, vocalVol);
+
+        searchMask = SightMask;
+        objectWithAnims ??= Placement;
+        animator = objectWithAnims.Object.GetInChildren<SoldierAnimator>(includeSwitchedOff: true);
+
+        var player = PlayerLookup.Find(World);
+        playerObj = player.PlayerObj;
+        playerTransform = playerObj?.Placement;
+        weaponSet = player.WeaponObj?.GetInChildren<WeaponSet>(includeSwitchedOff: true);
+        walker = playerObj?.Get<Walker>();
+        attack = Get<NpcAttack>();
+        damage = Get<NpcDamage>();
+        agent = Get<NavAgent>();
+
+        if (agent != null)
+        {
+            agent.Speed = runSpeed;
+            agent.Acceleration = 60f;
+        }
+
+        colliders.Clear();
+        Object.GetAllInChildren(colliders, includeSwitchedOff: true);
+        attackRangeAmt = attackRange;
+        SetAnimState(0);
+
+        if (!spawned) SpawnNPC();
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        NPCMgrObj = World.Find(NpcRegistry.ObjectName);
+        registry = NPCMgrObj?.Get<NpcRegistry>();
+        registry?.Add(this);
+        playerObj = PlayerLookup.Find(World).PlayerObj;
+        if (World.Random.Value > randomSpawnChance) Object.Destroy();
+    }
+
+    private static void SetUpVoice(AudioSource source, float volume)
+    {
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.Pitch = 1f;
+        source.MaxDistance = 10f;
+        source.PlayOnStart = false;
+        source.Loop = false;
+    }
+
+    // ---- Shared operations ----
+
+    /// <summary>Starts the behaviour: hunting, patrolling or standing watch.</summary>
+    public void SpawnNPC()
+    {
+        StopAllRoutines();
+        if (agent == null || !agent.IsOnNavMesh)
+        {
+            Log(NoNavmeshLine);
+            return;
+        }
+
+        spawnTime = Now;
+        StartRoutine(PlayFootSteps(), nameof(PlayFootSteps));
+        if (objectWithAnims != null && objectWithAnims != Placement) StartRoutine(UpdateModelYaw(), nameof(UpdateModelYaw));
+
+        if (huntPlayer)
+        {
+            factionNum = 2;
+            target = playerTransform;
+            targetEyeHeight = PlayerChestHeight;
+            attackRange = 2048f;
+            if (target != null) lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+            StartRoutine(AttackTarget(), nameof(AttackTarget));
+            speedAmt = runSpeed;
+            if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            return;
+        }
+
+        var first = waypointGroup?.At(firstWaypoint - 1);
+        if (!standWatch && waypointGroup != null && first == null && (firstWaypoint < 1 || firstWaypoint > waypointGroup.Count))
+            Log("NPC " + Object.Name + ": first waypoint " + firstWaypoint + " is outside its waypoint group; it stands watch");
+        if (!standWatch && first != null)
+        {
+            curWayPoint = first;
+            speedAmt = runSpeed;
+            startPosition = first.Position;
+            TravelToPoint(first.Position);
+            StartRoutine(Patrol(), nameof(Patrol));
+            return;
+        }
+
+        TravelToPoint(startPosition);
+        StartRoutine(StandWatch(), nameof(StandWatch));
+    }
+
+    // The very first call sets the first-move flag; every later call clears it.
+    private void InitializeAnim()
+    {
+        if (!animInit && !animInitialized)
+        {
+            animInit = true;
+            animInitialized = true;
+        }
+        else
+        {
+            animInit = false;
+        }
+    }
+
+    private void SetSpeed(float speed)
+    {
+        // A path still being searched counts: the soldier is about to move.
+        var moving = agent != null && (agent.HasPath || agent.PathPending);
+        if (speed > walkSpeed && moving)
+        {
+            SetAnimState(2);
+            stepInterval = runStepTime;
+        }
+        else if (speed > 0f && moving)
+        {
+            SetAnimState(1);
+            stepInterval = walkStepTime;
+        }
+        else
+        {
+            if (attackFinished && attackTime < Now) SetAnimState(0);
+            stepInterval = -1f;
+        }
+    }
+
+    /// <summary>Clears the target and joins another faction; the target agent reference stays.</summary>
+    public void ChangeFaction(int factionChange)
+    {
+        target = null;
+        factionNum = factionChange;
+    }
+
+    private void SetAnimState(int state) => animator?.SetInteger(SoldierAnimator.AnimState, state);
+
+    private float PlayerChestHeight => walker != null ? walker.CapsuleHeight * 0.25f : 0.45f;
+
+    // Walls and windows at the start of every patrol and watch tick.
+    private void AlertWindowAndCollisions()
+    {
+        attackRangeAmt = Now < attackedTime + 6f ? attackRange * 6f : attackRange;
+        if (playerObj is { Active: true } && !collisionState && walker?.Capsule is { } capsule)
+        {
+            for (var i = 0; i < colliders.Count; i++) World.Physics.IgnoreCollision(colliders[i], capsule);
+            collisionState = true;
+        }
+    }
+
+    // ---- What tests and scenes read ----
+
+    /// <summary>Current speed order (0 while standing).</summary>
+    public float SpeedAmt => speedAmt;
+
+    /// <summary>Seconds between footsteps now; -1 while standing.</summary>
+    public float StepInterval => stepInterval;
+
+    /// <summary>The post the soldier keeps when standing watch.</summary>
+    public Vector3 StartPosition => startPosition;
+
+    /// <summary>The waypoint being walked to.</summary>
+    public Placement? CurrentWaypoint => curWayPoint;
+
+    /// <summary>The first-move flag of <see cref="InitializeAnim"/>.</summary>
+    public bool AnimInit => animInit;
+
+    /// <summary>A turn is running.</summary>
+    public bool Turning => turning;
+
+    /// <summary>The last sight test found the line blocked.</summary>
+    public bool SightBlocked => sightBlocked;
+
+    /// <summary>The target is the player's lean object and the soldier aims at it.</summary>
+    public bool PursueTarget => pursueTarget;
+
+    /// <summary>The model's current yaw.</summary>
+    public float YawAmt => yawAmt;
+
+    /// <summary>The alert call of this engagement has been spoken.</summary>
+    public bool AlertTaunt => alertTaunt;
+
+    /// <summary>Time of the last taunt or alert.</summary>
+    public float LastTauntTime => lastTauntTime;
+
+    /// <summary>When the behaviour last started.</summary>
+    public float SpawnTime => spawnTime;
+
+    /// <summary>Quick uses counted toward the joke.</summary>
+    public int JokeCount => jokeCount;
+
+    /// <summary>Whether the player is the current target.</summary>
+    public bool TargetIsPlayer => target != null && target == playerTransform;
+
+    private bool TargetIsLean => target != null && walker?.LeanObject is { } lean && target == lean.Placement;
+
+    // ---- The kit's view ----
+
+    SceneObject INpcAgent.Object => Object;
+    Placement INpcAgent.Placement => Placement;
+    int INpcAgent.FactionNum { get => factionNum; set => factionNum = value; }
+    float INpcAgent.EyeHeight => eyeHeight;
+    bool INpcAgent.HeardPlayer => heardPlayer;
+    bool INpcAgent.HuntPlayer { get => huntPlayer; set => huntPlayer = value; }
+    float INpcAgent.SneakRangeMod => sneakRangeMod;
+    Placement? INpcAgent.Target { get => target; set => target = value; }
+    INpcAgent? INpcAgent.TargetAIComponent { get => TargetAIComponent; set => TargetAIComponent = value as AI; }
+    float INpcAgent.TargetEyeHeight { get => targetEyeHeight; set => targetEyeHeight = value; }
+    Vector3 INpcAgent.LastVisibleTargetPosition { get => lastVisibleTargetPosition; set => lastVisibleTargetPosition = value; }
+    float INpcAgent.AttackedTime { get => attackedTime; set => attackedTime = value; }
+    bool INpcAgent.PlayerAttacked { get => playerAttacked; set => playerAttacked = value; }
+    bool INpcAgent.Damaged { get => damaged; set => damaged = value; }
+    bool INpcAgent.PlayerIsBehind => playerIsBehind;
+    bool INpcAgent.IgnoreFriendlyFire => ignoreFriendlyFire;
+    bool INpcAgent.FollowPlayer { get => followPlayer; set => followPlayer = value; }
+    bool INpcAgent.LeadPlayer => leadPlayer;
+    AudioSource? INpcAgent.VocalFx => vocalFx;
+    AudioClip? INpcAgent.MoveToFx1 => moveToFx1;
+    AudioClip? INpcAgent.MoveToFx2 => moveToFx2;
+    bool INpcAgent.Spawned { get => spawned; set => spawned = value; }
+    NpcSpawner? INpcAgent.Spawner { get => spawner; set => spawner = value; }
+    WaypointGroup? INpcAgent.WaypointGroup { get => waypointGroup; set => waypointGroup = value; }
+    int INpcAgent.FirstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
+    bool INpcAgent.WalkOnPatrol { get => walkOnPatrol; set => walkOnPatrol = value; }
+    bool INpcAgent.StandWatch { get => standWatch; set => standWatch = value; }
+    Routine INpcAgent.StartRoutine(IEnumerator steps, string? name) => StartRoutine(steps, name);
+
+    /// <inheritdoc />
+    public bool CanBeCommanded => IsLive && factionNum == 1 && followOnUse;
+
+    /// <inheritdoc />
+    public void Command(PlayerController player) => CommandNPC();
+}
