@@ -97,8 +97,8 @@ public static class GamePlayUi
         var weapon = Box(hud, "Weapon", 640, 664, 360, 76, Hud);
         refs.WeaponName = Label(weapon, 560, 648, 180, 28, "", 20f, TextAlign.Start, Muted);
         refs.AmmoText = Label(weapon, 740, 650, 140, 44, "", 34f, TextAlign.End);
-        Img(weapon, 482, 682, 16, 16, Sprite.Circle, new Rgba(110, 150, 90));
-        Label(weapon, 540, 682, 100, 24, "Grenades", 16f, TextAlign.Start, Muted);
+        Img(weapon, 480, 682, 14, 14, Sprite.Circle, new Rgba(110, 150, 90));
+        Label(weapon, 546, 682, 100, 24, "Grenades", 16f, TextAlign.Start, Muted);
         refs.TotalGrenadeLeft = Label(weapon, 612, 682, 40, 24, "0", 18f, TextAlign.Start);
 
         refs.Crosshair = Img(hud, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 220));
@@ -111,27 +111,27 @@ public static class GamePlayUi
     {
         var pn = ModalScreen(root, "pnPause", Dim);
         refs.pnPause = pn;
-        Box(pn, "Card", 640, 360, 600, 560, Card, Edge);
-        Label(pn, 640, 122, 560, 50, "PAUSED", 40f, TextAlign.Center, Gold);
+        Box(pn, "Card", 640, 350, 600, 520, Card, Edge);
+        Label(pn, 640, 132, 560, 50, "PAUSED", 40f, TextAlign.Center, Gold);
 
         // The running statistics, first copy.
         string[] names = ["Kills", "Coins", "Score", "Hits", "Grenades"];
         for (var i = 0; i < names.Length; i++)
         {
             var x = 640 + (i - 2) * 112;
-            Box(pn, "Stat", x, 200, 104, 74, Tile);
-            var value = Label(pn, x, 190, 100, 34, "0", 26f, TextAlign.Center);
-            Label(pn, x, 222, 100, 20, names[i], 15f, TextAlign.Center, Muted);
+            Box(pn, "Stat", x, 208, 104, 74, Tile);
+            var value = Label(pn, x, 198, 100, 34, "0", 26f, TextAlign.Center);
+            Label(pn, x, 230, 100, 20, names[i], 15f, TextAlign.Center, Muted);
             refs.StatText(i)[0] = value;
         }
         refs.Coins[0].Value = Show(coins);
 
-        Btn(pn, gm, "Resume", 640, 310, 380, 60, ButtonStyle.Primary, "btn_resume");
-        var settings = Btn(pn, gm, "Settings", 640, 385, 380, 60, ButtonStyle.Neutral, "SettingOn");
+        Btn(pn, gm, "Resume", 640, 305, 380, 60, ButtonStyle.Primary, "btn_resume");
+        var settings = Btn(pn, gm, "Settings", 640, 378, 380, 60, ButtonStyle.Neutral, "SettingOn");
         // The settings card replaces the pause card; Back on it brings the pause card again.
         settings.Bind("HidePause", () => pn.SetActive(false));
-        Btn(pn, gm, "Replay", 640, 460, 380, 60, ButtonStyle.Neutral, "btn_Replay");
-        Btn(pn, gm, "Main Menu", 640, 535, 380, 60, ButtonStyle.Quiet, "btn_MainMenu");
+        Btn(pn, gm, "Replay", 640, 451, 380, 60, ButtonStyle.Neutral, "btn_Replay");
+        Btn(pn, gm, "Main Menu", 640, 524, 380, 60, ButtonStyle.Quiet, "btn_MainMenu");
     }
 
     private static void BuildSettings(GamePlayUiRefs refs, SceneObject root, GameManager gm)
@@ -165,16 +165,16 @@ public static class GamePlayUi
     {
         var pn = ModalScreen(root, "pnLevelComplete", Dim);
         refs.pnLevelComplete = pn;
-        Box(pn, "Card", 640, 360, 640, 580, Card, Edge);
-        refs.levelComp = Label(pn, 640, 118, 600, 56, "LEVEL COMPLETE", 44f, TextAlign.Center, Gold).Object;
-        var all = Label(pn, 640, 118, 600, 56, "ALL LEVELS COMPLETE", 40f, TextAlign.Center, Gold);
+        Box(pn, "Card", 640, 330, 640, 500, Card, Edge);
+        refs.levelComp = Label(pn, 640, 128, 600, 56, "LEVEL COMPLETE", 44f, TextAlign.Center, Gold).Object;
+        var all = Label(pn, 640, 128, 600, 56, "ALL LEVELS COMPLETE", 40f, TextAlign.Center, Gold);
         all.Object.SetActive(false);
         refs.GameComp = all.Object;
-        StatRows(refs, pn, 1, 190, coins);
+        StatRows(refs, pn, 1, 196, coins);
 
-        Btn(pn, gm, "Main Menu", 440, 590, 180, 62, ButtonStyle.Quiet, "btn_MainMenu");
-        Btn(pn, gm, "Replay", 640, 590, 180, 62, ButtonStyle.Neutral, "btn_Replay");
-        refs.nextButton = Btn(pn, gm, "Next", 840, 590, 180, 62, ButtonStyle.Primary, "btn_Next").Object;
+        Btn(pn, gm, "Main Menu", 440, 500, 180, 62, ButtonStyle.Quiet, "btn_MainMenu");
+        Btn(pn, gm, "Replay", 640, 500, 180, 62, ButtonStyle.Neutral, "btn_Replay");
+        refs.nextButton = Btn(pn, gm, "Next", 840, 500, 180, 62, ButtonStyle.Primary, "btn_Next").Object;
     }
 
     private static void BuildGameOver(GamePlayUiRefs refs, SceneObject root, GameManager gm, int coins)
