@@ -3,6 +3,8 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game.Tests.Game;
 
+using Camera = Ridgeline.Engine.Camera; // the camera tests own the namespace of that name
+
 public sealed class LevelStartTests
 {
     // A level manager over thirty roots, a player and spawn markers, started in one frame.
