@@ -20,7 +20,8 @@ public static class GameScenes
     /// <summary>Registers every game scene that exists so far.</summary>
     public static void Register(Scenes scenes)
     {
-        // The real screens register here as they are built.
-        _ = scenes;
+        // Check scenes: each shows one subsystem on its own, for scripts, pictures and a quick look.
+        GameFlowCheckScene.Register(scenes);
+        CameraCheckScene.Register(scenes);
     }
 }
