@@ -147,7 +147,8 @@ public sealed class PlayerInput : Component
         pickUpPressed = input.GetButtonDown(KitControls.PickUp);
         dropPressed = input.GetButtonDown(KitControls.Drop);
         healthPackPressed = input.GetButtonDown(KitControls.HealthPack);
-        var wheel = Finite(input.GetAxis(KitControls.Wheel));
+        // While the camera-toggle is held the wheel zooms the camera, so it changes no gun then.
+        var wheel = toggleCameraHeld ? 0f : Finite(input.GetAxis(KitControls.Wheel));
         gunChange = wheel > 0.1f ? -1 : wheel < -0.1f ? 1 : input.GetButtonDown(KitControls.NextWeapon) ? 1 : 0;
         slotPressed = 0;
         for (var i = 1; i <= KitControls.SlotCount; i++)
