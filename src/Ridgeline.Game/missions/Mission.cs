@@ -1,0 +1,23 @@
+namespace Ridgeline.Game;
+
+/// <summary>The six mission kinds; a level file stores the number.</summary>
+public enum Mission
+{
+    /// <summary>Plain objective.</summary>
+    Mission1 = 0,
+
+    /// <summary>Car run against a 30-second countdown.</summary>
+    Mission2 = 1,
+
+    /// <summary>Sniper, standing still, all soldiers.</summary>
+    Mission3 = 2,
+
+    /// <summary>Objective against a 120-second countdown.</summary>
+    Mission4 = 3,
+
+    /// <summary>Bomb placing.</summary>
+    Mission5 = 4,
+
+    /// <summary>Sniper, free to move, all soldiers.</summary>
+    Mission6 = 5,
+}

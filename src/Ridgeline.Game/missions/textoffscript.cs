@@ -1,0 +1,30 @@
+using System.Collections;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+#pragma warning disable CS8981 // the scenes know this component by this lower-case name
+/// <summary>Hides a text object 0.8 seconds after it starts.</summary>
+public sealed class textoffscript : Component
+#pragma warning restore CS8981
+{
+    /// <summary>Seconds before the text goes.</summary>
+    public const float Delay = 0.8f;
+
+    public SceneObject? txt;
+
+    /// <summary>The last one created.</summary>
+    public static textoffscript? instance;
+
+    /// <inheritdoc />
+    protected override void OnCreated() => instance = this;
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => StartRoutine(txtoff());
+
+    private IEnumerator txtoff()
+    {
+        yield return Wait.Seconds(Delay);
+        txt?.SetActive(false);
+    }
+}
