@@ -11,7 +11,7 @@ public interface IGameHooks
     /// <summary>An enemy died: the remaining-enemy count goes down by one. Made by the damage component in its frame step, and by the second kit's NPC.</summary>
     void EnemyKilled();
 
-    /// <summary>The second kit's NPC died: the statistics count a kill (and read the coins).</summary>
+    /// <summary>An enemy died: the statistics count a kill (and read the coins). Made by the second kit's NPC before its coins are paid, and by the damage component after.</summary>
     void KillCounted();
 
     /// <summary>The second kit's NPC died: the game's coin display pays kill coins with its own pop-ups.</summary>

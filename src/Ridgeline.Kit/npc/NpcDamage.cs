@@ -93,6 +93,8 @@ public sealed class NpcDamage : Component, IDamageable
         {
             KitHooks.Game.EnemyKilled();
             PayKillCoins();
+            // The end-of-level statistics count this kill too, after its coins are paid.
+            KitHooks.Game.KillCounted();
         }
         Enabled = false;
         FallDown();

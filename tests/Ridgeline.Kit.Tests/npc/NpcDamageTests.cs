@@ -130,7 +130,7 @@ public sealed class NpcDamageTests
         a.Get<NpcDamage>()!.ApplyDamage(lethal);
         yard.Run(0.5);
 
-        Assert.Equal(new[] { "EnemyKilled", "EnemyKilled" }, yard.Hooks.Calls);
+        Assert.Equal(new[] { "EnemyKilled", "KillCounted", "EnemyKilled", "KillCounted" }, yard.Hooks.Calls);
         Assert.Equal(new[] { "A", "B" }, deathEvents);
         Assert.All(seen, s => Assert.True(s.IconGone && s.DamageOn));
         var payA = seen[1].Score - seen[0].Score;
@@ -197,6 +197,6 @@ public sealed class NpcDamageTests
 
         Assert.Empty(spawner.Alive);
         Assert.DoesNotContain(made, yard.Registry.Agents);
-        Assert.Equal(new[] { "EnemyKilled" }, yard.Hooks.Calls);
+        Assert.Equal(new[] { "EnemyKilled", "KillCounted" }, yard.Hooks.Calls);
     }
 }
