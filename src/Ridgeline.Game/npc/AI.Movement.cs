@@ -11,7 +11,7 @@ public sealed partial class AI
     private const float CommandGuardSeconds = 0.5f;
     private const float KeepRunningSeconds = 2f;
 
-    private void TravelToPoint(Vector3 position)
+    internal void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent == null) return;
         agent.SetDestination(position);
@@ -53,7 +53,7 @@ public sealed partial class AI
         }
     }
 
-    private Placement? PickNextWaypoint(Placement? currentWaypoint, int curWaypointNumber)
+    internal Placement? PickNextWaypoint(Placement? currentWaypoint, int curWaypointNumber)
     {
         _ = currentWaypoint;
         var group = waypointGroup!;

@@ -16,7 +16,7 @@ public sealed partial class AI
     /// <summary>Seconds an engagement lasts after the last sight or sound.</summary>
     public const float EngageSeconds = 6f;
 
-    private void CanSeeTarget()
+    internal void CanSeeTarget()
     {
         var now = Now;
         // A soldier that has just started looks at nothing for a second.
@@ -162,7 +162,7 @@ public sealed partial class AI
         targetVisible = false;
     }
 
-    private void SearchTarget(Vector3 position)
+    internal void SearchTarget(Vector3 position)
     {
         _ = position;
         if (!attackFinished) return;

@@ -444,7 +444,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     }
 
     // The very first call sets the first-move flag; every later call clears it.
-    private void InitializeAnim()
+    internal void InitializeAnim()
     {
         if (!animInit && !animInitialized)
         {
@@ -457,7 +457,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         }
     }
 
-    private void SetSpeed(float speed)
+    internal void SetSpeed(float speed)
     {
         // A path still being searched counts: the soldier is about to move.
         var moving = agent != null && (agent.HasPath || agent.PathPending);
@@ -519,6 +519,9 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
 
     /// <summary>A turn is running.</summary>
     public bool Turning => turning;
+
+    /// <summary>Distance from the eye point to the aim point in the last sight test.</summary>
+    public float TargetDistance => targetDistance;
 
     /// <summary>The last sight test found the line blocked.</summary>
     public bool SightBlocked => sightBlocked;

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>One soldier's settings, as a level file gives them; <see cref="Soldiers.Build"/> makes the soldier.</summary>
+public sealed class SoldierSettings
+{
+    /// <summary>Object name.</summary>
+    public string Name { get; init; } = "Soldier";
+
+    /// <summary>Faction: 1 the player's side, 2 and 3 hostile.</summary>
+    public int Faction { get; init; } = 2;
+
+    /// <summary>Where the soldier stands (its post when it stands watch).</summary>
+    public Vector3 Position { get; init; }
+
+    /// <summary>Which way it faces, degrees.</summary>
+    public float Yaw { get; init; }
+
+    /// <summary>The waypoints it patrols; null to stand watch.</summary>
+    public WaypointGroup? Waypoints { get; init; }
+
+    /// <summary>The waypoint the patrol starts at, counted from 1.</summary>
+    public int FirstWaypoint { get; init; } = 1;
+
+    /// <summary>Stand watch even with waypoints.</summary>
+    public bool StandWatch { get; init; }
+
+    /// <summary>Walk the waypoints once, then keep the last as the post.</summary>
+    public bool PatrolOnce { get; init; }
+
+    /// <summary>Hunt the player wherever the player is.</summary>
+    public bool Hunt { get; init; }
+
+    /// <summary>The player may tell it to follow or stay (faction 1 only).</summary>
+    public bool FollowOnUse { get; init; }
+
+    /// <summary>Walk (rather than run) between waypoints.</summary>
+    public bool WalkOnPatrol { get; init; } = true;
+
+    /// <summary>Distance within which it stops and shoots.</summary>
+    public float ShootRange { get; init; } = 15f;
+
+    /// <summary>Sight and engagement range.</summary>
+    public float AttackRange { get; init; } = 30f;
+
+    /// <summary>Range within which it hears the player's shots.</summary>
+    public float ListenRange { get; init; } = 30f;
+
+    /// <summary>Walking speed.</summary>
+    public float WalkSpeed { get; init; } = 1.6f;
+
+    /// <summary>Running speed.</summary>
+    public float RunSpeed { get; init; } = 4.6f;
+
+    /// <summary>Base of the random pause after each shot.</summary>
+    public float ShotDuration { get; init; } = 0.3f;
+
+    /// <summary>Height of its eyes.</summary>
+    public float EyeHeight { get; init; } = 1.6f;
+
+    /// <summary>Hit points.</summary>
+    public float HitPoints { get; init; } = 100f;
+
+    /// <summary>Damage of one of its rounds at close range.</summary>
+    public float Damage { get; init; } = 6f;
+
+    /// <summary>Chance, 0 to 1, that it is in the level at all.</summary>
+    public float SpawnChance { get; init; } = 1f;
+}
+
+/// <summary>Makes complete soldiers: body, model, walking, hit points, gun, radar mark and the agent.</summary>
+public static class Soldiers
+{
+    /// <summary>The physics layer soldiers' bodies are on; the sight ray sees it.</summary>
+    public const int Layer = 11;
+
+    /// <summary>The tag soldiers carry.</summary>
+    public const string Tag = "Soldier";
+
+    /// <summary>The uniform colour of a faction.</summary>
+    public static Rgba UniformOf(int faction) => faction switch
+    {
+        1 => new Rgba(70, 104, 150),
+        2 => new Rgba(150, 70, 56),
+        3 => new Rgba(70, 70, 66),
+        _ => new Rgba(150, 136, 96),
+    };
+
+    /// <summary>
+    /// Builds one soldier under <paramref name="parent"/>. Coin pop-ups and the coin text of
+    /// its damage component are left for the scene to set.
+    /// </summary>
+    public static AI Build(World world, SceneObject? parent, SoldierSettings settings)
+    {
+        AI ai = null!;
+        world.Build(() =>
+        {
+            var faction = settings.Hunt ? 2 : settings.Faction;
+            var o = new SceneObject(world, settings.Name, parent) { Tag = Tag, Layer = Layer };
+            o.Placement.Position = settings.Position;
+            o.Placement.Rotation = Angles.Euler(0f, settings.Yaw, 0f);
+            o.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+
+            var model = new SceneObject(world, "Model", o) { Layer = Layer };
+            model.Add(new CharacterModel { Uniform = UniformOf(faction) });
+            model.Add<SoldierAnimator>();
+
+            o.Add(new NavAgent { Radius = 0.4f, AngularSpeed = 420f });
+            o.Add(new NpcAttack { Damage = settings.Damage });
+            o.Add(new NpcDamage { HitPoints = settings.HitPoints });
+            o.Add(new RadarItem { Icon = faction == 1 ? RadarIcon.Friend : RadarIcon.Enemy });
+            ai = o.Add(new AI
+            {
+                factionNum = settings.Faction,
+                huntPlayer = settings.Hunt,
+                waypointGroup = settings.Waypoints,
+                firstWaypoint = settings.FirstWaypoint,
+                standWatch = settings.StandWatch,
+                patrolOnce = settings.PatrolOnce,
+                walkOnPatrol = settings.WalkOnPatrol,
+                followOnUse = settings.FollowOnUse,
+                shootRange = settings.ShootRange,
+                attackRange = settings.AttackRange,
+                listenRange = settings.ListenRange,
+                walkSpeed = settings.WalkSpeed,
+                runSpeed = settings.RunSpeed,
+                walkStepTime = 0.55f,
+                runStepTime = 0.32f,
+                shotDuration = settings.ShotDuration,
+                eyeHeight = settings.EyeHeight,
+                randomSpawnChance = settings.SpawnChance,
+                objectWithAnims = model.Placement,
+                footSteps = SoldierVoices.Footsteps,
+                alertSnds = SoldierVoices.Alerts,
+                tauntSnds = SoldierVoices.Taunts,
+                followFx1 = SoldierVoices.Follow1,
+                followFx2 = SoldierVoices.Follow2,
+                stayFx1 = SoldierVoices.Stay1,
+                stayFx2 = SoldierVoices.Stay2,
+                moveToFx1 = SoldierVoices.Move1,
+                moveToFx2 = SoldierVoices.Move2,
+                jokeFx = SoldierVoices.Joke,
+            });
+        });
+        return ai;
+    }
+
+    /// <summary>A waypoint group under <paramref name="parent"/> with one child marker per point, in order.</summary>
+    public static WaypointGroup Waypoints(World world, SceneObject? parent, string name, params ReadOnlySpan<Vector3> points)
+    {
+        var o = new SceneObject(world, name, parent);
+        var group = o.Add<WaypointGroup>();
+        for (var i = 0; i < points.Length; i++)
+        {
+            var marker = new SceneObject(world, name + " " + (i + 1), o);
+            marker.Placement.Position = points[i];
+            group.Waypoints.Add(marker.Placement);
+        }
+        return group;
+    }
+}
