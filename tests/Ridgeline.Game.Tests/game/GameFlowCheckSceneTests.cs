@@ -52,7 +52,7 @@ public sealed class GameFlowCheckSceneTests
 
         Assert.Equal("0/3", EnemyLeft.instance.finalEnemyShowText.Value);
         Assert.InRange(world.Store.GetInt(GameKeys.Score) - coinsBefore, 300, 597);
-        Assert.Equal("1", Statistics.instance!.KilledEnemies!.Value); // only the brute's kit counts kills
+        Assert.Equal("3", Statistics.instance!.KilledEnemies!.Value); // soldiers and the brute alike
         Seconds(world, 2.1);
         Assert.True(gm.pnLevelComplete!.Active);
         Assert.Equal(13, world.Store.GetInt(GameKeys.LevelUnlock));
