@@ -1,0 +1,85 @@
+using Ridgeline.Game;
+
+namespace Ridgeline.Game.Tests.Levels;
+
+public sealed class LevelParserTests
+{
+    // A small sound level; each error case below breaks one thing in it.
+    internal const string Good = """
+        name: Test Yard
+        mode: 1
+        mission: Mission5
+        briefing: Plant the bomb.
+        enemies: 2
+        fog: on
+        fog colour: #a0b0c0
+
+        map:
+        ##############
+        #P...........#
+        #.....1....1.#
+        #..........E.#
+        #.##.........#
+        #.##....K..E.#
+        ##############
+        end
+
+        waypoints:
+        1: 6,2 11,2
+
+        soldiers:
+        2 at 11,3 patrol 1 first 2 once
+        3 at 11,5 post attack 40
+        """;
+
+    [Fact]
+    public void A_sound_file_gives_its_header_map_routes_and_soldiers()
+    {
+        var level = LevelParser.Parse(Good, "test.txt");
+        Assert.Equal(("Test Yard", 1, 4, 2, true), (level.Name, level.Mode, level.MissionKind, level.Enemies, level.Fog));
+        Assert.Equal(new Ridgeline.Engine.Rgba(0xa0, 0xb0, 0xc0), level.FogColor);
+        Assert.Equal((14, 7), (level.Width, level.Height));
+        Assert.Equal([new Cell(6, 2), new Cell(11, 2)], level.Waypoints[1].Cells);
+        var patrol = level.Soldiers[0];
+        Assert.Equal((2, new Cell(11, 3), 1, 2, true), (patrol.Faction, patrol.At, patrol.PatrolGroup, patrol.FirstWaypoint, patrol.PatrolOnce));
+        Assert.Equal((3, 0, 40f, "Soldier"), (level.Soldiers[1].Faction, level.Soldiers[1].PatrolGroup, level.Soldiers[1].AttackRange, level.Soldiers[1].Tag));
+        Assert.Equal("Plant the bomb", level.Title); // the kind's headline when none is given
+        Assert.Equal(new Cell(8, 5), level.Find('K'));
+    }
+
+    public static TheoryData<string, string, string, string> Mistakes() => new()
+    {
+        { "an unknown cell letter", "#.##....K..E.#", "#.##..Q.K..E.#", "line 15: unknown map cell 'Q' in column 7" },
+        { "a missing header key", "enemies: 2\n", "", "missing key 'enemies'" },
+        { "an unknown header key", "fog: on", "fgo: on", "line 6: unknown key 'fgo'" },
+        { "a soldier on a wall", "3 at 11,5 post", "3 at 2,4 post", "line 24: the soldier at 2,4 stands on a wall ('#')" },
+        { "a waypoint group that does not exist", "patrol 1 first 2", "patrol 4", "line 23: the soldier patrols group 4, which does not exist" },
+        { "a first waypoint past the route's end", "first 2 once", "first 3", "line 23: first waypoint 3 is past the end of group 1" },
+        { "a waypoint listed on the wrong cell", "1: 6,2 11,2", "1: 6,2 10,2", "line 20: waypoint 10,2 of group 1 is '.' on the map, not '1'" },
+        { "a map soldier without a line", "3 at 11,5 post attack 40", "", "line 15: the map's soldier 'E' at 11,5 has no line" },
+        { "an enemy drawn as a friend", "#.....1....1.#\n#..........E.#", "#.....1....1.#\n#..........F.#", "line 23: the soldier at 11,3 is an enemy, so its map cell should be 'E'" },
+        { "a ragged map row", "#P...........#", "#P..........#", "line 11: map row 1 is 13 cells wide" },
+        { "a map without its end line", "end\n", "", "line 17: empty line inside the map (close the map with a line 'end')" },
+        { "a bomb mission without its spot", "#.##....K..E.#", "#.##.......E.#", "Mission5 needs exactly one 'K' (the bomb spot)" },
+        { "a bad colour", "#a0b0c0", "blue", "line 7: 'fog colour' takes a colour '#rrggbb', not 'blue'" },
+        { "a follower of a hostile faction", "3 at 11,5 post attack 40", "3 at 11,5 post follow", "only a faction 1 soldier that does not hunt can follow" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void Each_mistake_names_the_file_and_line(string mistake, string find, string replace, string expected)
+    {
+        var text = Good.Replace(find, replace);
+        Assert.NotEqual(Good, text); // the fixture really changed
+        var e = Assert.Throws<LevelFormatException>(() => LevelParser.Parse(text, "test.txt"));
+        Assert.StartsWith("test.txt", e.Message);
+        Assert.True(e.Message.Contains(expected), $"{mistake}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_message_not_a_crash()
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelParser.Load(Path.Combine(Path.GetTempPath(), "no-such-level.txt")));
+        Assert.Contains("no-such-level.txt: cannot be read", e.Message);
+    }
+}
