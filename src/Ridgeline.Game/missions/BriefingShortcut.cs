@@ -1,0 +1,26 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>The keyboard way to the briefing and the tutorial's OK: M opens and closes the briefing, Enter answers the radar prompt.</summary>
+public sealed class BriefingShortcut : Component
+{
+    /// <summary>The briefing served.</summary>
+    public MissionUI Briefing = null!;
+
+    /// <summary>The radar prompt answered by Enter.</summary>
+    public SceneObject? RadarPrompt;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.M) && Briefing.panelMission != null)
+        {
+            if (Briefing.panelMission.Active) Briefing.btnCloseBriefing();
+            else Briefing.btnOpenBriefing();
+        }
+        if (RadarPrompt is { Active: true } && input.GetKeyDown(Key.Enter))
+            World.FindObjectOfType<Tutorial>()?.Radar();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The mission's widgets on the gameplay canvas: the countdown box, the kill counter, the bomb
+/// prompt, the briefing button and panel, the nine tutorial bubbles, the blood overlay and the
+/// caption box. Everything but the briefing button starts switched off; the missions show what
+/// their kind needs.
+/// </summary>
+public static class MissionHud
+{
+    private static readonly Rgba Hud = new(14, 20, 28, 185);
+    private static readonly Rgba Card = new(22, 30, 42, 240);
+    private static readonly Rgba Edge = new(255, 255, 255, 45);
+    private static readonly Rgba Gold = new(255, 200, 70);
+    private static readonly Rgba Light = new(232, 238, 244);
+    private static readonly Rgba Muted = new(160, 174, 190);
+    private static readonly Rgba Bubble = new(250, 236, 170, 235);
+    private static readonly Rgba Ink = new(34, 30, 20);
+
+    // What each prompt says and where it points (canvas units): bubble centre, then the spot it marks.
+    private static readonly (string Text, Vector2 At, Vector2 Mark)[] Prompts =
+    [
+        ("Move with W A S D (or the stick)", new(300, 470), new(165, 565)),
+        ("Move the mouse to look around", new(640, 250), new(640, 360)),
+        ("Press F to use: get into a car, or talk to a friend", new(640, 250), new(640, 360)),
+        ("Hold the right mouse button to aim", new(930, 450), new(1025, 625)),
+        ("Click to fire", new(960, 380), new(1150, 560)),
+        ("Press H to use a health pack", new(330, 180), new(170, 96)),
+        ("Open your briefing (M or the MISSION button)", new(330, 250), new(80, 170)),
+        ("Read your task, then close the briefing (M)", new(640, 120), new(640, 160)),
+        ("The radar shows the way: red dots are enemies", new(980, 250), new(1150, 170)),
+    ];
+
+    /// <summary>Builds the widgets under a new object "Mission Hud" below <paramref name="parent"/> (the gameplay HUD).</summary>
+    public static MissionHudRefs Build(World world, SceneObject? parent)
+    {
+        MissionHudRefs refs = null!;
+        world.Build(() => refs = BuildAll(world, parent));
+        return refs;
+    }
+
+    private static MissionHudRefs BuildAll(World world, SceneObject? parent)
+    {
+        var root = new SceneObject(world, "Mission Hud", parent);
+        var refs = new MissionHudRefs { Root = root };
+
+        // Blood first, so every other widget draws over it.
+        refs.pnBlood = Group(root, "pnBlood");
+        Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120));
+        Label(refs.pnBlood, 640, 300, 800, 60, "CAUGHT IN THE BLAST", 40f, new Rgba(255, 220, 220));
+
+        // Countdown, top centre under the enemy counter.
+        var timerBox = Box(root, "Countdown", 640, 102, 180, 52, Hud);
+        Label(timerBox.Object, 604, 102, 80, 30, "TIME", 16f, Muted);
+        refs.txtTimer = Label(timerBox.Object, 672, 102, 80, 44, "0", 32f, Gold);
+        refs.TimerBox = timerBox.Object;
+        refs.TimerBox.SetActive(false);
+
+        // Kills still needed, for the sniper kinds.
+        var kills = Box(root, "Kill Counter", 640, 160, 240, 44, Hud);
+        Label(kills.Object, 600, 160, 150, 30, "TARGETS LEFT", 16f, Muted);
+        refs.KillText = Label(kills.Object, 710, 160, 60, 36, "0", 28f, Gold);
+        refs.KillBox = kills.Object;
+        refs.KillBox.SetActive(false);
+
+        // The bomb's prompt and fuse.
+        var bomb = Box(root, "Bomb Prompt", 640, 214, 460, 44, Hud);
+        refs.BombText = Label(bomb.Object, 640, 214, 440, 36, "", 22f, Gold);
+        refs.BombBox = bomb.Object;
+        refs.BombBox.SetActive(false);
+
+        // The briefing: a button on the left, a card that covers the middle.
+        var ui = root.Add<MissionUI>();
+        refs.Briefing = ui;
+        refs.BriefingButton = Btn(root, ui, "MISSION", 80, 170, 120, 44, "btnOpenBriefing");
+        var panel = new SceneObject(world, "panelMission", root);
+        panel.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 170), Modal = true }).Center = new Vector2(640, 360);
+        Box(panel, "Card", 640, 340, 720, 420, Card, Edge);
+        Label(panel, 640, 176, 640, 44, "MISSION BRIEFING", 32f, Gold);
+        var text = Label(panel, 640, 330, 640, 220, "", 22f, Light);
+        text.Wrap = true;
+        Btn(panel, ui, "Close", 640, 500, 260, 56, "btnCloseBriefing");
+        panel.SetActive(false);
+        ui.txtMission = text;
+        ui.panelMission = panel;
+        ui.missions = new string[30];
+        Array.Fill(ui.missions, "");
+
+        // Tutorial bubbles, each with a line and a pin to the control it teaches.
+        for (var i = 0; i < refs.Prompts.Length; i++)
+        {
+            var (say, at, mark) = Prompts[i];
+            var prompt = new SceneObject(world, "Tutorial " + (i + 1), root);
+            Line(prompt, at, mark);
+            var pin = new SceneObject(world, "Pin", prompt);
+            pin.Placement.Position = new Vector3(mark.X, mark.Y, 0f);
+            pin.Add(new Image { Size = new Vector2(22, 22), Sprite = Sprite.Ring, Color = Bubble });
+            var bubble = Box(prompt, "Bubble", at.X, at.Y, 420, i == 8 ? 110 : 70, Bubble);
+            bubble.Roundness = 0.4f;
+            var words = Label(prompt, at.X, at.Y - (i == 8 ? 20 : 0), 390, 56, say, 20f, Ink);
+            words.Wrap = true;
+            words.Shadow = false;
+            if (i == 8)
+            {
+                var ok = new SceneObject(world, "OK Button", prompt);
+                ok.Placement.Position = new Vector3(at.X, at.Y + 28, 0f);
+                var b = ok.Add(new Button { Size = new Vector2(140, 40), Label = "OK (Enter)", LabelSize = 20f });
+                b.Bind("Radar", () => world.FindObjectOfType<Tutorial>()?.Radar());
+            }
+            prompt.SetActive(false);
+            refs.Prompts[i] = prompt;
+        }
+        root.Add(new BriefingShortcut { Briefing = ui, RadarPrompt = refs.Prompts[8] });
+
+        // Captions sit low in the middle, clear of the weapon box.
+        refs.CaptionArea = new SceneObject(world, "Captions", root);
+        return refs;
+    }
+
+    /// <summary>
+    /// Adds a caption box under the caption area, switched off: a panel with the line's text and
+    /// a <see cref="textscript"/> that hides it <paramref name="seconds"/> after it is shown.
+    /// </summary>
+    public static SceneObject AddCaption(MissionHudRefs refs, string speaker, string line, float seconds)
+    {
+        var world = refs.Root.World;
+        SceneObject box = null!;
+        world.Build(() =>
+        {
+            box = new SceneObject(world, "Caption", refs.CaptionArea);
+            box.Placement.Position = new Vector3(640, 575, 0);
+            box.Add(new Panel { Size = new Vector2(760, 62), Color = new Rgba(0, 0, 0, 175), Roundness = 0.3f, BlocksPointer = false });
+            var text = Label(box, 640, 575, 730, 54, speaker + ":  " + line, 21f, Light);
+            text.Wrap = true;
+            box.Add(new textscript { txtimage = text.Object, parent = box, timew8 = seconds });
+            box.SetActive(false);
+        });
+        return box;
+    }
+
+    private static SceneObject Group(SceneObject parent, string name)
+    {
+        var o = new SceneObject(parent.World, name, parent);
+        o.SetActive(false);
+        return o;
+    }
+
+    private static Panel Box(SceneObject parent, string name, float x, float y, float w, float h, Rgba color, Rgba? edge = null)
+    {
+        var o = new SceneObject(parent.World, name, parent);
+        o.Placement.Position = new Vector3(x, y, 0);
+        var p = o.Add(new Panel { Size = new Vector2(w, h), Color = color, BlocksPointer = false });
+        if (edge is { } e)
+        {
+            p.BorderColor = e;
+            p.BorderWidth = 2f;
+        }
+        return p;
+    }
+
+    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, Rgba color)
+    {
+        var o = new SceneObject(parent.World, "Text", parent);
+        o.Placement.Position = new Vector3(x, y, 0);
+        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Color = color });
+    }
+
+    private static Button Btn(SceneObject parent, MissionUI ui, string label, float x, float y, float w, float h, string operation)
+    {
+        var o = new SceneObject(parent.World, label + " Button", parent);
+        o.Placement.Position = new Vector3(x, y, 0);
+        var b = o.Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = 22f, Roundness = 0.35f });
+        b.Bind(ui, operation);
+        return b;
+    }
+
+    // A thin bar from the bubble to the pin.
+    private static void Line(SceneObject prompt, Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var steps = (int)(d.Length() / 14f);
+        for (var i = 1; i < steps; i++)
+        {
+            var p = from + d * (i / (float)steps);
+            var dot = new SceneObject(prompt.World, "Dot", prompt);
+            dot.Placement.Position = new Vector3(p.X, p.Y, 0f);
+            dot.Add(new Image { Size = new Vector2(6, 6), Sprite = Sprite.Circle, Color = Bubble });
+        }
+    }
+}
+
+/// <summary>The mission widgets, for the missions' set-up.</summary>
+public sealed class MissionHudRefs
+{
+    /// <summary>"Mission Hud", under the gameplay HUD.</summary>
+    public required SceneObject Root { get; init; }
+    public SceneObject TimerBox = null!;
+    public Text txtTimer = null!;
+    public SceneObject KillBox = null!;
+    public Text KillText = null!;
+    public SceneObject BombBox = null!;
+    public Text BombText = null!;
+    public MissionUI Briefing = null!;
+    public Button BriefingButton = null!;
+    public SceneObject pnBlood = null!;
+    public readonly SceneObject[] Prompts = new SceneObject[Tutorial.StepCount];
+    public SceneObject CaptionArea = null!;
+}

@@ -1,0 +1,54 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// Ties the tutorial's steps to the controls they teach: while a step's prompt is up, the
+/// first use of its control calls the step. The radar step is the prompt's own OK button.
+/// </summary>
+public sealed class TutorialControls : Component
+{
+    /// <summary>The tutorial driven.</summary>
+    public Tutorial Tutorial = null!;
+
+    /// <summary>The briefing panel: opening it is the mission-help step, closing it the mission-key step.</summary>
+    public SceneObject? Briefing;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var step = Tutorial.StepsDone;
+        if (step >= Tutorial.StepCount) return;
+        var prompt = Tutorial.tutorials[step];
+        if (prompt == null || !prompt.Active) return;
+        var input = World.Input;
+        switch (step)
+        {
+            case 0:
+                if (MathF.Abs(input.GetAxis(KitControls.MoveX)) + MathF.Abs(input.GetAxis(KitControls.MoveY)) > 0.3f) Tutorial.CharacterMove();
+                break;
+            case 1:
+                if (MathF.Abs(input.GetAxis(KitControls.LookX)) + MathF.Abs(input.GetAxis(KitControls.LookY)) > 0.3f) Tutorial.CharacterRotate();
+                break;
+            case 2:
+                if (input.GetButtonDown(KitControls.Use)) Tutorial.PickUpCar();
+                break;
+            case 3:
+                if (input.GetButton(KitControls.Aim)) Tutorial.GunAimSet();
+                break;
+            case 4:
+                if (input.GetButtonDown(KitControls.Fire)) Tutorial.ShootFire();
+                break;
+            case 5:
+                if (input.GetButtonDown(KitControls.HealthPack)) Tutorial.PlayerHealth();
+                break;
+            case 6:
+                if (Briefing is { Active: true }) Tutorial.MissionHelp();
+                break;
+            case 7:
+                if (Briefing is { Active: false }) Tutorial.MissionKey();
+                break;
+        }
+    }
+}
