@@ -3,7 +3,12 @@ using Raylib_cs;
 
 namespace Ridgeline.Desktop.Render;
 
-/// <summary>The one shader of the 3D view: sun and sky light, world-space pattern mapping and fog.</summary>
+/// <summary>
+/// The shaders of the 3D view: sun and sky light, world-space pattern mapping and fog. On
+/// the software rasteriser the fragments are the cost, so the light and the pattern
+/// coordinates are worked out per vertex (exact for the flat faces that most surfaces are)
+/// and untextured surfaces get a variant that samples nothing.
+/// </summary>
 internal sealed unsafe class LitShader
 {
     private const string Vertex = """
@@ -15,60 +20,61 @@ internal sealed unsafe class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float texScale;
+        uniform float emissive;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
+            vec3 pos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 an = abs(n);
+            vec2 uv = an.y > an.x && an.y > an.z ? pos.xz : (an.x > an.z ? pos.zy : pos.xy);
+            fragTexCoord = texScale > 0.0 ? uv * texScale : vertexTexCoord;
+            float sun = max(dot(n, -sunDir), 0.0);
+            fragLight = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), emissive);
+            fragColor = vertexColor * colDiffuse;
+            fragToEye = viewPos - pos;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform float texScale;
-        uniform float emissive;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 an = abs(n);
-            vec2 uv = an.y > an.x && an.y > an.z ? fragPos.xz : (an.x > an.z ? fragPos.zy : fragPos.xy);
-            vec4 tex = texScale > 0.0 ? texture(texture0, uv * texScale) : texture(texture0, fragTexCoord);
-            vec4 base = tex * colDiffuse * fragColor;
-            float sun = max(dot(n, -sunDir), 0.0);
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = base.rgb * (sky + sunColor * sun);
-            lit = mix(lit, base.rgb, emissive);
-            float d = length(viewPos - fragPos);
-            float f = fogDensity > 0.0 ? exp(-(fogDensity * d) * (fogDensity * d)) : 1.0;
-            finalColor = vec4(mix(fogColor, lit, f), base.a);
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+            float f = exp(-fogDensity * fogDensity * dot(fragToEye, fragToEye));
+            finalColor = vec4(mix(fogColor, base.rgb * fragLight, f), base.a);
         }
         """;
 
     private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, texScale, emissive;
     private float lastTexScale = -1f, lastEmissive = -1f;
 
-    public LitShader()
+    public LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var fragment = textured ? Fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n") : Fragment;
+        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -27,6 +27,21 @@ internal sealed class MeshBuilder
         indices.Clear();
     }
 
+    public void Vertex(Vector3 position, Vector3 normal, Vector2 uv, Rgba color)
+    {
+        positions.Add(position);
+        normals.Add(normal);
+        uvs.Add(uv);
+        colors.Add(color);
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+    }
+
     /// <summary>Appends a raylib-made mesh, each vertex through <paramref name="transform"/> (renderer space, row vectors).</summary>
     public unsafe void Append(Mesh source, in Matrix4x4 transform, Rgba color)
     {

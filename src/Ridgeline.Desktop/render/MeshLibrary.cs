@@ -17,27 +17,24 @@ internal sealed class MeshLibrary
 
     public MeshLibrary()
     {
-        var cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        var sphere = Raylib.GenMeshSphere(0.5f, 12, 16);
-        var cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        shapes[(int)MeshShape.Box] = cube;
-        shapes[(int)MeshShape.Sphere] = sphere;
+        shapes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         shapes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        shapes[(int)MeshShape.Cylinder] = Centred(cylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        // A capsule one unit wide and one unit tall: a short cylinder between two half-spheres.
         builder.Clear();
-        builder.Append(cylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(1f, 0.5f, 1f), Rgba.White);
-        builder.Append(sphere, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Rgba.White);
-        builder.Append(sphere, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, -0.25f, 0f), Rgba.White);
+        Primitives.Sphere(builder, 16, 10);
+        shapes[(int)MeshShape.Sphere] = builder.Build();
+        builder.Clear();
+        Primitives.Cylinder(builder, 16);
+        shapes[(int)MeshShape.Cylinder] = builder.Build();
+        builder.Clear();
+        Primitives.Capsule(builder, 16, 4);
         shapes[(int)MeshShape.Capsule] = builder.Build();
 
         // Soldiers are many and small on screen: their parts use coarse shapes.
-        lowBall = Raylib.GenMeshSphere(0.5f, 6, 8);
-        var lowCylinder = Raylib.GenMeshCylinder(0.5f, 1f, 8);
         builder.Clear();
-        builder.Append(lowCylinder, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(1f, 0.5f, 1f), Rgba.White);
-        builder.Append(lowBall, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Rgba.White);
-        builder.Append(lowBall, Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0f, -0.25f, 0f), Rgba.White);
+        Primitives.Sphere(builder, 8, 6);
+        lowBall = builder.Build();
+        builder.Clear();
+        Primitives.Capsule(builder, 8, 2);
         lowTube = builder.Build();
     }
 
@@ -65,6 +62,12 @@ internal sealed class MeshLibrary
         builder.Append(ball, Part(0.24f, 0.27f, 0.25f, 0f, 0.7f, 0f), skin);
         builder.Append(ball, Part(0.29f, 0.2f, 0.3f, 0f, 0.79f, 0.01f), helmet);
         builder.Append(box, Part(0.3f, 0.03f, 0.12f, 0f, 0.74f, -0.13f), helmet);
+        // The helmet comes down over the back and sides of the head, so a soldier seen from
+        // behind shows no face; the front keeps skin, eyes and a chin strap.
+        builder.Append(ball, Part(0.28f, 0.26f, 0.24f, 0f, 0.7f, 0.045f), helmet);
+        builder.Append(box, Part(0.036f, 0.026f, 0.02f, -0.045f, 0.715f, -0.118f), dark);
+        builder.Append(box, Part(0.036f, 0.026f, 0.02f, 0.045f, 0.715f, -0.118f), dark);
+        builder.Append(box, Part(0.2f, 0.02f, 0.02f, 0f, 0.64f, -0.1f), helmet.Shade(0.6f));
         parts[(int)CharacterPart.Body] = builder.Build();
 
         for (var side = 0; side < 2; side++)
@@ -88,13 +91,6 @@ internal sealed class MeshLibrary
 
         soldiers[(uniform, trousers, skin)] = parts;
         return parts;
-    }
-
-    private Mesh Centred(Mesh source, Matrix4x4 transform)
-    {
-        builder.Clear();
-        builder.Append(source, transform, Rgba.White);
-        return builder.Build();
     }
 
     private static Matrix4x4 Part(float sx, float sy, float sz, float x, float y, float z) =>

@@ -13,7 +13,8 @@ internal sealed class SceneRenderer
 {
     private const int MaxBatchVertices = 60000;
 
-    private readonly LitShader lit = new();
+    private readonly LitShader lit = new(textured: true);
+    private readonly LitShader plain = new(textured: false);
     private readonly MeshLibrary meshes = new();
     private readonly Material[] materials;
     private readonly List<StaticBatch> batches = new();
@@ -35,7 +36,7 @@ internal sealed class SceneRenderer
         foreach (var p in patterns)
         {
             var m = Raylib.LoadMaterialDefault();
-            m.Shader = lit.Shader;
+            m.Shader = p == SurfacePattern.None ? plain.Shader : lit.Shader;
             Raylib.SetMaterialTexture(ref m, MaterialMapIndex.Albedo, Textures.Make(p));
             materials[(int)p] = m;
         }
@@ -44,7 +45,7 @@ internal sealed class SceneRenderer
     /// <summary>Mesh draws in the last frame.</summary>
     public int Draws { get; private set; }
 
-    public bool ShaderReady => lit.Ready;
+    public bool ShaderReady => lit.Ready && plain.Ready;
 
     public Camera3D Camera3D => camera;
 
@@ -60,8 +61,11 @@ internal sealed class SceneRenderer
         if (cam == null) return;
 
         SetCamera(cam, width, height);
-        lit.SetFrame(Axes.Point(Vector3.Normalize(settings.SunDirection)), Rgb(settings.SunColor), Rgb(settings.Ambient), eye,
-            Rgb(settings.Fog ? settings.FogColor : sky), settings.Fog ? settings.FogDensity : 0f);
+        var sun = Axes.Point(Vector3.Normalize(settings.SunDirection));
+        var fogRgb = Rgb(settings.Fog ? settings.FogColor : sky);
+        var density = settings.Fog ? settings.FogDensity : 0f;
+        lit.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
+        plain.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
 
         if (builtVersion != graphics.StaticVersion || builtFor != world) RebuildStatic(world);
 
@@ -187,7 +191,8 @@ internal sealed class SceneRenderer
         {
             material.Maps[0].Color = ToColor(color);
         }
-        lit.SetSurface(pattern == SurfacePattern.None ? 0f : scale, Math.Clamp(glow, 0f, 1f));
+        if (pattern == SurfacePattern.None) plain.SetSurface(0f, Math.Clamp(glow, 0f, 1f));
+        else lit.SetSurface(scale, Math.Clamp(glow, 0f, 1f));
         Raylib.DrawMesh(mesh, material, Axes.DrawTransform(engineMatrix));
         Draws++;
     }
