@@ -204,7 +204,8 @@ public sealed partial class AI
             var look = pursueTarget && lean != null ? aimAt : lastVisibleTargetPosition;
             var dx = look.X - Placement.Position.X;
             var dz = look.Z - Placement.Position.Z;
-            if (dx == 0f || dz == 0f) break;
+            // Only a point straight above or below has no way to face; one due north or east does.
+            if (dx == 0f && dz == 0f) break;
 
             var want = Angles.LookRotation(new Vector3(dx, 0f, dz), Vector3.UnitY);
             var turned = Quaternion.Slerp(Placement.Rotation, want, Mathx.Clamp01(rotationSpeed * Time.FrameTime));
