@@ -105,16 +105,16 @@ public static class LevelBuilder
             switch (rect.Kind)
             {
                 case CellKind.Dirt:
-                    Flat(root, "Dirt", at, foot, level.Ground.Shade(0.8f) with { R = (byte)Math.Min(255, level.Ground.R + 30) }, SurfacePattern.Noise, 0.3f, 0.01f);
+                    Flat(root, "Dirt", at, foot, Rgba.Lerp(level.Ground, new Rgba(138, 116, 82), 0.55f), SurfacePattern.Noise, 0.3f, 0.03f);
                     break;
                 case CellKind.Concrete:
-                    Flat(root, "Concrete", at, foot, new Rgba(150, 150, 146), SurfacePattern.Checker, 0.25f, 0.015f);
+                    Flat(root, "Concrete", at, foot, new Rgba(150, 150, 146), SurfacePattern.Checker, 0.25f, 0.04f);
                     break;
                 case CellKind.Road:
-                    Flat(root, "Road", at, foot, new Rgba(86, 86, 84), SurfacePattern.Noise, 0.25f, 0.02f);
+                    Flat(root, "Road", at, foot, new Rgba(86, 86, 84), SurfacePattern.Noise, 0.25f, 0.05f);
                     break;
                 case CellKind.FailVolume:
-                    Flat(root, "Minefield", at, foot, new Rgba(170, 60, 40), SurfacePattern.Stripes, 0.5f, 0.025f);
+                    Flat(root, "Minefield", at, foot, new Rgba(170, 60, 40), SurfacePattern.Stripes, 0.5f, 0.06f);
                     var zone = new SceneObject(root.World, "Fail Volume", root);
                     zone.Placement.LocalPosition = at + new Vector3(0f, 1.5f, 0f);
                     var box = zone.Add<BoxCollider>();
