@@ -1,0 +1,141 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The ad manager: shows banners, interstitials and the rewarded videos that pay the reward
+/// flags. It lives on an object that survives scene loads; a later copy removes itself. It
+/// keeps no state of its own: the requests are the four flags in the key store, so a request
+/// made in the shop and a video watched later, even in another scene, meet through them.
+/// </summary>
+public sealed class AdsManagers : Component
+{
+    /// <summary>Name of the object that carries the ad manager.</summary>
+    public const string ObjectName = "AdsManagers";
+
+    /// <summary>Coins a completed video pays for the coin request.</summary>
+    public const int RewardCoins = 1000;
+
+    /// <summary>The single ad manager.</summary>
+    public static AdsManagers? Instance;
+
+    /// <summary>
+    /// The ad manager of <paramref name="world"/>: the live one, or a new one on its own
+    /// surviving object. Scene builders call it to bind buttons to the ad manager.
+    /// </summary>
+    public static AdsManagers Ensure(World world)
+    {
+        if (IsLiveIn(Instance, world)) return Instance!;
+        var holder = new SceneObject(world, ObjectName) { SurvivesLoads = true };
+        return holder.Add<AdsManagers>();
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        if (Instance != this && IsLiveIn(Instance, World))
+        {
+            Object.Destroy();
+            return;
+        }
+        Instance = this;
+        Object.SurvivesLoads = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Shows a smart banner along the top of the screen.</summary>
+    public void ShowBanner() => AdNetwork.For(World).ShowBanner(BannerPosition.Top, BannerType.SmartBanner);
+
+    /// <summary>Hides the banner.</summary>
+    public void HideBanner() => AdNetwork.For(World).HideBanner();
+
+    /// <summary>Shows an interstitial; nothing waits for it to close.</summary>
+    public void ShowInterstitial() => AdNetwork.For(World).ShowInterstitial();
+
+    /// <summary>Shows a rewarded video that pays the reward flags when it completes.</summary>
+    public void ShowRewardedVideo()
+    {
+        var inGame = World.Scenes.ActiveName == GameScenes.GamePlay;
+        if (!World.Platform.InternetReachable)
+        {
+            // The requests wait for a later video: nothing is cleared without a connection.
+            if (inGame)
+            {
+                Log("InternetNotConnected");
+                return;
+            }
+            Log("InternetNotConnected1");
+            MenuBridge.InternetnotAVAIL(World);
+            return;
+        }
+        var network = AdNetwork.For(World);
+        if (!network.IsRewardedVideoAvailable())
+        {
+            ClearFlags(World.Store);
+            if (inGame) Log("AdsNotAvailable");
+            else MenuBridge.adnotavailable(World);
+            return;
+        }
+        network.ShowRewardedVideo(CompleteMethod);
+    }
+
+    /// <summary>The video closed: pays every requested reward when it was watched to the end, else clears them all.</summary>
+    public void CompleteMethod(bool completed)
+    {
+        var store = World.Store;
+        if (!completed)
+        {
+            ClearFlags(store);
+            return;
+        }
+        Log("PlayerRewarded");
+        if (store.GetInt(GameKeys.WatchaddCoin) == 1)
+        {
+            MenuBridge.GiveCoin(World);
+            store.SetInt(GameKeys.WatchaddCoin, 0);
+            MenuBridge.Thousndcoin(World);
+        }
+        if (store.GetInt(GameKeys.WatchaddHealth) == 1)
+        {
+            MenuBridge.TransferHealth(World, 1);
+            store.SetInt(GameKeys.WatchaddHealth, 0);
+            MenuBridge.OneHEALTH(World);
+        }
+        if (store.GetInt(GameKeys.WatchaddGrenade) == 1)
+        {
+            MenuBridge.GiveGrenade(World, 1);
+            store.SetInt(GameKeys.WatchaddGrenade, 0);
+            MenuBridge.OneGrenade(World);
+        }
+        if (store.GetInt(GameKeys.SkipLevel) == 1)
+        {
+            Log("SkipLevel");
+            MenuBridge.GiveGrenade(World, 1);
+            store.SetInt(GameKeys.SkipLevel, 0);
+            var match = GameManager.instance;
+            if (match != null && match.IsAlive && match.World == World)
+            {
+                match.LevelComplete();
+                Time.TimeScale = 0f;
+            }
+        }
+    }
+
+    private static void ClearFlags(KeyStore store)
+    {
+        store.SetInt(GameKeys.WatchaddCoin, 0);
+        store.SetInt(GameKeys.WatchaddHealth, 0);
+        store.SetInt(GameKeys.WatchaddGrenade, 0);
+        store.SetInt(GameKeys.SkipLevel, 0);
+    }
+
+    // A manager left in another world (tests hold several) or already destroyed does not count.
+    private static bool IsLiveIn(AdsManagers? manager, World world) =>
+        manager != null && manager.IsAlive && manager.World == world;
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The level selection screen: opens or locks the thirty level buttons once, when the
+/// scene starts, by three rules that only ever open (the linear unlock over every level,
+/// the current level within the second and third modes, and the "reached" flags of
+/// levels 12 to 20 and 22 to 30); picking a level shows its mission card and stores it
+/// in the profile; Play starts it and Back returns to the main menu.
+/// </summary>
+public sealed class LevelSelection : Component
+{
+    /// <summary>Seconds between Back and the main menu.</summary>
+    public const float BackDelay = 1f;
+
+    /// <summary>Name of a level button's child that shows the lock.</summary>
+    public const string LockChildName = "lock";
+
+    // The first button of the second and of the third mode (levels 11 and 21).
+    private const int SecondModeFirst = 10;
+    private const int ThirdModeFirst = 20;
+
+    // Level numbers whose pick also shows an interstitial (numbers above 30 are kept as the scene knows them).
+    private static readonly HashSet<int> InterstitialLevels = [2, 3, 6, 8, 10, 14, 15, 18, 20, 23, 26, 27, 29, 31, 34, 38, 40, 42, 45];
+
+    /// <summary>The level buttons; index i holds level i + 1. Each has a child "lock" with an image.</summary>
+    public List<Button> levels = new();
+
+    /// <summary>The lock picture of every locked button when <see cref="multipleLocks"/> is off.</summary>
+    public LockPicture? lockSprite;
+
+    /// <summary>Multiple-lock mode: each locked button gets its own picture, and the current level opens its mode up to it.</summary>
+    public bool multipleLocks;
+
+    /// <summary>One lock picture per button, indexed like <see cref="levels"/>; entries 10 and 20, when present, open levels 11 and 21.</summary>
+    public List<LockPicture?> multipleLockSprite = new();
+
+    /// <summary>One mission card per level, index = level - 1.</summary>
+    public List<SceneObject> MissionsSelection = new();
+
+    /// <summary>The start-mission panel with the Play button; it carries its animation.</summary>
+    public SceneObject? startmission;
+
+    /// <summary>The last level picked (1-based).</summary>
+    public int mylevelselect;
+
+    /// <summary>The index of the last level picked.</summary>
+    public int j;
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        AdNetwork.For(World).ShowBanner(BannerPosition.Top, BannerType.SmartBanner);
+
+        var profile = Preferences.Instance;
+        var unlock = profile.LevelUnlock;
+        var current = profile.Level;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (i > unlock - 1)
+            {
+                Lock(i);
+                // Run after every lock, so what it opens stays open whatever the loop locks later.
+                if (multipleLocks) OpenByCurrentLevel(current);
+            }
+            else
+            {
+                Open(i);
+            }
+        }
+        OpenByReachedFlags();
+    }
+
+    /// <summary>A level button: shows that level's mission card, may show an interstitial, and stores the level.</summary>
+    public void btnSelectLevel(int levelNum)
+    {
+        startmission?.SetActive(true);
+        mylevelselect = levelNum;
+        j = levelNum - 1;
+        foreach (var card in MissionsSelection) card.SetActive(false);
+        if (j >= 0 && j < MissionsSelection.Count) MissionsSelection[j].SetActive(true);
+        if (InterstitialLevels.Contains(levelNum)) AdNetwork.For(World).ShowInterstitial();
+        Preferences.Instance.Level = levelNum;
+    }
+
+    /// <summary>Play on the start-mission panel: freezes the panel, shows the busy indicator and loads the level.</summary>
+    public void playbutton()
+    {
+        var animation = startmission?.Get<StartMissionAnimator>();
+        if (animation != null) animation.Enabled = false;
+        StartBusy(World);
+        World.Scenes.Load(GameScenes.LoadingScene);
+    }
+
+    /// <summary>Back: the busy indicator, then the main menu after 1 s.</summary>
+    public void btn_back()
+    {
+        StartBusy(World);
+        StartRoutine(Backtomenu());
+    }
+
+    /// <summary>Shows the platform's busy indicator in its large style; nothing in the game stops it.</summary>
+    public static void startDialog()
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        StartBusy(world);
+    }
+
+    private static void StartBusy(World world)
+    {
+        world.Platform.Busy.Style = BusyStyle.Large;
+        world.Platform.Busy.Start();
+    }
+
+    private IEnumerator Backtomenu()
+    {
+        yield return Wait.Seconds(BackDelay);
+        World.Scenes.Load(GameScenes.MainMenu);
+    }
+
+    // Levels 11 and 21 (when their pictures are present), and the current level's mode from its first level up to it.
+    private void OpenByCurrentLevel(int level)
+    {
+        if (HasLockPicture(SecondModeFirst)) Open(SecondModeFirst);
+        if (level is >= 12 and <= 20) OpenDownTo(level - 1, SecondModeFirst);
+        if (HasLockPicture(ThirdModeFirst)) Open(ThirdModeFirst);
+        if (level is >= 22 and <= 30) OpenDownTo(level - 1, ThirdModeFirst);
+    }
+
+    // A level reached through Next opens its mode from the first level up to it.
+    private void OpenByReachedFlags()
+    {
+        var store = World.Store;
+        for (var n = 12; n <= 30; n++)
+        {
+            if (!GameKeys.HasReachedFlag(n) || store.GetInt(GameKeys.LevelReached(n)) != 1) continue;
+            OpenDownTo(n - 1, n <= 20 ? SecondModeFirst : ThirdModeFirst);
+        }
+    }
+
+    private void OpenDownTo(int from, int to)
+    {
+        for (var i = from; i >= to; i--) Open(i);
+    }
+
+    private bool HasLockPicture(int index) => index < multipleLockSprite.Count && multipleLockSprite[index] != null;
+
+    private void Open(int index)
+    {
+        var button = levels[index];
+        button.Interactable = true;
+        button.Object.FindChild(LockChildName)?.SetActive(false);
+    }
+
+    private void Lock(int index)
+    {
+        var button = levels[index];
+        button.Interactable = false;
+        var image = button.Object.FindChild(LockChildName)?.Get<Image>();
+        var picture = multipleLocks ? multipleLockSprite[index] : lockSprite;
+        if (image != null && picture != null) picture.ApplyTo(image);
+    }
+}

@@ -1,0 +1,110 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+using static Ridgeline.Game.ScreenWidgets;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// Builds "LevelSelection": the banner strip at the top, three rows of ten level buttons
+/// (one row per mode) each with its padlock, the mission card of the picked level on the
+/// start-mission panel with Play, and Back.
+/// </summary>
+public static class LevelSelectionScreen
+{
+    private const int Modes = 3;
+    private const int PerMode = 10;
+    private const float RowTop = 200f;
+    private const float RowStep = 96f;
+    private const float FirstColumn = 404f;
+    private const float ColumnStep = 82f;
+    private const float CardY = 568f;
+
+    private static readonly string[] ModeTitles = ["ELITE MISSION", "ROYALE BATTLE", "COMBAT FIELD"];
+
+    /// <summary>Registers the scene.</summary>
+    public static void Register(Scenes scenes) => scenes.Register(GameScenes.LevelSelection, Build);
+
+    /// <summary>Builds the scene into <paramref name="world"/>.</summary>
+    public static void Build(World world)
+    {
+        var ads = AdsManagers.Ensure(world);
+        var root = Screen(world, "Level Selection", Backdrop);
+        Picture(root, "Glow", 640, 180, 1280, 360, Sprite.Gradient, new Rgba(40, 70, 110, 120));
+        var selection = root.Add<LevelSelection>();
+        selection.multipleLocks = true;
+
+        Label(root, 640, 102, 600, 50, "SELECT LEVEL", 38f, TextAlign.Center, Gold);
+        var back = Btn(root, "Back", 100, 102, 150, 52, Style.Quiet);
+        back.Bind(ads, nameof(AdsManagers.HideBanner));
+        back.Bind(selection, nameof(LevelSelection.btn_back));
+
+        for (var mode = 0; mode < Modes; mode++)
+        {
+            var y = RowTop + mode * RowStep;
+            var first = mode * PerMode + 1;
+            var color = MissionCardText.ModeColor(first);
+            Box(root, "Row", 640, y, 1210, 84, Tile).Roundness = 0.2f;
+            Picture(root, "Row Mark", 50, y, 8, 60, Sprite.Rounded, color);
+            Label(root, 180, y - 13, 230, 30, ModeTitles[mode], 22f, TextAlign.Start, color);
+            Label(root, 180, y + 15, 230, 24, $"Levels {first} to {first + PerMode - 1}", 16f, TextAlign.Start, Muted);
+            for (var k = 0; k < PerMode; k++)
+            {
+                var level = first + k;
+                var button = LevelButton(root, level, FirstColumn + k * ColumnStep, y, color);
+                button.Bind(selection, nameof(LevelSelection.btnSelectLevel), level);
+                selection.levels.Add(button);
+                selection.multipleLockSprite.Add(new LockPicture(Sprite.Rounded, color.Shade(0.8f)));
+            }
+        }
+        selection.lockSprite = new LockPicture(Sprite.Rounded, new Rgba(200, 206, 214));
+
+        Label(root, 640, CardY, 900, 40, "Pick an open level to see its mission.", 22f, TextAlign.Center, Muted);
+        selection.startmission = StartMission(root, world, selection, ads);
+
+        AdOverlay.Create(world);
+    }
+
+    private static Button LevelButton(SceneObject parent, int level, float x, float y, Rgba color)
+    {
+        var button = Btn(parent, MissionCardText.Number(level), x, y, 66, 66, Style.Neutral);
+        button.Object.Name = "Level " + MissionCardText.Number(level);
+        button.NormalColor = color.Shade(0.62f);
+        button.HoverColor = color.Shade(0.8f);
+        button.PressedColor = color.Shade(0.45f);
+        button.LabelSize = 28f;
+        button.Roundness = 0.3f;
+
+        // The padlock: its body takes the lock picture; opening the level switches it off.
+        var padlock = Node(button.Object, parent.World, LevelSelection.LockChildName, x, y + 8);
+        padlock.Add(new Image { Size = new(30, 24), Sprite = Sprite.Rounded, Color = Rgba.White });
+        Picture(padlock, "Shackle", x, y - 6, 22, 24, Sprite.Ring, new Rgba(210, 214, 220));
+        Picture(padlock, "Keyhole", x, y + 8, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30));
+        return button;
+    }
+
+    private static SceneObject StartMission(SceneObject root, World world, LevelSelection selection, AdsManagers ads)
+    {
+        var panel = Node(root, world, "startmission", 640, CardY);
+        Box(panel, "Card", 640, CardY, 1210, 220, Card, Edge).Roundness = 0.1f;
+        for (var level = 1; level <= Modes * PerMode; level++)
+        {
+            var text = MissionCardText.For(world, level);
+            var card = Node(panel, world, "Mission " + MissionCardText.Number(level), 640, CardY);
+            Label(card, 470, CardY - 74, 820, 28, text.Heading, 20f, TextAlign.Start, MissionCardText.ModeColor(level));
+            Label(card, 470, CardY - 40, 820, 36, text.Title, 30f, TextAlign.Start, Gold);
+            Label(card, 470, CardY - 6, 820, 28, text.Mission, 20f, TextAlign.Start, Light);
+            var briefing = Label(card, 470, CardY + 54, 820, 84, text.Briefing, 18f, TextAlign.Start, Muted);
+            briefing.Wrap = true;
+            briefing.VerticalAlign = TextAlign.Start;
+            card.SetActive(false);
+            selection.MissionsSelection.Add(card);
+        }
+        var play = Btn(panel, "PLAY", 1095, CardY, 240, 96, Style.Primary);
+        play.LabelSize = 36f;
+        play.Bind(ads, nameof(AdsManagers.HideBanner));
+        play.Bind(selection, nameof(LevelSelection.playbutton));
+        panel.Add<StartMissionAnimator>();
+        panel.SetActive(false);
+        return panel;
+    }
+}

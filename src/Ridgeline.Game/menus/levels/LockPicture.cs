@@ -1,0 +1,14 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>A lock picture for a level button: the sprite and tint its "lock" child's image takes.</summary>
+public sealed record LockPicture(Sprite Shape, Rgba Tint)
+{
+    /// <summary>Puts the picture on an image.</summary>
+    public void ApplyTo(Image image)
+    {
+        image.Sprite = Shape;
+        image.Color = Tint;
+    }
+}

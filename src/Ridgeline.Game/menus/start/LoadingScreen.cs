@@ -1,0 +1,31 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+using static Ridgeline.Game.ScreenWidgets;
+
+namespace Ridgeline.Game;
+
+/// <summary>Builds "LoadingScene": a card with the level about to start and its mission, then the gameplay scene.</summary>
+public static class LoadingScreen
+{
+    /// <summary>Registers the scene.</summary>
+    public static void Register(Scenes scenes) => scenes.Register(GameScenes.LoadingScene, Build);
+
+    /// <summary>Builds the scene into <paramref name="world"/>.</summary>
+    public static void Build(World world)
+    {
+        var level = Preferences.Instance.Level;
+        var card = MissionCardText.For(world, level);
+
+        var root = Screen(world, "Loading Screen", new Rgba(12, 16, 22));
+        Picture(root, "Glow", 640, 200, 1280, 400, Sprite.Gradient, MissionCardText.ModeColor(level).WithAlpha(90));
+        Box(root, "Card", 640, 330, 760, 300, Card, Edge);
+        Label(root, 640, 222, 700, 40, card.Heading, 24f, TextAlign.Center, MissionCardText.ModeColor(level));
+        Label(root, 640, 280, 700, 60, "LEVEL " + MissionCardText.Number(level), 52f, TextAlign.Center, Gold);
+        Label(root, 640, 340, 700, 40, card.Title, 28f, TextAlign.Center, Light);
+        Label(root, 640, 392, 700, 34, card.Mission, 22f, TextAlign.Center, Muted);
+        Label(root, 640, 560, 600, 30, "Loading the mission...", 20f, TextAlign.Center, Muted);
+
+        root.Add<LoadingScene>();
+        AdOverlay.Create(world);
+    }
+}

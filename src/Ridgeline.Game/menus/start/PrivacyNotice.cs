@@ -1,0 +1,37 @@
+using Ridgeline.Engine;
+using static Ridgeline.Game.ScreenWidgets;
+
+namespace Ridgeline.Game;
+
+/// <summary>Builds the privacy notice for the main menu: the notice panel, its two buttons and the component that shows it.</summary>
+public static class PrivacyNotice
+{
+    /// <summary>
+    /// Builds the notice under <paramref name="parent"/> (null: a new root). Build it after
+    /// the main menu's controller, so the menu starts first, and after the menu's widgets,
+    /// so it draws over them.
+    /// </summary>
+    public static PrivacyPolicy Build(World world, SceneObject? parent)
+    {
+        var holder = Node(parent, world, "Privacy Policy", 640f, 360f);
+        var policy = holder.Add<PrivacyPolicy>();
+
+        var pan = Node(holder, world, "PrivacyPolicyPan", 640f, 360f);
+        pan.Add(new Panel { Size = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color = new Rgba(6, 10, 16, 215), Roundness = 0f, Modal = true });
+        Box(pan, "Card", 640, 360, 680, 420, Card, Edge).Roundness = 0.08f;
+        Label(pan, 640, 196, 620, 50, "YOUR PRIVACY", 36f, TextAlign.Center, Gold);
+        var body = Label(pan, 640, 300, 600, 130,
+            "Ridgeline keeps your progress, coins and settings on this computer only. " +
+            "The adverts in the game come from a local stand-in network and send nothing anywhere. " +
+            "Read the policy for the details, and accept to play.",
+            20f, TextAlign.Center, Light);
+        body.Wrap = true;
+        Btn(pan, "Read the Policy", 640, 422, 360, 56, Style.Neutral).Bind(policy, nameof(PrivacyPolicy.btn_Policy));
+        Btn(pan, "Accept", 640, 498, 360, 64, Style.Primary).Bind(policy, nameof(PrivacyPolicy.btn_Accept));
+
+        // Hidden until the component decides, so a player who accepted never sees it flash.
+        pan.SetActive(false);
+        policy.PrivacyPolicyPan = pan;
+        return policy;
+    }
+}
