@@ -17,6 +17,10 @@ internal sealed unsafe class LitShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef SKINNED
+        in vec2 vertexTexCoord2;
+        uniform mat4 parts[4];
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -33,8 +37,16 @@ internal sealed unsafe class LitShader
         out vec2 fragTexCoord;
         void main()
         {
-            vec3 pos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 localNormal = vertexNormal;
+        #ifdef SKINNED
+            // Each vertex follows its own part's pose; the parts are rigid.
+            mat4 part = parts[int(vertexTexCoord2.x + 0.5)];
+            local = part * local;
+            localNormal = mat3(part) * localNormal;
+        #endif
+            vec3 pos = (matModel * local).xyz;
+            vec3 n = normalize((matNormal * vec4(localNormal, 0.0)).xyz);
             vec3 an = abs(n);
             vec2 uv = an.y > an.x && an.y > an.z ? pos.xz : (an.x > an.z ? pos.zy : pos.xy);
             fragTexCoord = texScale > 0.0 ? uv * texScale : vertexTexCoord;
@@ -42,7 +54,7 @@ internal sealed unsafe class LitShader
             fragLight = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), emissive);
             fragColor = vertexColor * colDiffuse;
             fragToEye = viewPos - pos;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * local;
         }
         """;
 
@@ -68,13 +80,14 @@ internal sealed unsafe class LitShader
         }
         """;
 
+    private readonly int parts;
     private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, texScale, emissive;
     private float lastTexScale = -1f, lastEmissive = -1f;
 
-    public LitShader(bool textured)
+    public LitShader(bool textured, bool skinned = false)
     {
-        var fragment = textured ? Fragment.Replace("#version 330\n", "#version 330\n#define TEXTURED\n") : Fragment;
-        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(Define(Vertex, skinned ? "SKINNED" : null), Define(Fragment, textured ? "TEXTURED" : null));
+        parts = Raylib.GetShaderLocation(Shader, "parts");
         sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -115,6 +128,16 @@ internal sealed unsafe class LitShader
             Raylib.SetShaderValue(Shader, emissive, &glow, ShaderUniformDataType.Float);
         }
     }
+
+    /// <summary>The part poses of the next skinned draw, as column-major draw transforms.</summary>
+    public void SetParts(Matrix4x4[] poses)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        fixed (Matrix4x4* p = poses) Rlgl.SetUniformMatrices(parts, p, poses.Length);
+    }
+
+    private static string Define(string source, string? name) =>
+        name == null ? source : source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 }

@@ -15,6 +15,10 @@ internal sealed class MeshBuilder
     private readonly List<Vector2> uvs = new();
     private readonly List<Rgba> colors = new();
     private readonly List<ushort> indices = new();
+    private readonly List<float> partOf = new();
+
+    /// <summary>The model part the next vertices belong to; a skinned shader picks that part's matrix.</summary>
+    public int Part { get; set; }
 
     public int VertexCount => positions.Count;
 
@@ -25,6 +29,8 @@ internal sealed class MeshBuilder
         uvs.Clear();
         colors.Clear();
         indices.Clear();
+        partOf.Clear();
+        Part = 0;
     }
 
     public void Vertex(Vector3 position, Vector3 normal, Vector2 uv, Rgba color)
@@ -33,6 +39,7 @@ internal sealed class MeshBuilder
         normals.Add(normal);
         uvs.Add(uv);
         colors.Add(color);
+        partOf.Add(Part);
     }
 
     public void Triangle(int a, int b, int c)
@@ -57,6 +64,7 @@ internal sealed class MeshBuilder
             normals.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : Vector3.UnitY);
             uvs.Add(source.TexCoords != null ? new Vector2(source.TexCoords[i * 2], source.TexCoords[i * 2 + 1]) : Vector2.Zero);
             colors.Add(color);
+            partOf.Add(Part);
         }
         if (source.Indices != null)
             for (var i = 0; i < source.TriangleCount * 3; i++) indices.Add((ushort)(start + source.Indices[i]));
@@ -64,8 +72,8 @@ internal sealed class MeshBuilder
             for (var i = 0; i < source.VertexCount; i++) indices.Add((ushort)(start + i));
     }
 
-    /// <summary>Uploads what was collected as a new mesh.</summary>
-    public unsafe Mesh Build()
+    /// <summary>Uploads what was collected as a new mesh; <paramref name="withParts"/> keeps the part of each vertex.</summary>
+    public unsafe Mesh Build(bool withParts = false)
     {
         var mesh = new Mesh(positions.Count, indices.Count / 3);
         mesh.AllocVertices();
@@ -73,6 +81,7 @@ internal sealed class MeshBuilder
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
+        if (withParts) mesh.AllocTexCoords2();
         for (var i = 0; i < positions.Count; i++)
         {
             mesh.Vertices[i * 3] = positions[i].X;
@@ -87,6 +96,11 @@ internal sealed class MeshBuilder
             mesh.Colors[i * 4 + 1] = colors[i].G;
             mesh.Colors[i * 4 + 2] = colors[i].B;
             mesh.Colors[i * 4 + 3] = colors[i].A;
+            if (withParts)
+            {
+                mesh.TexCoords2[i * 2] = partOf[i];
+                mesh.TexCoords2[i * 2 + 1] = 0f;
+            }
         }
         for (var i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);

@@ -5,14 +5,14 @@ using Ridgeline.Engine;
 namespace Ridgeline.Desktop.Render;
 
 /// <summary>
-/// Meshes built once: a unit mesh per primitive shape and the four parts of a soldier per
+/// Meshes built once: a unit mesh per primitive shape and a four-part soldier per
 /// colour scheme. Shapes are centred on their origin and one unit across, so a view's
 /// size is a plain scale.
 /// </summary>
 internal sealed class MeshLibrary
 {
     private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Dictionary<(Rgba, Rgba, Rgba), Mesh[]> soldiers = new();
+    private readonly Dictionary<(Rgba, Rgba, Rgba), Mesh> soldiers = new();
     private readonly MeshBuilder builder = new();
 
     public MeshLibrary()
@@ -43,19 +43,22 @@ internal sealed class MeshLibrary
 
     public Mesh Shape(MeshShape shape) => shapes[(int)shape];
 
-    /// <summary>The parts of a soldier in <see cref="CharacterPart"/> order, built on first use of a colour scheme.</summary>
-    public Mesh[] Soldier(Rgba uniform, Rgba trousers, Rgba skin)
+    /// <summary>
+    /// A soldier as one mesh whose vertices know their <see cref="CharacterPart"/>, so one draw
+    /// poses all parts; built on first use of a colour scheme.
+    /// </summary>
+    public Mesh Soldier(Rgba uniform, Rgba trousers, Rgba skin)
     {
-        if (soldiers.TryGetValue((uniform, trousers, skin), out var parts)) return parts;
+        if (soldiers.TryGetValue((uniform, trousers, skin), out var soldier)) return soldier;
         var box = shapes[(int)MeshShape.Box];
         var ball = lowBall;
         var tube = lowTube;
         var dark = new Rgba(40, 42, 40);
         var helmet = uniform.Shade(0.7f);
-        parts = new Mesh[CharacterModel.PartCount];
 
-        // Positions below are in the renderer's space, where forward is -Z.
+        // Positions below are in the renderer's space, where forward is -Z, each relative to its part's origin.
         builder.Clear();
+        builder.Part = (int)CharacterPart.Body;
         builder.Append(box, Part(0.46f, 0.56f, 0.26f, 0f, 0.28f, 0f), uniform);
         builder.Append(box, Part(0.48f, 0.1f, 0.28f, 0f, 0.02f, 0f), dark);
         builder.Append(box, Part(0.3f, 0.2f, 0.06f, 0f, 0.34f, -0.14f), uniform.Shade(0.82f));
@@ -68,18 +71,16 @@ internal sealed class MeshLibrary
         builder.Append(box, Part(0.036f, 0.026f, 0.02f, -0.045f, 0.715f, -0.118f), dark);
         builder.Append(box, Part(0.036f, 0.026f, 0.02f, 0.045f, 0.715f, -0.118f), dark);
         builder.Append(box, Part(0.2f, 0.02f, 0.02f, 0f, 0.64f, -0.1f), helmet.Shade(0.6f));
-        parts[(int)CharacterPart.Body] = builder.Build();
 
         for (var side = 0; side < 2; side++)
         {
-            builder.Clear();
+            builder.Part = (int)CharacterPart.LeftLeg + side;
             builder.Append(tube, Part(0.17f, CharacterModel.LegLength - 0.08f, 0.17f, 0f, -CharacterModel.LegLength * 0.5f + 0.04f, 0f), trousers);
             builder.Append(box, Part(0.16f, 0.1f, 0.28f, 0f, -CharacterModel.LegLength + 0.05f, -0.05f), dark);
-            parts[(int)CharacterPart.LeftLeg + side] = builder.Build();
         }
 
         // Arms reach forward to a rifle held across the chest.
-        builder.Clear();
+        builder.Part = (int)CharacterPart.Arms;
         builder.Append(tube, Rot(0.12f, 0.5f, -0.24f, -0.02f, -0.2f, 70f, 0f), uniform);
         builder.Append(tube, Rot(0.12f, 0.5f, 0.22f, -0.05f, -0.2f, 70f, -20f), uniform);
         builder.Append(ball, Part(0.1f, 0.1f, 0.1f, -0.2f, -0.1f, -0.42f), skin);
@@ -87,10 +88,9 @@ internal sealed class MeshLibrary
         builder.Append(box, Part(0.07f, 0.09f, 0.78f, -0.05f, -0.06f, -0.5f), dark);
         builder.Append(box, Part(0.05f, 0.16f, 0.08f, -0.05f, -0.16f, -0.46f), dark);
         builder.Append(box, Part(0.08f, 0.12f, 0.22f, -0.05f, -0.08f, -0.05f), new Rgba(92, 70, 48));
-        parts[(int)CharacterPart.Arms] = builder.Build();
-
-        soldiers[(uniform, trousers, skin)] = parts;
-        return parts;
+        soldier = builder.Build(withParts: true);
+        soldiers[(uniform, trousers, skin)] = soldier;
+        return soldier;
     }
 
     private static Matrix4x4 Part(float sx, float sy, float sz, float x, float y, float z) =>

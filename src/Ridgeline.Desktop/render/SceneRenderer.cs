@@ -15,6 +15,9 @@ internal sealed class SceneRenderer
 
     private readonly LitShader lit = new(textured: true);
     private readonly LitShader plain = new(textured: false);
+    private readonly LitShader skinned = new(textured: false, skinned: true);
+    private readonly Material soldierMaterial;
+    private readonly Matrix4x4[] partTransforms = new Matrix4x4[CharacterModel.PartCount];
     private readonly MeshLibrary meshes = new();
     private readonly Material[] materials;
     private readonly List<StaticBatch> batches = new();
@@ -40,12 +43,14 @@ internal sealed class SceneRenderer
             Raylib.SetMaterialTexture(ref m, MaterialMapIndex.Albedo, Textures.Make(p));
             materials[(int)p] = m;
         }
+        soldierMaterial = Raylib.LoadMaterialDefault();
+        soldierMaterial.Shader = skinned.Shader;
     }
 
     /// <summary>Mesh draws in the last frame.</summary>
     public int Draws { get; private set; }
 
-    public bool ShaderReady => lit.Ready && plain.Ready;
+    public bool ShaderReady => lit.Ready && plain.Ready && skinned.Ready;
 
     public Camera3D Camera3D => camera;
 
@@ -66,6 +71,8 @@ internal sealed class SceneRenderer
         var density = settings.Fog ? settings.FogDensity : 0f;
         lit.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
         plain.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
+        skinned.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
+        skinned.SetSurface(0f, 0f);
 
         if (builtVersion != graphics.StaticVersion || builtFor != world) RebuildStatic(world);
 
@@ -122,10 +129,13 @@ internal sealed class SceneRenderer
             var c = list[i];
             var world = c.Placement.WorldMatrix;
             if (!Visible(Axes.Point(world.Translation) + new Vector3(0f, 0.9f, 0f), 1.2f)) continue;
-            var parts = meshes.Soldier(c.Uniform, c.Trousers, c.Skin);
+            var soldier = meshes.Soldier(c.Uniform, c.Trousers, c.Skin);
             c.ComputePose(pose);
-            for (var p = 0; p < CharacterModel.PartCount; p++)
-                DrawMesh(parts[p], SurfacePattern.None, 0f, Rgba.White, pose[p] * world, 0f);
+            // One draw a soldier: the shader poses each part from its own matrix.
+            for (var p = 0; p < CharacterModel.PartCount; p++) partTransforms[p] = Axes.DrawTransform(pose[p]);
+            skinned.SetParts(partTransforms);
+            Raylib.DrawMesh(soldier, soldierMaterial, Axes.DrawTransform(world));
+            Draws++;
         }
     }
 
