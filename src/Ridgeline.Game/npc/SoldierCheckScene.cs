@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// "SoldierCheck": a walled yard with cover where four hostile soldiers patrol and stand
+/// watch, and one friend follows or holds on the use control. The player starts at the
+/// south end with a rifle and a pistol; the HUD shows health, the soldiers left and the
+/// friend's order.
+/// </summary>
+public static class SoldierCheckScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string Name = "SoldierCheck";
+
+    private const float Half = 30f;
+
+    // Cover blocks: centre x, centre z, width, depth, height.
+    private static readonly (float X, float Z, float W, float D, float H)[] Cover =
+    [
+        (-6f, -10f, 4f, 0.5f, 1.2f), (7f, -8f, 0.5f, 4f, 2.4f), (0f, 0f, 6f, 0.6f, 2.4f), (-12f, 4f, 2f, 2f, 2f),
+        (12f, 6f, 3f, 0.5f, 1.2f), (-4f, 12f, 0.5f, 5f, 2.4f), (6f, 16f, 4f, 0.6f, 2.4f), (-16f, -16f, 2f, 2f, 1.6f),
+        (16f, -18f, 2f, 2f, 1.6f), (18f, 18f, 3f, 3f, 2.6f),
+    ];
+
+    /// <summary>Adds the scene to the build.</summary>
+    public static void Register(Scenes scenes) => scenes.Register(Name, Build);
+
+    /// <summary>Builds the scene into <paramref name="world"/>.</summary>
+    public static void Build(World world)
+    {
+        BuildYard(world);
+        world.Navigation.SetGrid(NavGrid.FromMap(
+            new NavGridSettings { Min = new Vector3(-Half, 0f, -Half), Max = new Vector3(Half, 3f, Half), CellSize = 0.5f, AgentRadius = 0.4f },
+            static p => !InCover(p)));
+        new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
+
+        var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -24f));
+        foreach (var w in rig.Weapons.Weapons)
+            if (w.Id is WeaponId.Pistol or WeaponId.M416) w.Owned = true;
+        rig.Weapons.Select(rig.Weapons.Find(WeaponId.M416));
+        rig.Controller.Camera = rig.CameraObject.Add(new SoldierCheckCamera { Player = rig.Controller });
+        rig.CameraObject.Get<Camera>()!.FarClip = 200f;
+        world.Input.CursorLocked = true;
+
+        var soldiers = new SceneObject(world, "Soldiers");
+        var east = Soldiers.Waypoints(world, soldiers, "East Route", new Vector3(14f, 0f, -6f), new Vector3(14f, 0f, 12f), new Vector3(4f, 0f, 12f));
+        var west = Soldiers.Waypoints(world, soldiers, "West Route", new Vector3(-18f, 0f, 10f), new Vector3(-18f, 0f, -6f), new Vector3(-8f, 0f, -4f), new Vector3(-8f, 0f, 8f));
+        var enemies = new List<AI>
+        {
+            Soldiers.Build(world, soldiers, new SoldierSettings { Name = "Patrol East", Position = new Vector3(14f, 0f, 2f), Waypoints = east }),
+            Soldiers.Build(world, soldiers, new SoldierSettings { Name = "Patrol West", Position = new Vector3(-18f, 0f, 4f), Waypoints = west, FirstWaypoint = 2 }),
+            Soldiers.Build(world, soldiers, new SoldierSettings { Name = "Watch Gate", Position = new Vector3(2f, 0f, 6f), Yaw = 180f, StandWatch = true }),
+            Soldiers.Build(world, soldiers, new SoldierSettings { Name = "Watch Tower", Position = new Vector3(-2f, 0f, 22f), Yaw = 180f, StandWatch = true, ShootRange = 20f }),
+        };
+        var friend = Soldiers.Build(world, soldiers, new SoldierSettings
+        {
+            Name = "Friend", Faction = 1, Position = new Vector3(-20f, 0f, -27f), Yaw = 45f, FollowOnUse = true, HitPoints = 160f, Damage = 9f,
+        });
+
+        BuildHud(world, rig.Controller, enemies, friend);
+    }
+
+    private static bool InCover(Vector3 p)
+    {
+        foreach (var c in Cover)
+            if (MathF.Abs(p.X - c.X) < c.W * 0.5f && MathF.Abs(p.Z - c.Z) < c.D * 0.5f) return true;
+        return false;
+    }
+
+    private static void BuildYard(World world)
+    {
+        Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(Half * 2f, 1f, Half * 2f), new Rgba(118, 128, 88), SurfacePattern.Noise, 0.15f);
+        var wall = new Rgba(176, 150, 122);
+        Solid(world, "Wall North", new Vector3(0f, 2f, Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        Solid(world, "Wall South", new Vector3(0f, 2f, -Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        Solid(world, "Wall East", new Vector3(Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
+        Solid(world, "Wall West", new Vector3(-Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
+        foreach (var c in Cover)
+            Solid(world, "Cover", new Vector3(c.X, c.H * 0.5f, c.Z), new Vector3(c.W, c.H, c.D), new Rgba(160, 156, 146), SurfacePattern.Noise, 0.5f);
+    }
+
+    private static void BuildHud(World world, PlayerController player, List<AI> enemies, AI friend)
+    {
+        var hud = new SceneObject(world, "HUD");
+        var health = Label(hud, 150, 40, 260, 40, "100", 26f, TextAlign.Start);
+        player.HealthTexts = [health];
+        var status = Label(hud, 640, 40, 700, 36, "", 22f, TextAlign.Center);
+        var help = Label(hud, 640, 690, 1200, 30, "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  F on the friend: follow / stay", 16f, TextAlign.Center);
+        help.Color = new Rgba(225, 230, 235);
+        var cross = new SceneObject(world, "Crosshair", hud);
+        cross.Placement.Position = new Vector3(640, 360, 0);
+        cross.Add(new Image { Size = new Vector2(34, 34), Sprite = Sprite.Crosshair, Color = new Rgba(255, 255, 255, 230) });
+        hud.Add(new SoldierCheckStatus { Enemies = enemies, Friend = friend, Line = status, Player = player });
+    }
+
+    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, TextAlign align)
+    {
+        var o = new SceneObject(parent.World, "Text", parent);
+        o.Placement.Position = new Vector3(x, y, 0);
+        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Align = align, Color = Rgba.White });
+    }
+
+    private static void Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
+    {
+        var o = new SceneObject(world, name);
+        o.Placement.Position = at;
+        o.Add<BoxCollider>().Size = size;
+        o.Add(new MeshView { Shape = MeshShape.Box, Size = size, Color = color, Pattern = pattern, PatternScale = scale, Static = true });
+    }
+}
+
+/// <summary>The check yard's status line: soldiers left, who is engaging, and the friend's order; rewritten only when it changes.</summary>
+public sealed class SoldierCheckStatus : Component
+{
+    private int shownLeft = -1, shownEngaged = -1;
+    private bool shownFollow, shownDead;
+
+    /// <summary>The hostile soldiers.</summary>
+    public List<AI> Enemies = new();
+
+    /// <summary>The friend.</summary>
+    public AI Friend = null!;
+
+    /// <summary>The player.</summary>
+    public PlayerController Player = null!;
+
+    /// <summary>Where the line is shown.</summary>
+    public Text Line = null!;
+
+    /// <summary>Soldiers still standing.</summary>
+    public int Left { get; private set; }
+
+    /// <summary>Soldiers fighting the player right now.</summary>
+    public int Engaged { get; private set; }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var left = 0;
+        var engaged = 0;
+        foreach (var e in Enemies)
+        {
+            if (!e.IsLive) continue;
+            left++;
+            if (e.TargetIsPlayer && (e.targetVisible || e.heardPlayer)) engaged++;
+        }
+        Left = left;
+        Engaged = engaged;
+        var follow = Friend.IsLive && Friend.followPlayer;
+        var dead = Player.IsDead;
+        if (left == shownLeft && engaged == shownEngaged && follow == shownFollow && dead == shownDead) return;
+        shownLeft = left;
+        shownEngaged = engaged;
+        shownFollow = follow;
+        shownDead = dead;
+        var inv = CultureInfo.InvariantCulture;
+        Line.Value = dead ? "You are down. Soldiers left: " + left.ToString(inv)
+            : left == 0 ? "Yard clear"
+            : "Soldiers left: " + left.ToString(inv) + "   engaging you: " + engaged.ToString(inv) + "   friend: " + (follow ? "following" : "holding");
+    }
+}
