@@ -27,5 +27,6 @@ public static class GameScenes
         GameFlowCheckScene.Register(scenes);
         CameraCheckScene.Register(scenes);
         LevelPreviewScene.Register(scenes);
+        SoldierCheckScene.Register(scenes);
     }
 }
