@@ -103,8 +103,9 @@ internal sealed class SceneRenderer
     {
         var top = ToColor(sky.Shade(0.78f));
         var horizon = ToColor(Rgba.Lerp(sky, Rgba.White, 0.35f));
+        // A clear costs far less than a filled rectangle on the software rasteriser.
+        Raylib.ClearBackground(horizon);
         Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, top, horizon);
-        Raylib.DrawRectangle(0, height / 2, width, height - height / 2, horizon);
     }
 
     private void DrawViews(SceneGraphics graphics)
