@@ -391,7 +391,7 @@ public static class LevelBuilder
 
     private static int Hash(int c, int r) => (int)((uint)(c * 73856093 ^ r * 19349663) % 1000u);
 
-    private static LevelFile Placeholder(int number, string problem)
+    internal static LevelFile Placeholder(int number, string problem)
     {
         var rows = new string[20];
         for (var r = 0; r < rows.Length; r++) rows[r] = r == 10 ? new string('.', 10) + "P" + new string('.', 9) : new string('.', 20);

@@ -20,9 +20,8 @@ public static class GameScenes
     /// <summary>Registers every game scene that exists so far.</summary>
     public static void Register(Scenes scenes)
     {
-        SplashScreen.Register(scenes);
-        LevelSelectionScreen.Register(scenes);
-        LoadingScreen.Register(scenes);
+        scenes.Register(GamePlay, GamePlayScene.Build);
+
         // Check scenes: each shows one subsystem on its own, for scripts, pictures and a quick look.
         GameFlowCheckScene.Register(scenes);
         CameraCheckScene.Register(scenes);

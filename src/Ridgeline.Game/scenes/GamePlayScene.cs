@@ -1,0 +1,138 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The gameplay scene: thirty level roots with their spawn markers, one player with the
+/// shoulder camera, the soldiers' registry, the game flow (level start, outcome, counters),
+/// the mission of the level played, the HUD with its panels, the radar and the advert overlay.
+/// Only the level about to be played is filled with its layout, soldiers and mission; the
+/// other roots stay empty, since a load plays exactly one level and building all thirty
+/// would only make the player wait.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Builds the scene into <paramref name="world"/>.</summary>
+    public static void Build(World world)
+    {
+        world.Input.CursorLocked = true;
+        new SceneObject(world, "NPC Manager").Add<NpcRegistry>();
+
+        // The level manager comes before the player, so the spawn turn is in place when the look starts.
+        var levels = new SceneObject(world, "Level Manager").Add<LevelManager>();
+        var rig = PlayerRig.Build(world, Vector3.Zero);
+        var camera = CameraRig.Attach(world, rig);
+        var view = rig.CameraObject.Get<Camera>()!;
+        view.FarClip = 400f;
+
+        var control = new SceneObject(world, "Game Manager");
+        var gm = control.Add<GameManager>();
+        gm.levelManager = levels;
+        gm.UseWeaponsOf(rig.Weapons);
+        gm.Music = new SceneObject(world, "Music");
+
+        var ui = GamePlayUi.Build(world, gm, rig.Controller);
+        ui.WireInto(gm);
+        ui.WireInto(rig.Controller);
+        ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
+        ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
+        var hud = MissionHud.Build(world, ui.pnGamePlay);
+        new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar { Player = rig.Player.Placement });
+
+        var populator = new Populator(world, ui, hud);
+        var played = LevelToBuild(world);
+        levels.Levels = new SceneObject[LevelContent.LevelCount];
+        levels.playerSpawns = new SceneObject[LevelContent.LevelCount];
+        for (var number = 1; number <= LevelContent.LevelCount; number++)
+        {
+            if (number == played)
+            {
+                var built = BuildPlayed(world, number, populator);
+                levels.Levels[number - 1] = built.Root;
+                levels.playerSpawns[number - 1] = built.Spawn;
+                continue;
+            }
+            var root = new SceneObject(world, $"Level {number:00}");
+            root.SetActive(false);
+            levels.Levels[number - 1] = root;
+            var spawn = new SceneObject(world, $"Spawn {number:00}", root);
+            spawn.Placement.Position = LevelBuilder.OriginOf(number);
+            levels.playerSpawns[number - 1] = spawn;
+        }
+        levels.Player = rig.Player;
+        levels.respawnPlayer = true;
+        levels.cam = view;
+        _ = camera;
+
+        // Drawn last, so the adverts cover everything else.
+        AdOverlay.Create(world);
+    }
+
+    // The level the level manager will start: the profile's, kept within the thirty.
+    private static int LevelToBuild(World world) => Math.Clamp(world.Store.GetInt(GameKeys.Level, 1), 1, LevelContent.LevelCount);
+
+    private static BuiltLevel BuildPlayed(World world, int number, Populator populator)
+    {
+        try
+        {
+            return LevelBuilder.Build(world, LevelContent.Load(number), number, populator);
+        }
+        catch (LevelFormatException e)
+        {
+            world.Log.Write($"Level {number} cannot be loaded: {e.Message}");
+            var empty = LevelBuilder.Build(world, LevelBuilder.Placeholder(number, e.Message), number, populator);
+            empty.Problem = e.Message;
+            return empty;
+        }
+    }
+
+    // What the level builder asks the scene for: soldiers, fail volumes and the mission.
+    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud) : ILevelPopulator
+    {
+        public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
+        {
+            var ai = Soldiers.Build(world, parent, new SoldierSettings
+            {
+                Name = soldier.IsHostile ? "Enemy Soldier" : "Friendly Soldier",
+                Faction = soldier.Faction,
+                Position = position,
+                Yaw = Angles.ToEuler(rotation).Y,
+                Waypoints = route,
+                FirstWaypoint = soldier.FirstWaypoint,
+                StandWatch = soldier.StandWatch,
+                PatrolOnce = soldier.PatrolOnce,
+                Hunt = soldier.HuntPlayer,
+                FollowOnUse = soldier.FollowOnUse,
+                AttackRange = soldier.AttackRange,
+                ShootRange = soldier.ShootRange,
+                ListenRange = soldier.ListenRange,
+                RunSpeed = soldier.RunSpeed,
+                WalkSpeed = soldier.WalkSpeed,
+            });
+            var body = ai.Object;
+            body.Tag = soldier.Tag;
+            if (body.Get<NpcDamage>() is { } damage)
+            {
+                damage.CoinPopups = [.. ui.scoreobjects];
+                damage.CoinText = ui.textScore;
+            }
+            return body;
+        }
+
+        public void MakeFailVolume(BoxCollider box, SceneObject parent) => box.Object.Add<gameover>();
+
+        public void MakeMissionObjects(BuiltLevel level)
+        {
+            Missions.Setup(level, hud);
+            // Levels whose goal is the whole enemy force are also won by clearing it.
+            var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
+            if (level.Problem == null && kind is Mission.Mission1 or Mission.Mission4 && level.Enemies.Count > 0)
+            {
+                var counter = new SceneObject(world, "Enemy Counter", level.Root).Add(new EnemyLeft { enterTotalEnimes = level.Definition.Enemies });
+                ui.WireInto(counter);
+            }
+        }
+    }
+}
