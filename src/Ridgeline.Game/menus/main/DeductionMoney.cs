@@ -1,0 +1,169 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The shop of the main menu: one purchase operation that every price button calls with
+/// its price, read against the shop page that is showing; the three grants of coins,
+/// grenades and health packs; and the buttons that ask for a rewarded video.
+/// </summary>
+public sealed class DeductionMoney : Component
+{
+    /// <summary>The shop that started last; its grants still work after its scene has gone.</summary>
+    public static DeductionMoney? instance;
+
+    /// <summary>The grenade page.</summary>
+    public SceneObject? GrenadesPanel;
+
+    /// <summary>The health pack page.</summary>
+    public SceneObject? HealthPanel;
+
+    /// <summary>The gun page.</summary>
+    public SceneObject? GunPanel;
+
+    /// <summary>The grenade page was the one showing last.</summary>
+    public bool isGrenade;
+
+    /// <summary>The health page was the one showing last.</summary>
+    public bool isHealth;
+
+    /// <summary>The gun page was the one showing last.</summary>
+    public bool isGunPanel;
+
+    /// <summary>Working balance during one purchase.</summary>
+    public int coin;
+
+    /// <summary>Coins paid by <see cref="GiveCoin"/>.</summary>
+    public const int CoinGrant = 1000;
+
+    // Stock packs: price and the number of items it buys (the 5000 pack gives 3).
+    private static readonly (int Price, int Items)[] Packs = [(10000, 10), (7000, 7), (5000, 3)];
+
+    // Guns: price and the key that marks the gun owned.
+    private static readonly (int Price, string Key)[] Guns =
+    [
+        (1000, GameKeys.Pistol), (2000, GameKeys.M416), (4000, GameKeys.Mp5), (6000, GameKeys.Sniper),
+    ];
+
+    // Grants reach the store of the running world, not of the shop's scene.
+    private KeyStore Store => World.Current?.Store ?? World.Store;
+
+    /// <inheritdoc />
+    protected override void OnStart() => instance = this;
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        // Only the page showing keeps its flag: a flag left over from the page before
+        // would make one price button buy, and charge, on two pages at once.
+        isGrenade = Showing(GrenadesPanel);
+        isHealth = !isGrenade && Showing(HealthPanel);
+        isGunPanel = !isGrenade && !isHealth && Showing(GunPanel);
+
+        // Floor of the balance. A stored 0 is left alone so an idle shop does not dirty the store every frame.
+        var store = Store;
+        var score = store.GetInt(GameKeys.Score);
+        if (score < 0 || (score == 0 && !store.HasKey(GameKeys.Score))) store.SetInt(GameKeys.Score, 0);
+    }
+
+    /// <summary>One purchase at the price <paramref name="value"/> on the open page; too few coins buys nothing.</summary>
+    public void DeductCoin(int value)
+    {
+        var store = Store;
+        coin = store.GetInt(GameKeys.Score);
+        if (isGrenade)
+        {
+            var items = PackItems(value);
+            if (items > 0 && store.GetInt(GameKeys.Score) >= value)
+            {
+                coin -= value;
+                GiveGrenade(items);
+            }
+        }
+        if (isHealth)
+        {
+            var items = PackItems(value);
+            if (items > 0 && store.GetInt(GameKeys.Score) >= value)
+            {
+                coin -= value;
+                TransferHealth(items);
+            }
+        }
+        if (isGunPanel)
+        {
+            var key = GunKey(value);
+            if (key != null && store.GetInt(GameKeys.Score) >= value)
+            {
+                coin -= value;
+                store.SetInt(key, 1);
+            }
+        }
+        store.SetInt(GameKeys.Score, coin);
+        store.Flush();
+    }
+
+    /// <summary>Adds 1000 coins.</summary>
+    public void GiveCoin() => Add(Store, GameKeys.Score, CoinGrant);
+
+    /// <summary>Adds <paramref name="value2"/> grenades.</summary>
+    public void GiveGrenade(int value2) => Add(Store, GameKeys.Grenade, value2);
+
+    /// <summary>Adds <paramref name="value"/> health packs.</summary>
+    public void TransferHealth(int value) => Add(Store, GameKeys.GiveHealth, value);
+
+    /// <summary>Asks for 1000 coins from a rewarded video.</summary>
+    public void WatchAddforCoin() => Request(GameKeys.WatchaddCoin);
+
+    /// <summary>Asks for a health pack from a rewarded video.</summary>
+    public void WatchAddforHealth() => Request(GameKeys.WatchaddHealth);
+
+    /// <summary>Asks for a grenade from a rewarded video.</summary>
+    public void WatchAddforGrendae() => Request(GameKeys.WatchaddGrenade);
+
+    /// <summary>The same as <see cref="WatchAddforCoin"/>.</summary>
+    public void RewardAd() => Request(GameKeys.WatchaddCoin);
+
+    /// <summary>An interstitial, then a rewarded video; no reward is asked for.</summary>
+    public void IntersertitalAd()
+    {
+        var ads = AdNetwork.For(World);
+        ads.ShowInterstitial();
+        ads.ShowRewardedVideo(CompleteMethod);
+    }
+
+    /// <summary>The shop's own video only reports how it ended: the ad manager pays the flags.</summary>
+    public void CompleteMethod(bool completed, string advertiser) =>
+        World.Log.Write("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+
+    /// <summary>Adds to an integer key of the store and saves it; any amount is taken.</summary>
+    internal static void Add(KeyStore store, string key, int amount)
+    {
+        store.SetInt(key, store.GetInt(key) + amount);
+        store.Flush();
+    }
+
+    private void Request(string flag)
+    {
+        var store = Store;
+        store.SetInt(flag, 1);
+        store.Flush();
+        AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
+    }
+
+    private static int PackItems(int price)
+    {
+        foreach (var (p, items) in Packs)
+            if (p == price) return items;
+        return 0;
+    }
+
+    private static string? GunKey(int price)
+    {
+        foreach (var (p, key) in Guns)
+            if (p == price) return key;
+        return null;
+    }
+
+    private static bool Showing(SceneObject? o) => o is { Active: true };
+}

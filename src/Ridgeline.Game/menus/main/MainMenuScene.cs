@@ -1,0 +1,484 @@
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Engine;
+using static Ridgeline.Game.MenuWidgets;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// Builds the "MainMenu" scene: the 3D set behind the panels, the top bar with the
+/// counters, the main panel, shop, inventory, team, daily bonus, missions, settings and
+/// info panels, the reward messages, and the place of the privacy notice.
+/// </summary>
+public static class MainMenuScene
+{
+    /// <summary>Registers the scene; <paramref name="extend"/> adds start-up parts (such as the privacy notice's component) after the menu's own.</summary>
+    public static void Register(Scenes scenes, Action<World, MainMenuRefs>? extend = null) =>
+        scenes.Register(GameScenes.MainMenu, world => Build(world, extend));
+
+    /// <summary>Builds the scene into <paramref name="world"/> and returns its main parts.</summary>
+    public static MainMenuRefs Build(World world) => Build(world, null);
+
+    private static MainMenuRefs Build(World world, Action<World, MainMenuRefs>? extend)
+    {
+        MainMenuRefs refs = null!;
+        world.Build(() =>
+        {
+            refs = BuildAll(world);
+            extend?.Invoke(world, refs);
+        });
+        return refs;
+    }
+
+    private static MainMenuRefs BuildAll(World world)
+    {
+        // The controller is made first: its start-up runs before every other component's.
+        var menuObject = new SceneObject(world, "MainMenu");
+        var menu = menuObject.Add(new MainMenuUI { BtnClickClip = Sounds.Clip(GameSound.Click) });
+        var shop = menuObject.Add<DeductionMoney>();
+        var modes = menuObject.Add<MissionLevelsInOutAnimations>();
+
+        menu.Watch3DoBjectsCamera = MenuModels.Camera(world);
+        MenuModels.Landscape(world);
+        var music = new SceneObject(world, "Music");
+        music.Add(new AudioSource { Loop = true });
+        menu.Music = music;
+
+        var canvas = new SceneObject(world, "Menu Canvas");
+        var refs = new MainMenuRefs { Menu = menu, Shop = shop, ModeAnimations = modes, Canvas = canvas };
+
+        BuildMainPanel(canvas, menu);
+        BuildTopBar(canvas, menu);
+        BuildShop(canvas, menu, shop);
+        BuildInventory(canvas, menu, shop);
+        BuildTeam(canvas, menu);
+        refs.Chest = BuildDailyBonus(canvas, menu);
+        BuildMissions(canvas, menu, modes);
+        BuildSettings(canvas, menu);
+        BuildInfo(canvas, menu);
+        BuildOverlays(canvas, menu);
+        BuildPrivacyPlace(canvas, refs);
+        return refs;
+    }
+
+    private static void BuildTopBar(SceneObject canvas, MainMenuUI menu)
+    {
+        var bar = Group(canvas, "UpperPannel");
+        menu.UpperPannel = bar;
+        Box(bar, "Bar", 640, 38, 1280, 76, Bar);
+        Label(bar, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
+        Label(bar, 150, 60, 260, 20, "MISSION COMMAND", 14f, TextAlign.Center, Muted);
+
+        menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, Style.Quiet, "BackBTForMainMenu").Object;
+        menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, "ShopBacktoMainMenuPan1");
+        menu.BackBTForMainMenu.SetActive(false);
+        var back1 = Btn(bar, "Close", 500, 38, 110, 50, Style.Quiet, "BackBTForMainMenu1");
+        back1.Bind(menu, "ShopBacktoMainMenuPan1");
+        back1.Object.SetActive(false);
+        menu.BackBTForMainMenu1 = back1.Object;
+
+        menu.TotalCoins = Counter(bar, 720, Sprite.Coin, Gold, "coins");
+        menu.TotalGrenades = Counter(bar, 880, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
+        menu.TotalHealth = Counter(bar, 1040, Sprite.Heart, new Rgba(230, 80, 80), "health");
+
+        var info = Btn(bar, "i", 1172, 38, 52, 52, Style.Quiet, "iInfoButton");
+        info.Bind(menu, "iInfoPanOn");
+        menu.iInfoButton = info.Object;
+        var settings = Btn(bar, "Set", 1236, 38, 64, 52, Style.Quiet, "SettingButton");
+        settings.Bind(menu, "SettingOn");
+        menu.SettingButton = settings.Object;
+    }
+
+    private static Text Counter(SceneObject bar, float x, Sprite icon, Rgba color, string what)
+    {
+        Box(bar, "Counter " + what, x, 38, 150, 48, Tile);
+        Img(bar, x - 50, 38, 28, 28, icon, color);
+        Label(bar, x + 38, 54, 90, 14, what, 12f, TextAlign.End, Muted);
+        return Label(bar, x + 18, 32, 130, 30, "0", 24f, TextAlign.End, color);
+    }
+
+    private static void BuildMainPanel(SceneObject canvas, MainMenuUI menu)
+    {
+        var pn = Group(canvas, "MainmenuPanel");
+        menu.MainmenuPanel = pn;
+        Box(pn, "Menu Card", 250, 410, 420, 560, Card, border: true);
+        Btn(pn, "PLAY", 250, 190, 360, 84, Style.Primary, "PlayButton").Bind(menu, "EliteMissionPan");
+        string[] labels = ["Shop", "Inventory", "Team", "Daily Bonus", "Settings", "More Games", "Rate Us", "Quit"];
+        string[] ops = ["ShopPan", "InventoryPan", "SelectTeamPan", "DailyBonusPan", "SettingOn", "btn_More_Fun", "btn_rate_Now", "Exit"];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var style = i == 3 ? Style.Reward : i == 7 ? Style.Danger : i >= 5 ? Style.Quiet : Style.Neutral;
+            var b = Btn(pn, labels[i], 160 + (i % 2) * 180, 278 + (i / 2) * 78, 168, 62, style);
+            b.Bind(menu, ops[i]);
+        }
+        Label(pn, 250, 640, 380, 40, "Thirty missions. Three fronts. One squad.", 17f, TextAlign.Center, Muted);
+
+        // The chosen soldier stands beside the menu; team selection changes which one.
+        var soldiers = Group(pn, "Main Menu Characters");
+        menu.MainMenuCharacter1 = MenuModels.Soldier(soldiers, "MainMenuCharacter1", new Vector3(1.9f, 0f, 0.2f), 200f, Squad[0].Uniform, Squad[0].Trousers);
+        menu.MainMenuCharacter2 = MenuModels.Soldier(soldiers, "MainMenuCharacter2", new Vector3(1.9f, 0f, 0.2f), 200f, Squad[1].Uniform, Squad[1].Trousers);
+        menu.MainMenuCharacter3 = MenuModels.Soldier(soldiers, "MainMenuCharacter3", new Vector3(1.9f, 0f, 0.2f), 200f, Squad[2].Uniform, Squad[2].Trousers);
+        menu.MainMenuCharacter2.SetActive(false);
+        menu.MainMenuCharacter3.SetActive(false);
+    }
+
+    private static readonly (string Name, string Role, Rgba Uniform, Rgba Trousers)[] Squad =
+    [
+        ("RANGER", "Rifleman. Balanced, steady under fire.", new Rgba(86, 104, 64), new Rgba(58, 62, 54)),
+        ("SHADE", "Scout. Light kit, quick on the move.", new Rgba(62, 70, 86), new Rgba(40, 44, 54)),
+        ("DUNE", "Marksman. Desert camo, patient eye.", new Rgba(170, 146, 102), new Rgba(120, 100, 72)),
+    ];
+
+    private static void BuildShop(SceneObject canvas, MainMenuUI menu, DeductionMoney shop)
+    {
+        var pn = Group(canvas, "ShopPanel", on: false);
+        menu.ShopPanel = pn;
+        Box(pn, "Shop Card", 640, 410, 1180, 560, Card, border: true);
+        Label(pn, 640, 160, 600, 44, "SHOP", 36f, TextAlign.Center, Gold);
+        Btn(pn, "Coins", 430, 215, 200, 50).Bind(menu, "CoinPan");
+        Btn(pn, "Health", 640, 215, 200, 50).Bind(menu, "HealthPan");
+        Btn(pn, "Grenades", 850, 215, 200, 50).Bind(menu, "GrenadePan");
+        Btn(pn, "Back", 150, 650, 180, 56, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+
+        var coins = Group(pn, "CoinPanel");
+        menu.CoinPanel = coins;
+        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", Sprite.Coin, Gold, "Watch video", Style.Reward, b => b.Bind(shop, "WatchAddforCoin"));
+        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", Style.Neutral, b => b.Bind(menu, "DailyBonusPan"));
+        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", "100 to 199 coins a kill", Sprite.Crosshair, Light, "Play", Style.Primary, b => b.Bind(menu, "EliteMissionPan"));
+
+        var health = Group(pn, "HealthPanel", on: false);
+        menu.HealthPanel = health;
+        shop.HealthPanel = health;
+        Packs(health, shop, "health pack", Sprite.Heart, new Rgba(230, 80, 80), "WatchAddforHealth", "1 health pack");
+
+        var grenades = Group(pn, "GrenadePanel", on: false);
+        menu.GrenadePanel = grenades;
+        shop.GrenadesPanel = grenades;
+        Packs(grenades, shop, "grenade", Sprite.Circle, new Rgba(120, 160, 96), "WatchAddforGrendae", "1 grenade");
+    }
+
+    private static void Packs(SceneObject page, DeductionMoney shop, string item, Sprite icon, Rgba color, string watchOperation, string watchGift)
+    {
+        (int Price, int Items)[] packs = [(5000, 3), (7000, 7), (10000, 10)];
+        for (var i = 0; i < packs.Length; i++)
+        {
+            var (price, items) = packs[i];
+            Offer(page, 280 + i * 240, items + " " + item.ToUpperInvariant() + "S", i == 2 ? "Best value" : "Pack", items + " × " + item, icon, color,
+                Coins(price), Style.Primary, b => b.Bind(shop, "DeductCoin", price));
+        }
+        Offer(page, 1000, "FREE", "Watch a short video", watchGift, icon, color, "Watch video", Style.Reward, b => b.Bind(shop, watchOperation));
+    }
+
+    private static void Offer(SceneObject page, float x, string title, string note, string gift, Sprite icon, Rgba color, string action, Style style, Action<Button> bind)
+    {
+        Box(page, title, x, 420, 220, 300, Tile);
+        Label(page, x, 300, 200, 30, title, 22f, TextAlign.Center, Gold);
+        Img(page, x, 380, 72, 72, icon, color);
+        Label(page, x, 450, 200, 40, gift, 17f, TextAlign.Center, Light, wrap: true);
+        Label(page, x, 490, 200, 24, note, 14f, TextAlign.Center, Muted);
+        bind(Btn(page, action, x, 535, 180, 52, style));
+    }
+
+    private static string Coins(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static void BuildInventory(SceneObject canvas, MainMenuUI menu, DeductionMoney shop)
+    {
+        var pn = Group(canvas, "InventoryPanel", on: false);
+        menu.InventoryPanel = pn;
+        shop.GunPanel = pn;
+        Box(pn, "Title Bar", 640, 38, 1280, 76, Bar);
+        Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
+        Btn(pn, "Back", 100, 38, 150, 52, Style.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
+
+        var stand = MenuModels.Stand(pn);
+        menu.Ak47Gun = MenuModels.Ak47(stand.Object);
+        menu.MachineGun = MenuModels.MachineGun(stand.Object);
+        menu.PistolGun = MenuModels.Pistol(stand.Object);
+        menu.M416Gun = MenuModels.M416(stand.Object);
+        menu.Mp5Gun = MenuModels.Mp5(stand.Object);
+        menu.SniperGun = MenuModels.Sniper(stand.Object);
+        foreach (var gun in new[] { menu.MachineGun, menu.PistolGun, menu.M416Gun, menu.Mp5Gun, menu.SniperGun }) gun.SetActive(false);
+
+        // The weapon view's touch area: a drag spins the stand.
+        var pad = new SceneObject(pn.World, "GunTrackPad", pn);
+        pad.Placement.Position = new Vector3(900, 360, 0);
+        pad.Add(new Image { Size = new Vector2(560, 420), Color = Rgba.Transparent, BlocksPointer = true });
+        pad.Add(new TurntableDrag { Stand = stand });
+        menu.GunTrackPad = pad;
+        Label(pn, 900, 590, 400, 24, "Drag to turn", 15f, TextAlign.Center, Muted);
+
+        Btn(pn, "<", 660, 650, 80, 60).Bind(menu, "BackwardPlaneCheck", 1);
+        Btn(pn, ">", 1140, 650, 80, 60).Bind(menu, "ForwarePlaneCheck", 1);
+
+        menu.Ak47InfoPanel = WeaponInfo(pn, "AK-47", "Assault rifle", "Standard issue. Hard-hitting and reliable at mid range.", 62, 70, 55, true).Object;
+        menu.MachineGunInfoPanel = WeaponInfo(pn, "MACHINE GUN", "Support weapon", "Standard issue. A long belt and a high rate of fire.", 58, 95, 40, false).Object;
+        var pistol = WeaponInfo(pn, "PISTOL", "Sidearm", "Light and quick to draw.", 35, 40, 30, false);
+        var m416 = WeaponInfo(pn, "M416", "Assault rifle", "Accurate, steady, good in every range.", 60, 78, 65, false);
+        var mp5 = WeaponInfo(pn, "MP5", "Submachine gun", "Fast fire for close quarters.", 40, 90, 35, false);
+        var sniper = WeaponInfo(pn, "SNIPER", "Sniper rifle", "One shot, one kill, with a scope.", 98, 15, 100, false);
+        menu.PistolInfoPanel = pistol.Object;
+        menu.M416InfoPanel = m416.Object;
+        menu.Mp5InfoPanel = mp5.Object;
+        menu.SniperInfoPanel = sniper.Object;
+        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, 1000);
+        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, 2000);
+        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, 4000);
+        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, 6000);
+    }
+
+    private static Panel WeaponInfo(SceneObject pn, string name, string kind, string text, int damage, int rate, int range, bool on)
+    {
+        var card = Box(pn, name + " Info", 300, 380, 460, 520, Card, border: true);
+        Label(card, 300, 160, 420, 44, name, 36f, TextAlign.Start, Gold);
+        Label(card, 300, 196, 420, 24, kind, 18f, TextAlign.Start, Muted);
+        Label(card, 300, 240, 420, 50, text, 17f, TextAlign.Start, Light, wrap: true);
+        string[] stats = ["Damage", "Fire rate", "Range"];
+        int[] values = [damage, rate, range];
+        for (var i = 0; i < stats.Length; i++)
+        {
+            var y = 300 + i * 44;
+            Label(card, 150, y, 120, 24, stats[i], 17f, TextAlign.Start, Muted);
+            var track = Img(card, 370, y, 260, 12, Sprite.Rounded, new Rgba(0, 0, 0, 140));
+            var fill = Img(card, 370, y, 260, 12, Sprite.Rounded, Gold);
+            fill.FillAmount = values[i] / 100f;
+            _ = track;
+        }
+        if (on) Label(card, 300, 480, 420, 30, "STANDARD ISSUE  -  READY", 20f, TextAlign.Center, Good);
+        card.SetActive(on);
+        return card.Get<Panel>()!;
+    }
+
+    private static (SceneObject Buy, SceneObject Buybt, SceneObject Locked, SceneObject UnLocked, SceneObject Equiped) Ownership(Panel info, DeductionMoney shop, int price)
+    {
+        var card = info.Object;
+        var locked = Label(card, 300, 440, 420, 28, "LOCKED", 20f, TextAlign.Center, Bad).Object;
+        var unlocked = Label(card, 300, 440, 420, 28, "UNLOCKED", 20f, TextAlign.Center, Good).Object;
+        unlocked.SetActive(false);
+        var buy = Label(card, 210, 500, 200, 30, Coins(price) + " coins", 22f, TextAlign.Center, Gold).Object;
+        var buyButton = Btn(card, "Buy", 400, 500, 160, 54, Style.Primary);
+        buyButton.Bind(shop, "DeductCoin", price);
+        var equipped = Label(card, 300, 500, 420, 30, "EQUIPPED", 24f, TextAlign.Center, Good).Object;
+        equipped.SetActive(false);
+        return (buy, buyButton.Object, locked, unlocked, equipped);
+    }
+
+    private static void BuildTeam(SceneObject canvas, MainMenuUI menu)
+    {
+        var pn = Group(canvas, "SelectTeamPanel", on: false);
+        menu.SelectTeamPanel = pn;
+        Label(pn, 640, 115, 600, 40, "CHOOSE YOUR SOLDIER", 30f, TextAlign.Center, Gold);
+        Btn(pn, "Back", 150, 650, 180, 56, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "<", 520, 650, 80, 60).Bind(menu, "BackwardCharacterCheck", 1);
+        Btn(pn, "Select", 680, 650, 200, 60, Style.Primary).Bind(menu, "CharacterSelect");
+        Btn(pn, ">", 840, 650, 80, 60).Bind(menu, "ForwareCharacterCheck", 1);
+
+        var place = new Vector3(1.3f, 0f, 0f);
+        var models = new SceneObject[3];
+        var rings = new SceneObject[3];
+        var infos = new SceneObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var s = Squad[i];
+            rings[i] = MenuModels.Highlight(pn, "GreenHole" + (i + 1), place);
+            models[i] = MenuModels.Soldier(pn, "Character" + (i + 1), place, 195f, s.Uniform, s.Trousers);
+            var card = Box(pn, "InfoPanel" + (i + 1), 300, 380, 420, 300, Card, border: true);
+            Label(card, 300, 265, 380, 44, s.Name, 38f, TextAlign.Start, Gold);
+            Label(card, 300, 320, 380, 60, s.Role, 19f, TextAlign.Start, Light, wrap: true);
+            Label(card, 300, 400, 380, 24, "Squad member " + (i + 1) + " of 3", 16f, TextAlign.Start, Muted);
+            infos[i] = card;
+            if (i > 0)
+            {
+                models[i].SetActive(false);
+                rings[i].SetActive(false);
+                card.SetActive(false);
+            }
+        }
+        (menu.Character1, menu.Character2, menu.Character3) = (models[0], models[1], models[2]);
+        (menu.GreenHole1, menu.GreenHole2, menu.GreenHole3) = (rings[0], rings[1], rings[2]);
+        (menu.InfoPanel1, menu.InfoPanel2, menu.InfoPanel3) = (infos[0], infos[1], infos[2]);
+    }
+
+    private static DailyReward BuildDailyBonus(SceneObject canvas, MainMenuUI menu)
+    {
+        var pn = Group(canvas, "DaiyBonusPanel", on: false);
+        menu.DaiyBonusPanel = pn;
+        Box(pn, "Chest Card", 640, 400, 560, 480, Card, border: true);
+        Label(pn, 640, 200, 500, 44, "DAILY BONUS", 36f, TextAlign.Center, Gold);
+        Label(pn, 640, 245, 500, 26, "1,000 coins, a grenade and a health pack", 18f, TextAlign.Center, Light);
+        Img(pn, 640, 340, 150, 110, Sprite.Rounded, new Rgba(128, 82, 40));
+        Img(pn, 640, 312, 150, 14, Sprite.Rectangle, new Rgba(220, 170, 60));
+        Img(pn, 640, 340, 30, 36, Sprite.Rounded, new Rgba(240, 200, 80));
+        var chestButton = Btn(pn, "Open chest", 640, 450, 260, 64, Style.Reward, "ChestButton");
+        var timer = Label(pn, 640, 515, 400, 36, DailyReward.ReadyText, 28f, TextAlign.Center, Gold);
+        Btn(pn, "Back", 640, 590, 200, 54, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer });
+        chestButton.Bind(chest, "ChestClick");
+        return chest;
+    }
+
+    private static readonly (string Title, string Page, string Operation, int First, string Text)[] ModePages =
+    [
+        ("ELITE MISSION", "EliteMissionPanel", "EliteMissionPan", 1, "Special operations behind the ridge: objectives, car runs and demolition."),
+        ("ROYALE BATTLE", "RoyaleBattlePanel", "RoyaleBattlePan", 11, "Fog over the valley. Hold your nerve and clear every sector."),
+        ("COMBAT FIELD", "CombatFieldPanel", "CombatFieldPan", 21, "Open ground and heavy resistance. Snipers and countdowns."),
+    ];
+
+    private static void BuildMissions(SceneObject canvas, MainMenuUI menu, MissionLevelsInOutAnimations modes)
+    {
+        var pn = Group(canvas, "MissionsPanel", on: false);
+        menu.MissionsPanel = pn;
+        modes.MissionPanel = pn;
+        for (var i = 0; i < ModePages.Length; i++)
+            Btn(pn, ModePages[i].Title, 230 + i * 250, 120, 236, 52).Bind(menu, ModePages[i].Operation);
+        Btn(pn, "Back", 150, 660, 180, 56, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+
+        for (var m = 0; m < ModePages.Length; m++)
+        {
+            var (title, name, _, first, text) = ModePages[m];
+            var page = Group(pn, name, on: m == 0);
+            Box(page, "Mode Card", 480, 400, 820, 440, Card, border: true);
+            Label(page, 480, 220, 760, 44, title, 34f, TextAlign.Start, Gold);
+            Label(page, 480, 258, 760, 26, "Levels " + first + " to " + (first + 9) + "  -  " + text, 16f, TextAlign.Start, Muted, wrap: true);
+            for (var l = 0; l < 10; l++)
+            {
+                var level = first + l;
+                var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, Style.Neutral, "Level " + level);
+                tile.Bind(menu, "btn_Play");
+            }
+            Btn(page, "PLAY", 480, 560, 300, 66, Style.Primary).Bind(menu, "btn_Play");
+            switch (m)
+            {
+                case 0: menu.EliteMissionPanel = page; break;
+                case 1: menu.RoyaleBattlePanel = page; break;
+                default: menu.CombatFieldPanel = page; break;
+            }
+        }
+
+        // The two sliding cards on the right.
+        var brief = Btn(pn, "Briefing", 1000, 120, 150, 48, Style.Quiet);
+        brief.Bind(modes, "ChallengePan");
+        Btn(pn, "Rewards", 1160, 120, 150, 48, Style.Quiet).Bind(modes, "ChallengePan1");
+        modes.ChallengePanel = SlidingCard(pn, "ChallengePanel", "FIELD BRIEFING",
+            "Pick a level and press Play. Win the highest open level to open the next one. Each mode has ten levels and its own ground.");
+        modes.ChallengePanel1 = SlidingCard(pn, "ChallengePanel1", "REWARDS",
+            "Every kill pays 100 to 199 coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
+        modes.Challenge = modes.ChallengePanel;
+        modes.Challenge1 = modes.ChallengePanel1;
+        var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, Style.Primary, "PlayeButton");
+        quick.Bind(menu, "btn_Play");
+        modes.PlayeButton = quick.Object;
+        menu.PlayButton = quick.Object;
+    }
+
+    private static SceneObject SlidingCard(SceneObject pn, string name, string title, string text)
+    {
+        var card = new SceneObject(pn.World, name, pn);
+        card.Placement.Position = new Vector3(1080, 380, 0);
+        card.Add(new Panel { Size = new Vector2(310, 380), Color = Card, BorderColor = Edge, BorderWidth = 2f, Roundness = 0.08f, BlocksPointer = false });
+        card.Add(new SlideAnimator { ClosedOffset = new Vector2(420f, 0f) });
+        Label(card, 1080, 230, 280, 34, title, 24f, TextAlign.Center, Gold);
+        Label(card, 1080, 360, 270, 200, text, 17f, TextAlign.Start, Light, wrap: true);
+        card.SetActive(false);
+        return card;
+    }
+
+    private static void BuildSettings(SceneObject canvas, MainMenuUI menu)
+    {
+        var pn = Modal(canvas, "settingPanel", Dim);
+        menu.settingPanel = pn;
+        Box(pn, "Card", 640, 360, 520, 420, Card, border: true);
+        Label(pn, 640, 195, 480, 50, "SETTINGS", 36f, TextAlign.Center, Gold);
+        Label(pn, 640, 252, 480, 28, "Music", 20f, TextAlign.Center, Muted);
+        Btn(pn, "Sound On", 530, 300, 200, 56, Style.Primary).Bind(menu, "SoundOn");
+        Btn(pn, "Sound Off", 750, 300, 200, 56, Style.Quiet).Bind(menu, "SoundOff");
+        Btn(pn, "Controls", 640, 390, 420, 56).Bind(menu, "CustomizationOn");
+        Btn(pn, "Back", 640, 470, 420, 56, Style.Quiet).Bind(menu, "SetingBack");
+
+        var custom = Modal(canvas, "customizationPanel", Dim);
+        menu.customizationPanel = custom;
+        Box(custom, "Card", 640, 360, 640, 480, Card, border: true);
+        Label(custom, 640, 160, 600, 44, "CONTROLS", 34f, TextAlign.Center, Gold);
+        string[] rows = ["Move  W A S D", "Aim and look  Mouse", "Fire  Left button", "Zoom  Right button", "Jump  Space     Crouch  C", "Reload  R     Grenade  G", "Health pack  H     Pause  Esc"];
+        for (var i = 0; i < rows.Length; i++) Label(custom, 640, 215 + i * 36, 560, 30, rows[i], 19f, TextAlign.Center, Light);
+        Label(custom, 640, 480, 580, 26, "In a mission, Pause > Settings lets you drag every on-screen button.", 15f, TextAlign.Center, Muted);
+        Btn(custom, "Save", 640, 545, 240, 56, Style.Primary).Bind(menu, "CustomizationSave");
+    }
+
+    private static void BuildInfo(SceneObject canvas, MainMenuUI menu)
+    {
+        var pn = Modal(canvas, "iInfoPanel", Dim);
+        menu.iInfoPanel = pn;
+        Box(pn, "Card", 640, 360, 640, 440, Card, border: true);
+        Label(pn, 640, 180, 600, 44, "HOW TO PLAY", 34f, TextAlign.Center, Gold);
+        Label(pn, 640, 330, 560, 220,
+            "Each level is one mission: reach the objective, beat the clock, plant the bomb or clear the area. " +
+            "Soldiers hear gunfire and see you in the open: use cover. Coins from kills buy guns, health packs and grenades. " +
+            "Win the highest open level to open the next.", 19f, TextAlign.Start, Light, wrap: true);
+        Btn(pn, "Close", 640, 520, 220, 56, Style.Quiet).Bind(menu, "iInfoPanOff");
+    }
+
+    private static void BuildOverlays(SceneObject canvas, MainMenuUI menu)
+    {
+        menu.ADSNotAvailable = Message(canvas, "ADSNotAvailable", "NO VIDEO", "No video is ready right now. Please try again later.", MenuWidgets.Bad);
+        menu.InternetNotConnected = Message(canvas, "InternetNotConnected", "NO CONNECTION", "Connect to the internet to watch a video.", MenuWidgets.Bad);
+        menu.ThousandCoinsGets = Message(canvas, "ThousandCoinsGets", "+1,000 COINS", "Thanks for watching. The coins are yours.", Gold);
+        menu.OneHealthGets = Message(canvas, "OneHealthGets", "+1 HEALTH PACK", "Thanks for watching. Press H in a mission to heal.", Good);
+        menu.OneGrenadeGets = Message(canvas, "OneGrenadeGets", "+1 GRENADE", "Thanks for watching. Press G in a mission to throw.", Good);
+        // Made after the messages so it sits above them.
+        var ok = Btn(canvas, "OK", 640, 430, 200, 56, Style.Primary, "Backbt");
+        ok.Bind(menu, "backOffromPanel");
+        ok.Object.SetActive(false);
+        menu.Backbt = ok.Object;
+    }
+
+    private static SceneObject Message(SceneObject canvas, string name, string title, string text, Rgba color)
+    {
+        var pn = Modal(canvas, name, Dim);
+        Box(pn, "Card", 640, 360, 480, 250, Card, border: true);
+        Label(pn, 640, 285, 440, 44, title, 32f, TextAlign.Center, color);
+        Label(pn, 640, 345, 420, 56, text, 18f, TextAlign.Center, Light, wrap: true);
+        return pn;
+    }
+
+    // The privacy notice: its component is added by the start-up code through Register's extend.
+    private static void BuildPrivacyPlace(SceneObject canvas, MainMenuRefs refs)
+    {
+        var pn = Modal(canvas, "PrivacyPolicyPan", Dim);
+        Box(pn, "Card", 640, 360, 640, 400, Card, border: true);
+        Label(pn, 640, 210, 600, 44, "YOUR PRIVACY", 34f, TextAlign.Center, Gold);
+        Label(pn, 640, 320, 560, 140,
+            "Ridgeline keeps your progress on this device and shows adverts. Read the privacy policy, and press Accept to continue.",
+            19f, TextAlign.Center, Light, wrap: true);
+        refs.PolicyButton = Btn(pn, "Privacy Policy", 520, 480, 220, 56, Style.Quiet);
+        refs.AcceptButton = Btn(pn, "Accept", 760, 480, 220, 56, Style.Primary);
+        refs.PrivacyPolicyPan = pn;
+    }
+}
+
+/// <summary>The main menu scene's parts that other start-up code and tests reach.</summary>
+public sealed class MainMenuRefs
+{
+    /// <summary>The menu controller.</summary>
+    public required MainMenuUI Menu { get; init; }
+
+    /// <summary>The shop.</summary>
+    public required DeductionMoney Shop { get; init; }
+
+    /// <summary>The missions panel's sliding cards.</summary>
+    public required MissionLevelsInOutAnimations ModeAnimations { get; init; }
+
+    /// <summary>The root of every panel.</summary>
+    public required SceneObject Canvas { get; init; }
+
+    /// <summary>The daily chest.</summary>
+    public DailyReward Chest { get; set; } = null!;
+
+    /// <summary>The privacy notice, switched off; its buttons are not bound yet.</summary>
+    public SceneObject PrivacyPolicyPan { get; set; } = null!;
+
+    /// <summary>The notice's Accept button, for <c>btn_Accept</c>.</summary>
+    public Button AcceptButton { get; set; } = null!;
+
+    /// <summary>The notice's policy button, for <c>btn_Policy</c>.</summary>
+    public Button PolicyButton { get; set; } = null!;
+}
