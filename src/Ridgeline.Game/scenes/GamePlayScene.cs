@@ -23,6 +23,8 @@ public static class GamePlayScene
         // The level manager comes before the player, so the spawn turn is in place when the look starts.
         var levels = new SceneObject(world, "Level Manager").Add<LevelManager>();
         var rig = PlayerRig.Build(world, Vector3.Zero);
+        // Standard issue: the rifle every soldier carries; the shop's guns come on top of it.
+        rig.Weapons.Find(WeaponId.Ak47)!.Owned = true;
         var camera = CameraRig.Attach(world, rig);
         var view = rig.CameraObject.Get<Camera>()!;
         view.FarClip = 400f;
@@ -39,9 +41,13 @@ public static class GamePlayScene
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
         var hud = MissionHud.Build(world, ui.pnGamePlay);
-        new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar { Player = rig.Player.Placement });
+        // The radar sits bottom left, clear of the counters and the pause button.
+        new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
+        {
+            Player = rig.Player.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
+        });
 
-        var populator = new Populator(world, ui, hud);
+        var populator = new Populator(world, ui, hud, rig.Weapons);
         var played = LevelToBuild(world);
         levels.Levels = new SceneObject[LevelContent.LevelCount];
         levels.playerSpawns = new SceneObject[LevelContent.LevelCount];
@@ -89,7 +95,7 @@ public static class GamePlayScene
     }
 
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
-    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud) : ILevelPopulator
+    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, WeaponSet weapons) : ILevelPopulator
     {
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
@@ -126,12 +132,19 @@ public static class GamePlayScene
         public void MakeMissionObjects(BuiltLevel level)
         {
             Missions.Setup(level, hud);
-            // Levels whose goal is the whole enemy force are also won by clearing it.
             var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
+            // A sniper mission issues the rifle for the level, bought or not; the stored key is left alone.
+            if (kind is Mission.Mission3 or Mission.Mission6) weapons.Find(WeaponId.Sniper)!.Owned = true;
+            // Levels whose goal is the whole enemy force are also won by clearing it.
             if (level.Problem == null && kind is Mission.Mission1 or Mission.Mission4 && level.Enemies.Count > 0)
             {
                 var counter = new SceneObject(world, "Enemy Counter", level.Root).Add(new EnemyLeft { enterTotalEnimes = level.Definition.Enemies });
                 ui.WireInto(counter);
+            }
+            else
+            {
+                // No count to show: the counter's box stays hidden.
+                ui.finalEnemyShowText.Object.Parent?.SetActive(false);
             }
         }
     }

@@ -1,0 +1,37 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Scenes;
+
+public sealed class GamePlaySceneTests
+{
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var level = 1; level <= 30; level++) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_level_starts_in_the_gameplay_scene_and_plays_without_errors(int level)
+    {
+        var world = new World(new WorldOptions { RethrowErrors = true, Seed = level });
+        GameScenes.Register(world.Scenes);
+        world.Store.SetInt(GameKeys.Level, level);
+        world.Scenes.LoadNow(GameScenes.GamePlay);
+        for (var i = 0; i < 180; i++) world.Step(1.0 / 60);
+
+        Assert.Equal(0, world.ErrorCount);
+        Assert.True(world.Log.HasLogged("level " + level));
+        var root = world.Find($"Level {level:00}");
+        Assert.NotNull(root);
+        Assert.NotNull(world.Navigation.Grid);
+        var player = world.FindWithTag("Player")!;
+        var spawn = world.FindObjectOfType<LevelManager>()!.playerSpawns[level - 1].Placement.Position;
+        var offset = player.Placement.Position - spawn;
+        Assert.True(MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z) < 1f, $"the player starts at the spawn point, not {offset} from it");
+        Assert.NotNull(player.Get<PlayerController>()!.Weapons!.Current); // something to fight with
+        Assert.DoesNotContain(world.Log.Recent, l => l.Contains("Navmesh"));
+    }
+}
