@@ -75,17 +75,19 @@ public static class LevelSelectionScreen
         button.Roundness = 0.3f;
 
         // The padlock: its body takes the lock picture; opening the level switches it off.
-        var padlock = Node(button.Object, parent.World, LevelSelection.LockChildName, x, y + 8);
-        padlock.Add(new Image { Size = new(30, 24), Sprite = Sprite.Rounded, Color = Rgba.White });
-        Picture(padlock, "Shackle", x, y - 6, 22, 24, Sprite.Ring, new Rgba(210, 214, 220));
-        Picture(padlock, "Keyhole", x, y + 8, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30));
+        // A cover hides the number first, so a locked level reads as a lock, not as a dim number.
+        var padlock = Node(button.Object, parent.World, LevelSelection.LockChildName, x, y + 0f);
+        padlock.Add(new Panel { Size = new(66, 66), Color = new Rgba(52, 58, 68), Roundness = 0.3f, BlocksPointer = false });
+        padlock.Add(new Image { Size = new(32, 24), Sprite = Sprite.Rounded, Color = Rgba.White });
+        Picture(padlock, "Shackle", x, y - 13, 22, 24, Sprite.Ring, new Rgba(190, 196, 204));
+        Picture(padlock, "Keyhole", x, y + 1, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30));
         return button;
     }
 
     private static SceneObject StartMission(SceneObject root, World world, LevelSelection selection, AdsManagers ads)
     {
         var panel = Node(root, world, "startmission", 640, CardY);
-        Box(panel, "Card", 640, CardY, 1210, 220, Card, Edge).Roundness = 0.1f;
+        Box(panel, "Card", 640, CardY, 1210, 220, Card.WithAlpha(255), Edge).Roundness = 0.1f;
         for (var level = 1; level <= Modes * PerMode; level++)
         {
             var text = MissionCardText.For(world, level);

@@ -16,16 +16,17 @@ public static class SplashScreen
     public static void Build(World world)
     {
         var root = Screen(world, "Splash Screen", new Rgba(12, 16, 22));
-        // A ridge line of hills under the title: the game's name drawn as a place.
-        Picture(root, "Sky Glow", 640, 260, 1280, 520, Sprite.Gradient, new Rgba(210, 120, 50, 150));
-        float[] hills = [80, 300, 560, 820, 1080, 1260];
-        for (var i = 0; i < hills.Length; i++)
-            Picture(root, "Hill", hills[i], 560 + (i % 2) * 30, 520, 260, Sprite.Circle, new Rgba(28, 36, 30));
-        Box(root, "Ground", 640, 660, 1280, 120, new Rgba(22, 28, 24)).Roundness = 0f;
+        // A ridge line under the title, far hills paler than the near ones; the busy ring sits between.
+        Picture(root, "Sky Glow", 640, 300, 1280, 600, Sprite.Gradient, new Rgba(210, 120, 50, 150));
+        float[] far = [-40, 260, 540, 860, 1160];
+        foreach (var x in far) Picture(root, "Far Hill", x + 80, 590, 560, 220, Sprite.Circle, new Rgba(46, 54, 50));
+        float[] near = [0, 360, 700, 1040, 1320];
+        foreach (var x in near) Picture(root, "Near Hill", x, 650, 620, 200, Sprite.Circle, new Rgba(26, 33, 28));
+        Box(root, "Ground", 640, 690, 1280, 60, new Rgba(22, 28, 24)).Roundness = 0f;
 
-        Label(root, 640, 250, 1100, 140, "RIDGELINE", 120f, TextAlign.Center, Gold);
-        Label(root, 640, 340, 900, 40, "MISSIONS  -  SOLDIERS  -  THIRTY LEVELS", 24f, TextAlign.Center, Light);
-        Label(root, 640, 470, 600, 30, "Loading...", 20f, TextAlign.Center, Muted);
+        Label(root, 640, 190, 1100, 140, "RIDGELINE", 120f, TextAlign.Center, Gold);
+        Label(root, 640, 272, 900, 40, "MISSIONS  -  SOLDIERS  -  THIRTY LEVELS", 24f, TextAlign.Center, Light);
+        Label(root, 640, 430, 600, 30, "Loading...", 20f, TextAlign.Center, Muted);
 
         root.Add<SplashScene>();
         AdsManagers.Ensure(world);

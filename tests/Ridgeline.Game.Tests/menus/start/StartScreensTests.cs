@@ -1,0 +1,137 @@
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Menus.Start;
+
+public sealed class StartScreensTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private static World NewWorld(Action<World>? menu = null)
+    {
+        var world = new World(new WorldOptions { RethrowErrors = true });
+        SplashScreen.Register(world.Scenes);
+        world.Scenes.Register(GameScenes.MainMenu, menu ?? (_ => { }));
+        LoadingScreen.Register(world.Scenes);
+        world.Scenes.Register(GameScenes.GamePlay, _ => { });
+        return world;
+    }
+
+    private static void Run(World world, double seconds)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / Frame); i++) world.Step(Frame);
+    }
+
+    [Fact]
+    public void The_splash_is_first_starts_the_busy_indicator_and_the_ads_and_opens_the_menu_after_three_seconds_not_before()
+    {
+        var world = NewWorld();
+        Assert.Equal(SplashScreen.Name, world.Scenes.NameAt(0));
+        world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
+        world.Step(Frame);
+
+        Assert.True(world.Platform.Busy.Running);
+        Assert.Equal(BusyStyle.Large, world.Platform.Busy.Style);
+        Assert.True(AdNetwork.For(world).IsInitialized);
+        var ads = AdsManagers.Instance;
+        Assert.NotNull(ads);
+
+        Run(world, 2.9);
+        Assert.Equal(SplashScreen.Name, world.Scenes.ActiveName);
+        Run(world, 0.2);
+        Assert.Equal(GameScenes.MainMenu, world.Scenes.ActiveName);
+        Assert.True(ads!.IsAlive);
+        Assert.Same(ads, AdsManagers.Instance);
+    }
+
+    [Fact]
+    public void The_loading_scene_runs_a_stopped_clock_again_and_goes_on_to_the_gameplay_scene()
+    {
+        var world = NewWorld();
+        world.Store.SetInt(GameKeys.Level, 7);
+        world.Time.TimeScale = 0f;
+        world.Scenes.LoadNow(GameScenes.LoadingScene);
+        world.Step(Frame);
+
+        Assert.Equal(GameScenes.GamePlay, world.Scenes.ActiveName);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.True(world.Platform.Busy.Running);
+        Assert.Equal(7, world.Store.GetInt(GameKeys.Level));
+    }
+
+    [Fact]
+    public void The_loading_card_names_the_level_and_its_mission_from_the_level_file()
+    {
+        var world = NewWorld();
+        world.Store.SetInt(GameKeys.Level, 14);
+        world.Scenes.LoadNow(GameScenes.LoadingScene); // built, not yet started: the card is on screen
+        var texts = new List<Text>();
+        world.FindObjectsOfType(texts);
+        var all = string.Join(" | ", texts.ConvertAll(t => t.Value));
+        Assert.Contains("LEVEL 14", all);
+        Assert.Contains(MissionCardText.For(world, 14).Mission, all);
+    }
+
+    [Fact]
+    public void A_level_without_a_readable_file_gets_a_card_that_says_so_instead_of_an_error()
+    {
+        var world = NewWorld();
+        var card = MissionCardText.For(world, 31);
+        Assert.Equal(MissionCardText.Unreadable(31), card);
+        Assert.Contains(world.Log.Recent, l => l.StartsWith("Mission card:", StringComparison.Ordinal));
+    }
+
+    // A main menu with its 3D view, started before the notice as the menu scene does.
+    private static (World World, Func<PrivacyPolicy> Notice, Func<SceneObject> View) MenuWithNotice()
+    {
+        PrivacyPolicy? notice = null;
+        SceneObject? view = null;
+        var world = NewWorld(w =>
+        {
+            var menu = new SceneObject(w, "Main Menu").Add<MainMenuUI>();
+            view = new SceneObject(w, "3D view");
+            menu.Watch3DoBjectsCamera = view;
+            notice = PrivacyNotice.Build(w, null);
+        });
+        return (world, () => notice!, () => view!);
+    }
+
+    [Fact]
+    public void The_privacy_notice_covers_the_menu_until_accepted_and_never_shows_again()
+    {
+        var (world, notice, view) = MenuWithNotice();
+        world.Scenes.LoadNow(GameScenes.MainMenu);
+        world.Step(Frame);
+        Assert.True(notice().PrivacyPolicyPan!.Active);
+        Assert.False(view().SwitchedOn);
+
+        var buttons = new List<Button>();
+        notice().PrivacyPolicyPan!.GetAllInChildren(buttons);
+        Assert.True(buttons.Find(b => b.IsBoundTo(nameof(PrivacyPolicy.btn_Accept), null))!.Click());
+        Assert.Equal(1, world.Store.GetInt(GameKeys.Accept));
+        Assert.False(notice().PrivacyPolicyPan!.Active);
+        Assert.True(view().SwitchedOn);
+
+        world.Scenes.LoadNow(GameScenes.LoadingScene);
+        world.Scenes.LoadNow(GameScenes.MainMenu);
+        world.Step(Frame);
+        Assert.False(notice().PrivacyPolicyPan!.Active);
+        Assert.True(view().SwitchedOn);
+    }
+
+    [Fact]
+    public void The_policy_button_opens_the_https_document_and_leaves_the_notice_and_the_key_alone()
+    {
+        var (world, notice, _) = MenuWithNotice();
+        world.Scenes.LoadNow(GameScenes.MainMenu);
+        world.Step(Frame);
+        var buttons = new List<Button>();
+        notice().PrivacyPolicyPan!.GetAllInChildren(buttons);
+        Assert.True(buttons.Find(b => b.IsBoundTo(nameof(PrivacyPolicy.btn_Policy), null))!.Click());
+
+        Assert.Equal([PrivacyPolicy.DefaultPolicyLink], world.Platform.OpenedLinks);
+        Assert.StartsWith("https://", PrivacyPolicy.DefaultPolicyLink);
+        Assert.True(notice().PrivacyPolicyPan!.Active);
+        Assert.False(world.Store.HasKey(GameKeys.Accept));
+    }
+}
