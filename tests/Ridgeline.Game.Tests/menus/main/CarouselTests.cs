@@ -1,0 +1,78 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game.Tests.Menus.Main;
+
+public sealed class CarouselTests
+{
+    private static SceneObject[] Guns(MainMenuUI m) => [m.Ak47Gun!, m.MachineGun!, m.PistolGun!, m.M416Gun!, m.Mp5Gun!, m.SniperGun!];
+    private static SceneObject[] Infos(MainMenuUI m) => [m.Ak47InfoPanel!, m.MachineGunInfoPanel!, m.PistolInfoPanel!, m.M416InfoPanel!, m.Mp5InfoPanel!, m.SniperInfoPanel!];
+
+    private static void AssertWeapon(MainMenuUI m, int position)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.Equal(i + 1 == position, Guns(m)[i].SwitchedOn);
+            Assert.Equal(i + 1 == position, Infos(m)[i].SwitchedOn);
+        }
+    }
+
+    [Fact]
+    public void The_weapon_browser_stops_at_both_ends_and_logs_the_step_back_before_the_stop()
+    {
+        var f = new MenuFixture();
+        var m = f.Menu;
+        for (var i = 0; i < 5; i++) m.ForwarePlaneCheck(1);
+        AssertWeapon(m, 6);
+        m.ForwarePlaneCheck(1);
+        Assert.Equal(6, MainMenuUI.numbers);
+        AssertWeapon(m, 6);
+        m.BackwardPlaneCheck(1);
+        AssertWeapon(m, 5);
+
+        MainMenuUI.numbers = 1;
+        f.World.Log.ClearRecord();
+        m.BackwardPlaneCheck(1);
+        Assert.Equal(1, MainMenuUI.numbers);
+        Assert.Equal(1, f.Logged("0"));
+        AssertWeapon(m, 1);
+    }
+
+    [Fact]
+    public void The_character_browser_stops_at_both_ends_and_select_puts_the_shown_one_on_the_main_panel()
+    {
+        var f = new MenuFixture(characterPosition: 3);
+        var m = f.Menu;
+        m.SelectTeamPan();
+        m.ForwareCharacterCheck(1);
+        Assert.Equal(3, MainMenuUI.numbers1);
+        m.BackwardCharacterCheck(1);
+        m.BackwardCharacterCheck(1);
+        m.BackwardCharacterCheck(1);
+        Assert.Equal(1, MainMenuUI.numbers1);
+        m.ForwareCharacterCheck(1);
+        Assert.Equal((false, true, false), (m.Character1!.SwitchedOn, m.Character2!.SwitchedOn, m.GreenHole3!.SwitchedOn));
+        Assert.True(m.InfoPanel2!.SwitchedOn);
+
+        m.CharacterSelect();
+        Assert.Equal((false, true, false), (m.MainMenuCharacter1!.SwitchedOn, m.MainMenuCharacter2!.SwitchedOn, m.MainMenuCharacter3!.SwitchedOn));
+        Assert.True(m.MainmenuPanel!.Active);
+        Assert.False(m.SelectTeamPanel!.SwitchedOn);
+    }
+
+    [Fact]
+    public void The_positions_outlive_the_scene_while_the_models_start_over()
+    {
+        var f = new MenuFixture();
+        f.Menu.ForwarePlaneCheck(1);
+        f.Menu.ForwarePlaneCheck(1);
+        f.Menu.SelectTeamPan();
+        f.Menu.ForwareCharacterCheck(1);
+        f.Menu.CharacterSelect();
+        f.Visit();
+        Assert.Equal((3, 2), (MainMenuUI.numbers, MainMenuUI.numbers1));
+        AssertWeapon(f.Menu, 1);
+        Assert.True(f.Menu.MainMenuCharacter1!.SwitchedOn);
+        f.Menu.ForwarePlaneCheck(1);
+        AssertWeapon(f.Menu, 4);
+    }
+}

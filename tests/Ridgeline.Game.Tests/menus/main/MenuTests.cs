@@ -1,0 +1,109 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game.Tests.Menus.Main;
+
+public sealed class MenuTests
+{
+    [Fact]
+    public void A_mode_page_request_opens_that_page_once_with_one_interstitial()
+    {
+        var f = new MenuFixture(s => s.SetInt(GameKeys.RoyaleBattlePanel, 1));
+        var m = f.Menu;
+        Assert.Equal((false, true, false, true, false), (m.MainmenuPanel!.Active, m.MissionsPanel!.Active, m.EliteMissionPanel!.SwitchedOn, m.RoyaleBattlePanel!.Active, m.CombatFieldPanel!.SwitchedOn));
+        Assert.Equal(0, f.Store.GetInt(GameKeys.RoyaleBattlePanel));
+        Assert.Equal(1, f.Ads.InterstitialsShown);
+
+        f.Ads.Finish(true);
+        f.Visit();
+        Assert.True(f.Menu.MainmenuPanel!.Active);
+        Assert.False(f.Menu.MissionsPanel!.Active);
+        Assert.Equal(1, f.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void An_owned_gun_shows_bought_and_equipped_on_every_visit_and_an_unowned_one_is_left_alone()
+    {
+        var f = new MenuFixture(s => s.SetInt(GameKeys.M416, 1));
+        for (var visit = 0; visit < 2; visit++)
+        {
+            var m = f.Menu;
+            Assert.Equal((false, false, false, true, true), (m.M416Buy!.SwitchedOn, m.M416Buybt!.SwitchedOn, m.M416Locked!.SwitchedOn, m.M416UnLocked!.SwitchedOn, m.M416Equiped!.SwitchedOn));
+            Assert.Equal((true, true, true, false, false), (m.Mp5Buy!.SwitchedOn, m.Mp5Buybt!.SwitchedOn, m.Mp5Locked!.SwitchedOn, m.Mp5UnLocked!.SwitchedOn, m.Mp5Equiped!.SwitchedOn));
+            f.Visit();
+        }
+    }
+
+    [Theory]
+    [InlineData("ShopPan", false, true)]
+    [InlineData("EliteMissionPan", true, false)]
+    [InlineData("CombatFieldPan", true, false)]
+    [InlineData("RoyaleBattlePan", false, true)]
+    public void The_back_and_info_buttons_follow_the_page_in_front(string open, bool back, bool info)
+    {
+        var f = new MenuFixture();
+        typeof(MainMenuUI).GetMethod(open)!.Invoke(f.Menu, null);
+        f.Frames(1);
+        Assert.Equal((back, info), (f.Menu.BackBTForMainMenu!.SwitchedOn, f.Menu.iInfoButton!.SwitchedOn));
+    }
+
+    [Fact]
+    public void Settings_return_to_the_main_panel_only_when_opened_from_it()
+    {
+        var f = new MenuFixture();
+        f.Menu.SettingOn();
+        f.Menu.SetingBack();
+        Assert.True(f.Menu.MainmenuPanel!.Active);
+
+        f.Menu.ShopPan();
+        f.Menu.SettingOn();
+        f.Menu.SetingBack();
+        Assert.False(f.Menu.MainmenuPanel.SwitchedOn);
+        Assert.False(f.Menu.settingPanel!.SwitchedOn);
+    }
+
+    [Theory]
+    [InlineData("adnotavailable", false)]
+    [InlineData("InternetnotAVAIL", false)]
+    [InlineData("Thousndcoin", false)]
+    [InlineData("OneHEALTH", false)]
+    [InlineData("OneGrenade", true)]
+    public void An_overlay_hides_the_3d_view_except_the_grenade_one_and_closing_brings_it_back(string overlay, bool viewStays)
+    {
+        var f = new MenuFixture();
+        typeof(MainMenuUI).GetMethod(overlay)!.Invoke(f.Menu, null);
+        Assert.Equal(viewStays, f.Menu.Watch3DoBjectsCamera!.SwitchedOn);
+        Assert.True(f.Menu.Backbt!.SwitchedOn);
+        f.Menu.backOffromPanel();
+        Assert.True(f.Menu.Watch3DoBjectsCamera.SwitchedOn);
+        Assert.False(f.Menu.Backbt.SwitchedOn);
+        foreach (var o in new[] { f.Menu.ADSNotAvailable, f.Menu.InternetNotConnected, f.Menu.ThousandCoinsGets, f.Menu.OneHealthGets, f.Menu.OneGrenadeGets })
+            Assert.False(o!.SwitchedOn);
+    }
+
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(15, true)]
+    [InlineData(4, false)]
+    [InlineData(11, false)]
+    public void Each_start_logs_the_raised_rate_count_and_every_eighth_says_so(int stored, bool eighth)
+    {
+        var f = new MenuFixture(s => s.SetInt(GameKeys.RateUs, stored));
+        Assert.Equal(stored + 1, f.Store.GetInt(GameKeys.RateUs));
+        Assert.Equal(1, f.Logged((stored + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(eighth ? 1 : 0, f.Logged("in rateus"));
+    }
+
+    [Fact]
+    public void Back_from_the_chest_waits_two_seconds_after_an_interstitial()
+    {
+        var f = new MenuFixture();
+        f.Menu.DailyBonusPan();
+        f.Menu.BacktoMainMenuPan();
+        Assert.Equal(1, f.Ads.InterstitialsShown);
+        f.Seconds(1.9);
+        Assert.False(f.Menu.MainmenuPanel!.SwitchedOn);
+        f.Seconds(0.2);
+        Assert.True(f.Menu.MainmenuPanel.Active);
+        Assert.False(f.Menu.DaiyBonusPanel!.SwitchedOn);
+    }
+}
