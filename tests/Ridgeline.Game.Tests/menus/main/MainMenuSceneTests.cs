@@ -1,0 +1,52 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game.Tests.Menus.Main;
+
+public sealed class MainMenuSceneTests
+{
+    [Fact]
+    public void Play_shop_a_purchase_and_back_by_clicking_the_scene()
+    {
+        var f = new MenuFixture(s => s.SetInt(GameKeys.Score, 5200));
+        Assert.Same(f.Menu, MainMenuUI.instance);
+        Assert.Equal("5200", f.Menu.TotalCoins!.Value);
+
+        f.Click("PLAY");
+        Assert.True(f.Menu.EliteMissionPanel!.Active);
+        f.Click("Back");
+        f.Click("Shop");
+        Assert.True(f.Menu.CoinPanel!.Active);
+        f.Click("Grenades");
+        f.Click("5,000");
+        Assert.Equal((200, 3), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade)));
+        Assert.Equal(("200", "3"), (f.Menu.TotalCoins.Value, f.Menu.TotalGrenades!.Value));
+        f.Click("Back");
+        Assert.True(f.Menu.MainmenuPanel!.Active);
+        Assert.False(f.Menu.ShopPanel!.SwitchedOn);
+
+        f.Click("PLAY");
+        f.Button("PLAY").Click();
+        Assert.Equal(GameScenes.LevelSelection, f.World.Scenes.Pending);
+    }
+
+    [Fact]
+    public void A_gun_bought_in_the_armoury_shows_as_equipped_and_the_links_open()
+    {
+        var f = new MenuFixture(s => s.SetInt(GameKeys.Score, 1500));
+        f.Click("Inventory");
+        f.Click(">");
+        f.Click(">");
+        Assert.True(f.Menu.PistolGun!.Active);
+        f.Click("Buy");
+        Assert.Equal((500, 1), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Pistol)));
+        Assert.True(f.Menu.PistolEquiped!.Active);
+        Assert.False(f.Menu.PistolBuybt!.SwitchedOn);
+        f.Click("Back");
+
+        f.Click("More Games");
+        f.Click("Rate Us");
+        Assert.Equal([f.Menu.MoreGamesLink, f.Menu.RateLink], f.World.Platform.OpenedLinks);
+        f.Click("Quit");
+        Assert.True(f.World.Platform.QuitRequested);
+    }
+}
