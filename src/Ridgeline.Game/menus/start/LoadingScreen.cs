@@ -18,12 +18,13 @@ public static class LoadingScreen
 
         var root = Screen(world, "Loading Screen", new Rgba(12, 16, 22));
         Picture(root, "Glow", 640, 200, 1280, 400, Sprite.Gradient, MissionCardText.ModeColor(level).WithAlpha(90));
-        Box(root, "Card", 640, 330, 760, 300, Card, Edge);
-        Label(root, 640, 222, 700, 40, card.Heading, 24f, TextAlign.Center, MissionCardText.ModeColor(level));
-        Label(root, 640, 280, 700, 60, "LEVEL " + MissionCardText.Number(level), 52f, TextAlign.Center, Gold);
-        Label(root, 640, 340, 700, 40, card.Title, 28f, TextAlign.Center, Light);
-        Label(root, 640, 392, 700, 34, card.Mission, 22f, TextAlign.Center, Muted);
-        Label(root, 640, 560, 600, 30, "Loading the mission...", 20f, TextAlign.Center, Muted);
+        // The card sits above the centre, where the busy ring turns.
+        Box(root, "Card", 640, 210, 760, 250, Card, Edge);
+        Label(root, 640, 118, 700, 34, MissionCardText.ModeName(level), 22f, TextAlign.Center, MissionCardText.ModeColor(level));
+        Label(root, 640, 170, 700, 60, "LEVEL " + MissionCardText.Number(level), 52f, TextAlign.Center, Gold);
+        Label(root, 640, 230, 700, 40, card.Title, 28f, TextAlign.Center, Light);
+        Label(root, 640, 280, 700, 34, card.Mission, 22f, TextAlign.Center, Muted);
+        Label(root, 640, 432, 600, 30, "Loading the mission...", 20f, TextAlign.Center, Muted);
 
         root.Add<LoadingScene>();
         AdOverlay.Create(world);
