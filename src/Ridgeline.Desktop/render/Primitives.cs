@@ -56,6 +56,93 @@ internal static class Primitives
         Cap(b, -0.5f, -1f, slices);
     }
 
+    /// <summary>
+    /// A sphere one unit across for small, untextured things: single pole vertices and no
+    /// seam, so <c>(4, 2)</c> is an octahedron of six vertices.
+    /// </summary>
+    public static void SolidSphere(MeshBuilder b, int slices, int stacks)
+    {
+        var start = b.VertexCount;
+        b.Vertex(new Vector3(0f, 0.5f, 0f), Vector3.UnitY, Vector2.Zero, Rgba.White);
+        for (var i = 1; i < stacks; i++)
+        {
+            var phi = MathF.PI * i / stacks;
+            SolidRing(b, 0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi), MathF.Sin(phi), MathF.Cos(phi), slices);
+        }
+        b.Vertex(new Vector3(0f, -0.5f, 0f), -Vector3.UnitY, Vector2.Zero, Rgba.White);
+        SolidBands(b, start, stacks - 1, slices);
+    }
+
+    /// <summary>
+    /// A capsule one unit wide and one tall for untextured parts: like <see cref="Capsule"/> but
+    /// with single pole vertices and no seam.
+    /// </summary>
+    public static void SolidCapsule(MeshBuilder b, int slices, int capRings)
+    {
+        var start = b.VertexCount;
+        b.Vertex(new Vector3(0f, 0.5f, 0f), Vector3.UnitY, Vector2.Zero, Rgba.White);
+        var rings = 0;
+        for (var half = 0; half < 2; half++)
+        for (var i = half == 0 ? 1 : 0; i <= (half == 0 ? capRings : capRings - 1); i++)
+        {
+            var phi = half == 0 ? MathF.PI * 0.5f * i / capRings : MathF.PI * 0.5f * (1f + i / (float)capRings);
+            var y = 0.25f * MathF.Cos(phi) + (half == 0 ? 0.25f : -0.25f);
+            var n = Vector2.Normalize(new Vector2(MathF.Sin(phi), 2f * MathF.Cos(phi)));
+            SolidRing(b, 0.5f * MathF.Sin(phi), y, n.X, n.Y, slices);
+            rings++;
+        }
+        b.Vertex(new Vector3(0f, -0.5f, 0f), -Vector3.UnitY, Vector2.Zero, Rgba.White);
+        SolidBands(b, start, rings, slices);
+    }
+
+    /// <summary>A unit square facing the renderer's forward (-Z): four vertices, two triangles.</summary>
+    public static void FrontQuad(MeshBuilder b)
+    {
+        var start = b.VertexCount;
+        var n = -Vector3.UnitZ;
+        b.Vertex(new Vector3(-0.5f, -0.5f, 0f), n, new Vector2(0f, 1f), Rgba.White);
+        b.Vertex(new Vector3(0.5f, -0.5f, 0f), n, new Vector2(1f, 1f), Rgba.White);
+        b.Vertex(new Vector3(0.5f, 0.5f, 0f), n, new Vector2(1f, 0f), Rgba.White);
+        b.Vertex(new Vector3(-0.5f, 0.5f, 0f), n, new Vector2(0f, 0f), Rgba.White);
+        b.Triangle(start, start + 2, start + 1);
+        b.Triangle(start, start + 3, start + 2);
+    }
+
+    private static void SolidRing(MeshBuilder b, float radius, float y, float nr, float ny, int slices)
+    {
+        for (var j = 0; j < slices; j++)
+        {
+            var t = 2f * MathF.PI * j / slices;
+            var s = MathF.Sin(t);
+            var c = MathF.Cos(t);
+            b.Vertex(new Vector3(radius * s, y, radius * c), new Vector3(nr * s, ny, nr * c), Vector2.Zero, Rgba.White);
+        }
+    }
+
+    // A top pole, rings of slices vertices, a bottom pole: fans at the poles, quads between rings.
+    private static void SolidBands(MeshBuilder b, int start, int rings, int slices)
+    {
+        var top = start;
+        var bottom = start + 1 + rings * slices;
+        for (var j = 0; j < slices; j++)
+        {
+            var a = start + 1 + j;
+            var next = start + 1 + (j + 1) % slices;
+            b.Triangle(top, a, next);
+            var la = bottom - slices + j;
+            var lnext = bottom - slices + (j + 1) % slices;
+            b.Triangle(bottom, lnext, la);
+        }
+        for (var i = 0; i < rings - 1; i++)
+        for (var j = 0; j < slices; j++)
+        {
+            var a = start + 1 + i * slices + j;
+            var a1 = start + 1 + i * slices + (j + 1) % slices;
+            b.Triangle(a, a + slices, a1 + slices);
+            b.Triangle(a, a1 + slices, a1);
+        }
+    }
+
     private static void Cap(MeshBuilder b, float y, float ny, int slices)
     {
         var centre = b.VertexCount;

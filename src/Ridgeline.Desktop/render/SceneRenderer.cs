@@ -12,6 +12,8 @@ namespace Ridgeline.Desktop.Render;
 internal sealed class SceneRenderer
 {
     private const int MaxBatchVertices = 60000;
+    private const float CharacterHeight = 1.8f;
+    private const float FarSoldierPixels = 64f;
 
     private readonly LitShader lit = new(textured: true);
     private readonly LitShader plain = new(textured: false);
@@ -31,6 +33,7 @@ internal sealed class SceneRenderer
     private Vector3 viewDir;
     private float farClip;
     private float cosCull;
+    private float farDetailSq;
 
     public SceneRenderer()
     {
@@ -97,6 +100,9 @@ internal sealed class SceneRenderer
         var halfV = cam.FieldOfView * 0.5f * Angles.Deg2Rad;
         var halfDiag = MathF.Atan(MathF.Tan(halfV) * MathF.Sqrt(1f + aspect * aspect));
         cosCull = MathF.Cos(MathF.Min(halfDiag + 0.15f, MathF.PI * 0.5f));
+        // Beyond this a soldier stands under FarSoldierPixels tall and gets the coarse model.
+        var far = CharacterHeight * height / (2f * MathF.Tan(halfV) * FarSoldierPixels);
+        farDetailSq = far * far;
     }
 
     private static void DrawSky(Rgba sky, int width, int height)
@@ -129,8 +135,9 @@ internal sealed class SceneRenderer
         {
             var c = list[i];
             var world = c.Placement.WorldMatrix;
-            if (!Visible(Axes.Point(world.Translation) + new Vector3(0f, 0.9f, 0f), 1.2f)) continue;
-            var soldier = meshes.Soldier(c.Uniform, c.Trousers, c.Skin);
+            var centre = Axes.Point(world.Translation) + new Vector3(0f, 0.9f, 0f);
+            if (!Visible(centre, 1.2f)) continue;
+            var soldier = meshes.Soldier(c.Uniform, c.Trousers, c.Skin, Vector3.DistanceSquared(centre, eye) > farDetailSq);
             c.ComputePose(pose);
             // One draw a soldier: the shader poses each part from its own matrix.
             for (var p = 0; p < CharacterModel.PartCount; p++) partTransforms[p] = Axes.DrawTransform(pose[p]);
