@@ -81,10 +81,13 @@ internal sealed class SceneRenderer
 
         Raylib.BeginMode3D(camera);
         foreach (var b in batches) DrawMesh(b.Mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
+        // The ground and the level fill most pixels: let the rasteriser start on them now.
+        GlFlush.Submit();
         DrawViews(graphics);
         DrawCharacters(graphics);
         DrawEffects(graphics);
         Raylib.EndMode3D();
+        GlFlush.Submit();
     }
 
     private void SetCamera(Camera cam, int width, int height)
