@@ -9,6 +9,10 @@ namespace Ridgeline.Desktop.Render;
 /// <summary>Draws the canvas over the 3D view in scene order, scaled to the window, then the busy indicator.</summary>
 internal sealed class CanvasRenderer
 {
+    // Below 4 raylib picks the segments of a curve from its radius in pixels (half a pixel of
+    // error): a radar dot gets a handful, a large ring a few dozen, and all stay round.
+    private const int AutoSegments = 0;
+
     private readonly Fonts fonts;
     private readonly Dictionary<Text, WrapCache> wraps = new();
     private Canvas canvas = null!;
@@ -55,9 +59,9 @@ internal sealed class CanvasRenderer
     private void DrawPanel(Panel p)
     {
         var r = ScreenRect(p);
-        Raylib.DrawRectangleRounded(r, p.Roundness, 8, SceneRenderer.ToColor(p.Color));
+        Raylib.DrawRectangleRounded(r, p.Roundness, AutoSegments, SceneRenderer.ToColor(p.Color));
         if (p.BorderWidth > 0f)
-            Raylib.DrawRectangleRoundedLinesEx(r, p.Roundness, 8, p.BorderWidth * scale, SceneRenderer.ToColor(p.BorderColor));
+            Raylib.DrawRectangleRoundedLinesEx(r, p.Roundness, AutoSegments, p.BorderWidth * scale, SceneRenderer.ToColor(p.BorderColor));
     }
 
     private void DrawButton(Button b)
@@ -68,11 +72,11 @@ internal sealed class CanvasRenderer
         var lip = 4f * scale;
         var sink = look == ButtonLook.Pressed ? lip * 0.6f : 0f;
         // A darker lip under the face makes it read as something to press.
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), b.Roundness, 8, SceneRenderer.ToColor(fill.Shade(0.55f)));
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), b.Roundness, AutoSegments, SceneRenderer.ToColor(fill.Shade(0.55f)));
         var face = new Rectangle(r.X, r.Y + sink, r.Width, r.Height);
-        Raylib.DrawRectangleRounded(face, b.Roundness, 8, SceneRenderer.ToColor(fill));
+        Raylib.DrawRectangleRounded(face, b.Roundness, AutoSegments, SceneRenderer.ToColor(fill));
         if (look == ButtonLook.Hover)
-            Raylib.DrawRectangleRoundedLinesEx(face, b.Roundness, 8, 2f * scale, new Color(255, 255, 255, 150));
+            Raylib.DrawRectangleRoundedLinesEx(face, b.Roundness, AutoSegments, 2f * scale, new Color(255, 255, 255, 150));
         if (b.Label.Length == 0) return;
         var color = look == ButtonLook.Disabled ? b.LabelColor.Shade(0.6f) : b.LabelColor;
         DrawString(b.Label, b.LabelSize, new Vector2(face.X + face.Width * 0.5f, face.Y + face.Height * 0.5f), TextAlign.Center, TextAlign.Center, color, shadow: true);
@@ -153,17 +157,17 @@ internal sealed class CanvasRenderer
         {
             case Sprite.Circle or Sprite.Coin:
                 if (im.FillOrigin == FillOrigin.Radial || fill >= 1f)
-                    Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, 36, c);
+                    Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, AutoSegments, c);
                 else
                     Raylib.DrawRectangleRec(FillRect(r, im.FillOrigin, fill), c);
                 if (im.Sprite == Sprite.Coin)
                 {
-                    Raylib.DrawRing(centre, radius * 0.72f, radius * 0.84f, 0f, 360f, 36, SceneRenderer.ToColor(im.Color.Shade(0.7f)));
-                    Raylib.DrawCircleV(centre - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.18f, new Color(255, 255, 255, 120));
+                    Raylib.DrawRing(centre, radius * 0.72f, radius * 0.84f, 0f, 360f, AutoSegments, SceneRenderer.ToColor(im.Color.Shade(0.7f)));
+                    Disc(centre - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.18f, new Color(255, 255, 255, 120));
                 }
                 break;
             case Sprite.Ring:
-                Raylib.DrawRing(centre, radius * 0.78f, radius, -90f, -90f + 360f * fill, 48, c);
+                Raylib.DrawRing(centre, radius * 0.78f, radius, -90f, -90f + 360f * fill, AutoSegments, c);
                 break;
             case Sprite.Crosshair:
             {
@@ -179,15 +183,15 @@ internal sealed class CanvasRenderer
                     Raylib.DrawRectangleRec(new Rectangle(centre.X - w / 2 + o, centre.Y + gap + o, w, arm), col);
                     Raylib.DrawRectangleRec(new Rectangle(centre.X - gap - arm + o, centre.Y - w / 2 + o, arm, w), col);
                     Raylib.DrawRectangleRec(new Rectangle(centre.X + gap + o, centre.Y - w / 2 + o, arm, w), col);
-                    Raylib.DrawCircleV(centre + new Vector2(o, o), w * 0.7f, col);
+                    Disc(centre + new Vector2(o, o), w * 0.7f, col);
                 }
                 break;
             }
             case Sprite.Heart:
             {
                 var s = radius;
-                Raylib.DrawCircleV(centre + new Vector2(-s * 0.45f, -s * 0.2f), s * 0.5f, c);
-                Raylib.DrawCircleV(centre + new Vector2(s * 0.45f, -s * 0.2f), s * 0.5f, c);
+                Disc(centre + new Vector2(-s * 0.45f, -s * 0.2f), s * 0.5f, c);
+                Disc(centre + new Vector2(s * 0.45f, -s * 0.2f), s * 0.5f, c);
                 Raylib.DrawTriangle(centre + new Vector2(-s * 0.93f, -s * 0.05f), centre + new Vector2(0f, s * 0.95f), centre + new Vector2(s * 0.93f, -s * 0.05f), c);
                 break;
             }
@@ -197,7 +201,7 @@ internal sealed class CanvasRenderer
             case Sprite.Rounded:
             {
                 var f = FillRect(r, im.FillOrigin, fill);
-                if (f.Width >= 1f && f.Height >= 1f) Raylib.DrawRectangleRounded(f, 0.5f, 8, c);
+                if (f.Width >= 1f && f.Height >= 1f) Raylib.DrawRectangleRounded(f, 0.5f, AutoSegments, c);
                 break;
             }
             default:
@@ -205,6 +209,9 @@ internal sealed class CanvasRenderer
                 break;
         }
     }
+
+    private static void Disc(Vector2 centre, float radius, Color color) =>
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, AutoSegments, color);
 
     private static Rectangle FillRect(Rectangle r, FillOrigin origin, float fill) => origin switch
     {
@@ -223,8 +230,8 @@ internal sealed class CanvasRenderer
         var ring = inverted ? new Color(30, 30, 30, 230) : new Color(255, 255, 255, 235);
         var track = inverted ? new Color(0, 0, 0, 60) : new Color(255, 255, 255, 50);
         var start = time * 300f % 360f;
-        Raylib.DrawRing(centre, radius * 0.72f, radius, 0f, 360f, 48, track);
-        Raylib.DrawRing(centre, radius * 0.72f, radius, start, start + 260f, 48, ring);
+        Raylib.DrawRing(centre, radius * 0.72f, radius, 0f, 360f, AutoSegments, track);
+        Raylib.DrawRing(centre, radius * 0.72f, radius, start, start + 260f, AutoSegments, ring);
     }
 
     private readonly record struct WrapCache(string Source, float Pixels, float Width, string Result);

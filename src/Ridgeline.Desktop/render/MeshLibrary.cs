@@ -36,7 +36,12 @@ internal sealed class MeshLibrary
         lowTube = Solid(b => Primitives.SolidCapsule(b, 6, 2));
         farTube = Solid(b => Primitives.SolidCapsule(b, 4, 1));
         quad = Solid(Primitives.FrontQuad);
+        // Effects are soft, short-lived and mostly self-lit: facets do not show.
+        EffectBall = Solid(b => Primitives.SolidSphere(b, 10, 6));
     }
+
+    /// <summary>A coarse sphere for muzzle flashes, impacts, blood, blasts and smoke.</summary>
+    public Mesh EffectBall { get; }
 
     private readonly Mesh lowBall;
     private readonly Mesh hand;

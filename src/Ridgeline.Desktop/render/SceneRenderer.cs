@@ -155,7 +155,7 @@ internal sealed class SceneRenderer
         var fx = graphics.Effects;
         if (fx.Count == 0) return;
         Rlgl.DisableDepthMask();
-        var sphere = meshes.Shape(MeshShape.Sphere);
+        var sphere = meshes.EffectBall;
         var box = meshes.Shape(MeshShape.Box);
         for (var i = 0; i < fx.Count; i++)
         {
