@@ -89,6 +89,8 @@ public sealed class Scenes
         var name = pending;
         pending = null;
         world.DestroyAllExceptSurvivors();
+        // The busy indicator belongs to the screen that started it; a new scene starts without it.
+        world.Platform.Busy.Stop();
         var index = IndexOf(name);
         ActiveName = name;
         ActiveIndex = index;

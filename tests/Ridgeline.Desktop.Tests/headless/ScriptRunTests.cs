@@ -79,6 +79,17 @@ public sealed class ScriptRunTests : IDisposable
         Assert.Contains("4 expectation(s) failed", output);
     }
 
+    [Fact]
+    public void A_first_play_goes_from_the_splash_through_the_menus_into_a_level_and_back()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Ridgeline.sln"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        var script = File.ReadAllText(Path.Combine(dir, "tests", "Ridgeline.Desktop.Tests", "scripts", "first-play.txt"));
+        var (code, output) = Run(script);
+        Assert.True(code == 0, output);
+    }
+
     [Theory]
     [InlineData("frobnicate 3", "unknown command")]
     [InlineData("store int score many", "not a whole number")]

@@ -64,4 +64,15 @@ public sealed class SceneLoadTests
         world.Seconds(1);
         Assert.Equal(1, world.Time.SinceSceneLoad, 3);
     }
+
+    [Fact]
+    public void A_new_scene_starts_without_the_busy_indicator_of_the_last()
+    {
+        var world = Make();
+        world.Scenes.LoadNow("Menu");
+        world.Platform.Busy.Start();
+        world.Scenes.Load("Game");
+        world.Frames(1);
+        Assert.False(world.Platform.Busy.Running);
+    }
 }

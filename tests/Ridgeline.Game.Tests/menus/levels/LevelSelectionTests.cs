@@ -201,6 +201,6 @@ public sealed class LevelSelectionTests
         Assert.NotEqual(GameScenes.MainMenu, f.World.Scenes.ActiveName);
         for (var i = 0; i < 10; i++) f.World.Step(Frame);
         Assert.Equal(GameScenes.MainMenu, f.World.Scenes.ActiveName);
-        Assert.True(f.World.Platform.Busy.Running);
+        Assert.False(f.World.Platform.Busy.Running); // the new screen starts without the spinner
     }
 }

@@ -55,7 +55,7 @@ public sealed class StartScreensTests
 
         Assert.Equal(GameScenes.GamePlay, world.Scenes.ActiveName);
         Assert.Equal(1f, world.Time.TimeScale);
-        Assert.True(world.Platform.Busy.Running);
+        Assert.False(world.Platform.Busy.Running); // the loading spinner ends with its scene
         Assert.Equal(7, world.Store.GetInt(GameKeys.Level));
     }
 
