@@ -243,15 +243,18 @@ internal sealed class SceneRenderer
         var views = world.Graphics.Views;
         for (var i = 0; i < views.Count; i++)
             if (views[i].Static) staticScratch.Add(views[i]);
-        // One batch per pattern and scale, split when it outgrows 16-bit indices.
-        staticScratch.Sort(static (a, b) => a.Pattern != b.Pattern ? a.Pattern.CompareTo(b.Pattern) : a.PatternScale.CompareTo(b.PatternScale));
+        // One batch per pattern and scale, split when it outgrows 16-bit indices. Ground planes
+        // come last: what stands on them is drawn first and hides their pixels from shading.
+        staticScratch.Sort(static (a, b) =>
+            a.Shape == MeshShape.Plane != (b.Shape == MeshShape.Plane) ? (a.Shape == MeshShape.Plane ? 1 : -1)
+            : a.Pattern != b.Pattern ? a.Pattern.CompareTo(b.Pattern) : a.PatternScale.CompareTo(b.PatternScale));
         var start = 0;
         while (start < staticScratch.Count)
         {
             var first = staticScratch[start];
             builder.Clear();
             var i = start;
-            while (i < staticScratch.Count && staticScratch[i].Pattern == first.Pattern && staticScratch[i].PatternScale == first.PatternScale)
+            while (i < staticScratch.Count && SameBatch(staticScratch[i], first))
             {
                 var v = staticScratch[i];
                 var mesh = meshes.Shape(v.Shape);
@@ -263,6 +266,9 @@ internal sealed class SceneRenderer
             start = i;
         }
     }
+
+    private static bool SameBatch(MeshView a, MeshView b) =>
+        a.Pattern == b.Pattern && a.PatternScale == b.PatternScale && (a.Shape == MeshShape.Plane) == (b.Shape == MeshShape.Plane);
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
