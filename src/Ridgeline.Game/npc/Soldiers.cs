@@ -64,8 +64,8 @@ public sealed class SoldierSettings
     /// <summary>Hit points.</summary>
     public float HitPoints { get; init; } = 100f;
 
-    /// <summary>Damage of one of its rounds at close range.</summary>
-    public float Damage { get; init; } = 6f;
+    /// <summary>Damage of one of its rounds at close range; a squad of four in the open takes about 20 s to bring the player down.</summary>
+    public float Damage { get; init; } = 3.5f;
 
     /// <summary>Chance, 0 to 1, that it is in the level at all.</summary>
     public float SpawnChance { get; init; } = 1f;
