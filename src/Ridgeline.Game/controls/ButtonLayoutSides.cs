@@ -1,0 +1,179 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The drag side of a movable on-screen button: while the player drags it in the layout
+/// editor it follows the pointer and stores the button's new place, with the flag that pins
+/// the button. When it becomes active and every frame it puts the button at the stored place.
+/// </summary>
+public abstract class ButtonDragSide : Component, IDragHandler
+{
+    private LayoutSlot? slot;
+
+    /// <summary>Buffer for the stored x, y, z, refilled at each restore.</summary>
+    public float[] ButtonPosition = new float[3];
+
+    /// <summary>The button's number in the layout keys (1 to 11, as in "Customized1").</summary>
+    public abstract int ButtonNumber { get; }
+
+    /// <summary>The button object whose position is stored and restored.</summary>
+    protected abstract SceneObject? ButtonObject { get; }
+
+    private LayoutSlot Slot => slot ??= new LayoutSlot(ButtonNumber);
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => SetKey();
+
+    /// <inheritdoc />
+    protected override void OnFrame() => SetKey();
+
+    /// <inheritdoc />
+    public void OnDrag(PointerEvent e) => Store();
+
+    // Follows the pointer and writes the pin; the key store is flushed when the platform does.
+    private void Store()
+    {
+        var button = ButtonObject;
+        if (button == null) return;
+        // Kept on the canvas: a button dragged past the edge could never be dragged back.
+        var at = LayoutSlot.OnCanvas(World.Input.PointerPosition);
+        Placement.Position = new Vector3(at.X, at.Y, 0f);
+        var store = World.Store;
+        store.SetString(Slot.Flag, GameKeys.CustomizedTrue);
+        var p = button.Placement.Position;
+        ButtonPosition = LayoutSlot.Cleared(ButtonPosition);
+        ButtonPosition[0] = p.X;
+        ButtonPosition[1] = p.Y;
+        ButtonPosition[2] = p.Z;
+        store.SetFloat(Slot.X, p.X);
+        store.SetFloat(Slot.Y, p.Y);
+        store.SetFloat(Slot.Z, p.Z);
+    }
+
+    private void SetKey()
+    {
+        ButtonPosition = LayoutSlot.Cleared(ButtonPosition);
+        if (!Slot.TryRead(World, out var p)) return;
+        LayoutSlot.Apply(ButtonPosition, ButtonObject, p);
+    }
+}
+
+/// <summary>
+/// The drop side of a movable on-screen button: it only applies the stored place to the
+/// game's own copy of the button, when it becomes active and every frame; it never writes.
+/// </summary>
+public abstract class ButtonDropSide : Component
+{
+    private LayoutSlot? slot;
+    private bool announced;
+
+    /// <summary>Buffer for the stored x, y, z, refilled at each restore.</summary>
+    public float[] ButtonPosition = new float[3];
+
+    /// <summary>The button's number in the layout keys (1 to 11, as in "Customized1").</summary>
+    public abstract int ButtonNumber { get; }
+
+    /// <summary>The button object whose stored position is applied.</summary>
+    protected abstract SceneObject? ButtonObject { get; }
+
+    private LayoutSlot Slot => slot ??= new LayoutSlot(ButtonNumber);
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => GetKey();
+
+    /// <inheritdoc />
+    protected override void OnFrame() => GetKey();
+
+    private void GetKey()
+    {
+        ButtonPosition = LayoutSlot.Cleared(ButtonPosition);
+        if (!Slot.TryRead(World, out var p)) return;
+        // The flag's value once, when the button is first pinned: a line every frame would flood the log.
+        if (!announced)
+        {
+            announced = true;
+            World.Log.Write(GameKeys.CustomizedTrue);
+        }
+        LayoutSlot.Apply(ButtonPosition, ButtonObject, p);
+    }
+}
+
+/// <summary>
+/// One button's four layout keys, looked up once (the catalogue builds the position key
+/// names on every use, which a per-frame read cannot afford), and the reading rules.
+/// </summary>
+internal sealed class LayoutSlot
+{
+    private readonly string button;
+    private bool warned;
+
+    public LayoutSlot(int buttonNumber)
+    {
+        var keys = GameKeys.LayoutOf(buttonNumber);
+        button = keys.Button;
+        Flag = keys.Flag;
+        X = keys.X;
+        Y = keys.Y;
+        Z = keys.Z;
+    }
+
+    public string Flag { get; }
+
+    public string X { get; }
+
+    public string Y { get; }
+
+    public string Z { get; }
+
+    /// <summary>
+    /// The stored place when the flag is exactly "true". A damaged value leaves the button
+    /// where it is, and a place off the canvas is brought onto its edge, each said once.
+    /// </summary>
+    public bool TryRead(World world, out Vector3 position)
+    {
+        position = default;
+        var store = world.Store;
+        if (store.GetString(Flag) != GameKeys.CustomizedTrue) return false;
+        var x = store.GetFloat(X);
+        var y = store.GetFloat(Y);
+        var z = store.GetFloat(Z);
+        if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z))
+        {
+            Warn(world, $"Button layout: the stored place of the {button} button is damaged; the button stays where it is.");
+            return false;
+        }
+        var on = OnCanvas(new Vector2(x, y));
+        if (on.X != x || on.Y != y)
+            Warn(world, $"Button layout: the stored place of the {button} button lies off the screen; it is shown at the edge.");
+        position = new Vector3(on.X, on.Y, z);
+        return true;
+    }
+
+    public static Vector2 OnCanvas(Vector2 p) =>
+        new(Math.Clamp(p.X, 0f, Canvas.ReferenceWidth), Math.Clamp(p.Y, 0f, Canvas.ReferenceHeight));
+
+    /// <summary>The buffer zeroed for a new restore (reused: a restore runs every frame).</summary>
+    public static float[] Cleared(float[]? buffer)
+    {
+        if (buffer is not { Length: 3 }) return new float[3];
+        Array.Clear(buffer);
+        return buffer;
+    }
+
+    public static void Apply(float[] buffer, SceneObject? target, Vector3 p)
+    {
+        buffer[0] = p.X;
+        buffer[1] = p.Y;
+        buffer[2] = p.Z;
+        if (target != null) target.Placement.Position = p;
+    }
+
+    private void Warn(World world, string line)
+    {
+        if (warned) return;
+        warned = true;
+        world.Log.Write(line);
+    }
+}
