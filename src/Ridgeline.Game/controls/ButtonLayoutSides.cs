@@ -167,7 +167,8 @@ internal sealed class LayoutSlot
         buffer[0] = p.X;
         buffer[1] = p.Y;
         buffer[2] = p.Z;
-        if (target != null) target.Placement.Position = p;
+        // Only a real move: setting a place marks every child of the button to be recomputed.
+        if (target != null && target.Placement.Position != p) target.Placement.Position = p;
     }
 
     private void Warn(World world, string line)
