@@ -96,9 +96,11 @@ public sealed class Canvas
     {
         var p = input.PointerPosition;
         var hit = HitTest(p);
-        input.PointerOverUi = hit != null || dragging;
         hoverTarget = hit;
         if (pressTarget != null && !pressTarget.IsLive) pressTarget = null;
+        // A press that began on a widget stays the canvas's until it is let go, so a quick
+        // flick off a button never reaches the game as a shot.
+        input.PointerOverUi = hit != null || dragging || pressTarget != null;
         if (dragObject != null && !dragObject.Active)
         {
             dragObject = null;

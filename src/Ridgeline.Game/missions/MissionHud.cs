@@ -23,7 +23,7 @@ public static class MissionHud
     // What each prompt says and where it points (canvas units): bubble centre, then the spot it marks.
     private static readonly (string Text, Vector2 At, Vector2 Mark)[] Prompts =
     [
-        ("Move with W A S D (or the stick)", new(300, 470), new(165, 565)),
+        ("Move with W A S D (or the stick)", new(450, 250), new(190, 360)),
         ("Move the mouse to look around", new(640, 250), new(640, 360)),
         ("Press F to use: get into a car, or talk to a friend", new(640, 250), new(640, 360)),
         ("Hold the right mouse button to aim", new(930, 450), new(1025, 625)),

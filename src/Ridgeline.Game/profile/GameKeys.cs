@@ -150,13 +150,13 @@ public static class GameKeys
 public sealed record ButtonLayoutKeys(string Button, string Flag, string Prefix)
 {
     /// <summary>Stored x position.</summary>
-    public string X => Prefix + "X";
+    public string X { get; } = Prefix + "X";
 
     /// <summary>Stored y position.</summary>
-    public string Y => Prefix + "Y";
+    public string Y { get; } = Prefix + "Y";
 
     /// <summary>Stored z position.</summary>
-    public string Z => Prefix + "Z";
+    public string Z { get; } = Prefix + "Z";
 
     /// <summary>The stored position, or null unless the flag holds exactly "true".</summary>
     public Vector3? StoredPosition(KeyStore store) =>

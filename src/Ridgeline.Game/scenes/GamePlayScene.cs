@@ -41,6 +41,7 @@ public static class GamePlayScene
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
         var hud = MissionHud.Build(world, ui.pnGamePlay);
+        ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
         {
