@@ -14,7 +14,7 @@ public static class DataFolders
     private static string Xdg(string variable, string fallback)
     {
         var value = Environment.GetEnvironmentVariable(variable);
-        // The base directory specification asks for absolute paths only.
+        // XDG base directories must be absolute; a relative one is ignored.
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();

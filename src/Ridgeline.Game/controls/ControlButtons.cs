@@ -28,7 +28,7 @@ public static class ControlButtons
 
     // Right thumb: fire and aim low where the tutorial points, the rest stacked above them
     // below the coins; left: the stick above the radar. Nothing covers a counter.
-    private static readonly ControlSpec[] Specs =
+    private static readonly ControlEntry[] Entries =
     [
         new(1, "Fire", KitControls.Fire, "FIRE", new(1150, 560), 124, Red, o => new Fire_Drag { Fire = o }, o => new Fire_Drop { Fire = o }),
         new(2, "Zoom", KitControls.Aim, "ZOOM", new(1030, 650), 80, Blue, o => new Zoom_Drag { Zoom = o }, o => new Zoom_Drop { Zoom = o }),
@@ -62,45 +62,45 @@ public static class ControlButtons
     {
         var refs = new ControlButtonRefs { Root = new SceneObject(world, "Control Buttons", parent) };
         if (editor != null) refs.EditorRoot = new SceneObject(world, "Layout Buttons", editor);
-        foreach (var spec in Specs)
+        foreach (var entry in Entries)
         {
-            var i = spec.Number - 1;
-            refs.Buttons[i] = BuildPlayable(world, refs, spec);
-            if (refs.EditorRoot != null) refs.EditorButtons[i] = BuildMovable(world, refs.EditorRoot, spec);
+            var i = entry.Number - 1;
+            refs.Buttons[i] = BuildPlayable(world, refs, entry);
+            if (refs.EditorRoot != null) refs.EditorButtons[i] = BuildMovable(world, refs.EditorRoot, entry);
         }
         return refs;
     }
 
-    private static SceneObject BuildPlayable(World world, ControlButtonRefs refs, ControlSpec spec)
+    private static SceneObject BuildPlayable(World world, ControlButtonRefs refs, ControlEntry entry)
     {
-        var o = new SceneObject(world, spec.Name + " Button", refs.Root);
-        if (spec.Control is { } control)
+        var o = new SceneObject(world, entry.Name + " Button", refs.Root);
+        if (entry.Control is { } control)
         {
-            var b = o.Add(new TouchButton { ButtonName = control, Label = spec.Label, Centre = spec.At, Diameter = spec.Diameter, Color = spec.Color });
-            refs.Touch[spec.Number - 1] = b;
+            var b = o.Add(new TouchButton { ButtonName = control, Label = entry.Label, Centre = entry.At, Diameter = entry.Diameter, Color = entry.Color });
+            refs.Touch[entry.Number - 1] = b;
         }
         else
         {
-            refs.Movement = o.Add(new TouchJoystick { AxisX = KitControls.MoveX, AxisY = KitControls.MoveY, Centre = spec.At, Radius = StickRadius });
+            refs.Movement = o.Add(new TouchJoystick { AxisX = KitControls.MoveX, AxisY = KitControls.MoveY, Centre = entry.At, Radius = StickRadius });
         }
         // After the widget, so the widget has put itself in place before the stored place is applied.
-        o.Add(spec.Drop(o));
+        o.Add(entry.Drop(o));
         return o;
     }
 
     // A look-alike that presses nothing: only the drag side acts on it.
-    private static SceneObject BuildMovable(World world, SceneObject root, ControlSpec spec)
+    private static SceneObject BuildMovable(World world, SceneObject root, ControlEntry entry)
     {
-        var o = new SceneObject(world, spec.Name + " Layout", root);
-        o.Placement.Position = new Vector3(spec.At.X, spec.At.Y, 0f);
-        var size = new Vector2(spec.Diameter, spec.Diameter);
-        o.Add(new Image { Sprite = Sprite.Circle, Color = spec.Color.WithAlpha(210), Size = size, BlocksPointer = true });
-        Child(world, o, spec.Name + " Rim").Add(new Image { Sprite = Sprite.Ring, Color = Movable, Size = size });
-        if (spec.Control == null)
+        var o = new SceneObject(world, entry.Name + " Layout", root);
+        o.Placement.Position = new Vector3(entry.At.X, entry.At.Y, 0f);
+        var size = new Vector2(entry.Diameter, entry.Diameter);
+        o.Add(new Image { Sprite = Sprite.Circle, Color = entry.Color.WithAlpha(210), Size = size, BlocksPointer = true });
+        Child(world, o, entry.Name + " Rim").Add(new Image { Sprite = Sprite.Ring, Color = Movable, Size = size });
+        if (entry.Control == null)
             Child(world, o, "Stick Knob").Add(new Image { Sprite = Sprite.Circle, Color = new Rgba(235, 242, 246, 150), Size = size * (0.95f / 2.3f) });
-        var label = Child(world, o, spec.Name + " Label").Add(new Text { Value = spec.Label, Size = new Vector2(spec.Diameter, 30f) });
-        label.FontSize = spec.Control == null ? 22f : spec.Diameter * 0.2f;
-        o.Add(spec.Drag(o));
+        var label = Child(world, o, entry.Name + " Label").Add(new Text { Value = entry.Label, Size = new Vector2(entry.Diameter, 30f) });
+        label.FontSize = entry.Control == null ? 22f : entry.Diameter * 0.2f;
+        o.Add(entry.Drag(o));
         return o;
     }
 
@@ -111,7 +111,7 @@ public static class ControlButtons
         return c;
     }
 
-    private sealed record ControlSpec(
+    private sealed record ControlEntry(
         int Number, string Name, string? Control, string Label, Vector2 At, float Diameter, Rgba Color,
         Func<SceneObject, ButtonDragSide> Drag, Func<SceneObject, ButtonDropSide> Drop);
 }

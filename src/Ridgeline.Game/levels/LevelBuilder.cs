@@ -200,15 +200,15 @@ public static class LevelBuilder
     private static void BuildSoldiers(SceneObject root, LevelFile level, BuiltLevel built, ILevelPopulator populator)
     {
         var spawn = built.Spawn.Placement.Position;
-        foreach (var spec in level.Soldiers)
+        foreach (var definition in level.Soldiers)
         {
-            var at = built.WorldPosition(spec.At);
-            var yaw = spec.Yaw ?? MathF.Atan2(spawn.X - at.X, spawn.Z - at.Z) * 180f / MathF.PI;
-            built.Routes.TryGetValue(spec.PatrolGroup, out var route);
-            var soldier = populator.MakeSoldier(spec, at, Angles.Euler(0f, yaw, 0f), route, root);
+            var at = built.WorldPosition(definition.At);
+            var yaw = definition.Yaw ?? MathF.Atan2(spawn.X - at.X, spawn.Z - at.Z) * 180f / MathF.PI;
+            built.Routes.TryGetValue(definition.PatrolGroup, out var route);
+            var soldier = populator.MakeSoldier(definition, at, Angles.Euler(0f, yaw, 0f), route, root);
             if (soldier == null) continue;
             built.Soldiers.Add(soldier);
-            if (spec.IsHostile) built.Enemies.Add(soldier);
+            if (definition.IsHostile) built.Enemies.Add(soldier);
         }
     }
 

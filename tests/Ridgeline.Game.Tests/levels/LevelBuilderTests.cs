@@ -9,7 +9,7 @@ public sealed class LevelBuilderTests
 {
     private sealed class FakePopulator : ILevelPopulator
     {
-        public readonly List<(SoldierSpec spec, Vector3 at, WaypointGroup? route, SceneObject parent)> Soldiers = new();
+        public readonly List<(SoldierSpec soldier, Vector3 at, WaypointGroup? route, SceneObject parent)> Soldiers = new();
         public readonly List<BoxCollider> Volumes = new();
         public BuiltLevel? Mission;
 
