@@ -42,8 +42,7 @@ public static class GameFlowCheckScene
 
         var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -12f));
         rig.Weapons.Find(WeaponId.Pistol)!.Owned = true; // something to shoot with, without touching the profile
-        var camera = rig.CameraObject.Add(new CheckCamera { Player = rig.Controller });
-        rig.Controller.Camera = camera;
+        CameraRig.Attach(world, rig);
         var view = rig.CameraObject.Get<Camera>()!;
         view.FarClip = 300f;
         levels.Player = rig.Player;
@@ -150,48 +149,5 @@ public static class GameFlowCheckScene
         o.Placement.Position = at;
         o.Add<BoxCollider>().Size = size;
         o.Add(new MeshView { Shape = MeshShape.Box, Size = size, Color = color, Pattern = pattern, PatternScale = scale, Static = true });
-    }
-
-    /// <summary>A plain over-the-shoulder camera for the check scene (the game's own camera lives elsewhere).</summary>
-    private sealed class CheckCamera : Component, IPlayerCamera
-    {
-        private Vector3 follow;
-        private float distance = 3.2f;
-
-        public PlayerController Player = null!;
-
-        public bool ThirdPersonActive => true;
-        public bool Rotating => false;
-        public float TogglePressTime => -100f;
-        public float FollowSmoothTime => CamSmoothSpeed;
-        public float CamSmoothSpeed { get; set; } = 0.075f;
-        public Vector3 CameraAnglesAnim { get; set; }
-        public bool ConstantLooking { get; set; }
-
-        public void SetThirdPersonBody(ThirdPersonBody body) { }
-
-        protected override void OnStart() => follow = Player.Placement.Position;
-
-        protected override void OnLateFrame()
-        {
-            var dt = Time.UnscaledFrameTime;
-            if (dt <= 0f || Player.MouseLook is not { } look) return;
-            look.ThirdPerson = true;
-            look.IdleOrbit = false;
-            var pivot = Object.Parent!.Placement;
-            follow = Vector3.Lerp(follow, Player.Placement.Position, 1f - MathF.Exp(-dt / 0.03f));
-            var stance = Player.Walker.Prone ? -1.05f : Player.Walker.Crouched ? -0.5f : 0f;
-            pivot.Position = follow + Vector3.UnitY * (1.55f + stance);
-            pivot.Rotation = look.ViewRotation;
-            distance = Mathx.Lerp(distance, Player.AimingDownSights ? 1.6f : 3.2f, Mathx.Clamp01(dt * 9f));
-            var back = pivot.TransformDirection(new Vector3(0.75f, 0.3f, -distance));
-            var reach = back.Length();
-            var place = pivot.Position + back;
-            if (World.Physics.SphereCast(pivot.Position, 0.25f, back / reach, out var hit, reach, KitLayers.ShotMask))
-                place = pivot.Position + back / reach * MathF.Max(0.1f, hit.Distance - 0.1f);
-            Placement.Position = place;
-            Placement.Rotation = pivot.Rotation;
-            if (Player.WeaponObject != null) Player.WeaponObject.Placement.Rotation = Placement.Rotation;
-        }
     }
 }

@@ -42,7 +42,7 @@ public static class SoldierCheckScene
         foreach (var w in rig.Weapons.Weapons)
             if (w.Id is WeaponId.Pistol or WeaponId.M416) w.Owned = true;
         rig.Weapons.Select(rig.Weapons.Find(WeaponId.M416));
-        rig.Controller.Camera = rig.CameraObject.Add(new SoldierCheckCamera { Player = rig.Controller });
+        CameraRig.Attach(world, rig);
         rig.CameraObject.Get<Camera>()!.FarClip = 200f;
         world.Input.CursorLocked = true;
 
