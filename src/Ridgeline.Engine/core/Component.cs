@@ -107,6 +107,14 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator steps, string? name = null) => World.Routines.Start(this, steps, name);
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine(IEnumerator, string?)"/>, keeping its
+    /// object in <paramref name="slot"/>: once the last run in the slot has ended, the next
+    /// start reuses that object rather than making a new one. Only for a routine whose
+    /// object nobody else keeps after it ends.
+    /// </summary>
+    public Routine StartRoutine(ref Routine? slot, IEnumerator steps, string? name = null) => World.Routines.Start(this, steps, name, ref slot);
+
     /// <summary>Stops every routine of this component with that name.</summary>
     public void StopRoutine(string name) => World.Routines.StopByName(this, name);
 

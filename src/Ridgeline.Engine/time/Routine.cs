@@ -11,7 +11,8 @@ namespace Ridgeline.Engine;
 public sealed class Routine
 {
     internal readonly Component owner;
-    internal readonly IEnumerator steps;
+    internal IEnumerator steps;
+    internal bool listed;
     internal WaitKind waitKind;
     internal double deadline;
     internal long waitSetAtFrame;
@@ -25,7 +26,19 @@ public sealed class Routine
     }
 
     /// <summary>The name the routine can be stopped by.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
+
+    // A fresh run in this same object; only once the scheduler has let go of the last run.
+    internal void Rearm(IEnumerator newSteps, string name)
+    {
+        steps = newSteps;
+        Name = name;
+        IsRunning = true;
+        waitKind = WaitKind.Frame;
+        deadline = 0;
+        waitSetAtFrame = 0;
+        waitingFor = null;
+    }
 
     /// <summary>The component that owns the routine.</summary>
     public Component Owner => owner;
@@ -51,7 +64,18 @@ public sealed class WaitSeconds
     public WaitSeconds(float seconds) => Seconds = seconds;
 
     /// <summary>Seconds to wait.</summary>
-    public float Seconds { get; }
+    public float Seconds { get; private set; }
+
+    /// <summary>
+    /// Sets a new length and returns this wait. The scheduler reads the length when the wait
+    /// is yielded, so a routine can keep one wait and yield it again with another length
+    /// instead of making a new one each time.
+    /// </summary>
+    public WaitSeconds Again(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>The things a routine can yield.</summary>

@@ -28,7 +28,25 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator steps, string? name)
     {
-        var routine = new Routine(owner, steps, name ?? NameOf(steps));
+        Routine? none = null;
+        return Start(owner, steps, name, ref none);
+    }
+
+    // With a slot, the routine object in it is run again once its last run has ended and
+    // left the list, so a routine started over and over costs no new object.
+    internal Routine Start(Component owner, IEnumerator steps, string? name, ref Routine? slot)
+    {
+        Routine routine;
+        if (slot != null && !slot.IsRunning && !slot.listed && slot.owner == owner)
+        {
+            routine = slot;
+            routine.Rearm(steps, name ?? NameOf(steps));
+        }
+        else
+        {
+            routine = new Routine(owner, steps, name ?? NameOf(steps));
+            slot = routine;
+        }
         if (!owner.IsAlive || !owner.Object.Active)
         {
             // The object is switched off: the routine could never run.
@@ -37,6 +55,7 @@ public sealed class RoutineScheduler
             return routine;
         }
         routines.Add(routine);
+        routine.listed = true;
         Step(routine);
         return routine;
     }
@@ -76,10 +95,21 @@ public sealed class RoutineScheduler
             };
             if (ready) Step(r);
         }
-        routines.RemoveAll(static r => !r.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else r.listed = false;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
-    internal void Clear() => routines.Clear();
+    internal void Clear()
+    {
+        foreach (var r in routines) r.listed = false;
+        routines.Clear();
+    }
 
     private void Step(Routine r)
     {

@@ -57,6 +57,58 @@ public sealed class RoutineTests
         }
     }
 
+    [Fact]
+    public void A_slot_reuses_its_routine_only_after_the_last_run_has_left_the_scheduler()
+    {
+        var (world, host) = Make();
+        Routine? slot = null;
+        var first = host.StartRoutine(ref slot, host.WaitTwo(), "wait");
+        Assert.Same(first, slot);
+
+        // Still running: a second start gets its own routine and both run.
+        var second = host.StartRoutine(ref slot, host.WaitTwo(), "wait");
+        Assert.NotSame(first, second);
+        Assert.True(first.IsRunning && second.IsRunning);
+
+        // Stopped but not yet dropped by the scheduler: still a new one, so the old entry is never stepped twice.
+        second.Stop();
+        var third = host.StartRoutine(ref slot, host.Ticker(), "tick");
+        Assert.NotSame(second, third);
+
+        third.Stop();
+        world.Frames(1);
+        var ticksBefore = host.Trace.Count;
+        var fourth = host.StartRoutine(ref slot, host.Ticker(), "tick");
+        Assert.Same(third, fourth);
+        Assert.True(fourth.IsRunning);
+        world.Frames(3);
+        // One step at start and one per frame: listed once only.
+        Assert.Equal(ticksBefore + 4, host.Trace.Count);
+        host.StopRoutine("tick");
+        Assert.False(fourth.IsRunning);
+    }
+
+    [Fact]
+    public void A_wait_yielded_again_with_a_new_length_waits_that_length()
+    {
+        var (world, host) = Make();
+        var wait = new WaitSeconds(0f);
+        var marks = new List<double>();
+        IEnumerator Steps()
+        {
+            yield return wait.Again(1f);
+            marks.Add(host.Time.Now);
+            yield return wait.Again(0.5f);
+            marks.Add(host.Time.Now);
+        }
+        var start = world.Time.Now;
+        host.StartRoutine(Steps());
+        world.Seconds(2.0);
+        Assert.Equal(2, marks.Count);
+        Assert.InRange(marks[0] - start, 1.0 - 1e-6, 1.0 + TestWorld.Frame + 1e-6);
+        Assert.InRange(marks[1] - marks[0], 0.5 - 1e-6, 0.5 + TestWorld.Frame + 1e-6);
+    }
+
     private static (World, Host) Make()
     {
         var world = TestWorld.Create();
