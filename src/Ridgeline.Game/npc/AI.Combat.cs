@@ -11,7 +11,10 @@ public sealed partial class AI
     /// <summary>After a shot the soldier holds still this long.</summary>
     public const float ShotHoldSeconds = 2f;
 
-    private WaitSeconds? stepWait;
+    // Reused for every footstep; the scheduler reads the length when yielded.
+    private readonly WaitSeconds stepWait = new(0f);
+    private ShootSteps? shootSteps;
+    private Routine? shootRoutine, rotateRoutine;
 
     private IEnumerator AttackTarget()
     {
@@ -107,7 +110,7 @@ public sealed partial class AI
                     if (!turning)
                     {
                         StopRoutine(nameof(RotateTowards));
-                        StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
+                        StartRoutine(ref rotateRoutine, RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
                     }
                     speedAmt = 0f;
                     SetSpeed(0f);
@@ -124,7 +127,7 @@ public sealed partial class AI
                 {
                     if (attackFinished)
                     {
-                        yield return StartRoutine(Shoot(), nameof(Shoot));
+                        yield return StartRoutine(ref shootRoutine, Shoot(), nameof(Shoot));
                     }
                     else
                     {
@@ -157,23 +160,56 @@ public sealed partial class AI
         }
     }
 
-    private IEnumerator Shoot()
+    // One shot, kept as a reusable step object so that a shot costs no new iterator.
+    private IEnumerator Shoot() => (shootSteps ??= new ShootSteps(this)).Begin();
+
+    private sealed class ShootSteps(AI ai) : IEnumerator
     {
-        attackFinished = false;
-        speedAmt = 0f;
-        SetSpeed(0f);
-        agent?.Stop();
-        SetAnimState(3);
-        animator?.SetTrigger(SoldierAnimator.Attack);
-        yield return Wait.Seconds(delayShootTime);
+        private readonly WaitSeconds wait = new(0f);
+        private int state;
 
-        attack?.Fire();
-        if (cancelAttackTaunt) vocalFx?.Stop();
-        attackTime = Now + ShotHoldSeconds;
-        yield return Wait.Seconds(delayShootTime + World.Random.Range(shotDuration, shotDuration + 0.75f));
+        public object? Current { get; private set; }
 
-        attackFinished = true;
-        SetAnimState(0);
+        public ShootSteps Begin()
+        {
+            state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    ai.attackFinished = false;
+                    ai.speedAmt = 0f;
+                    ai.SetSpeed(0f);
+                    ai.agent?.Stop();
+                    ai.SetAnimState(3);
+                    ai.animator?.SetTrigger(SoldierAnimator.Attack);
+                    state = 1;
+                    Current = wait.Again(ai.delayShootTime);
+                    return true;
+                case 1:
+                    ai.attack?.Fire();
+                    if (ai.cancelAttackTaunt) ai.vocalFx?.Stop();
+                    ai.attackTime = ai.Now + ShotHoldSeconds;
+                    state = 2;
+                    Current = wait.Again(ai.delayShootTime + ai.World.Random.Range(ai.shotDuration, ai.shotDuration + 0.75f));
+                    return true;
+                case 2:
+                    ai.attackFinished = true;
+                    ai.SetAnimState(0);
+                    state = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     /// <summary>Turns the soldier toward a point (or its target while attacking) for up to <paramref name="turnTimer"/> seconds.</summary>
@@ -228,8 +264,7 @@ public sealed partial class AI
             }
             if (stepInterval > 0f)
             {
-                if (stepWait == null || stepWait.Seconds != stepInterval) stepWait = new WaitSeconds(stepInterval);
-                yield return stepWait;
+                yield return stepWait.Again(stepInterval);
             }
             else
             {
