@@ -89,8 +89,10 @@ public sealed class Scenes
         var name = pending;
         pending = null;
         world.DestroyAllExceptSurvivors();
-        // The busy indicator belongs to the screen that started it; a new scene starts without it.
+        // The busy indicator and the captured pointer belong to the screen that asked for them;
+        // a new scene starts without either and asks again if it wants them.
         world.Platform.Busy.Stop();
+        world.Input.CursorLocked = false;
         var index = IndexOf(name);
         ActiveName = name;
         ActiveIndex = index;

@@ -66,13 +66,15 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void A_new_scene_starts_without_the_busy_indicator_of_the_last()
+    public void A_new_scene_starts_without_the_busy_indicator_or_the_captured_pointer_of_the_last()
     {
         var world = Make();
         world.Scenes.LoadNow("Menu");
         world.Platform.Busy.Start();
+        world.Input.CursorLocked = true;
         world.Scenes.Load("Game");
         world.Frames(1);
         Assert.False(world.Platform.Busy.Running);
+        Assert.False(world.Input.CursorLocked);
     }
 }
