@@ -15,14 +15,14 @@ public static class GamePlayUi
     // One palette for every panel, so the screens read as one game.
     internal static readonly Rgba Dim = new(6, 10, 16, 170);
     internal static readonly Rgba FailDim = new(40, 6, 6, 175);
-    internal static readonly Rgba Card = new(22, 30, 42, 240);
+    internal static readonly Rgba Card = UiStyle.Card;
     internal static readonly Rgba Hud = new(14, 20, 28, 185);
-    internal static readonly Rgba Tile = new(34, 46, 62, 230);
-    internal static readonly Rgba Edge = new(255, 255, 255, 45);
-    internal static readonly Rgba Gold = new(255, 200, 70);
-    internal static readonly Rgba Light = new(232, 238, 244);
-    internal static readonly Rgba Muted = new(160, 174, 190);
-    internal static readonly Rgba Fail = new(236, 92, 80);
+    internal static readonly Rgba Tile = UiStyle.Tile;
+    internal static readonly Rgba Edge = UiStyle.Edge;
+    internal static readonly Rgba Gold = UiStyle.Gold;
+    internal static readonly Rgba Light = UiStyle.Light;
+    internal static readonly Rgba Muted = UiStyle.Muted;
+    internal static readonly Rgba Fail = UiStyle.Bad;
     internal static readonly Rgba Health = new(88, 196, 92);
 
     /// <summary>Builds the canvas under a new root object "Game Canvas"; the HUD shows, every panel starts switched off.</summary>
@@ -255,30 +255,11 @@ public static class GamePlayUi
         return o.Add(new Image { Size = new Vector2(w, h), Sprite = sprite, Color = color });
     }
 
-    private enum ButtonStyle
-    {
-        Primary,
-        Neutral,
-        Quiet,
-        Reward,
-    }
-
     private static Button Btn(SceneObject parent, GameManager gm, string label, float x, float y, float w, float h, ButtonStyle style, params string[] operations)
     {
         var o = new SceneObject(parent.World, label + " Button", parent);
         o.Placement.Position = new Vector3(x, y, 0);
-        var (normal, hover, pressed) = style switch
-        {
-            ButtonStyle.Primary => (new Rgba(40, 150, 84), new Rgba(56, 178, 102), new Rgba(30, 116, 64)),
-            ButtonStyle.Reward => (new Rgba(206, 146, 34), new Rgba(230, 168, 52), new Rgba(164, 114, 24)),
-            ButtonStyle.Quiet => (new Rgba(64, 76, 94), new Rgba(84, 98, 120), new Rgba(50, 60, 74)),
-            _ => (new Rgba(38, 110, 190), new Rgba(58, 138, 222), new Rgba(26, 80, 146)),
-        };
-        var b = o.Add(new Button
-        {
-            Size = new Vector2(w, h), Label = label, LabelSize = h >= 60 ? 26f : 22f,
-            NormalColor = normal, HoverColor = hover, PressedColor = pressed, Roundness = 0.35f,
-        });
+        var b = UiStyle.Paint(o.Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = h >= 60 ? 26f : 22f }), style);
         foreach (var op in operations) b.Bind(gm, op);
         return b;
     }

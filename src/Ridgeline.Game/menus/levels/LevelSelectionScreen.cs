@@ -34,7 +34,7 @@ public static class LevelSelectionScreen
         selection.multipleLocks = true;
 
         Label(root, 640, 102, 600, 50, "SELECT LEVEL", 38f, TextAlign.Center, Gold);
-        var back = Btn(root, "Back", 100, 102, 150, 52, Style.Quiet);
+        var back = Btn(root, "Back", 100, 102, 150, 52, ButtonStyle.Quiet);
         back.Bind(ads, nameof(AdsManagers.HideBanner));
         back.Bind(selection, nameof(LevelSelection.btn_back));
 
@@ -66,7 +66,7 @@ public static class LevelSelectionScreen
 
     private static Button LevelButton(SceneObject parent, int level, float x, float y, Rgba color)
     {
-        var button = Btn(parent, MissionCardText.Number(level), x, y, 66, 66, Style.Neutral);
+        var button = Btn(parent, MissionCardText.Number(level), x, y, 66, 66, ButtonStyle.Neutral);
         button.Object.Name = "Level " + MissionCardText.Number(level);
         button.NormalColor = color.Shade(0.62f);
         button.HoverColor = color.Shade(0.8f);
@@ -101,7 +101,7 @@ public static class LevelSelectionScreen
             card.SetActive(false);
             selection.MissionsSelection.Add(card);
         }
-        var play = Btn(panel, "PLAY", 1095, CardY, 240, 96, Style.Primary);
+        var play = Btn(panel, "PLAY", 1095, CardY, 240, 96, ButtonStyle.Primary);
         play.LabelSize = 36f;
         play.Bind(ads, nameof(AdsManagers.HideBanner));
         play.Bind(selection, nameof(LevelSelection.playbutton));

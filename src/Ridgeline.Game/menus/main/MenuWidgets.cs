@@ -10,21 +10,12 @@ internal static class MenuWidgets
     public static readonly Rgba Card = new(20, 28, 40, 225);
     public static readonly Rgba Tile = new(34, 46, 62, 235);
     public static readonly Rgba Bar = new(12, 18, 26, 210);
-    public static readonly Rgba Edge = new(255, 255, 255, 45);
-    public static readonly Rgba Gold = new(255, 200, 70);
-    public static readonly Rgba Light = new(232, 238, 244);
-    public static readonly Rgba Muted = new(160, 174, 190);
-    public static readonly Rgba Good = new(96, 210, 120);
-    public static readonly Rgba Bad = new(236, 92, 80);
-
-    public enum Style
-    {
-        Primary,
-        Neutral,
-        Quiet,
-        Reward,
-        Danger,
-    }
+    public static readonly Rgba Edge = UiStyle.Edge;
+    public static readonly Rgba Gold = UiStyle.Gold;
+    public static readonly Rgba Light = UiStyle.Light;
+    public static readonly Rgba Muted = UiStyle.Muted;
+    public static readonly Rgba Good = UiStyle.Good;
+    public static readonly Rgba Bad = UiStyle.Bad;
 
     /// <summary>An empty object that groups a screen; it sits at the origin so canvas and 3D children keep their own places.</summary>
     public static SceneObject Group(SceneObject parent, string name, bool on = true)
@@ -72,22 +63,10 @@ internal static class MenuWidgets
         return o.Add(new Image { Size = new Vector2(w, h), Sprite = sprite, Color = color });
     }
 
-    public static Button Btn(SceneObject parent, string label, float x, float y, float w, float h, Style style = Style.Neutral, string? name = null)
+    public static Button Btn(SceneObject parent, string label, float x, float y, float w, float h, ButtonStyle style = ButtonStyle.Neutral, string? name = null)
     {
         var o = new SceneObject(parent.World, name ?? label + " Button", parent);
         o.Placement.Position = new Vector3(x, y, 0);
-        var (normal, hover, pressed) = style switch
-        {
-            Style.Primary => (new Rgba(40, 150, 84), new Rgba(56, 178, 102), new Rgba(30, 116, 64)),
-            Style.Reward => (new Rgba(206, 146, 34), new Rgba(230, 168, 52), new Rgba(164, 114, 24)),
-            Style.Quiet => (new Rgba(64, 76, 94), new Rgba(84, 98, 120), new Rgba(50, 60, 74)),
-            Style.Danger => (new Rgba(160, 58, 52), new Rgba(190, 74, 66), new Rgba(126, 44, 40)),
-            _ => (new Rgba(38, 110, 190), new Rgba(58, 138, 222), new Rgba(26, 80, 146)),
-        };
-        return o.Add(new Button
-        {
-            Size = new Vector2(w, h), Label = label, LabelSize = h >= 70 ? 32f : h >= 56 ? 24f : 20f,
-            NormalColor = normal, HoverColor = hover, PressedColor = pressed, Roundness = 0.35f,
-        });
+        return UiStyle.Paint(o.Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = h >= 70 ? 32f : h >= 56 ? 24f : 20f }), style);
     }
 }

@@ -26,8 +26,8 @@ public static class PrivacyNotice
             "Read the policy for the details, and accept to play.",
             20f, TextAlign.Center, Light);
         body.Wrap = true;
-        Btn(pan, "Read the Policy", 640, 422, 360, 56, Style.Neutral).Bind(policy, nameof(PrivacyPolicy.btn_Policy));
-        Btn(pan, "Accept", 640, 498, 360, 64, Style.Primary).Bind(policy, nameof(PrivacyPolicy.btn_Accept));
+        Btn(pan, "Read the Policy", 640, 422, 360, 56, ButtonStyle.Neutral).Bind(policy, nameof(PrivacyPolicy.btn_Policy));
+        Btn(pan, "Accept", 640, 498, 360, 64, ButtonStyle.Primary).Bind(policy, nameof(PrivacyPolicy.btn_Accept));
 
         // Hidden until the component decides, so a player who accepted never sees it flash.
         pan.SetActive(false);

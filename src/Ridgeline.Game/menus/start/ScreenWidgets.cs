@@ -7,20 +7,12 @@ namespace Ridgeline.Game;
 internal static class ScreenWidgets
 {
     public static readonly Rgba Backdrop = new(14, 20, 28);
-    public static readonly Rgba Card = new(22, 30, 42, 240);
-    public static readonly Rgba Tile = new(34, 46, 62, 230);
-    public static readonly Rgba Edge = new(255, 255, 255, 45);
-    public static readonly Rgba Gold = new(255, 200, 70);
-    public static readonly Rgba Light = new(232, 238, 244);
-    public static readonly Rgba Muted = new(160, 174, 190);
-
-    /// <summary>Button colours: green for going on, blue for a choice, grey for going back.</summary>
-    public enum Style
-    {
-        Primary,
-        Neutral,
-        Quiet,
-    }
+    public static readonly Rgba Card = UiStyle.Card;
+    public static readonly Rgba Tile = UiStyle.Tile;
+    public static readonly Rgba Edge = UiStyle.Edge;
+    public static readonly Rgba Gold = UiStyle.Gold;
+    public static readonly Rgba Light = UiStyle.Light;
+    public static readonly Rgba Muted = UiStyle.Muted;
 
     public static SceneObject Node(SceneObject? parent, World world, string name, float x, float y)
     {
@@ -50,19 +42,10 @@ internal static class ScreenWidgets
         return Node(parent, parent.World, name, x, y).Add(new Image { Size = new Vector2(w, h), Sprite = sprite, Color = color });
     }
 
-    public static Button Btn(SceneObject parent, string label, float x, float y, float w, float h, Style style)
+    public static Button Btn(SceneObject parent, string label, float x, float y, float w, float h, ButtonStyle style)
     {
-        var (normal, hover, pressed) = style switch
-        {
-            Style.Primary => (new Rgba(40, 150, 84), new Rgba(56, 178, 102), new Rgba(30, 116, 64)),
-            Style.Quiet => (new Rgba(64, 76, 94), new Rgba(84, 98, 120), new Rgba(50, 60, 74)),
-            _ => (new Rgba(38, 110, 190), new Rgba(58, 138, 222), new Rgba(26, 80, 146)),
-        };
-        return Node(parent, parent.World, label + " Button", x, y).Add(new Button
-        {
-            Size = new Vector2(w, h), Label = label, LabelSize = h >= 60 ? 26f : 22f,
-            NormalColor = normal, HoverColor = hover, PressedColor = pressed, Roundness = 0.35f,
-        });
+        var button = Node(parent, parent.World, label + " Button", x, y).Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = h >= 60 ? 26f : 22f });
+        return UiStyle.Paint(button, style);
     }
 
     /// <summary>A full-screen backdrop under a new root object.</summary>

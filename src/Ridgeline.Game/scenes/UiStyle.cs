@@ -1,0 +1,53 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>How a button looks: green goes on, blue is a choice, grey goes back, gold pays, red ends.</summary>
+public enum ButtonStyle
+{
+    /// <summary>The way forward (Play, Next, Accept).</summary>
+    Primary,
+
+    /// <summary>A choice among several.</summary>
+    Neutral,
+
+    /// <summary>Back, close, main menu.</summary>
+    Quiet,
+
+    /// <summary>Watch an advert for a reward.</summary>
+    Reward,
+
+    /// <summary>Quit.</summary>
+    Danger,
+}
+
+/// <summary>The one palette and button look every screen uses, so the menus, the HUD and the start-up cards read as one game.</summary>
+internal static class UiStyle
+{
+    public static readonly Rgba Card = new(22, 30, 42, 240);
+    public static readonly Rgba Tile = new(34, 46, 62, 230);
+    public static readonly Rgba Edge = new(255, 255, 255, 45);
+    public static readonly Rgba Gold = new(255, 200, 70);
+    public static readonly Rgba Light = new(232, 238, 244);
+    public static readonly Rgba Muted = new(160, 174, 190);
+    public static readonly Rgba Good = new(96, 210, 120);
+    public static readonly Rgba Bad = new(236, 92, 80);
+
+    /// <summary>Gives a button the normal, hover and pressed colours of its style and the game's rounded corners.</summary>
+    public static Button Paint(Button button, ButtonStyle style)
+    {
+        var (normal, hover, pressed) = style switch
+        {
+            ButtonStyle.Primary => (new Rgba(40, 150, 84), new Rgba(56, 178, 102), new Rgba(30, 116, 64)),
+            ButtonStyle.Reward => (new Rgba(206, 146, 34), new Rgba(230, 168, 52), new Rgba(164, 114, 24)),
+            ButtonStyle.Quiet => (new Rgba(64, 76, 94), new Rgba(84, 98, 120), new Rgba(50, 60, 74)),
+            ButtonStyle.Danger => (new Rgba(160, 58, 52), new Rgba(190, 74, 66), new Rgba(126, 44, 40)),
+            _ => (new Rgba(38, 110, 190), new Rgba(58, 138, 222), new Rgba(26, 80, 146)),
+        };
+        button.NormalColor = normal;
+        button.HoverColor = hover;
+        button.PressedColor = pressed;
+        button.Roundness = 0.35f;
+        return button;
+    }
+}
