@@ -31,6 +31,20 @@ public sealed class AdsManagers : Component
         return holder.Add<AdsManagers>();
     }
 
+    /// <summary>
+    /// Makes a reward button start the ad manager's video before its own request: the
+    /// request then sets its reward flag (its own video is refused while this one plays),
+    /// and the completed video pays the flag.
+    /// </summary>
+    public static void PaysThrough(Button button, World world)
+    {
+        var own = new List<ButtonBinding>(button.Bindings);
+        button.Unbind();
+        button.Bind(Ensure(world), nameof(ShowRewardedVideo));
+        foreach (var b in own)
+            if (b.Target != null) button.Bind(b.Target, b.Operation);
+    }
+
     /// <inheritdoc />
     protected override void OnCreated()
     {

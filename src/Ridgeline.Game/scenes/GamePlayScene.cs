@@ -38,6 +38,7 @@ public static class GamePlayScene
         var ui = GamePlayUi.Build(world, gm, rig.Controller);
         ui.WireInto(gm);
         ui.WireInto(rig.Controller);
+        AdsManagers.PaysThrough(ui.SkipButton, world);
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
         var hud = MissionHud.Build(world, ui.pnGamePlay);

@@ -18,15 +18,6 @@ public static class GameScenes
     /// <summary>Name of the gameplay scene.</summary>
     public const string GamePlay = "GamePlay";
 
-    // Reward buttons that request a reward of the ad manager's video: the manager's video
-    // starts first, then the button's own request sets its flag (its own video is refused
-    // while the manager's plays), so the completed video pays the flag.
-    private static readonly string[] RewardOperations =
-    {
-        nameof(DeductionMoney.WatchAddforCoin), nameof(DeductionMoney.WatchAddforHealth),
-        nameof(DeductionMoney.WatchAddforGrendae), nameof(DeductionMoney.RewardAd), nameof(GameManager.LevelSkip),
-    };
-
     /// <summary>Registers every scene: the splash first, then the menu, level selection, loading and gameplay, then the check scenes.</summary>
     public static void Register(Scenes scenes)
     {
@@ -34,11 +25,7 @@ public static class GameScenes
         MainMenuScene.Register(scenes, MainMenuStartUp);
         LevelSelectionScreen.Register(scenes);
         LoadingScreen.Register(scenes);
-        scenes.Register(GamePlay, world =>
-        {
-            GamePlayScene.Build(world);
-            PayRewardsThroughAdManager(world);
-        });
+        scenes.Register(GamePlay, GamePlayScene.Build);
 
         // Check scenes: each shows one subsystem on its own, for scripts, pictures and a quick look.
         GameFlowCheckScene.Register(scenes);
@@ -55,36 +42,7 @@ public static class GameScenes
         policy.PrivacyPolicyPan = refs.PrivacyPolicyPan;
         refs.AcceptButton.Bind(policy, nameof(PrivacyPolicy.btn_Accept));
         refs.PolicyButton.Bind(policy, nameof(PrivacyPolicy.btn_Policy));
-        PayRewardsThroughAdManager(world);
+        foreach (var button in refs.RewardButtons) AdsManagers.PaysThrough(button, world);
         AdOverlay.Create(world);
-    }
-
-    private static void PayRewardsThroughAdManager(World world)
-    {
-        var ads = AdsManagers.Ensure(world);
-        var buttons = new List<Button>();
-        foreach (var root in world.Roots) root.GetAllInChildren(buttons, includeSwitchedOff: true);
-        foreach (var button in buttons)
-        {
-            if (RewardOperationOf(button) == null || !AllNamed(button)) continue;
-            var targets = new List<ButtonBinding>(button.Bindings);
-            button.Unbind();
-            button.Bind(ads, nameof(AdsManagers.ShowRewardedVideo));
-            foreach (var b in targets) button.Bind(b.Target!, b.Operation);
-        }
-    }
-
-    private static bool AllNamed(Button button)
-    {
-        foreach (var b in button.Bindings)
-            if (b.Target == null || b.Argument != null) return false;
-        return true;
-    }
-
-    private static string? RewardOperationOf(Button button)
-    {
-        foreach (var op in RewardOperations)
-            if (button.IsBoundTo(op, null)) return op;
-        return null;
     }
 }

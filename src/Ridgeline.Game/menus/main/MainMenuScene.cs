@@ -49,7 +49,7 @@ public static class MainMenuScene
 
         BuildMainPanel(canvas, menu);
         BuildTopBar(canvas, menu);
-        BuildShop(canvas, menu, shop);
+        BuildShop(canvas, menu, shop, refs.RewardButtons);
         BuildInventory(canvas, menu, shop);
         BuildTeam(canvas, menu);
         refs.Chest = BuildDailyBonus(canvas, menu);
@@ -69,10 +69,10 @@ public static class MainMenuScene
         Label(bar, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
         Label(bar, 150, 60, 260, 20, "MISSION COMMAND", 14f, TextAlign.Center, Muted);
 
-        menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, Style.Quiet, "BackBTForMainMenu").Object;
+        menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu").Object;
         menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, "ShopBacktoMainMenuPan1");
         menu.BackBTForMainMenu.SetActive(false);
-        var back1 = Btn(bar, "Close", 500, 38, 110, 50, Style.Quiet, "BackBTForMainMenu1");
+        var back1 = Btn(bar, "Close", 500, 38, 110, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
         back1.Bind(menu, "ShopBacktoMainMenuPan1");
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
@@ -81,10 +81,10 @@ public static class MainMenuScene
         menu.TotalGrenades = Counter(bar, 880, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
         menu.TotalHealth = Counter(bar, 1040, Sprite.Heart, new Rgba(230, 80, 80), "health");
 
-        var info = Btn(bar, "i", 1172, 38, 52, 52, Style.Quiet, "iInfoButton");
+        var info = Btn(bar, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
         info.Bind(menu, "iInfoPanOn");
         menu.iInfoButton = info.Object;
-        var settings = Btn(bar, "Set", 1236, 38, 64, 52, Style.Quiet, "SettingButton");
+        var settings = Btn(bar, "Set", 1236, 38, 64, 52, ButtonStyle.Quiet, "SettingButton");
         settings.Bind(menu, "SettingOn");
         menu.SettingButton = settings.Object;
     }
@@ -102,12 +102,12 @@ public static class MainMenuScene
         var pn = Group(canvas, "MainmenuPanel");
         menu.MainmenuPanel = pn;
         Box(pn, "Menu Card", 250, 410, 420, 560, Card, border: true);
-        Btn(pn, "PLAY", 250, 190, 360, 84, Style.Primary, "PlayButton").Bind(menu, "EliteMissionPan");
+        Btn(pn, "PLAY", 250, 190, 360, 84, ButtonStyle.Primary, "PlayButton").Bind(menu, "EliteMissionPan");
         string[] labels = ["Shop", "Inventory", "Team", "Daily Bonus", "Settings", "More Games", "Rate Us", "Quit"];
         string[] ops = ["ShopPan", "InventoryPan", "SelectTeamPan", "DailyBonusPan", "SettingOn", "btn_More_Fun", "btn_rate_Now", "Exit"];
         for (var i = 0; i < labels.Length; i++)
         {
-            var style = i == 3 ? Style.Reward : i == 7 ? Style.Danger : i >= 5 ? Style.Quiet : Style.Neutral;
+            var style = i == 3 ? ButtonStyle.Reward : i == 7 ? ButtonStyle.Danger : i >= 5 ? ButtonStyle.Quiet : ButtonStyle.Neutral;
             var b = Btn(pn, labels[i], 160 + (i % 2) * 180, 278 + (i / 2) * 78, 168, 62, style);
             b.Bind(menu, ops[i]);
         }
@@ -129,7 +129,7 @@ public static class MainMenuScene
         ("DUNE", "Marksman. Desert camo, patient eye.", new Rgba(170, 146, 102), new Rgba(120, 100, 72)),
     ];
 
-    private static void BuildShop(SceneObject canvas, MainMenuUI menu, DeductionMoney shop)
+    private static void BuildShop(SceneObject canvas, MainMenuUI menu, DeductionMoney shop, List<Button> rewards)
     {
         var pn = Group(canvas, "ShopPanel", on: false);
         menu.ShopPanel = pn;
@@ -138,38 +138,46 @@ public static class MainMenuScene
         Btn(pn, "Coins", 430, 215, 200, 50).Bind(menu, "CoinPan");
         Btn(pn, "Health", 640, 215, 200, 50).Bind(menu, "HealthPan");
         Btn(pn, "Grenades", 850, 215, 200, 50).Bind(menu, "GrenadePan");
-        Btn(pn, "Back", 150, 650, 180, 56, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
 
         var coins = Group(pn, "CoinPanel");
         menu.CoinPanel = coins;
-        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", Sprite.Coin, Gold, "Watch video", Style.Reward, b => b.Bind(shop, "WatchAddforCoin"));
-        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", Style.Neutral, b => b.Bind(menu, "DailyBonusPan"));
-        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", "100 to 199 coins a kill", Sprite.Crosshair, Light, "Play", Style.Primary, b => b.Bind(menu, "EliteMissionPan"));
+        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", Sprite.Coin, Gold, "Watch video", ButtonStyle.Reward, b =>
+        {
+            b.Bind(shop, "WatchAddforCoin");
+            rewards.Add(b);
+        });
+        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, "DailyBonusPan"));
+        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", "100 to 199 coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, "EliteMissionPan"));
 
         var health = Group(pn, "HealthPanel", on: false);
         menu.HealthPanel = health;
         shop.HealthPanel = health;
-        Packs(health, shop, "health pack", Sprite.Heart, new Rgba(230, 80, 80), "WatchAddforHealth", "1 health pack");
+        Packs(health, shop, "health pack", Sprite.Heart, new Rgba(230, 80, 80), "WatchAddforHealth", "1 health pack", rewards);
 
         var grenades = Group(pn, "GrenadePanel", on: false);
         menu.GrenadePanel = grenades;
         shop.GrenadesPanel = grenades;
-        Packs(grenades, shop, "grenade", Sprite.Circle, new Rgba(120, 160, 96), "WatchAddforGrendae", "1 grenade");
+        Packs(grenades, shop, "grenade", Sprite.Circle, new Rgba(120, 160, 96), "WatchAddforGrendae", "1 grenade", rewards);
     }
 
-    private static void Packs(SceneObject page, DeductionMoney shop, string item, Sprite icon, Rgba color, string watchOperation, string watchGift)
+    private static void Packs(SceneObject page, DeductionMoney shop, string item, Sprite icon, Rgba color, string watchOperation, string watchGift, List<Button> rewards)
     {
         (int Price, int Items)[] packs = [(5000, 3), (7000, 7), (10000, 10)];
         for (var i = 0; i < packs.Length; i++)
         {
             var (price, items) = packs[i];
             Offer(page, 280 + i * 240, items + " " + item.ToUpperInvariant() + "S", i == 2 ? "Best value" : "Pack", items + " × " + item, icon, color,
-                Coins(price), Style.Primary, b => b.Bind(shop, "DeductCoin", price));
+                Coins(price), ButtonStyle.Primary, b => b.Bind(shop, "DeductCoin", price));
         }
-        Offer(page, 1000, "FREE", "Watch a short video", watchGift, icon, color, "Watch video", Style.Reward, b => b.Bind(shop, watchOperation));
+        Offer(page, 1000, "FREE", "Watch a short video", watchGift, icon, color, "Watch video", ButtonStyle.Reward, b =>
+        {
+            b.Bind(shop, watchOperation);
+            rewards.Add(b);
+        });
     }
 
-    private static void Offer(SceneObject page, float x, string title, string note, string gift, Sprite icon, Rgba color, string action, Style style, Action<Button> bind)
+    private static void Offer(SceneObject page, float x, string title, string note, string gift, Sprite icon, Rgba color, string action, ButtonStyle style, Action<Button> bind)
     {
         Box(page, title, x, 420, 220, 300, Tile);
         Label(page, x, 300, 200, 30, title, 22f, TextAlign.Center, Gold);
@@ -188,7 +196,7 @@ public static class MainMenuScene
         shop.GunPanel = pn;
         Box(pn, "Title Bar", 640, 38, 1280, 76, Bar);
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 100, 38, 150, 52, Style.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
+        Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
 
         var stand = MenuModels.Stand(pn);
         menu.Ak47Gun = MenuModels.Ak47(stand.Object);
@@ -255,7 +263,7 @@ public static class MainMenuScene
         var unlocked = Label(card, 300, 440, 420, 28, "UNLOCKED", 20f, TextAlign.Center, Good).Object;
         unlocked.SetActive(false);
         var buy = Label(card, 210, 500, 200, 30, Coins(price) + " coins", 22f, TextAlign.Center, Gold).Object;
-        var buyButton = Btn(card, "Buy", 400, 500, 160, 54, Style.Primary);
+        var buyButton = Btn(card, "Buy", 400, 500, 160, 54, ButtonStyle.Primary);
         buyButton.Bind(shop, "DeductCoin", price);
         var equipped = Label(card, 300, 500, 420, 30, "EQUIPPED", 24f, TextAlign.Center, Good).Object;
         equipped.SetActive(false);
@@ -267,9 +275,9 @@ public static class MainMenuScene
         var pn = Group(canvas, "SelectTeamPanel", on: false);
         menu.SelectTeamPanel = pn;
         Label(pn, 640, 115, 600, 40, "CHOOSE YOUR SOLDIER", 30f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 150, 650, 180, 56, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
         Btn(pn, "<", 520, 650, 80, 60).Bind(menu, "BackwardCharacterCheck", 1);
-        Btn(pn, "Select", 680, 650, 200, 60, Style.Primary).Bind(menu, "CharacterSelect");
+        Btn(pn, "Select", 680, 650, 200, 60, ButtonStyle.Primary).Bind(menu, "CharacterSelect");
         Btn(pn, ">", 840, 650, 80, 60).Bind(menu, "ForwareCharacterCheck", 1);
 
         var place = new Vector3(1.3f, 0f, 0f);
@@ -308,9 +316,9 @@ public static class MainMenuScene
         Img(pn, 640, 340, 150, 110, Sprite.Rounded, new Rgba(128, 82, 40));
         Img(pn, 640, 312, 150, 14, Sprite.Rectangle, new Rgba(220, 170, 60));
         Img(pn, 640, 340, 30, 36, Sprite.Rounded, new Rgba(240, 200, 80));
-        var chestButton = Btn(pn, "Open chest", 640, 450, 260, 64, Style.Reward, "ChestButton");
+        var chestButton = Btn(pn, "Open chest", 640, 450, 260, 64, ButtonStyle.Reward, "ChestButton");
         var timer = Label(pn, 640, 515, 400, 36, DailyReward.ReadyText, 28f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 640, 590, 200, 54, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "Back", 640, 590, 200, 54, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
         var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer });
         chestButton.Bind(chest, "ChestClick");
         return chest;
@@ -330,7 +338,7 @@ public static class MainMenuScene
         modes.MissionPanel = pn;
         for (var i = 0; i < ModePages.Length; i++)
             Btn(pn, ModePages[i].Title, 230 + i * 250, 120, 236, 52).Bind(menu, ModePages[i].Operation);
-        Btn(pn, "Back", 150, 660, 180, 56, Style.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
 
         for (var m = 0; m < ModePages.Length; m++)
         {
@@ -342,10 +350,10 @@ public static class MainMenuScene
             for (var l = 0; l < 10; l++)
             {
                 var level = first + l;
-                var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, Style.Neutral, "Level " + level);
+                var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
                 tile.Bind(menu, "btn_Play");
             }
-            Btn(page, "PLAY", 480, 560, 300, 66, Style.Primary).Bind(menu, "btn_Play");
+            Btn(page, "PLAY", 480, 560, 300, 66, ButtonStyle.Primary).Bind(menu, "btn_Play");
             switch (m)
             {
                 case 0: menu.EliteMissionPanel = page; break;
@@ -355,16 +363,16 @@ public static class MainMenuScene
         }
 
         // The two sliding cards on the right.
-        var brief = Btn(pn, "Briefing", 1000, 120, 150, 48, Style.Quiet);
+        var brief = Btn(pn, "Briefing", 1000, 120, 150, 48, ButtonStyle.Quiet);
         brief.Bind(modes, "ChallengePan");
-        Btn(pn, "Rewards", 1160, 120, 150, 48, Style.Quiet).Bind(modes, "ChallengePan1");
+        Btn(pn, "Rewards", 1160, 120, 150, 48, ButtonStyle.Quiet).Bind(modes, "ChallengePan1");
         modes.ChallengePanel = SlidingCard(pn, "ChallengePanel", "FIELD BRIEFING",
             "Pick a level and press Play. Win the highest open level to open the next one. Each mode has ten levels and its own ground.");
         modes.ChallengePanel1 = SlidingCard(pn, "ChallengePanel1", "REWARDS",
             "Every kill pays 100 to 199 coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
         modes.Challenge = modes.ChallengePanel;
         modes.Challenge1 = modes.ChallengePanel1;
-        var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, Style.Primary, "PlayeButton");
+        var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, ButtonStyle.Primary, "PlayeButton");
         quick.Bind(menu, "btn_Play");
         modes.PlayeButton = quick.Object;
         menu.PlayButton = quick.Object;
@@ -389,10 +397,10 @@ public static class MainMenuScene
         Box(pn, "Card", 640, 360, 520, 420, Card, border: true);
         Label(pn, 640, 195, 480, 50, "SETTINGS", 36f, TextAlign.Center, Gold);
         Label(pn, 640, 252, 480, 28, "Music", 20f, TextAlign.Center, Muted);
-        Btn(pn, "Sound On", 530, 300, 200, 56, Style.Primary).Bind(menu, "SoundOn");
-        Btn(pn, "Sound Off", 750, 300, 200, 56, Style.Quiet).Bind(menu, "SoundOff");
+        Btn(pn, "Sound On", 530, 300, 200, 56, ButtonStyle.Primary).Bind(menu, "SoundOn");
+        Btn(pn, "Sound Off", 750, 300, 200, 56, ButtonStyle.Quiet).Bind(menu, "SoundOff");
         Btn(pn, "Controls", 640, 390, 420, 56).Bind(menu, "CustomizationOn");
-        Btn(pn, "Back", 640, 470, 420, 56, Style.Quiet).Bind(menu, "SetingBack");
+        Btn(pn, "Back", 640, 470, 420, 56, ButtonStyle.Quiet).Bind(menu, "SetingBack");
 
         var custom = Modal(canvas, "customizationPanel", Dim);
         menu.customizationPanel = custom;
@@ -401,7 +409,7 @@ public static class MainMenuScene
         string[] rows = ["Move  W A S D", "Aim and look  Mouse", "Fire  Left button", "Zoom  Right button", "Jump  Space     Crouch  C", "Reload  R     Grenade  G", "Health pack  H     Pause  Esc"];
         for (var i = 0; i < rows.Length; i++) Label(custom, 640, 215 + i * 36, 560, 30, rows[i], 19f, TextAlign.Center, Light);
         Label(custom, 640, 480, 580, 26, "In a mission, Pause > Settings lets you drag every on-screen button.", 15f, TextAlign.Center, Muted);
-        Btn(custom, "Save", 640, 545, 240, 56, Style.Primary).Bind(menu, "CustomizationSave");
+        Btn(custom, "Save", 640, 545, 240, 56, ButtonStyle.Primary).Bind(menu, "CustomizationSave");
     }
 
     private static void BuildInfo(SceneObject canvas, MainMenuUI menu)
@@ -414,7 +422,7 @@ public static class MainMenuScene
             "Each level is one mission: reach the objective, beat the clock, plant the bomb or clear the area. " +
             "Soldiers hear gunfire and see you in the open: use cover. Coins from kills buy guns, health packs and grenades. " +
             "Win the highest open level to open the next.", 19f, TextAlign.Start, Light, wrap: true);
-        Btn(pn, "Close", 640, 520, 220, 56, Style.Quiet).Bind(menu, "iInfoPanOff");
+        Btn(pn, "Close", 640, 520, 220, 56, ButtonStyle.Quiet).Bind(menu, "iInfoPanOff");
     }
 
     private static void BuildOverlays(SceneObject canvas, MainMenuUI menu)
@@ -425,7 +433,7 @@ public static class MainMenuScene
         menu.OneHealthGets = Message(canvas, "OneHealthGets", "+1 HEALTH PACK", "Thanks for watching. Press H in a mission to heal.", Good);
         menu.OneGrenadeGets = Message(canvas, "OneGrenadeGets", "+1 GRENADE", "Thanks for watching. Press G in a mission to throw.", Good);
         // Made after the messages so it sits above them.
-        var ok = Btn(canvas, "OK", 640, 430, 200, 56, Style.Primary, "Backbt");
+        var ok = Btn(canvas, "OK", 640, 430, 200, 56, ButtonStyle.Primary, "Backbt");
         ok.Bind(menu, "backOffromPanel");
         ok.Object.SetActive(false);
         menu.Backbt = ok.Object;
@@ -449,8 +457,8 @@ public static class MainMenuScene
         Label(pn, 640, 320, 560, 140,
             "Ridgeline keeps your progress on this device and shows adverts. Read the privacy policy, and press Accept to continue.",
             19f, TextAlign.Center, Light, wrap: true);
-        refs.PolicyButton = Btn(pn, "Privacy Policy", 520, 480, 220, 56, Style.Quiet);
-        refs.AcceptButton = Btn(pn, "Accept", 760, 480, 220, 56, Style.Primary);
+        refs.PolicyButton = Btn(pn, "Privacy Policy", 520, 480, 220, 56, ButtonStyle.Quiet);
+        refs.AcceptButton = Btn(pn, "Accept", 760, 480, 220, 56, ButtonStyle.Primary);
         refs.PrivacyPolicyPan = pn;
     }
 }
@@ -466,6 +474,9 @@ public sealed class MainMenuRefs
 
     /// <summary>The missions panel's sliding cards.</summary>
     public required MissionLevelsInOutAnimations ModeAnimations { get; init; }
+
+    /// <summary>The shop's watch-a-video buttons, whose rewards the ad manager's video pays.</summary>
+    public List<Button> RewardButtons { get; } = new();
 
     /// <summary>The root of every panel.</summary>
     public required SceneObject Canvas { get; init; }
