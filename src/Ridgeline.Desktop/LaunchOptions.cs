@@ -19,6 +19,7 @@ internal sealed class LaunchOptions
           --script FILE       run a scenario script (in the window, or with --headless); exit 0 if all holds
           --frames N          frames to run before a screenshot or a plain headless run
           --screenshot FILE   write a PNG of the window after --frames frames and exit
+          --autoplay PLAN     a player bot plays: all (from a new player's start), N, or A-B; exit 0 if all won
           --bench             measure frame times and print "bench NAME VALUE UNIT" lines
           --seed N            seed of the random source (default 12345)
           --help              show this text
@@ -26,7 +27,7 @@ internal sealed class LaunchOptions
         """;
 
     public int? Level { get; private set; }
-    public string? DataDir { get; private set; }
+    public string? DataDir { get; internal set; }
     public bool Fullscreen { get; private set; }
     public bool Offline { get; private set; }
     public bool AdsReady { get; private set; } = true;
@@ -36,6 +37,7 @@ internal sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+    public Autoplay.AutoplayPlan? Autoplay { get; private set; }
     public int Seed { get; private set; } = 12345;
     public bool Help { get; private set; }
     public bool Version { get; private set; }
@@ -85,6 +87,9 @@ internal sealed class LaunchOptions
                     case "--frames": o.Frames = NextInt(1, 10_000_000); break;
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--bench": o.Bench = true; break;
+                    case "--autoplay":
+                        o.Autoplay = Desktop.Autoplay.AutoplayPlan.Parse(Next(), out var planError) ?? throw new FormatException(planError);
+                        break;
                     case "--seed": o.Seed = NextInt(int.MinValue, int.MaxValue); break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;
@@ -97,7 +102,12 @@ internal sealed class LaunchOptions
                 return null;
             }
         }
-        if (o.Headless && o.Screenshot != null)
+        if (o.Autoplay != null && (o.Script != null || o.Bench || o.Level != null || o.Scene != null))
+        {
+            error = "--autoplay goes through the menus itself; leave out --script, --bench, --level and --scene";
+            return null;
+        }
+        if (o.Headless && o.Screenshot != null && o.Autoplay == null)
         {
             error = "--screenshot needs a window; leave out --headless";
             return null;

@@ -23,6 +23,14 @@ if (options.Version)
     return 0;
 }
 
+// The bot plays as a new player in a folder of its own, so a person's progress is never touched.
+string? botFolder = null;
+if (options.Autoplay != null && options.DataDir == null)
+{
+    botFolder = Directory.CreateTempSubdirectory("ridgeline-autoplay-").FullName;
+    options.DataDir = botFolder;
+}
+
 try
 {
     if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
@@ -32,4 +40,8 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Ridgeline could not start: {ex.Message}");
     return 1;
+}
+finally
+{
+    if (botFolder != null) Directory.Delete(botFolder, recursive: true);
 }

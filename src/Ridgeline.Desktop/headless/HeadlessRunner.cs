@@ -25,7 +25,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             if (script == null) return 2;
         }
 
-        var world = GameHost.CreateWorld(options, headless: true, echoLog: script == null);
+        var world = GameHost.CreateWorld(options, headless: true, echoLog: script == null && options.Autoplay == null);
         var runner = new HeadlessRunner(world);
         try
         {
@@ -33,6 +33,12 @@ internal sealed class HeadlessRunner : IFrameDriver
             {
                 output.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
                 return 2;
+            }
+            if (options.Autoplay is { } plan)
+            {
+                Autoplay.AutoplayRunner.Prepare(world, plan);
+                world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
+                return Autoplay.AutoplayRunner.Run(world, plan, runner, output);
             }
             if (script != null)
             {

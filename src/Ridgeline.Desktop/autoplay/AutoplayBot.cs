@@ -1,0 +1,288 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Desktop.Autoplay;
+
+/// <summary>
+/// A player bot in the place of the keyboard and mouse: each frame, as the engine polls its
+/// device, it looks at the screen and the world and decides what to hold, move and click.
+/// It goes through the start-up screens and the menus by their buttons, plays each level of
+/// the plan (up to three tries), presses Next, and keeps a table of how every level went.
+/// </summary>
+internal sealed class AutoplayBot : IInputDevice
+{
+    /// <summary>Tries a level gets before the bot counts it lost.</summary>
+    public const int MaxTries = 3;
+
+    // Game seconds a try may take before the bot gives it up as stuck.
+    private const double TryLimit = 300;
+
+    // Real seconds between two clicks in the menus, so panels that slide have settled.
+    private const double ClickPause = 0.6;
+
+    // Real seconds any one screen may hold the bot before it gives up.
+    private const double ScreenLimit = 60;
+
+    private static readonly string[] ModeOperations = ["EliteMissionPan", "RoyaleBattlePan", "CombatFieldPan"];
+
+    private readonly World world;
+    private readonly AutoplayPlan plan;
+    private readonly Hands hands = new();
+    private readonly Eyes eyes;
+    private readonly List<LevelResult> results = new();
+    private string scene = "";
+    private double sceneSince;
+    private double nextClickAt;
+    private bool modeChosen;
+    private bool levelPicked;
+    private LevelPilot? pilot;
+    private LevelResult? current;
+    private bool outcomeSeen;
+    private bool leaving;
+
+    public AutoplayBot(World world, AutoplayPlan plan)
+    {
+        this.world = world;
+        this.plan = plan;
+        eyes = new Eyes(world);
+        Level = plan.First;
+    }
+
+    /// <summary>The level being played or sought.</summary>
+    public int Level { get; private set; }
+
+    /// <summary>True once the plan is played out (or the bot is stuck).</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Why the bot stopped early, when it did.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The rows so far, one per level finished.</summary>
+    public IReadOnlyList<LevelResult> Results => results;
+
+    /// <summary>The pilot of the level in play, if any.</summary>
+    public LevelPilot? Pilot => pilot;
+
+    /// <summary>Called with each row as it is finished.</summary>
+    public Action<LevelResult>? RowDone { get; set; }
+
+    /// <inheritdoc />
+    public void Poll(InputState state)
+    {
+        if (!Finished) Think();
+        hands.WriteTo(state);
+    }
+
+    private void Think()
+    {
+        var now = world.Time.RealTime;
+        if (world.Scenes.ActiveName != scene)
+        {
+            scene = world.Scenes.ActiveName;
+            sceneSince = now;
+            nextClickAt = now + ClickPause;
+            modeChosen = levelPicked = leaving = false;
+            hands.ReleaseAll();
+            if (scene == GameScenes.GamePlay) StartTry();
+            else pilot = null;
+        }
+        if (hands.Busy) return;
+        if (scene != GameScenes.GamePlay && now - sceneSince > ScreenLimit)
+        {
+            Stop($"stuck on the {scene} screen");
+            return;
+        }
+        if (Click("Close")) return; // an advert's close button, as a player would
+        switch (scene)
+        {
+            case GameScenes.MainMenu:
+                Menu();
+                break;
+            case GameScenes.LevelSelection:
+                Selection();
+                break;
+            case GameScenes.GamePlay:
+                Play();
+                break;
+        }
+    }
+
+    private void Menu()
+    {
+        if (Click("btn_Accept")) return;
+        var mode = ModeOperations[(Level - 1) / 10];
+        if (!modeChosen)
+        {
+            if (Click(mode)) { modeChosen = true; return; }
+            // The main panel's PLAY opens the first mode page; the others are tabs on it.
+            Click("EliteMissionPan");
+            return;
+        }
+        Click("btn_Play");
+    }
+
+    private void Selection()
+    {
+        if (!levelPicked)
+        {
+            if (Click("btnSelectLevel", Level)) { levelPicked = true; return; }
+            if (world.Time.RealTime - sceneSince > 3 && eyes.ShownButton("btnSelectLevel", Level) == null)
+            {
+                Stop($"level {Level} is not open on the level screen");
+                for (var l = Level; l <= plan.Last; l++) Record(new LevelResult { Level = l, Mission = MissionName(l), Why = "locked" });
+            }
+            return;
+        }
+        Click("playbutton");
+    }
+
+    private void StartTry()
+    {
+        var played = world.FindObjectOfType<LevelManager>()?.CurrentLevel ?? 0;
+        if (played == 0) played = Preferences.Instance.Level;
+        if (current == null || current.Level != played)
+            current = new LevelResult { Level = played, Mission = MissionName(played) };
+        current.Tries++;
+        Level = played;
+        pilot = new LevelPilot(world, hands, played);
+        outcomeSeen = false;
+    }
+
+    private void Play()
+    {
+        var gm = GameManager.instance;
+        if (pilot == null || current == null || gm == null) return;
+        if (leaving)
+        {
+            hands.ReleaseAll();
+            return;
+        }
+        if (gm.pnLevelComplete is { Active: true })
+        {
+            hands.ReleaseAll();
+            if (!outcomeSeen) Finish(won: true);
+            if (Level >= plan.Last) { Stop(null); return; }
+            if (Click("btn_Next")) { leaving = true; Level++; }
+            return;
+        }
+        if (gm.pnGameOver is { Active: true })
+        {
+            hands.ReleaseAll();
+            if (!outcomeSeen)
+            {
+                outcomeSeen = true;
+                Note(current.Tries < MaxTries ? null : "lost " + MaxTries + " times");
+            }
+            Retry();
+            return;
+        }
+        if (pilot.Seconds > TryLimit)
+        {
+            // Given up as stuck: pause and start again.
+            hands.ReleaseAll();
+            if (!outcomeSeen)
+            {
+                outcomeSeen = true;
+                Note($"no outcome after {TryLimit:0} s");
+            }
+            if (gm.pnPause is not { Active: true }) { hands.Tap(Key.Escape); return; }
+            Retry();
+            return;
+        }
+        pilot.Frame();
+    }
+
+    private void Retry()
+    {
+        if (current!.Tries < MaxTries)
+        {
+            if (Click("btn_Replay")) leaving = true;
+            return;
+        }
+        Finish(won: false);
+        if (Level >= plan.Last) { Stop(null); return; }
+        // On to the next level through the main menu, if it is open.
+        if (Click("btn_MainMenu")) { leaving = true; Level++; }
+    }
+
+    private void Note(string? why)
+    {
+        if (why != null) current!.Why = why;
+    }
+
+    private void Finish(bool won)
+    {
+        outcomeSeen = true;
+        var row = current!;
+        row.Won = won;
+        row.Seconds = pilot!.Seconds;
+        var player = world.FindObjectOfType<PlayerController>();
+        row.Health = player?.HealthPercent ?? 0f;
+        row.Shots = 0;
+        if (player?.Weapons != null)
+            foreach (var w in player.Weapons.Weapons) row.Shots += w.ShotsFired;
+        row.Hits = Statistics.instance?.BulletCount ?? 0;
+        if (won) row.Why = null;
+        Record(row);
+        current = null;
+    }
+
+    private void Record(LevelResult row)
+    {
+        results.Add(row);
+        RowDone?.Invoke(row);
+    }
+
+    private void Stop(string? problem)
+    {
+        Problem = problem;
+        Finished = true;
+        hands.ReleaseAll();
+    }
+
+    // Clicks the shown button bound to the operation, once the last click has settled.
+    private bool Click(string operation, int? argument = null)
+    {
+        if (world.Time.RealTime < nextClickAt) return false;
+        var button = eyes.ShownButton(operation, argument);
+        if (button == null) return false;
+        nextClickAt = world.Time.RealTime + ClickPause;
+        hands.Click(world.Canvas.CanvasToScreen(button.Center));
+        return true;
+    }
+
+    private static string MissionName(int level)
+    {
+        try
+        {
+            return LevelContent.Load(level).MissionName;
+        }
+        catch (LevelFormatException)
+        {
+            return "Mission?";
+        }
+    }
+
+    /// <summary>The last line of the table.</summary>
+    public string Summary()
+    {
+        var won = 0;
+        foreach (var r in results) if (r.Won) won++;
+        return $"{won} won, {results.Count - won} lost";
+    }
+
+    /// <summary>True when every level of the plan was played and won.</summary>
+    public bool AllWon
+    {
+        get
+        {
+            if (results.Count != plan.Last - plan.First + 1) return false;
+            foreach (var r in results) if (!r.Won) return false;
+            return true;
+        }
+    }
+
+    internal static Vector2 Centre => new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
+}

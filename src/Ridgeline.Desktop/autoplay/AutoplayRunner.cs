@@ -1,0 +1,37 @@
+using Ridgeline.Engine;
+using Ridgeline.Desktop.Headless;
+using Ridgeline.Game;
+
+namespace Ridgeline.Desktop.Autoplay;
+
+/// <summary>Runs the bot over its plan on a frame driver (headless or the window) and prints the table.</summary>
+internal static class AutoplayRunner
+{
+    // A last guard against a bot that neither wins, loses nor gives up: ten game hours.
+    private const long FrameLimit = 60L * 60 * 60 * 10;
+
+    /// <summary>Opens the store up to the plan's levels (a range or one level), so they can be picked.</summary>
+    public static void Prepare(World world, AutoplayPlan plan)
+    {
+        if (plan.FromScratch) return;
+        var profile = Preferences.Instance;
+        if (profile.LevelUnlock < plan.Last) profile.LevelUnlock = plan.Last;
+        Preferences.Instance.Level = plan.First;
+    }
+
+    /// <summary>Plays the plan from the scene already loaded; returns the exit code (0 when every level was won).</summary>
+    public static int Run(World world, AutoplayPlan plan, IFrameDriver frames, TextWriter output, Action<AutoplayBot>? eachFrame = null)
+    {
+        var bot = new AutoplayBot(world, plan) { RowDone = row => { output.WriteLine(row); output.Flush(); } };
+        world.Input.Device = bot;
+        for (long i = 0; i < FrameLimit && !bot.Finished && !world.Platform.QuitRequested; i++)
+        {
+            frames.RunFrame();
+            eachFrame?.Invoke(bot);
+        }
+        if (!bot.Finished) output.WriteLine("autoplay: stopped before the plan was played out");
+        if (bot.Problem != null) output.WriteLine("autoplay: " + bot.Problem);
+        output.WriteLine(bot.Summary());
+        return bot.AllWon ? 0 : 1;
+    }
+}

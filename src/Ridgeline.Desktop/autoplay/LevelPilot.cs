@@ -1,0 +1,469 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Desktop.Autoplay;
+
+/// <summary>
+/// Plays one level through the keyboard and mouse: follows the tutorial's prompts, walks the
+/// level's map to its goal, fights what it sees, drives the car, plants the bomb and runs.
+/// It reads the screen, the world in sight and the map; it sets nothing in the game.
+/// </summary>
+internal sealed class LevelPilot
+{
+    // Degrees of view turn per pixel of mouse motion: the look axis's scale times the kit's look scale.
+    private const float DegreesPerPixel = 0.1f * 1.2f;
+    private const float CornerReached = 0.9f;
+    private const float FightRange = 60f;
+    private const float SniperRange = 140f;
+    private const float HealAtPercent = 45f;
+    private const float BombClearance = 16f;
+    private const double ReplanEvery = 0.6;
+
+    private readonly World world;
+    private readonly Hands hands;
+    private readonly Eyes eyes;
+    private readonly LevelFile map;
+    private readonly Vector3 origin;
+    private readonly List<Eyes.Sighting> hostiles = new();
+    private readonly List<Vector3> path = new();
+    private readonly List<Vector3> searchSpots = new();
+    private PathFinder? finder;
+    private int corner;
+    private Vector3 pathGoal = new(float.NaN);
+    private double replanAt;
+    private double startedAt = double.NaN;
+    private double burstUntil, burstRestUntil, nextTapAt, nextHealAt, nextSwitchAt;
+    private Vector3 stuckFrom;
+    private double stuckSince;
+    private double unstickUntil;
+    private int unstickSide = 1;
+    private bool bombPlanted;
+    private Vector3 bombFlee = new(float.NaN);
+    private AI? target;
+
+    public LevelPilot(World world, Hands hands, int level)
+    {
+        this.world = world;
+        this.hands = hands;
+        eyes = new Eyes(world);
+        Level = level;
+        map = LevelContent.Load(level);
+        origin = LevelBuilder.OriginOf(level);
+        Kind = (Mission)Math.Clamp(map.MissionKind, 0, 5);
+        foreach (var s in map.Soldiers)
+            if (s.IsHostile) searchSpots.Add(Spot(s.At));
+        foreach (var route in map.Waypoints.Values)
+            foreach (var cell in route.Cells) searchSpots.Add(Spot(cell));
+    }
+
+    /// <summary>The level played.</summary>
+    public int Level { get; }
+
+    /// <summary>The mission kind the briefing names.</summary>
+    public Mission Kind { get; }
+
+    /// <summary>Game seconds since the bot took control.</summary>
+    public double Seconds => double.IsNaN(startedAt) ? 0 : world.Time.Now - startedAt;
+
+    /// <summary>True while a hostile is in the crosshair's reach and the bot fights it (for pictures of the fight).</summary>
+    public bool Fighting { get; private set; }
+
+    private PlayerController? Player => world.FindObjectOfType<PlayerController>();
+
+    /// <summary>Decides this frame's keys and mouse.</summary>
+    public void Frame()
+    {
+        hands.ReleaseAll();
+        Fighting = false;
+        var player = Player;
+        var camera = Camera.Main;
+        if (player == null || camera == null || player.IsDead) return;
+        if (world.Time.SinceSceneLoad < 0.3) return;
+        if (double.IsNaN(startedAt)) startedAt = world.Time.Now;
+        hands.Rest(world.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f)));
+        finder ??= world.FindObjectOfType<LevelEnvironment>()?.Grid is { } grid ? new PathFinder(grid) : null;
+
+        if (Tutorial()) return;
+        if (world.Canvas.ModalOpen)
+        {
+            TapOnce(Key.M);
+            return;
+        }
+        if (player.HealthPercent < HealAtPercent && player.HealthPacks > 0 && world.Time.Now >= nextHealAt)
+        {
+            nextHealAt = world.Time.Now + 1.0;
+            hands.Tap(Key.H);
+        }
+
+        if (player.Vehicle is { } car)
+        {
+            Drive(car);
+            return;
+        }
+
+        var me = player.Placement.Position;
+        var draw = LevelManager.IsSecondMode(Level) ? LevelManager.SecondModeFarClip : camera.FarClip;
+        eyes.Hostiles(me, camera, draw, hostiles);
+        ChooseGun(player);
+        var goal = Goal(me, player);
+        var seen = PickTarget(player);
+        var urgent = Kind is Mission.Mission2 or Mission.Mission4 || (Kind == Mission.Mission5 && bombPlanted);
+        var holdGround = seen is { } s && !urgent && (Kind == Mission.Mission3 || s.Distance < 28f || goal == null);
+
+        Vector3? moveTo = Kind == Mission.Mission3 || holdGround ? null : goal;
+        if (seen is { } fight)
+        {
+            Fighting = true;
+            Fight(player, camera, fight);
+        }
+        else
+        {
+            LookAlong(camera, me, moveTo);
+            Reload(player);
+        }
+        if (moveTo is { } m) Walk(camera, me, m, sprint: seen == null);
+        else ResetStuck(me);
+    }
+
+    // Level 1's prompts: do what the bubble says.
+    private bool Tutorial()
+    {
+        var tutorial = world.FindObjectOfType<Game.Tutorial>();
+        if (tutorial == null || tutorial.StepsDone >= Game.Tutorial.StepCount) return false;
+        var step = tutorial.StepsDone;
+        var prompt = tutorial.tutorials[step];
+        if (prompt is not { Active: true }) return false;
+        var words = PromptText(prompt);
+        if (words.Contains("W A S D", StringComparison.Ordinal)) hands.Hold(Key.W, true);
+        else if (words.Contains("mouse to look", StringComparison.Ordinal)) hands.Turn(new Vector2(12f, 0f));
+        else if (words.StartsWith("Press F", StringComparison.Ordinal)) TapOnce(Key.F);
+        else if (words.Contains("right mouse", StringComparison.Ordinal)) hands.Hold(PointerButton.Right, true);
+        else if (words.StartsWith("Click to fire", StringComparison.Ordinal))
+        {
+            hands.Hold(PointerButton.Right, true);
+            if (world.Time.RealTime >= nextTapAt)
+            {
+                nextTapAt = world.Time.RealTime + 0.3;
+                hands.Hold(PointerButton.Left, true);
+            }
+        }
+        else if (words.StartsWith("Press H", StringComparison.Ordinal)) TapOnce(Key.H);
+        else if (words.Contains("briefing", StringComparison.Ordinal)) TapOnce(Key.M);
+        else if (words.Contains("radar", StringComparison.Ordinal)) TapOnce(Key.Enter);
+        else return false;
+        return true;
+    }
+
+    private static string PromptText(SceneObject prompt)
+    {
+        foreach (var child in prompt.Children)
+            if (child.Get<Text>() is { } t && t.Value.Length > 0) return t.Value;
+        return "";
+    }
+
+    private void TapOnce(Key key)
+    {
+        if (world.Time.RealTime < nextTapAt) return;
+        nextTapAt = world.Time.RealTime + 0.25;
+        hands.Tap(key);
+    }
+
+    // Where the mission wants the bot to go now; null to stay.
+    private Vector3? Goal(Vector3 me, PlayerController player)
+    {
+        var mission = world.FindObjectOfType<MissionAI>();
+        switch (Kind)
+        {
+            case Mission.Mission2:
+                var car = world.FindObjectOfType<DrivableCar>();
+                if (car == null) return null;
+                if (Vector3.Distance(me, car.Placement.Position) < 3f) TapOnce(Key.F);
+                return car.Placement.Position;
+            case Mission.Mission3:
+                return null;
+            case Mission.Mission5:
+                var spot = Marker('K');
+                if (mission is { Bomb: not BombState.Waiting }) bombPlanted = true;
+                if (!bombPlanted) return spot;
+                if (float.IsNaN(bombFlee.X)) bombFlee = FleeSpot(spot, me);
+                return bombFlee;
+            default:
+                if (Kind is Mission.Mission1 or Mission.Mission4 && map.Find('O').Valid) return Marker('O');
+                return Hunt(me);
+        }
+    }
+
+    // The nearest hostile known, else the nearest place on the map where soldiers stand or walk.
+    private Vector3? Hunt(Vector3 me)
+    {
+        if (hostiles.Count > 0) return hostiles[0].Soldier.Placement.Position;
+        searchSpots.RemoveAll(p => Flat(p - me).Length() < 6f);
+        if (searchSpots.Count == 0)
+        {
+            var all = new List<AI>();
+            world.FindObjectsOfType(all);
+            foreach (var s in map.Soldiers)
+                if (s.IsHostile) searchSpots.Add(Spot(s.At));
+            foreach (var route in map.Waypoints.Values)
+                foreach (var cell in route.Cells) searchSpots.Add(Spot(cell));
+            searchSpots.RemoveAll(p => Flat(p - me).Length() < 6f);
+        }
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var p in searchSpots)
+        {
+            var d = Flat(p - me).Length();
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        return best;
+    }
+
+    // Open ground well clear of the bomb, the nearest such to the bot.
+    private Vector3 FleeSpot(Vector3 bomb, Vector3 me)
+    {
+        var best = bomb;
+        var bestCost = float.MaxValue;
+        for (var row = 0; row < map.Height; row++)
+        {
+            for (var col = 0; col < map.Width; col++)
+            {
+                if (map.At(col, row) is not ('.' or ',' or '_' or 'r')) continue;
+                var p = Spot(new Cell(col, row));
+                var clear = Flat(p - bomb).Length();
+                if (clear < BombClearance) continue;
+                var cost = Flat(p - me).Length() + clear * 0.2f;
+                if (cost < bestCost && Reachable(me, p)) { bestCost = cost; best = p; }
+            }
+        }
+        return best;
+    }
+
+    private bool Reachable(Vector3 from, Vector3 to)
+    {
+        if (finder == null) return true;
+        var corners = new List<Vector3>();
+        return finder.FindPath(from, to, corners) == PathStatus.Complete;
+    }
+
+    private Eyes.Sighting? PickTarget(PlayerController player)
+    {
+        var range = Kind is Mission.Mission3 or Mission.Mission6 ? SniperRange : FightRange;
+        Eyes.Sighting? best = null;
+        foreach (var h in hostiles)
+        {
+            if (!h.InSight || h.Distance > range) continue;
+            // Keep on the one already in the sights while it stays in view.
+            if (h.Soldier == target) return h;
+            best ??= h;
+        }
+        target = best?.Soldier;
+        return best;
+    }
+
+    private void ChooseGun(PlayerController player)
+    {
+        var set = player.Weapons;
+        if (set == null || world.Time.Now < nextSwitchAt) return;
+        var want = Kind is Mission.Mission3 or Mission.Mission6 ? WeaponId.Sniper : BestRifle(set);
+        if (set.Current?.Id == want) return;
+        for (var i = 0; i < set.Weapons.Count && i < 9; i++)
+        {
+            if (set.Weapons[i].Id != want || !set.Weapons[i].Owned) continue;
+            nextSwitchAt = world.Time.Now + 1.0;
+            hands.Tap(Key.Digit1 + i);
+            return;
+        }
+    }
+
+    private static WeaponId BestRifle(WeaponSet set)
+    {
+        WeaponId[] order = [WeaponId.M416, WeaponId.Ak47, WeaponId.Mp5, WeaponId.Pistol];
+        foreach (var id in order)
+            if (set.Find(id) is { Owned: true } w && w.Ammo + w.Loaded > 0) return id;
+        return WeaponId.Ak47;
+    }
+
+    private void Fight(PlayerController player, Camera camera, Eyes.Sighting sight)
+    {
+        var weapon = player.Weapons?.Current;
+        if (weapon == null) return;
+        var def = weapon.Definition;
+        if (weapon.Loaded == 0)
+        {
+            if (!weapon.Reloading) TapOnce(Key.R);
+            return;
+        }
+        var scoped = def.Scoped;
+        var aimDown = scoped || sight.Distance > 8f;
+        if (aimDown) hands.Hold(PointerButton.Right, true);
+        var error = AimAt(camera, sight.Chest, player.AimingDownSights ? def.AimLookFactor : 1f);
+        // A hit needs the crosshair within the body's half-width at that distance.
+        var allowed = MathF.Max(0.25f, MathF.Atan2(scoped ? 0.18f : 0.3f, sight.Distance) * (180f / MathF.PI));
+        if (scoped && !player.AimingDownSights) return;
+        var now = world.Time.Now;
+        if (now < burstUntil)
+        {
+            hands.Hold(PointerButton.Left, true);
+            return;
+        }
+        if (now < burstRestUntil || error > allowed) return;
+        if (def.Automatic)
+        {
+            burstUntil = now + (sight.Distance < 15f ? 0.35 : 0.2);
+            burstRestUntil = burstUntil + 0.18;
+        }
+        else
+        {
+            burstUntil = now + 0.05;
+            burstRestUntil = now + def.FireInterval + 0.1;
+        }
+        hands.Hold(PointerButton.Left, true);
+    }
+
+    private void Reload(PlayerController player)
+    {
+        var weapon = player.Weapons?.Current;
+        if (weapon is { Reloading: false } && weapon.Definition.Kind == WeaponKind.Gun &&
+            weapon.Loaded < weapon.Definition.MagazineSize / 2 && weapon.Ammo > 0)
+            TapOnce(Key.R);
+    }
+
+    // Turns the view towards a point; returns the angle left between the crosshair and the point.
+    private float AimAt(Camera camera, Vector3 point, float lookFactor)
+    {
+        var forward = camera.Placement.Forward;
+        var wanted = point - camera.Placement.Position;
+        var yaw = Eyes.DeltaAngle(Eyes.Heading(forward), Eyes.Heading(wanted));
+        var pitch = Eyes.Elevation(wanted) - Eyes.Elevation(forward);
+        var perPixel = DegreesPerPixel * MathF.Max(0.05f, lookFactor);
+        const float gain = 0.45f;
+        hands.Turn(new Vector2(yaw * gain / perPixel, -pitch * gain / perPixel));
+        var w = Vector3.Normalize(wanted);
+        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(forward), w), -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    // With nobody to fight, look where the path goes, level with the ground.
+    private void LookAlong(Camera camera, Vector3 me, Vector3? goal)
+    {
+        var ahead = goal == null ? me + camera.Placement.Forward * 10f : NextCorner(me, goal.Value);
+        var look = Flat(ahead - me);
+        if (look.LengthSquared() < 0.01f) return;
+        var eye = camera.Placement.Position;
+        AimAt(camera, new Vector3(eye.X, eye.Y, eye.Z) + Vector3.Normalize(look) * 20f, 1f);
+    }
+
+    private Vector3 NextCorner(Vector3 me, Vector3 goal)
+    {
+        var now = world.Time.Now;
+        if (finder != null && (now >= replanAt || Vector3.Distance(goal, pathGoal) > 1.5f || corner >= path.Count))
+        {
+            replanAt = now + ReplanEvery;
+            pathGoal = goal;
+            path.Clear();
+            corner = 0;
+            if (finder.FindPath(me, goal, path) == PathStatus.None) path.Clear();
+            // The first corner is where the bot stands.
+            while (corner < path.Count - 1 && Flat(path[corner] - me).Length() < CornerReached) corner++;
+        }
+        while (corner < path.Count - 1 && Flat(path[corner] - me).Length() < CornerReached) corner++;
+        return corner < path.Count ? path[corner] : goal;
+    }
+
+    private void Walk(Camera camera, Vector3 me, Vector3 goal, bool sprint)
+    {
+        var next = NextCorner(me, goal);
+        var to = Flat(next - me);
+        if (to.Length() < 0.4f && Flat(goal - me).Length() < 0.6f)
+        {
+            ResetStuck(me);
+            return;
+        }
+        var heading = Eyes.Heading(camera.Placement.Forward);
+        var relative = Eyes.DeltaAngle(heading, Eyes.Heading(to));
+        var now = world.Time.Now;
+        if (now < unstickUntil) relative += 90f * unstickSide;
+        else CheckStuck(me, now);
+        Press(relative);
+        if (sprint && MathF.Abs(relative) < 30f) hands.Hold(Key.LeftShift, true);
+    }
+
+    // Holds the keys of the nearest of the eight walking directions.
+    private void Press(float relative)
+    {
+        var sector = (int)MathF.Round(relative / 45f);
+        sector = ((sector % 8) + 8) % 8;
+        var (forward, right) = sector switch
+        {
+            0 => (1, 0), 1 => (1, 1), 2 => (0, 1), 3 => (-1, 1), 4 => (-1, 0), 5 => (-1, -1), 6 => (0, -1), _ => (1, -1),
+        };
+        if (forward > 0) hands.Hold(Key.W, true);
+        if (forward < 0) hands.Hold(Key.S, true);
+        if (right > 0) hands.Hold(Key.D, true);
+        if (right < 0) hands.Hold(Key.A, true);
+    }
+
+    private void CheckStuck(Vector3 me, double now)
+    {
+        if (Flat(me - stuckFrom).Length() > 1f)
+        {
+            ResetStuck(me);
+            return;
+        }
+        if (now - stuckSince < 1.5) return;
+        // Blocked: step aside for a moment and think again.
+        unstickSide = -unstickSide;
+        unstickUntil = now + 0.6;
+        replanAt = now;
+        hands.Tap(Key.Space);
+        ResetStuck(me);
+    }
+
+    private void ResetStuck(Vector3 me)
+    {
+        stuckFrom = me;
+        stuckSince = world.Time.Now;
+    }
+
+    // At the wheel: follow the path to the destination pad.
+    private void Drive(DrivableCar car)
+    {
+        var at = car.Placement.Position;
+        var goal = Marker('D');
+        var next = NextCorner(at, goal);
+        // Aim a little down the path, so the car takes corners wide enough.
+        var ahead = next;
+        for (var i = corner; i < path.Count; i++)
+        {
+            ahead = path[i];
+            if (Flat(path[i] - at).Length() > 7f) break;
+        }
+        var heading = Eyes.Heading(car.Placement.Forward);
+        var turn = Eyes.DeltaAngle(heading, Eyes.Heading(Flat(ahead - at)));
+        var now = world.Time.Now;
+        if (now < unstickUntil)
+        {
+            hands.Hold(Key.S, true);
+            hands.Hold(turn > 0 ? Key.A : Key.D, true);
+            return;
+        }
+        if (turn > 6f) hands.Hold(Key.D, true);
+        else if (turn < -6f) hands.Hold(Key.A, true);
+        if (MathF.Abs(turn) < 70f || car.Speed < 4f) hands.Hold(Key.W, true);
+        else if (car.Speed > 9f) hands.Hold(Key.S, true);
+        if (Flat(at - stuckFrom).Length() > 1.5f) ResetStuck(at);
+        else if (now - stuckSince > 2.0)
+        {
+            unstickUntil = now + 1.2;
+            replanAt = now;
+            ResetStuck(at);
+        }
+    }
+
+    private Vector3 Marker(char c) => Spot(map.Find(c));
+
+    private Vector3 Spot(Cell cell) => origin + map.CellCentre(cell);
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
