@@ -28,6 +28,7 @@ internal sealed class AutoplayBot : IInputDevice
     private static readonly string[] ModeOperations = ["EliteMissionPan", "RoyaleBattlePan", "CombatFieldPan"];
 
     private readonly World world;
+    private readonly int seed;
     private readonly AutoplayPlan plan;
     private readonly Hands hands = new();
     private readonly Eyes eyes;
@@ -42,8 +43,9 @@ internal sealed class AutoplayBot : IInputDevice
     private bool outcomeSeen;
     private bool leaving;
 
-    public AutoplayBot(World world, AutoplayPlan plan)
+    public AutoplayBot(World world, AutoplayPlan plan, int seed)
     {
+        this.seed = seed;
         this.world = world;
         this.plan = plan;
         eyes = new Eyes(world);
@@ -64,6 +66,9 @@ internal sealed class AutoplayBot : IInputDevice
 
     /// <summary>The pilot of the level in play, if any.</summary>
     public LevelPilot? Pilot => pilot;
+
+    /// <summary>Where the pilots write their trace, when a maintainer asks for one.</summary>
+    public TextWriter? Trace { get; set; }
 
     /// <summary>Called with each row as it is finished.</summary>
     public Action<LevelResult>? RowDone { get; set; }
@@ -131,7 +136,7 @@ internal sealed class AutoplayBot : IInputDevice
             if (world.Time.RealTime - sceneSince > 3 && eyes.ShownButton("btnSelectLevel", Level) == null)
             {
                 Stop($"level {Level} is not open on the level screen");
-                for (var l = Level; l <= plan.Last; l++) Record(new LevelResult { Level = l, Mission = MissionName(l), Why = "locked" });
+                for (var l = Level; l <= plan.Last; l++) Record(new LevelResult { Level = l, Mission = MissionName(l), Why = "locked: an earlier level was lost" });
             }
             return;
         }
@@ -146,7 +151,7 @@ internal sealed class AutoplayBot : IInputDevice
             current = new LevelResult { Level = played, Mission = MissionName(played) };
         current.Tries++;
         Level = played;
-        pilot = new LevelPilot(world, hands, played);
+        pilot = new LevelPilot(world, hands, played, seed + current.Tries) { Trace = Trace };
         outcomeSeen = false;
     }
 
@@ -223,7 +228,7 @@ internal sealed class AutoplayBot : IInputDevice
         row.Shots = 0;
         if (player?.Weapons != null)
             foreach (var w in player.Weapons.Weapons) row.Shots += w.ShotsFired;
-        row.Hits = Statistics.instance?.BulletCount ?? 0;
+        row.Hits = pilot.Hits;
         if (won) row.Why = null;
         Record(row);
         current = null;

@@ -21,6 +21,15 @@ internal sealed class LevelPilot
     private const float BombClearance = 16f;
     private const double ReplanEvery = 0.6;
 
+    /// <summary>Seconds from first seeing a soldier to the first shot at him, as a quick player's.</summary>
+    private const double ReactionSeconds = 0.4;
+
+    /// <summary>The fastest the bot turns its view, degrees a second (a brisk flick of the wrist).</summary>
+    private const float TurnSpeed = 300f;
+
+    /// <summary>How far the bot's aim wanders around the point it wants, in metres at the target.</summary>
+    private const float AimWobble = 0.12f;
+
     private readonly World world;
     private readonly Hands hands;
     private readonly Eyes eyes;
@@ -30,6 +39,8 @@ internal sealed class LevelPilot
     private readonly List<Vector3> path = new();
     private readonly List<Vector3> searchSpots = new();
     private PathFinder? finder;
+    private readonly List<PathFinder> carFinders = new();
+    private bool driving;
     private int corner;
     private Vector3 pathGoal = new(float.NaN);
     private double replanAt;
@@ -42,9 +53,18 @@ internal sealed class LevelPilot
     private bool bombPlanted;
     private Vector3 bombFlee = new(float.NaN);
     private AI? target;
+    private double acquiredAt;
+    private double nextTraceAt;
+    private Vector3 wobble;
+    private double wobbleUntil;
+    private readonly Random hand;
+    private readonly Dictionary<AI, float> lastHitPoints = new();
+    private readonly List<AI> watched = new();
+    private int lastShots;
 
-    public LevelPilot(World world, Hands hands, int level)
+    public LevelPilot(World world, Hands hands, int level, int seed)
     {
+        hand = new Random(seed + level * 7919);
         this.world = world;
         this.hands = hands;
         eyes = new Eyes(world);
@@ -66,6 +86,12 @@ internal sealed class LevelPilot
 
     /// <summary>Game seconds since the bot took control.</summary>
     public double Seconds => double.IsNaN(startedAt) ? 0 : world.Time.Now - startedAt;
+
+    /// <summary>Hits seen on hostile soldiers (blood on them) since the level started.</summary>
+    public int Hits { get; private set; }
+
+    /// <summary>Trace lines for a maintainer (null for none).</summary>
+    public TextWriter? Trace { get; set; }
 
     /// <summary>True while a hostile is in the crosshair's reach and the bot fights it (for pictures of the fight).</summary>
     public bool Fighting { get; private set; }
@@ -106,6 +132,7 @@ internal sealed class LevelPilot
         var me = player.Placement.Position;
         var draw = LevelManager.IsSecondMode(Level) ? LevelManager.SecondModeFarClip : camera.FarClip;
         eyes.Hostiles(me, camera, draw, hostiles);
+        CountHits(player);
         ChooseGun(player);
         var goal = Goal(me, player);
         var seen = PickTarget(player);
@@ -113,6 +140,12 @@ internal sealed class LevelPilot
         var holdGround = seen is { } s && !urgent && (Kind == Mission.Mission3 || s.Distance < 28f || goal == null);
 
         Vector3? moveTo = Kind == Mission.Mission3 || holdGround ? null : goal;
+        if (Trace != null && world.Time.Now >= nextTraceAt)
+        {
+            nextTraceAt = world.Time.Now + 1.0;
+            Trace.WriteLine(FormattableString.Invariant(
+                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} target {(seen is { } t ? $"{t.Distance:0}m" : "-")} gun {player.Weapons?.Current?.Id} {player.Weapons?.AmmoText}"));
+        }
         if (seen is { } fight)
         {
             Fighting = true;
@@ -125,6 +158,31 @@ internal sealed class LevelPilot
         }
         if (moveTo is { } m) Walk(camera, me, m, sprint: seen == null);
         else ResetStuck(me);
+    }
+
+    // A shot of the bot's that draws blood is a hit, a fall included: rounds land the frame they
+    // are fired, so a soldier hurt in a frame the bot fired is the bot's hit.
+    private void CountHits(PlayerController player)
+    {
+        foreach (var h in hostiles)
+            if (!lastHitPoints.ContainsKey(h.Soldier) && h.Soldier.Get<NpcDamage>() is { } d)
+            {
+                lastHitPoints[h.Soldier] = d.HitPoints;
+                watched.Add(h.Soldier);
+            }
+        var shots = 0;
+        if (player.Weapons != null)
+            foreach (var w in player.Weapons.Weapons) shots += w.ShotsFired;
+        var fired = shots - lastShots;
+        lastShots = shots;
+        var hurt = 0;
+        foreach (var soldier in watched)
+        {
+            if (!soldier.IsAlive || soldier.Get<NpcDamage>() is not { } damage) continue;
+            if (damage.HitPoints < lastHitPoints[soldier]) hurt++;
+            lastHitPoints[soldier] = damage.HitPoints;
+        }
+        Hits += Math.Min(hurt, fired);
     }
 
     // Level 1's prompts: do what the bubble says.
@@ -258,6 +316,7 @@ internal sealed class LevelPilot
             if (h.Soldier == target) return h;
             best ??= h;
         }
+        if (best?.Soldier != target) acquiredAt = world.Time.Now;
         target = best?.Soldier;
         return best;
     }
@@ -298,11 +357,17 @@ internal sealed class LevelPilot
         var scoped = def.Scoped;
         var aimDown = scoped || sight.Distance > 8f;
         if (aimDown) hands.Hold(PointerButton.Right, true);
-        var error = AimAt(camera, sight.Chest, player.AimingDownSights ? def.AimLookFactor : 1f);
+        var now = world.Time.Now;
+        if (now >= wobbleUntil)
+        {
+            wobbleUntil = now + 0.3;
+            wobble = new Vector3((float)hand.NextDouble() * 2f - 1f, (float)hand.NextDouble() * 2f - 1f, (float)hand.NextDouble() * 2f - 1f) * AimWobble;
+        }
+        var error = AimAt(camera, sight.Chest + wobble, player.AimingDownSights ? def.AimLookFactor : 1f);
         // A hit needs the crosshair within the body's half-width at that distance.
         var allowed = MathF.Max(0.25f, MathF.Atan2(scoped ? 0.18f : 0.3f, sight.Distance) * (180f / MathF.PI));
         if (scoped && !player.AimingDownSights) return;
-        var now = world.Time.Now;
+        if (now - acquiredAt < ReactionSeconds) return;
         if (now < burstUntil)
         {
             hands.Hold(PointerButton.Left, true);
@@ -339,7 +404,10 @@ internal sealed class LevelPilot
         var pitch = Eyes.Elevation(wanted) - Eyes.Elevation(forward);
         var perPixel = DegreesPerPixel * MathF.Max(0.05f, lookFactor);
         const float gain = 0.45f;
-        hands.Turn(new Vector2(yaw * gain / perPixel, -pitch * gain / perPixel));
+        var most = TurnSpeed * world.Time.UnscaledFrameTime;
+        yaw = Math.Clamp(yaw * gain, -most, most);
+        pitch = Math.Clamp(pitch * gain, -most, most);
+        hands.Turn(new Vector2(yaw / perPixel, -pitch / perPixel));
         var w = Vector3.Normalize(wanted);
         return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(forward), w), -1f, 1f)) * (180f / MathF.PI);
     }
@@ -363,7 +431,8 @@ internal sealed class LevelPilot
             pathGoal = goal;
             path.Clear();
             corner = 0;
-            if (finder.FindPath(me, goal, path) == PathStatus.None) path.Clear();
+            var found = driving ? FindCarPath(me, goal, path) : finder.FindPath(me, goal, path);
+            if (found == PathStatus.None) path.Clear();
             // The first corner is where the bot stands.
             while (corner < path.Count - 1 && Flat(path[corner] - me).Length() < CornerReached) corner++;
         }
@@ -426,9 +495,42 @@ internal sealed class LevelPilot
         stuckSince = world.Time.Now;
     }
 
+    // The car is wider than a walker: its route keeps as far from walls and corners as the
+    // lanes allow, trying wide berths first.
+    private static readonly float[] CarBerths = [2.4f, 2.0f, 1.6f, 1.2f];
+
+    private PathStatus FindCarPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        if (finder == null) return PathStatus.None;
+        if (carFinders.Count == 0)
+        {
+            var grid = finder.Grid;
+            var size = grid.CellSize;
+            foreach (var berth in CarBerths)
+            {
+                var wide = NavGrid.FromMap(new NavGridSettings
+                {
+                    Min = grid.Origin,
+                    Max = grid.Origin + new Vector3(grid.Width * size, 10f, grid.Depth * size),
+                    CellSize = size,
+                    AgentRadius = berth,
+                }, p => grid.TryGetCell(p, out var x, out var z) && grid.IsWalkable(x, z));
+                carFinders.Add(new PathFinder(wide) { SnapDistance = berth + 2f });
+            }
+        }
+        foreach (var f in carFinders)
+            if (f.FindPath(from, to, corners) == PathStatus.Complete) return PathStatus.Complete;
+        return finder.FindPath(from, to, corners);
+    }
+
     // At the wheel: follow the path to the destination pad.
     private void Drive(DrivableCar car)
     {
+        if (!driving)
+        {
+            driving = true;
+            replanAt = 0;
+        }
         var at = car.Placement.Position;
         var goal = Marker('D');
         var next = NextCorner(at, goal);
@@ -437,9 +539,14 @@ internal sealed class LevelPilot
         for (var i = corner; i < path.Count; i++)
         {
             ahead = path[i];
-            if (Flat(path[i] - at).Length() > 7f) break;
+            if (Flat(path[i] - at).Length() > 5f) break;
         }
         var heading = Eyes.Heading(car.Placement.Forward);
+        if (Trace != null && world.Time.Now >= nextTraceAt)
+        {
+            nextTraceAt = world.Time.Now + 1.0;
+            Trace.WriteLine(FormattableString.Invariant($"  t {Seconds:0.0} car ({at.X:0.0},{at.Z:0.0}) speed {car.Speed:0.0} heading {heading:0} goal ({goal.X:0.0},{goal.Z:0.0}) path {corner}/{path.Count}"));
+        }
         var turn = Eyes.DeltaAngle(heading, Eyes.Heading(Flat(ahead - at)));
         var now = world.Time.Now;
         if (now < unstickUntil)
@@ -448,10 +555,15 @@ internal sealed class LevelPilot
             hands.Hold(turn > 0 ? Key.A : Key.D, true);
             return;
         }
-        if (turn > 6f) hands.Hold(Key.D, true);
-        else if (turn < -6f) hands.Hold(Key.A, true);
-        if (MathF.Abs(turn) < 70f || car.Speed < 4f) hands.Hold(Key.W, true);
-        else if (car.Speed > 9f) hands.Hold(Key.S, true);
+        if (turn > 3f) hands.Hold(Key.D, true);
+        else if (turn < -3f) hands.Hold(Key.A, true);
+        // Slow for a sharp bend coming up, as a driver would.
+        var bend = 0f;
+        if (corner + 1 < path.Count && Flat(path[corner] - at).Length() < 12f)
+            bend = MathF.Abs(Eyes.DeltaAngle(Eyes.Heading(Flat(path[corner] - at)), Eyes.Heading(Flat(path[corner + 1] - path[corner]))));
+        var wanted = MathF.Abs(turn) > 60f || bend > 60f ? 6f : bend > 30f ? 10f : car.MaxSpeed;
+        if (car.Speed < wanted) hands.Hold(Key.W, true);
+        else if (car.Speed > wanted + 3f) hands.Hold(Key.S, true);
         if (Flat(at - stuckFrom).Length() > 1.5f) ResetStuck(at);
         else if (now - stuckSince > 2.0)
         {

@@ -17,6 +17,7 @@ internal sealed class LevelResult
 
     public override string ToString()
     {
+        if (Tries == 0) return $"level {Level} {Mission} not played ({Why})";
         var line = string.Create(CultureInfo.InvariantCulture,
             $"level {Level} {Mission} {(Won ? "won" : "lost")} {Seconds:0.0} s tries {Tries} health {Health:0} shots {Shots} hits {Hits}");
         return Why == null ? line : line + " (" + Why + ")";

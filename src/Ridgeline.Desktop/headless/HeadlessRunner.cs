@@ -38,7 +38,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             {
                 Autoplay.AutoplayRunner.Prepare(world, plan);
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
-                return Autoplay.AutoplayRunner.Run(world, plan, runner, output);
+                return Autoplay.AutoplayRunner.Run(world, plan, options.Seed, runner, output);
             }
             if (script != null)
             {
