@@ -19,6 +19,7 @@ internal sealed class LaunchOptions
           --script FILE       run a scenario script (in the window, or with --headless); exit 0 if all holds
           --frames N          frames to run before a screenshot or a plain headless run
           --screenshot FILE   write a PNG of the window after --frames frames and exit
+                              (with --autoplay: a folder for a picture of each level's first fight)
           --autoplay PLAN     a player bot plays: all (from a new player's start), N, or A-B; exit 0 if all won
           --bench             measure frame times and print "bench NAME VALUE UNIT" lines
           --seed N            seed of the random source (default 12345)
@@ -107,7 +108,7 @@ internal sealed class LaunchOptions
             error = "--autoplay goes through the menus itself; leave out --script, --bench, --level and --scene";
             return null;
         }
-        if (o.Headless && o.Screenshot != null && o.Autoplay == null)
+        if (o.Headless && o.Screenshot != null)
         {
             error = "--screenshot needs a window; leave out --headless";
             return null;

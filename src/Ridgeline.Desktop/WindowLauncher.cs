@@ -28,7 +28,7 @@ internal static class WindowLauncher
             script = Script.Load(options.Script, Console.Out);
             if (script == null) return 2;
         }
-        var world = GameHost.CreateWorld(options, headless: false);
+        var world = GameHost.CreateWorld(options, headless: false, echoLog: options.Autoplay == null);
         try
         {
             if (options.Scene != null && world.Scenes.IndexOf(options.Scene) < 0)
@@ -44,6 +44,12 @@ internal static class WindowLauncher
                 if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
                 world.Log.ClearRecord();
                 return script.Run(new ScriptContext(world, window, Console.Out));
+            }
+            if (options.Autoplay is { } plan)
+            {
+                Autoplay.AutoplayRunner.Prepare(world, plan);
+                world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
+                return window.RunAutoplay(plan, options.Seed, options.Screenshot);
             }
             var start = GameHost.StartScene(world, options);
             if (start != null) world.Scenes.LoadNow(start);
@@ -173,6 +179,41 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public void RunFrame() => Frame(FixedFrame);
 
+    /// <summary>
+    /// The bot plays in the window at fixed frames, so a watched run repeats a headless one.
+    /// With a picture folder, the first few seconds of each level's first fight are kept as a picture.
+    /// </summary>
+    public int RunAutoplay(Autoplay.AutoplayPlan plan, int seed, string? pictures)
+    {
+        const int picturesPerLevel = 2;
+        var level = 0;
+        var taken = 0;
+        double nextAt = 0;
+        double fightingSince = -1;
+        return Autoplay.AutoplayRunner.Run(world, plan, seed, new WindowFrames(this), Console.Out, bot =>
+        {
+            if (Raylib.WindowShouldClose()) world.Platform.Quit();
+            if (pictures == null || bot.Pilot is not { } pilot) return;
+            if (pilot.Level != level) (level, taken, nextAt) = (pilot.Level, 0, 0);
+            if (!pilot.Fighting) { fightingSince = -1; return; }
+            if (fightingSince < 0) fightingSince = pilot.Seconds;
+            // A picture of the fight once it has gone on a moment, not the first frame of it.
+            if (taken >= picturesPerLevel || pilot.Seconds < nextAt || pilot.Seconds - fightingSince < 1.0) return;
+            taken++;
+            nextAt = pilot.Seconds + 4;
+            var path = Path.Combine(pictures, $"autoplay-level{level:00}-{taken}.png");
+            if (TryScreenshot(path)) Console.WriteLine($"  picture {path}");
+        });
+    }
+
+    // Frames for the bot: the fixed step, and the bot stays the device.
+    private sealed class WindowFrames(GameWindow window) : IFrameDriver
+    {
+        public void RunFrame() => window.Frame(FixedFrame);
+
+        public bool TryScreenshot(string path) => window.TryScreenshot(path);
+    }
+
     public bool TryScreenshot(string path)
     {
         pendingShot = Path.GetFullPath(path);
@@ -199,8 +240,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
         world.Step(seconds);
 
-        // The pointer is captured in play and handed back whenever a modal panel shows.
-        input.SetCaptured(world.Input.CursorLocked && focused && !world.Canvas.ModalOpen);
+        // The pointer is captured in play and handed back whenever a modal panel shows; a bot at the controls leaves it free.
+        input.SetCaptured(world.Input.Device == input && world.Input.CursorLocked && focused && !world.Canvas.ModalOpen);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
