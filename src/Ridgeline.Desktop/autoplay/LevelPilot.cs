@@ -103,6 +103,13 @@ internal sealed class LevelPilot
     {
         hands.ReleaseAll();
         Fighting = false;
+        if (hands.Busy) return;
+        // An advert over the game is closed first, as a player would.
+        if (eyes.ShownButton("Close") is { } close)
+        {
+            hands.Click(world.Canvas.CanvasToScreen(close.Center));
+            return;
+        }
         var player = Player;
         var camera = Camera.Main;
         if (player == null || camera == null || player.IsDead) return;
