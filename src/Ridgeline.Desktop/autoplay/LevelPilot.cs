@@ -72,10 +72,7 @@ internal sealed class LevelPilot
         map = LevelContent.Load(level);
         origin = LevelBuilder.OriginOf(level);
         Kind = (Mission)Math.Clamp(map.MissionKind, 0, 5);
-        foreach (var s in map.Soldiers)
-            if (s.IsHostile) searchSpots.Add(Spot(s.At));
-        foreach (var route in map.Waypoints.Values)
-            foreach (var cell in route.Cells) searchSpots.Add(Spot(cell));
+        SweepSpots();
     }
 
     /// <summary>The level played.</summary>
@@ -260,21 +257,13 @@ internal sealed class LevelPilot
         }
     }
 
-    // The nearest hostile known, else the nearest place on the map where soldiers stand or walk.
+    // The nearest hostile known, else the nearest place of a sweep over the map's open ground:
+    // walked one by one, they bring every part of the field within the radar's reach.
     private Vector3? Hunt(Vector3 me)
     {
         if (hostiles.Count > 0) return hostiles[0].Soldier.Placement.Position;
-        searchSpots.RemoveAll(p => Flat(p - me).Length() < 6f);
-        if (searchSpots.Count == 0)
-        {
-            var all = new List<AI>();
-            world.FindObjectsOfType(all);
-            foreach (var s in map.Soldiers)
-                if (s.IsHostile) searchSpots.Add(Spot(s.At));
-            foreach (var route in map.Waypoints.Values)
-                foreach (var cell in route.Cells) searchSpots.Add(Spot(cell));
-            searchSpots.RemoveAll(p => Flat(p - me).Length() < 6f);
-        }
+        searchSpots.RemoveAll(p => Flat(p - me).Length() < SweepReached);
+        if (searchSpots.Count == 0) SweepSpots();
         Vector3? best = null;
         var bestDistance = float.MaxValue;
         foreach (var p in searchSpots)
@@ -283,6 +272,31 @@ internal sealed class LevelPilot
             if (d < bestDistance) { bestDistance = d; best = p; }
         }
         return best;
+    }
+
+    private const float SweepSpacing = 24f;
+    private const float SweepReached = 8f;
+
+    // One open cell near the middle of each square of the sweep's lattice.
+    private void SweepSpots()
+    {
+        searchSpots.Clear();
+        var step = Math.Max(1, (int)MathF.Round(SweepSpacing / map.CellSize));
+        for (var row = step / 2; row < map.Height; row += step)
+        {
+            for (var col = step / 2; col < map.Width; col += step)
+            {
+                for (var r = 0; r < step * step; r++)
+                {
+                    // Spiral outwards from the square's middle to its first open cell.
+                    var c = col + (r % step) - step / 2;
+                    var w = row + (r / step) - step / 2;
+                    if (map.At(c, w) is not ('.' or ',' or '_' or 'r')) continue;
+                    searchSpots.Add(Spot(new Cell(c, w)));
+                    break;
+                }
+            }
+        }
     }
 
     // Open ground well clear of the bomb, the nearest such to the bot.
