@@ -37,6 +37,9 @@ internal sealed class AutoplayBot : IInputDevice
     private double sceneSince;
     private double nextClickAt;
     private bool modeChosen;
+    private readonly Queue<(string Operation, int? Argument)> errands = new();
+    private bool shopped;
+    private double errandSince;
     private bool levelPicked;
     private LevelPilot? pilot;
     private LevelResult? current;
@@ -88,7 +91,8 @@ internal sealed class AutoplayBot : IInputDevice
             scene = world.Scenes.ActiveName;
             sceneSince = now;
             nextClickAt = now + ClickPause;
-            modeChosen = levelPicked = leaving = false;
+            modeChosen = levelPicked = leaving = shopped = false;
+            errands.Clear();
             hands.ReleaseAll();
             if (scene == GameScenes.GamePlay) StartTry();
             else pilot = null;
@@ -114,10 +118,22 @@ internal sealed class AutoplayBot : IInputDevice
         }
     }
 
+    // The cheapest pack in the shop, and what the bot keeps in stock when it can pay for it.
+    private const int PackPrice = 5000;
+    private const int WantedPacks = 2;
+    private const int WantedGrenades = 3;
+
     private void Menu()
     {
         if (Click("btn_Accept")) return;
+        if (RunErrands()) return;
         var mode = ModeOperations[(Level - 1) / 10];
+        if (!shopped)
+        {
+            shopped = true;
+            PlanShopping();
+            if (errands.Count > 0) return;
+        }
         if (!modeChosen)
         {
             if (Click(mode)) { modeChosen = true; return; }
@@ -126,6 +142,49 @@ internal sealed class AutoplayBot : IInputDevice
             return;
         }
         Click("btn_Play");
+    }
+
+    // Coins buy health packs first, then grenades, through the shop's own buttons.
+    private void PlanShopping()
+    {
+        var store = world.Store;
+        var coins = store.GetInt(GameKeys.Score);
+        var health = store.GetInt(GameKeys.GiveHealth) < WantedPacks && coins >= PackPrice;
+        if (health) coins -= PackPrice;
+        var grenades = store.GetInt(GameKeys.Grenade) < WantedGrenades && coins >= PackPrice;
+        if (!health && !grenades) return;
+        errands.Enqueue(("ShopPan", null));
+        if (health)
+        {
+            errands.Enqueue(("HealthPan", null));
+            errands.Enqueue(("DeductCoin", PackPrice));
+        }
+        if (grenades)
+        {
+            errands.Enqueue(("GrenadePan", null));
+            errands.Enqueue(("DeductCoin", PackPrice));
+        }
+        errands.Enqueue(("ShopBacktoMainMenuPan1", null));
+        errandSince = world.Time.RealTime;
+    }
+
+    // Clicks the next button of an errand; an errand whose button never shows is given up.
+    private bool RunErrands()
+    {
+        if (errands.Count == 0) return false;
+        var (operation, argument) = errands.Peek();
+        // The shop is on the main panel; a mode page opened by the game comes off with Back.
+        if (operation == "ShopPan" && eyes.ShownButton(operation) == null && Click("ShopBacktoMainMenuPan1")) return true;
+        if (Click(operation, argument))
+        {
+            errands.Dequeue();
+            errandSince = world.Time.RealTime;
+        }
+        else if (world.Time.RealTime - errandSince > 5)
+        {
+            errands.Clear();
+        }
+        return true;
     }
 
     private void Selection()

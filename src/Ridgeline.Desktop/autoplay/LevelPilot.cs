@@ -54,6 +54,8 @@ internal sealed class LevelPilot
     private Vector3 bombFlee = new(float.NaN);
     private AI? target;
     private double acquiredAt;
+    private double nextGrenadeAt;
+    private float? throwPitch;
     private double nextTraceAt;
     private Vector3 wobble;
     private double wobbleUntil;
@@ -148,7 +150,7 @@ internal sealed class LevelPilot
         {
             nextTraceAt = world.Time.Now + 1.0;
             Trace.WriteLine(FormattableString.Invariant(
-                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} target {(seen is { } t ? $"{t.Distance:0}m" : "-")} gun {player.Weapons?.Current?.Id} {player.Weapons?.AmmoText}"));
+                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} target {(seen is { } t ? $"{t.Distance:0}m" : "-")} gun {player.Weapons?.Current?.Id} {player.Weapons?.AmmoText} grenades {player.Weapons?.Grenades} packs {player.HealthPacks}"));
         }
         if (seen is { } fight)
         {
@@ -160,6 +162,8 @@ internal sealed class LevelPilot
             LookAlong(camera, me, moveTo);
             Reload(player);
         }
+        // Down on one knee to hold ground (a steadier aim), up again to move on.
+        if (player.Walker.Crouched != (moveTo == null && seen != null)) TapOnce(Key.C);
         if (moveTo is { } m) Walk(camera, me, m, sprint: seen == null);
         else ResetStuck(me);
     }
@@ -375,6 +379,7 @@ internal sealed class LevelPilot
             if (!weapon.Reloading) TapOnce(Key.R);
             return;
         }
+        if (Grenade(player, camera, sight)) return;
         var scoped = def.Scoped;
         var aimDown = scoped || sight.Distance > 8f;
         if (aimDown) hands.Hold(PointerButton.Right, true);
@@ -406,6 +411,67 @@ internal sealed class LevelPilot
             burstRestUntil = now + def.FireInterval + 0.1;
         }
         hands.Hold(PointerButton.Left, true);
+    }
+
+    private const float GrenadeNear = 9f;
+    private const float GrenadeFar = 22f;
+
+    // A knot of soldiers at throwing range gets a grenade: the view is lifted to the arc that
+    // lands it among them, and G throws once the view is there.
+    private bool Grenade(PlayerController player, Camera camera, Eyes.Sighting sight)
+    {
+        var set = player.Weapons;
+        if (set == null) return false;
+        var now = world.Time.Now;
+        if (set.OffHandThrowActive && throwPitch is { } held)
+        {
+            AimAlong(camera, Eyes.Heading(sight.Soldier.Placement.Position - player.Placement.Position), held);
+            return true;
+        }
+        throwPitch = null;
+        if (set.Grenades < 1 || now < nextGrenadeAt || sight.Distance < GrenadeNear || sight.Distance > GrenadeFar) return false;
+        var near = 0;
+        foreach (var h in hostiles)
+            if (Vector3.Distance(h.Soldier.Placement.Position, sight.Soldier.Placement.Position) < 6f) near++;
+        if (near < 2) return false;
+        var hand = player.HandPoint;
+        var at = sight.Soldier.Placement.Position;
+        var pitch = ThrowPitch(hand.Y - at.Y, Flat(at - hand).Length() - 1.5f, set.GrenadeWeapon!.Definition.ThrowSpeed);
+        var error = AimAlong(camera, Eyes.Heading(at - player.Placement.Position), pitch);
+        if (error < 2f)
+        {
+            hands.Tap(Key.G);
+            throwPitch = pitch;
+            nextGrenadeAt = now + 5.0;
+        }
+        return true;
+    }
+
+    // The view pitch whose throw lands closest to the wanted distance (the hand's throw adds a little lift).
+    private static float ThrowPitch(float drop, float distance, float speed)
+    {
+        const float gravity = 9.81f;
+        var best = 0f;
+        var bestMiss = float.MaxValue;
+        for (var p = -15f; p <= 40f; p += 0.5f)
+        {
+            var r = p * MathF.PI / 180f;
+            var v = Vector3.Normalize(new Vector3(0f, MathF.Sin(r) + 0.22f, MathF.Cos(r))) * speed;
+            // Time to fall to the target's ground: drop + vy t - g t^2 / 2 = 0.
+            var t = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * gravity * MathF.Max(0f, drop))) / gravity;
+            var miss = MathF.Abs(v.Z * t - distance);
+            if (miss < bestMiss) { bestMiss = miss; best = p; }
+        }
+        return best;
+    }
+
+    // Turns the view to a heading and pitch; returns the angle left.
+    private float AimAlong(Camera camera, float heading, float pitch)
+    {
+        var h = heading * MathF.PI / 180f;
+        var e = pitch * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Sin(h) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(h) * MathF.Cos(e));
+        return AimAt(camera, camera.Placement.Position + dir * 30f, 1f);
     }
 
     private void Reload(PlayerController player)
