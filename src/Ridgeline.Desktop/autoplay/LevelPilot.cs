@@ -115,7 +115,7 @@ internal sealed class LevelPilot
         if (world.Time.SinceSceneLoad < 0.3) return;
         if (double.IsNaN(startedAt)) startedAt = world.Time.Now;
         hands.Rest(world.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f)));
-        finder ??= world.FindObjectOfType<LevelEnvironment>()?.Grid is { } grid ? new PathFinder(grid) : null;
+        finder ??= world.FindObjectOfType<LevelEnvironment>()?.Grid is { } grid ? new PathFinder(WideOfDanger(grid)) : null;
 
         if (Tutorial()) return;
         if (world.Canvas.ModalOpen)
@@ -266,7 +266,7 @@ internal sealed class LevelPilot
     private Vector3? Hunt(Vector3 me)
     {
         if (hostiles.Count > 0) return hostiles[0].Soldier.Placement.Position;
-        searchSpots.RemoveAll(p => Flat(p - me).Length() < SweepReached);
+        searchSpots.RemoveAll(p => Flat(p - me).Length() < SweepReached || !Walkable(p));
         if (searchSpots.Count == 0) SweepSpots();
         Vector3? best = null;
         var bestDistance = float.MaxValue;
@@ -277,6 +277,8 @@ internal sealed class LevelPilot
         }
         return best;
     }
+
+    private bool Walkable(Vector3 p) => finder == null || (finder.Grid.TryGetCell(p, out var x, out var z) && finder.Grid.IsWalkable(x, z));
 
     private const float SweepSpacing = 24f;
     private const float SweepReached = 8f;
@@ -580,6 +582,25 @@ internal sealed class LevelPilot
     {
         stuckFrom = me;
         stuckSince = world.Time.Now;
+    }
+
+    // A player keeps a cell's width from ground marked as deadly, not a hair's breadth.
+    private NavGrid WideOfDanger(NavGrid grid)
+    {
+        var danger = map.FindAll('X');
+        if (danger.Count == 0) return grid;
+        var near = new HashSet<Cell>();
+        foreach (var cell in danger)
+            for (var dr = -1; dr <= 1; dr++)
+                for (var dc = -1; dc <= 1; dc++) near.Add(new Cell(cell.Col + dc, cell.Row + dr));
+        var size = grid.CellSize;
+        return NavGrid.FromMap(new NavGridSettings
+        {
+            Min = grid.Origin,
+            Max = grid.Origin + new Vector3(grid.Width * size, 10f, grid.Depth * size),
+            CellSize = size,
+            AgentRadius = 0f,
+        }, p => grid.TryGetCell(p, out var x, out var z) && grid.IsWalkable(x, z) && !near.Contains(LevelGrid.CellAt(map, origin, p)));
     }
 
     // The car is wider than a walker: its route keeps as far from walls and corners as the

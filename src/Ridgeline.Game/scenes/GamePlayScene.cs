@@ -49,8 +49,8 @@ public static class GamePlayScene
             Player = rig.Player.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
         });
 
-        var populator = new Populator(world, ui, hud, rig.Weapons);
         var played = LevelToBuild(world);
+        var populator = new Populator(world, ui, hud, rig.Weapons, played);
         levels.Levels = new SceneObject[LevelContent.LevelCount];
         levels.playerSpawns = new SceneObject[LevelContent.LevelCount];
         for (var number = 1; number <= LevelContent.LevelCount; number++)
@@ -97,8 +97,10 @@ public static class GamePlayScene
     }
 
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
-    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, WeaponSet weapons) : ILevelPopulator
+    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, WeaponSet weapons, int number) : ILevelPopulator
     {
+        private static readonly float BaseDamage = new SoldierSettings().Damage;
+
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
             var ai = Soldiers.Build(world, parent, new SoldierSettings
@@ -114,7 +116,8 @@ public static class GamePlayScene
                 Hunt = soldier.HuntPlayer,
                 FollowOnUse = soldier.FollowOnUse,
                 AttackRange = soldier.AttackRange,
-                ShootRange = soldier.ShootRange,
+                ShootRange = LevelDifficulty.ShootRange(number, soldier.ShootRange),
+                Damage = LevelDifficulty.Damage(number, BaseDamage),
                 ListenRange = soldier.ListenRange,
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,

@@ -42,6 +42,12 @@ public sealed class DrivableCar : Component, IUsable
     /// <summary>Where the driver sits, relative to the car.</summary>
     public Vector3 SeatOffset = new(-0.4f, 0.35f, 0.1f);
 
+    /// <summary>Speed (m/s) from which the car knocks down someone in its way instead of stopping.</summary>
+    public float RunOverSpeed = 4f;
+
+    /// <summary>Damage to someone struck, per m/s of the car's speed (a soldier falls from about 8 m/s).</summary>
+    public float RunOverDamage = 13f;
+
     /// <summary>Speed now, forward positive.</summary>
     public float Speed;
 
@@ -170,10 +176,20 @@ public sealed class DrivableCar : Component, IUsable
         var centre = p.Position + Vector3.UnitY * (radius + 0.25f);
         if (World.Physics.SphereCast(centre, radius, dir, out var hit, MathF.Abs(step) + reach - radius, ~(1 << KitLayers.Player), caster: Body))
         {
-            // A wall: bump back a little and stop.
             var room = MathF.Max(0f, hit.Distance - (reach - radius) - 0.02f);
             step = MathF.Sign(step) * room;
-            Speed = -Speed * 0.2f;
+            var struck = hit.Object.GetInParents<IDamageable>();
+            if (struck != null && struck != (IDamageable?)Driver && MathF.Abs(Speed) >= RunOverSpeed)
+            {
+                // Someone in the way is knocked down at speed, and the car ploughs on, slowed.
+                struck.ApplyDamage(new DamageInfo(RunOverDamage * MathF.Abs(Speed), hit.Point, dir, Driver?.Object, DamageKind.Vehicle));
+                Speed *= 0.7f;
+            }
+            else
+            {
+                // A wall: bump back a little and stop.
+                Speed = -Speed * 0.2f;
+            }
         }
         var next = p.Position + forward * step;
         if (World.Physics.Raycast(next + Vector3.UnitY * GroundProbe, -Vector3.UnitY, out var ground, GroundProbe * 2f, ~(1 << KitLayers.Player), caster: Body))

@@ -17,6 +17,9 @@ public enum DamageKind
 
     /// <summary>A hard landing.</summary>
     Fall,
+
+    /// <summary>Struck by a moving car.</summary>
+    Vehicle,
 }
 
 /// <summary>One hit: how much, where, which way it travelled and who dealt it.</summary>

@@ -34,4 +34,26 @@ public sealed class GamePlaySceneTests
         Assert.NotNull(player.Get<PlayerController>()!.Weapons!.Current); // something to fight with
         Assert.DoesNotContain(world.Log.Recent, l => l.Contains("Navmesh"));
     }
+
+    [Fact]
+    public void Soldiers_bite_harder_and_open_fire_from_further_level_by_level_through_each_mode()
+    {
+        (float Damage, float ShootRange) Soldier(int level)
+        {
+            var world = new World(new WorldOptions { RethrowErrors = true, Seed = level });
+            GameScenes.Register(world.Scenes);
+            world.Store.SetInt(GameKeys.Level, level);
+            world.Scenes.LoadNow(GameScenes.GamePlay);
+            world.Step(1.0 / 60);
+            var enemy = world.FindObjectOfType<LevelManager>()!.Levels[level - 1].GetInChildren<AI>()!;
+            return (enemy.Get<NpcAttack>()!.Damage, enemy.shootRange);
+        }
+
+        // Levels 21 and 30 both place their soldiers at the file's default range, so only the difficulty differs.
+        var first = Soldier(21);
+        var last = Soldier(30);
+        Assert.True(last.Damage > first.Damage * 1.5f, $"level 30's rounds ({last.Damage}) against level 21's ({first.Damage})");
+        Assert.True(last.ShootRange > first.ShootRange, $"level 30 opens fire from {last.ShootRange} m, level 21 from {first.ShootRange} m");
+        Assert.True(Soldier(11).Damage > Soldier(1).Damage, "a later mode starts harder");
+    }
 }

@@ -62,4 +62,24 @@ public sealed class DrivableCarTests
         f.Seconds(4);
         Assert.InRange(car.Placement.Position.Z, 8f, 9.6f); // front bumper short of the wall at 11.5
     }
+
+    [Theory]
+    [InlineData(20f, true)] // met at speed: knocked down, and the car drives on past him
+    [InlineData(3.2f, false)] // crept into from a standstill: he stands and the car stops
+    public void A_soldier_in_the_way_is_knocked_down_at_speed_and_stops_a_crawling_car(float ahead, bool knockedDown)
+    {
+        using var f = new PlayerFixture();
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        var soldier = new SceneObject(f.World, "Soldier");
+        soldier.Placement.Position = new Vector3(2.5f, 0f, ahead);
+        soldier.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        var damage = soldier.Add(new NpcDamage { HitPoints = 100f });
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(4);
+        Assert.Equal(knockedDown, damage.IsDead);
+        if (knockedDown) Assert.True(car.Placement.Position.Z > ahead + 5f, $"the car stopped at {car.Placement.Position.Z}");
+        else Assert.True(car.Placement.Position.Z < ahead, $"the car went through him to {car.Placement.Position.Z}");
+    }
 }
