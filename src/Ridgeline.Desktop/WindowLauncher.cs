@@ -185,7 +185,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     /// </summary>
     public int RunAutoplay(Autoplay.AutoplayPlan plan, int seed, string? pictures)
     {
-        const int picturesPerLevel = 2;
+        const int picturesPerLevel = 3;
         var level = 0;
         var taken = 0;
         double nextAt = 0;
@@ -195,12 +195,13 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             if (Raylib.WindowShouldClose()) world.Platform.Quit();
             if (pictures == null || bot.Pilot is not { } pilot) return;
             if (pilot.Level != level) (level, taken, nextAt) = (pilot.Level, 0, 0);
-            if (!pilot.Fighting) { fightingSince = -1; return; }
+            var inPlay = world.Scenes.ActiveName == Game.GameScenes.GamePlay && Game.GameManager.instance is { IsCompleted: false, IsOver: false };
+            if (!pilot.Fighting || !inPlay) { fightingSince = -1; return; }
             if (fightingSince < 0) fightingSince = pilot.Seconds;
             // A picture of the fight once it has gone on a moment, not the first frame of it.
-            if (taken >= picturesPerLevel || pilot.Seconds < nextAt || pilot.Seconds - fightingSince < 1.0) return;
+            if (taken >= picturesPerLevel || pilot.Seconds < nextAt || pilot.Seconds - fightingSince < 0.5) return;
             taken++;
-            nextAt = pilot.Seconds + 4;
+            nextAt = pilot.Seconds + 2.5;
             var path = Path.Combine(pictures, $"autoplay-level{level:00}-{taken}.png");
             if (TryScreenshot(path)) Console.WriteLine($"  picture {path}");
         });
