@@ -86,7 +86,7 @@ public static class LevelValidator
         switch (level.MissionKind)
         {
             case 1: CheckCarRun(level, grid, fromSpawn, Fail); break;
-            case 2: CheckSightLines(level, Fail); break;
+            case 2: CheckSightLines(level, number, Fail); break;
             case 3:
                 var o = level.Find('O');
                 if (o.Valid)
@@ -135,16 +135,29 @@ public static class LevelValidator
         fail($"no ground {BombEscape:0} m from the bomb spot {spot} within a short run; the player cannot escape the blast");
     }
 
-    private static void CheckSightLines(LevelFile level, Action<string> fail)
+    /// <summary>Metres the third-person camera may hang behind the eye; a target must be this much inside the draw distance.</summary>
+    public const float CameraMargin = 6f;
+
+    private static void CheckSightLines(LevelFile level, int number, Action<string> fail)
     {
         var eye = level.SpawnTower + 1.6f;
         var from = level.CellCentre(level.Spawn);
+        // In the fogged mode nothing is drawn beyond the far clip, so a target past it cannot be seen.
+        var fogged = LevelManager.IsSecondMode(number);
+        var seen = fogged ? LevelManager.SecondModeFarClip - CameraMargin : 200f;
         foreach (var s in level.Soldiers)
         {
             if (!s.IsHostile) continue;
             var to = level.CellCentre(s.At);
             var length = Vector3.Distance(from, to);
-            if (length > 200f) { fail($"the target of line {s.Line} is {length:0} m away, beyond a rifle's reach"); continue; }
+            var reach = Vector3.Distance(from + new Vector3(0f, eye, 0f), to + new Vector3(0f, 1.2f, 0f));
+            if (reach > seen)
+            {
+                fail(fogged
+                    ? $"the target of line {s.Line} is {reach:0} m from the tower's eye, beyond the fog's draw distance of {LevelManager.SecondModeFarClip:0} m (keep it within {seen:0} m)"
+                    : $"the target of line {s.Line} is {reach:0} m away, beyond a rifle's reach");
+                continue;
+            }
             for (var d = level.CellSize; d < length - level.CellSize * 0.5f; d += 0.5f)
             {
                 var t = d / length;

@@ -63,6 +63,7 @@ public sealed class LevelValidatorTests
         { "a standing sniper with a wall in the way", Sniper, "#............................#\n#P", "#.................B..........#\n#P", 6, "no line of sight to the target of line 18" },
         { "a fogged-mode level without fog", CarRun, "mode: 1", "mode: 2", 13, "set 'fog: on'" },
         { "a level in the wrong mode", CarRun, "mode: 1", "mode: 3", 3, "level 3 belongs to mode 1, the file says mode 3" },
+        { "a standing sniper's target beyond the fog's draw distance", Sniper, "mode: 1", "mode: 2\nfog: on\ncell: 3", 14, "beyond the fog's draw distance of 70 m" },
         { "an enemy beside the spawn", CarRun, "#P.............#", "#P.E...........#", 3, "starts 4 m from the spawn" },
     };
 
