@@ -76,7 +76,7 @@ public sealed class PlayerController : Component, IDamageable
     /// <summary>Health in percent this frame: hit points / maximum × 100.</summary>
     public float HealthPercent { get; private set; }
 
-    /// <summary>The percent as the HUD shows it, in the default number format.</summary>
+    /// <summary>The percent as the HUD shows it: a whole number, rounded up.</summary>
     public string HealthPercentText => percentText;
 
     /// <summary>The walker on this object.</summary>
@@ -314,10 +314,12 @@ public sealed class PlayerController : Component, IDamageable
             shownPacks = HealthPacks;
             packsText = HealthPacks.ToString(CultureInfo.InvariantCulture);
         }
-        if (!HealthPercent.Equals(shownPercent))
+        // Whole percent, rounded up so a living player never reads 0.
+        var whole = Math.Clamp(MathF.Ceiling(HealthPercent - 0.001f), 0f, 100f);
+        if (!whole.Equals(shownPercent))
         {
-            shownPercent = HealthPercent;
-            percentText = HealthPercent.ToString(CultureInfo.InvariantCulture);
+            shownPercent = whole;
+            percentText = whole.ToString(CultureInfo.InvariantCulture);
         }
         if (HealthPacksText != null) HealthPacksText.Value = packsText;
         if (HealthBar != null) HealthBar.FillAmount = HealthFill;

@@ -85,8 +85,8 @@ public sealed class PlayerControllerTests
         Assert.Equal("4", packs.Value);
         Assert.Equal(0.735f, p.HealthFill, 4);
         Assert.Equal(0.735f, bar.FillAmount, 4);
-        Assert.Equal("73.5", p.HealthPercentText);
-        Assert.All(percents, t => Assert.Equal("73.5", t.Value));
+        Assert.Equal("74", p.HealthPercentText);
+        Assert.All(percents, t => Assert.Equal("74", t.Value));
 
         // The next frame follows a change made anywhere.
         world.Store.SetInt(KitKeys.GiveHealth, 3);
@@ -95,6 +95,22 @@ public sealed class PlayerControllerTests
         Assert.Equal("3", packs.Value);
         Assert.Equal(1f, bar.FillAmount);
         Assert.All(percents, t => Assert.Equal("100", t.Value));
+    }
+
+    [Theory]
+    [InlineData(100f, 26.499998f, "27")]
+    [InlineData(150f, 110f, "74")] // 73.333...
+    [InlineData(100f, 1.2f, "2")] // alive is never 0
+    [InlineData(100f, 100f, "100")]
+    public void The_health_text_is_a_whole_percent(float maximum, float hitPoints, string shown)
+    {
+        using var f = new PlayerFixture();
+        var text = new SceneObject(f.World, "Percent").Add<Text>();
+        f.Player.HealthTexts = [text];
+        f.Player.MaximumHitPoints = maximum;
+        f.Player.HitPoints = hitPoints;
+        f.Frames(1);
+        Assert.Equal(shown, text.Value);
     }
 
     private sealed class Soldier : Component, ICommandable
