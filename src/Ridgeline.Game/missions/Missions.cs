@@ -61,7 +61,7 @@ public static class Missions
                 break;
         }
 
-        Radio(root, hud, kind, level.Number);
+        Radio(root, hud, RadioLines(kind, level.Objective != null), level.Number);
         if (level.Number == 1)
         {
             var tutorial = root.Add(new Tutorial { tutorials = [.. hud.Prompts] });
@@ -121,13 +121,20 @@ public static class Missions
         [("HQ", "Free hunt. Clear every hostile from the area.", 1.5f), ("Scout", "They know you're here. Keep moving.", 4.5f)],
     ];
 
-    private static void Radio(SceneObject root, MissionHudRefs hud, Mission kind, int number)
+    // A plain or timed mission without a marker is won by clearing the area: the radio says so.
+    private static readonly (string Speaker, string Line, float After)[] ClearLines =
+        [("HQ", "Ridgeline, you're on the ground. Clear every hostile from the area.", 1.5f), ("Scout", "Check the radar: red dots are enemies.", 4.5f)];
+
+    /// <summary>What the radio says on a level of this kind, with or without an objective marker.</summary>
+    public static IReadOnlyList<(string Speaker, string Line, float After)> RadioLines(Mission kind, bool hasObjective) =>
+        kind is Mission.Mission1 or Mission.Mission4 && !hasObjective ? ClearLines : Lines[(int)kind];
+
+    private static void Radio(SceneObject root, MissionHudRefs hud, IReadOnlyList<(string Speaker, string Line, float After)> lines, int number)
     {
         var world = root.World;
         var radio = new SceneObject(world, "Radio", root);
         var voice = radio.Add<PlayVoice>();
-        var lines = Lines[(int)kind];
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
             var (speaker, line, after) = lines[i];
             var seconds = 1.2f + line.Length * 0.045f;
