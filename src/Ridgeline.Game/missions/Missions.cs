@@ -129,6 +129,12 @@ public static class Missions
     public static IReadOnlyList<(string Speaker, string Line, float After)> RadioLines(Mission kind, bool hasObjective) =>
         kind is Mission.Mission1 or Mission.Mission4 && !hasObjective ? ClearLines : Lines[(int)kind];
 
+    /// <summary>Seconds a caption stays after its line ends.</summary>
+    public const float CaptionLinger = 0.6f;
+
+    /// <summary>Seconds between one caption going and the next line's starting.</summary>
+    public const float CaptionGap = 0.1f;
+
     private static void Radio(SceneObject root, MissionHudRefs hud, IReadOnlyList<(string Speaker, string Line, float After)> lines, int number)
     {
         var world = root.World;
@@ -139,7 +145,10 @@ public static class Missions
             var (speaker, line, after) = lines[i];
             var seconds = 1.2f + line.Length * 0.045f;
             var clip = VoiceClips.Chatter(seconds, number * 10 + i);
-            var caption = MissionHud.AddCaption(hud, speaker, line, seconds + 0.6f);
+            // A caption stays a little past its line, but gives way before the next line starts.
+            var shown = seconds + CaptionLinger;
+            if (i + 1 < lines.Count) shown = MathF.Min(shown, lines[i + 1].After - CaptionGap);
+            var caption = MissionHud.AddCaption(hud, speaker, line, shown);
             var sound = new SceneObject(world, "Voice " + (i + 1), radio);
             sound.Add(new AudioSource { Clip = clip, PlayOnStart = true, Volume = 0.8f });
             sound.Add(new CaptionCue { Caption = caption });

@@ -36,7 +36,12 @@ public sealed class textscript : Component
         parent?.SetActive(false);
     }
 
-    // The waits of a switched-off component stop with it.
+    // The waits stop with the caption when it is put away. A caption hidden only because the
+    // HUD above it is (the pause panel) keeps them: scaled time stands still in the pause, so
+    // the caption comes back with as long to run as it had, in step with the voice.
     /// <inheritdoc />
-    protected override void OnDisabled() => textw8.Clear();
+    protected override void OnDisabled()
+    {
+        if (parent == null || !parent.SwitchedOn || !Object.SwitchedOn) textw8.Clear();
+    }
 }
