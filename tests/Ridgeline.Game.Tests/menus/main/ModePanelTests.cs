@@ -9,7 +9,7 @@ public sealed class ModePanelTests
         var f = new MenuFixture();
         f.Menu.EliteMissionPan();
         f.Frames(1);
-        return (f, f.Refs.ModeAnimations);
+        return (f, f.ModeCards);
     }
 
     [Fact]
