@@ -51,17 +51,20 @@ internal sealed class ShippedGame
 
     public void Seconds(double s) => Frames((int)Math.Round(s / Frame));
 
-    /// <summary>The one button with this label that shows now; fails when none or several show.</summary>
+    /// <summary>
+    /// The button with this label that shows now; when several show, the one the pointer
+    /// reaches (the others lie under a modal panel). Fails when none or several are left.
+    /// </summary>
     public Button Button(string label)
     {
-        Button? found = null;
+        var shown = new List<Button>();
         foreach (var o in World.Objects)
-            if (o.Get<Button>() is { IsLive: true } b && b.Label == label)
-            {
-                Assert.True(found == null, $"two buttons \"{label}\" show");
-                found = b;
-            }
-        return found ?? throw new Xunit.Sdk.XunitException($"no button \"{label}\" shows");
+            if (o.Get<Button>() is { IsLive: true } b && b.Label == label) shown.Add(b);
+        if (shown.Count == 0) throw new Xunit.Sdk.XunitException($"no button \"{label}\" shows");
+        var showing = shown.Count;
+        if (showing > 1) shown.RemoveAll(b => World.Canvas.HitTest(b.Center) != b);
+        if (shown.Count == 1) return shown[0];
+        throw new Xunit.Sdk.XunitException($"{showing} buttons \"{label}\" show and {shown.Count} of them can be clicked");
     }
 
     /// <summary>The labels of every button that shows now, in scene order.</summary>
