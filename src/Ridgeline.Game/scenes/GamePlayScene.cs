@@ -42,14 +42,14 @@ public static class GamePlayScene
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
         var hud = MissionHud.Build(world, ui.pnGamePlay);
-        ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
+        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
         {
             Player = rig.Player.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
         });
 
-        var populator = new Populator(world, ui, hud, rig.Weapons);
+        var populator = new Populator(world, ui, hud, controls, rig.Weapons);
         var played = LevelToBuild(world);
         levels.Levels = new SceneObject[LevelContent.LevelCount];
         levels.playerSpawns = new SceneObject[LevelContent.LevelCount];
@@ -78,6 +78,10 @@ public static class GamePlayScene
         AdOverlay.Create(world);
     }
 
+    // Layout numbers of the on-screen buttons the missions hide.
+    private const int GunChangeButton = 3;
+    private const int StickButton = 7;
+
     // The level the level manager will start: the profile's, kept within the thirty.
     private static int LevelToBuild(World world) => Math.Clamp(world.Store.GetInt(GameKeys.Level, 1), 1, LevelContent.LevelCount);
 
@@ -97,7 +101,7 @@ public static class GamePlayScene
     }
 
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
-    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, WeaponSet weapons) : ILevelPopulator
+    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons) : ILevelPopulator
     {
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
@@ -133,7 +137,9 @@ public static class GamePlayScene
 
         public void MakeMissionObjects(BuiltLevel level)
         {
-            Missions.Setup(level, hud);
+            // The mission hides what its kind has no use for: the gun change on car runs and
+            // bomb missions, the stick on a standing sniper post.
+            Missions.Setup(level, hud, btnWeapon: controls.Button(GunChangeButton), moveJoystick: controls.Button(StickButton));
             var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
             // A sniper mission issues the rifle for the level, bought or not; the stored key is left alone.
             if (kind is Mission.Mission3 or Mission.Mission6) weapons.Find(WeaponId.Sniper)!.Owned = true;
