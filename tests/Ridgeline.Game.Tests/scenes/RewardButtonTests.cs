@@ -20,6 +20,9 @@ public sealed class RewardButtonTests
             keys?.Invoke(s);
         });
         game.Boot();
+        // The splash's ad manager, kept through the load: the menu made no second one.
+        Assert.Same(AdsManagers.Instance, game.The<AdsManagers>());
+        Assert.True(AdsManagers.Instance!.Object.SurvivesLoads);
         return game;
     }
 
