@@ -112,6 +112,8 @@ public sealed class MissionAI : Component
             case Mission.Mission3:
                 enemiesToKill = CountSoldiers();
                 moveJoystick?.SetActive(false);
+                // The keys walk as the stick does: the walker holds the post as well.
+                if (World.FindWithTag(PlayerTag)?.Get<Walker>() is { } walker) walker.HoldPosition = true;
                 break;
             case Mission.Mission4:
                 StartCountdown(ObjectiveSeconds);

@@ -42,7 +42,7 @@ public static class GamePlayScene
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
         var hud = MissionHud.Build(world, ui.pnGamePlay);
-        ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
+        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
         {
@@ -50,7 +50,7 @@ public static class GamePlayScene
         });
 
         var played = LevelToBuild(world);
-        var populator = new Populator(world, ui, hud, rig.Weapons, played);
+        var populator = new Populator(world, ui, hud, controls, rig.Weapons, played);
         levels.Levels = new SceneObject[LevelContent.LevelCount];
         levels.playerSpawns = new SceneObject[LevelContent.LevelCount];
         for (var number = 1; number <= LevelContent.LevelCount; number++)
@@ -78,6 +78,10 @@ public static class GamePlayScene
         AdOverlay.Create(world);
     }
 
+    // Layout numbers of the on-screen buttons the missions hide.
+    private const int GunChangeButton = 3;
+    private const int StickButton = 7;
+
     // The level the level manager will start: the profile's, kept within the thirty.
     private static int LevelToBuild(World world) => Math.Clamp(world.Store.GetInt(GameKeys.Level, 1), 1, LevelContent.LevelCount);
 
@@ -97,7 +101,7 @@ public static class GamePlayScene
     }
 
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
-    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, WeaponSet weapons, int number) : ILevelPopulator
+    private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons, int number) : ILevelPopulator
     {
         private static readonly float BaseDamage = new SoldierSettings().Damage;
 
@@ -136,7 +140,9 @@ public static class GamePlayScene
 
         public void MakeMissionObjects(BuiltLevel level)
         {
-            Missions.Setup(level, hud);
+            // The mission hides what its kind has no use for: the gun change on car runs and
+            // bomb missions, the stick on a standing sniper post.
+            Missions.Setup(level, hud, btnWeapon: controls.Button(GunChangeButton), moveJoystick: controls.Button(StickButton));
             var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
             // A sniper mission issues the rifle for the level, bought or not; the stored key is left alone.
             if (kind is Mission.Mission3 or Mission.Mission6) weapons.Find(WeaponId.Sniper)!.Owned = true;

@@ -125,6 +125,12 @@ public sealed class Walker : Component
     /// <summary>True while the player sits in a car; the walker stands still.</summary>
     public bool Driving;
 
+    /// <summary>
+    /// True while the player holds a post (a sniper tower): the movement input does nothing;
+    /// the stance, jumps on the spot, the lean, the look, aiming and firing work as ever.
+    /// </summary>
+    public bool HoldPosition;
+
     /// <summary>Velocity of the last move in metres per second.</summary>
     public Vector3 Velocity => velocity + new Vector3(0f, verticalSpeed, 0f);
 
@@ -203,7 +209,7 @@ public sealed class Walker : Component
             else jump = Grounded;
         }
 
-        var move = new Vector2(input.MoveX, input.MoveY);
+        var move = HoldPosition ? Vector2.Zero : new Vector2(input.MoveX, input.MoveY);
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         StrafeInput = Mathx.MoveTowards(StrafeInput, move.X, dt * 6f);
         var wantsSprint = input.SprintHeld && move.Y > 0.3f && !input.FireHeld && !player.AimingDownSights;

@@ -1,6 +1,5 @@
 using Ridgeline.Engine;
 using Ridgeline.Kit;
-using Ridgeline.Game.Tests.Game;
 
 namespace Ridgeline.Game.Tests.Ads;
 
@@ -151,29 +150,6 @@ public sealed class AdsManagersTests
         Assert.Equal(0, f.Network.VideosShown);
         Assert.Equal(logged, f.World.Log.HasLogged("AdsNotAvailable"));
         if (!logged) Assert.Equal("ADSNotAvailable", f.Overlays());
-    }
-
-    [Fact]
-    public void A_skip_paid_in_a_match_grants_a_grenade_completes_the_level_and_stops_time()
-    {
-        var match = new GameFlowFixture(level: 4, unlock: 4);
-        var ads = AdsManagers.Ensure(match.World);
-        match.Frames(1);
-        // The skip button runs the ad manager's video first: the match's own request then finds
-        // the screen taken and only logs, and the flag it sets is read when the video ends.
-        ads.ShowRewardedVideo();
-        match.Game.LevelSkip();
-        Assert.Equal(1, match.Store.GetInt(GameKeys.SkipLevel));
-        AdNetwork.For(match.World).Finish(true);
-        match.Frames(1);
-
-        Assert.Equal(1, match.Store.GetInt(GameKeys.Grenade));
-        Assert.Equal(0, match.Store.GetInt(GameKeys.SkipLevel));
-        Assert.True(match.Game.IsCompleted);
-        Assert.Equal("pnLevelComplete", match.Shown());
-        Assert.Equal(5, match.Store.GetInt(GameKeys.LevelUnlock));
-        Assert.Equal(0f, match.TimeScale);
-        Assert.True(match.World.Log.HasLogged("SkipLevel"));
     }
 
     [Fact]

@@ -175,22 +175,6 @@ public sealed class OutcomeTests
         Assert.Equal(GameScenes.LoadingScene, g.World.Scenes.Pending);
     }
 
-    [Fact]
-    public void The_skip_without_internet_shows_the_notice_and_changes_no_key()
-    {
-        var f = new GameFlowFixture();
-        f.World.Platform.InternetReachable = false;
-        f.Game.GameOver();
-        f.Frames(1);
-        f.Press("LevelSkip");
-
-        Assert.Equal("pnGameOver AdsNotAvailable", f.Shown());
-        Assert.False(f.Store.HasKey(GameKeys.SkipLevel));
-        Assert.Equal(0, AdNetwork.For(f.World).VideosShown);
-        f.Press("AdsNotAvai");
-        Assert.Equal("pnGameOver", f.Shown());
-    }
-
     [Theory]
     [InlineData(true, "True")]
     [InlineData(false, "False")]
@@ -208,24 +192,5 @@ public sealed class OutcomeTests
         Assert.True(f.World.Log.HasLogged("Closed rewarded from: " + AdNetwork.Name + " -> Completed " + logged));
         Assert.Equal(1, f.Store.GetInt(GameKeys.SkipLevel)); // the ad manager's reward handler acts on it
         Assert.Equal("pnGameOver", f.Shown());
-    }
-
-    [Fact]
-    public void A_paid_skip_from_the_game_over_panel_turns_the_loss_into_a_win()
-    {
-        var f = new GameFlowFixture(6, 6);
-        f.Game.GameOver();
-        f.Frames(1);
-        f.Press("LevelSkip");
-        // What the reward handler does when the video was watched.
-        f.Store.SetInt(GameKeys.SkipLevel, 0);
-        f.Game.LevelComplete();
-        f.World.Time.TimeScale = 0f;
-        f.Frames(1);
-
-        Assert.Equal("pnLevelComplete", f.Shown());
-        Assert.Equal(7, f.Store.GetInt(GameKeys.LevelUnlock));
-        f.Press("btn_Next");
-        Assert.Equal(7, f.Store.GetInt(GameKeys.Level));
     }
 }

@@ -3,33 +3,172 @@ using Ridgeline.Kit;
 
 namespace Ridgeline.Game.Tests.Scenes;
 
+/// <summary>
+/// The reward buttons of the shipped scenes, clicked with the mouse: the shop's three video
+/// buttons in the main menu reached from the splash, and the level skip of the game-over
+/// panel. Only the ad manager's video pays, so these prove the buttons reach it.
+/// </summary>
 public sealed class RewardButtonTests
 {
-    [Theory]
-    [InlineData(true, 1000)]
-    [InlineData(false, 0)]
-    public void The_shop_video_button_pays_its_coins_through_the_ad_manager_when_watched(bool watched, int coins)
+    private static readonly string[] Flags = [GameKeys.WatchaddCoin, GameKeys.WatchaddHealth, GameKeys.WatchaddGrenade, GameKeys.SkipLevel];
+
+    private static ShippedGame Menu(Action<KeyStore>? keys = null)
     {
-        var world = new World(new WorldOptions { RethrowErrors = true });
-        GameScenes.Register(world.Scenes);
-        world.Store.SetInt(GameKeys.Accept, 1);
-        world.Scenes.LoadNow(GameScenes.MainMenu);
-        world.Step(1.0 / 60);
+        var game = new ShippedGame(s =>
+        {
+            s.SetInt(GameKeys.Accept, 1);
+            keys?.Invoke(s);
+        });
+        game.Boot();
+        // The splash's ad manager, kept through the load: the menu made no second one.
+        Assert.Same(AdsManagers.Instance, game.The<AdsManagers>());
+        Assert.True(AdsManagers.Instance!.Object.SurvivesLoads);
+        return game;
+    }
 
-        var buttons = new List<Button>();
-        foreach (var root in world.Roots) root.GetAllInChildren(buttons, includeSwitchedOff: true);
-        var watch = buttons.Single(b => b.IsBoundTo(nameof(DeductionMoney.WatchAddforCoin), null));
-        Assert.Equal(nameof(AdsManagers.ShowRewardedVideo), watch.Bindings[0].Operation);
-        for (var o = watch.Object; o != null; o = o.Parent) o.SetActive(true);
-        Assert.True(watch.Click());
+    // Ends the video showing as a player does: waits it out and claims, or skips at once.
+    private static void EndVideo(ShippedGame game, bool watched)
+    {
+        if (watched)
+        {
+            game.Seconds(AdNetwork.For(game.World).VideoSeconds + 0.1);
+            game.Click("CLAIM");
+        }
+        else
+        {
+            game.Click("SKIP");
+        }
+        game.Frames(1);
+    }
 
-        var ads = AdNetwork.For(world);
+    private static string SetFlags(KeyStore store) => string.Join(" ", Array.FindAll(Flags, f => store.GetInt(f) == 1));
+
+    private static readonly string[] Messages = ["+1,000 COINS", "+1 HEALTH PACK", "+1 GRENADE"];
+
+    public static TheoryData<string, string, bool, int, int, int, string?> ShopVideos => new()
+    {
+        // page, its request, watched to the end, coins, health packs and grenades after, message
+        { "Coins", GameKeys.WatchaddCoin, true, 1000, 0, 0, "+1,000 COINS" },
+        { "Health", GameKeys.WatchaddHealth, true, 0, 1, 0, "+1 HEALTH PACK" },
+        { "Grenades", GameKeys.WatchaddGrenade, true, 0, 0, 1, "+1 GRENADE" },
+        { "Coins", GameKeys.WatchaddCoin, false, 0, 0, 0, null },
+        { "Health", GameKeys.WatchaddHealth, false, 0, 0, 0, null },
+        { "Grenades", GameKeys.WatchaddGrenade, false, 0, 0, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopVideos))]
+    public void A_shop_video_button_plays_the_ad_managers_video_which_pays_its_page_only_when_watched(
+        string page, string request, bool watched, int coins, int health, int grenades, string? message)
+    {
+        var game = Menu();
+        var menu = game.The<MainMenuUI>();
+        game.Click("Shop");
+        game.Click(page);
+        game.Click("Watch video");
+
+        var ads = AdNetwork.For(game.World);
         Assert.Equal(AdCard.RewardedVideo, ads.Showing);
-        Assert.Equal(1, world.Store.GetInt(GameKeys.WatchaddCoin));
-        ads.Finish(watched);
-        for (var i = 0; i < 5; i++) world.Step(1.0 / 60);
+        Assert.True(game.Shows("Watch to earn your reward"));
+        Assert.Equal(1, ads.VideosShown); // the shop's own request found the screen taken
+        Assert.Equal(1, game.Logged("Closed rewarded from: " + AdNetwork.Name + " -> Completed False"));
+        Assert.Equal(request, SetFlags(game.Store));
 
-        Assert.Equal(coins, world.Store.GetInt(GameKeys.Score));
-        Assert.Equal(0, world.Store.GetInt(GameKeys.WatchaddCoin));
+        EndVideo(game, watched);
+        Assert.Equal(AdCard.None, ads.Showing);
+        Assert.Equal((coins, health, grenades), (game.Store.GetInt(GameKeys.Score), game.Store.GetInt(GameKeys.GiveHealth), game.Store.GetInt(GameKeys.Grenade)));
+        Assert.Equal("", SetFlags(game.Store));
+        Assert.Equal((coins.ToString(), health.ToString(), grenades.ToString()), (menu.TotalCoins!.Value, menu.TotalHealth!.Value, menu.TotalGrenades!.Value));
+        foreach (var shown in Messages) Assert.Equal(shown == message, game.Shows(shown));
+        if (message == null)
+        {
+            Assert.DoesNotContain("OK", game.ButtonsShown());
+            return;
+        }
+        game.Click("OK");
+        Assert.False(game.Shows(message));
+        Assert.Contains("Watch video", game.ButtonsShown());
+    }
+
+    [Theory]
+    [InlineData(false, "NO CONNECTION")]
+    [InlineData(true, "NO VIDEO")]
+    public void A_shop_video_button_with_no_connection_or_no_video_says_so_and_pays_nothing(bool online, string message)
+    {
+        var game = Menu();
+        game.World.Platform.InternetReachable = online;
+        AdNetwork.For(game.World).VideoReady = false;
+        game.Click("Shop");
+        game.Click("Watch video");
+        game.Frames(1);
+
+        Assert.True(game.Shows(message));
+        Assert.Equal(0, AdNetwork.For(game.World).VideosShown);
+        game.Click("OK");
+        Assert.False(game.Shows(message));
+        Assert.Equal(0, game.Store.GetInt(GameKeys.Score));
+        Assert.Contains("Watch video", game.ButtonsShown());
+    }
+
+    private static ShippedGame LostLevel(bool online)
+    {
+        var game = Menu(s => s.SetInt(GameKeys.LevelUnlock, 6));
+        game.Play(6);
+        game.World.Platform.InternetReachable = online;
+        // The match reports the loss; the player sees the game-over panel.
+        game.The<GameManager>().GameOver();
+        game.Frames(1);
+        Assert.True(game.Shows("MISSION FAILED"));
+        return game;
+    }
+
+    [Fact]
+    public void The_skip_button_of_a_lost_level_plays_the_ad_managers_video_which_turns_the_loss_into_a_win()
+    {
+        var game = LostLevel(online: true);
+        game.Click("Skip Level  -  watch a video");
+        Assert.Equal(AdCard.RewardedVideo, AdNetwork.For(game.World).Showing);
+        Assert.Equal(1, game.Store.GetInt(GameKeys.SkipLevel));
+
+        EndVideo(game, watched: true);
+        Assert.True(game.The<GameManager>().IsCompleted);
+        Assert.True(game.Shows("LEVEL COMPLETE"));
+        Assert.False(game.Shows("MISSION FAILED"));
+        Assert.DoesNotContain("II", game.ButtonsShown()); // nor the HUD
+        Assert.Equal((1, 0, 7), (game.Store.GetInt(GameKeys.Grenade), game.Store.GetInt(GameKeys.SkipLevel), game.Store.GetInt(GameKeys.LevelUnlock)));
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.Equal(1, game.Logged("SkipLevel"));
+
+        game.Click("Next");
+        Assert.Equal(7, game.Store.GetInt(GameKeys.Level));
+        Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void A_skip_video_closed_early_clears_the_request_and_leaves_the_level_lost()
+    {
+        var game = LostLevel(online: true);
+        game.Click("Skip Level  -  watch a video");
+        EndVideo(game, watched: false);
+
+        Assert.True(game.Shows("MISSION FAILED"));
+        Assert.False(game.Shows("LEVEL COMPLETE"));
+        Assert.Equal((0, 0, 6), (game.Store.GetInt(GameKeys.Grenade), game.Store.GetInt(GameKeys.SkipLevel), game.Store.GetInt(GameKeys.LevelUnlock)));
+        Assert.Equal(0, game.Logged("PlayerRewarded"));
+    }
+
+    [Fact]
+    public void The_skip_without_internet_shows_the_notice_and_changes_no_key()
+    {
+        var game = LostLevel(online: false);
+        game.Click("Skip Level  -  watch a video");
+
+        Assert.True(game.Shows("NO CONNECTION"));
+        Assert.False(game.Store.HasKey(GameKeys.SkipLevel));
+        Assert.Equal(0, AdNetwork.For(game.World).VideosShown);
+        Assert.Equal(1, game.Logged("InternetNotConnected"));
+        game.Click("OK");
+        Assert.False(game.Shows("NO CONNECTION"));
+        Assert.True(game.Shows("MISSION FAILED"));
     }
 }

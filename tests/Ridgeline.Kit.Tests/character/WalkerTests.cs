@@ -30,6 +30,21 @@ public sealed class WalkerTests
     }
 
     [Fact]
+    public void Holding_a_post_keeps_the_player_on_the_spot_whatever_the_movement_keys_while_the_stance_still_changes()
+    {
+        using var f = new PlayerFixture();
+        f.Walker.HoldPosition = true;
+        Assert.Equal(0f, DistanceIn(f, 1, Key.W, Key.A));
+        Assert.Equal(0f, DistanceIn(f, 1, Key.S, Key.D, Key.LeftShift));
+        Assert.False(f.Walker.Sprinting || f.Walker.Moving);
+        f.Tap(Key.C);
+        Assert.True(f.Walker.Crouched);
+
+        f.Walker.HoldPosition = false;
+        Assert.True(DistanceIn(f, 1, Key.W) > 1f);
+    }
+
+    [Fact]
     public void Crouch_and_prone_shorten_the_capsule_and_the_eyes_and_jump_stands_back_up()
     {
         using var f = new PlayerFixture();

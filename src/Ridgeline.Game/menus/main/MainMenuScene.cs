@@ -331,6 +331,8 @@ public static class MainMenuScene
         ("COMBAT FIELD", "CombatFieldPanel", "CombatFieldPan", 21, "Open ground and heavy resistance. Snipers and countdowns."),
     ];
 
+    private const string CloseMissions = "CloseMissions";
+
     private static void BuildMissions(SceneObject canvas, MainMenuUI menu, MissionLevelsInOutAnimations modes)
     {
         var pn = Group(canvas, "MissionsPanel", on: false);
@@ -338,7 +340,12 @@ public static class MainMenuScene
         modes.MissionPanel = pn;
         for (var i = 0; i < ModePages.Length; i++)
             Btn(pn, ModePages[i].Title, 230 + i * 250, 120, 236, 52).Bind(menu, ModePages[i].Operation);
-        Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        // The returns to the main panel hide only the mode pages: the two back buttons of the
+        // missions also close the panel, or its tabs, cards and Quick Play stay over the menu.
+        var back = Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet);
+        back.Bind(menu, "ShopBacktoMainMenuPan1");
+        back.Bind(CloseMissions, () => pn.SetActive(false));
+        menu.BackBTForMainMenu!.Get<Button>()!.Bind(CloseMissions, () => pn.SetActive(false));
 
         for (var m = 0; m < ModePages.Length; m++)
         {

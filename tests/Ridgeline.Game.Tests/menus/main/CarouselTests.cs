@@ -21,17 +21,18 @@ public sealed class CarouselTests
     {
         var f = new MenuFixture();
         var m = f.Menu;
-        for (var i = 0; i < 5; i++) m.ForwarePlaneCheck(1);
+        f.Click("Inventory");
+        for (var i = 0; i < 5; i++) f.Click(">");
         AssertWeapon(m, 6);
-        m.ForwarePlaneCheck(1);
+        f.Click(">");
         Assert.Equal(6, MainMenuUI.numbers);
         AssertWeapon(m, 6);
-        m.BackwardPlaneCheck(1);
+        f.Click("<");
         AssertWeapon(m, 5);
 
         MainMenuUI.numbers = 1;
         f.World.Log.ClearRecord();
-        m.BackwardPlaneCheck(1);
+        f.Click("<");
         Assert.Equal(1, MainMenuUI.numbers);
         Assert.Equal(1, f.Logged("0"));
         AssertWeapon(m, 1);
@@ -42,18 +43,18 @@ public sealed class CarouselTests
     {
         var f = new MenuFixture(characterPosition: 3);
         var m = f.Menu;
-        m.SelectTeamPan();
-        m.ForwareCharacterCheck(1);
+        f.Click("Team");
+        f.Click(">");
         Assert.Equal(3, MainMenuUI.numbers1);
-        m.BackwardCharacterCheck(1);
-        m.BackwardCharacterCheck(1);
-        m.BackwardCharacterCheck(1);
+        f.Click("<");
+        f.Click("<");
+        f.Click("<");
         Assert.Equal(1, MainMenuUI.numbers1);
-        m.ForwareCharacterCheck(1);
+        f.Click(">");
         Assert.Equal((false, true, false), (m.Character1!.SwitchedOn, m.Character2!.SwitchedOn, m.GreenHole3!.SwitchedOn));
         Assert.True(m.InfoPanel2!.SwitchedOn);
 
-        m.CharacterSelect();
+        f.Click("Select");
         Assert.Equal((false, true, false), (m.MainMenuCharacter1!.SwitchedOn, m.MainMenuCharacter2!.SwitchedOn, m.MainMenuCharacter3!.SwitchedOn));
         Assert.True(m.MainmenuPanel!.Active);
         Assert.False(m.SelectTeamPanel!.SwitchedOn);
@@ -63,16 +64,19 @@ public sealed class CarouselTests
     public void The_positions_outlive_the_scene_while_the_models_start_over()
     {
         var f = new MenuFixture();
-        f.Menu.ForwarePlaneCheck(1);
-        f.Menu.ForwarePlaneCheck(1);
-        f.Menu.SelectTeamPan();
-        f.Menu.ForwareCharacterCheck(1);
-        f.Menu.CharacterSelect();
+        f.Click("Inventory");
+        f.Click(">");
+        f.Click(">");
+        f.Click("Back");
+        f.Click("Team");
+        f.Click(">");
+        f.Click("Select");
         f.Visit();
         Assert.Equal((3, 2), (MainMenuUI.numbers, MainMenuUI.numbers1));
         AssertWeapon(f.Menu, 1);
         Assert.True(f.Menu.MainMenuCharacter1!.SwitchedOn);
-        f.Menu.ForwarePlaneCheck(1);
+        f.Click("Inventory");
+        f.Click(">");
         AssertWeapon(f.Menu, 4);
     }
 }

@@ -13,7 +13,7 @@ public sealed class ChestTests
         var clock = Noon;
         var f = new MenuFixture(s => { if (stored != null) s.SetString(GameKeys.LastChestOpen, stored); });
         // The scene's chest started with the real clock; start a fresh one on the fake clock.
-        var chest = f.Refs.Chest;
+        var chest = f.Chest;
         chest.LocalClock = () => clock;
         chest.ChestButton!.Interactable = true;
         var restart = chest.Object.Add(new DailyReward { ChestButton = chest.ChestButton, ChestTimer = chest.ChestTimer, LocalClock = () => clock });

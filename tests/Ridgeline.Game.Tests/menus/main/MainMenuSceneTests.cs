@@ -25,8 +25,8 @@ public sealed class MainMenuSceneTests
         Assert.False(f.Menu.ShopPanel!.SwitchedOn);
 
         f.Click("PLAY");
-        f.Button("PLAY").Click();
-        Assert.Equal(GameScenes.LevelSelection, f.World.Scenes.Pending);
+        f.Click("PLAY");
+        Assert.Equal(GameScenes.LevelSelection, f.World.Scenes.ActiveName);
     }
 
     [Fact]

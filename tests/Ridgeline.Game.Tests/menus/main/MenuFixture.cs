@@ -1,28 +1,35 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Kit;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 
-/// <summary>The MainMenu scene built headless, with helpers to step it and find its buttons.</summary>
+/// <summary>
+/// The main menu as the game ships it: reached from the splash, with its start-up parts (the
+/// privacy notice, the surviving ad manager, the advert overlay), clicked with the mouse.
+/// The privacy notice is accepted beforehand unless a test asks for it.
+/// </summary>
 internal sealed class MenuFixture
 {
-    public readonly World World;
-    public MainMenuRefs Refs = null!;
+    public readonly ShippedGame Game;
 
-    public MenuFixture(Action<KeyStore>? keys = null, int weaponPosition = 1, int characterPosition = 1)
+    public MenuFixture(Action<KeyStore>? keys = null, int weaponPosition = 1, int characterPosition = 1, bool accepted = true)
     {
         MainMenuUI.numbers = weaponPosition;
         MainMenuUI.numbers1 = characterPosition;
-        World = new World(new WorldOptions { RethrowErrors = true });
-        World.MakeCurrent();
-        keys?.Invoke(World.Store);
-        World.Scenes.Register(GameScenes.MainMenu, w => Refs = MainMenuScene.Build(w));
-        World.Scenes.Register(GameScenes.LevelSelection, _ => { });
-        Visit();
+        Game = new ShippedGame(s =>
+        {
+            if (accepted) s.SetInt(GameKeys.Accept, 1);
+            keys?.Invoke(s);
+        });
+        Game.Boot();
     }
 
-    public MainMenuUI Menu => Refs.Menu;
-    public DeductionMoney Shop => Refs.Shop;
+    public World World => Game.World;
+    public MainMenuUI Menu => Game.The<MainMenuUI>();
+    public DeductionMoney Shop => Game.The<DeductionMoney>();
+    public MissionLevelsInOutAnimations ModeCards => Game.The<MissionLevelsInOutAnimations>();
+    public DailyReward Chest => Game.The<DailyReward>();
     public KeyStore Store => World.Store;
     public AdNetwork Ads => AdNetwork.For(World);
 
@@ -33,36 +40,15 @@ internal sealed class MenuFixture
         Frames(1);
     }
 
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) World.Step(1.0 / 60);
-    }
+    public void Frames(int n) => Game.Frames(n);
 
-    public void Seconds(double s) => Frames((int)Math.Round(s * 60));
+    public void Seconds(double s) => Game.Seconds(s);
 
-    /// <summary>The live button with this label; fails when none or several show.</summary>
-    public Button Button(string label)
-    {
-        Button? found = null;
-        foreach (var o in World.Objects)
-            if (o.Get<Button>() is { IsLive: true } b && b.Label == label)
-            {
-                Assert.True(found == null, $"two buttons \"{label}\" show");
-                found = b;
-            }
-        return found ?? throw new Xunit.Sdk.XunitException($"no button \"{label}\" shows");
-    }
+    /// <summary>The button with this label that shows now; fails when none or several show.</summary>
+    public Button Button(string label) => Game.Button(label);
 
-    public void Click(string label)
-    {
-        Assert.True(Button(label).Click(), label);
-        Frames(1);
-    }
+    /// <summary>Clicks the button with this label with the mouse.</summary>
+    public void Click(string label) => Game.Click(label);
 
-    public int Logged(string line)
-    {
-        var n = 0;
-        foreach (var l in World.Log.Recent) if (l == line) n++;
-        return n;
-    }
+    public int Logged(string line) => Game.Logged(line);
 }

@@ -34,29 +34,59 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData("ShopPan", false, true)]
-    [InlineData("EliteMissionPan", true, false)]
-    [InlineData("CombatFieldPan", true, false)]
-    [InlineData("RoyaleBattlePan", false, true)]
-    public void The_back_and_info_buttons_follow_the_page_in_front(string open, bool back, bool info)
+    [InlineData(false, true, "Shop")]
+    [InlineData(true, false, "PLAY")]
+    [InlineData(true, false, "PLAY", "COMBAT FIELD")]
+    [InlineData(false, true, "PLAY", "ROYALE BATTLE")]
+    public void The_back_and_info_buttons_follow_the_page_in_front(bool back, bool info, params string[] clicks)
     {
         var f = new MenuFixture();
-        typeof(MainMenuUI).GetMethod(open)!.Invoke(f.Menu, null);
-        f.Frames(1);
-        Assert.Equal((back, info), (f.Menu.BackBTForMainMenu!.SwitchedOn, f.Menu.iInfoButton!.SwitchedOn));
+        foreach (var label in clicks) f.Click(label);
+        var shown = f.Game.ButtonsShown();
+        Assert.Equal((back, info), (shown.Contains("< Menu"), shown.Contains("i")));
+    }
+
+    // Opened from the main panel by clicks, or by a finished level's request for its mode page.
+    [Theory]
+    [InlineData(null, "Back", "PLAY")]
+    [InlineData(null, "< Menu", "PLAY")]
+    [InlineData(null, "Back", "PLAY", "ROYALE BATTLE")]
+    [InlineData(null, "< Menu", "PLAY", "COMBAT FIELD")]
+    [InlineData(null, "Back", "Shop", "Play")]
+    [InlineData(GameKeys.RoyaleBattlePanel, "Back")]
+    [InlineData(GameKeys.CombatFieldPanel, "< Menu")]
+    public void Back_from_the_missions_panel_leaves_none_of_its_controls_on_the_main_menu(string? request, string back, params string[] clicks)
+    {
+        var plain = new MenuFixture().Game.ButtonsShown();
+        var f = new MenuFixture(s => { if (request != null) s.SetInt(request, 1); });
+        if (request != null)
+        {
+            // The request's interstitial covers the menu until the player closes it.
+            f.Seconds(f.Ads.InterstitialCloseDelay);
+            f.Click("CLOSE");
+        }
+        foreach (var label in clicks) f.Click(label);
+        Assert.Contains("QUICK PLAY", f.Game.ButtonsShown());
+        Assert.True(f.Game.Shows("FIELD BRIEFING"));
+
+        f.Click(back);
+        f.Frames(2);
+        Assert.Equal(plain, f.Game.ButtonsShown());
+        Assert.False(f.Game.Shows("FIELD BRIEFING"));
+        Assert.False(f.Menu.MissionsPanel!.SwitchedOn);
     }
 
     [Fact]
     public void Settings_return_to_the_main_panel_only_when_opened_from_it()
     {
         var f = new MenuFixture();
-        f.Menu.SettingOn();
-        f.Menu.SetingBack();
+        f.Click("Settings");
+        f.Click("Back");
         Assert.True(f.Menu.MainmenuPanel!.Active);
 
-        f.Menu.ShopPan();
-        f.Menu.SettingOn();
-        f.Menu.SetingBack();
+        f.Click("Shop");
+        f.Click("Set");
+        f.Click("Back");
         Assert.False(f.Menu.MainmenuPanel.SwitchedOn);
         Assert.False(f.Menu.settingPanel!.SwitchedOn);
     }
@@ -73,7 +103,7 @@ public sealed class MenuTests
         typeof(MainMenuUI).GetMethod(overlay)!.Invoke(f.Menu, null);
         Assert.Equal(viewStays, f.Menu.Watch3DoBjectsCamera!.SwitchedOn);
         Assert.True(f.Menu.Backbt!.SwitchedOn);
-        f.Menu.backOffromPanel();
+        f.Click("OK");
         Assert.True(f.Menu.Watch3DoBjectsCamera.SwitchedOn);
         Assert.False(f.Menu.Backbt.SwitchedOn);
         foreach (var o in new[] { f.Menu.ADSNotAvailable, f.Menu.InternetNotConnected, f.Menu.ThousandCoinsGets, f.Menu.OneHealthGets, f.Menu.OneGrenadeGets })
@@ -94,11 +124,11 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Back_from_the_chest_waits_two_seconds_after_an_interstitial()
+    public void Opening_the_chest_goes_back_two_seconds_after_an_interstitial()
     {
         var f = new MenuFixture();
-        f.Menu.DailyBonusPan();
-        f.Menu.BacktoMainMenuPan();
+        f.Click("Daily Bonus");
+        f.Click("Open chest");
         Assert.Equal(1, f.Ads.InterstitialsShown);
         f.Seconds(1.9);
         Assert.False(f.Menu.MainmenuPanel!.SwitchedOn);

@@ -7,9 +7,8 @@ public sealed class ModePanelTests
     private static (MenuFixture F, MissionLevelsInOutAnimations A) Missions()
     {
         var f = new MenuFixture();
-        f.Menu.EliteMissionPan();
-        f.Frames(1);
-        return (f, f.Refs.ModeAnimations);
+        f.Click("PLAY");
+        return (f, f.ModeCards);
     }
 
     [Fact]
@@ -18,31 +17,31 @@ public sealed class ModePanelTests
         var (f, a) = Missions();
         Assert.True(a.ChallengePanel!.Active);
         Assert.True(a.anim!.GetBool(SlideAnimator.IsOpen));
-        a.anim.SetBool(SlideAnimator.IsOpen, false);
-        f.Frames(3);
+        Assert.True(f.Game.Shows("FIELD BRIEFING"));
+        f.Click("Briefing");
+        f.Seconds(MissionLevelsInOutAnimations.CloseSeconds + 0.1);
         Assert.False(a.anim.GetBool(SlideAnimator.IsOpen));
+        Assert.False(f.Game.Shows("FIELD BRIEFING")); // the panel still in view: it does not open again
 
-        f.Menu.ShopBacktoMainMenuPan1();
-        f.Menu.ShopPan(); // hides the missions panel
-        f.Frames(1);
-        f.Menu.CombatFieldPan();
-        f.Frames(1);
+        f.Click("Back");
+        f.Click("PLAY");
         Assert.True(a.anim.GetBool(SlideAnimator.IsOpen));
-        Assert.Equal((1, 1), (a.newvalue, a.newvalue1));
+        Assert.True(f.Game.Shows("FIELD BRIEFING"));
+        Assert.Equal((0, 1), (a.newvalue, a.newvalue1)); // the press counters are the buttons' own
     }
 
     [Fact]
     public void After_loading_the_first_button_closes_the_card_that_opened_itself_and_the_next_press_opens_it()
     {
         var (f, a) = Missions();
-        a.ChallengePan();
+        f.Click("Briefing");
         Assert.False(a.anim!.GetBool(SlideAnimator.IsOpen));
         Assert.False(a.PlayeButton!.SwitchedOn);
         f.Seconds(1.4);
         Assert.True(a.ChallengePanel!.SwitchedOn);
         f.Seconds(0.2);
         Assert.False(a.ChallengePanel.SwitchedOn);
-        a.ChallengePan();
+        f.Click("Briefing");
         Assert.True(a.ChallengePanel.Active);
         Assert.True(a.anim.GetBool(SlideAnimator.IsOpen));
     }
@@ -51,16 +50,16 @@ public sealed class ModePanelTests
     public void After_loading_the_second_button_slides_the_first_card_out_then_opens_its_own()
     {
         var (f, a) = Missions();
-        a.ChallengePan1();
+        f.Click("Rewards");
         Assert.Equal((false, false), (a.anim!.GetBool(SlideAnimator.IsOpen), a.anim1!.GetBool(SlideAnimator.IsOpen)));
         Assert.Equal(1, f.Logged("Panel2 close"));
         f.Seconds(1.6);
-        a.ChallengePan1();
+        f.Click("Rewards");
         Assert.True(a.ChallengePanel1!.Active);
         Assert.False(a.ChallengePanel!.SwitchedOn);
         Assert.True(a.anim1.GetBool(SlideAnimator.IsOpen));
 
-        a.ChallengePan(); // its counter was reset: this press opens the first card
+        f.Click("Briefing"); // its counter was reset: this press opens the first card
         Assert.Equal((true, false), (a.anim.GetBool(SlideAnimator.IsOpen), a.anim1.GetBool(SlideAnimator.IsOpen)));
         Assert.True(a.ChallengePanel.Active);
     }
@@ -69,9 +68,9 @@ public sealed class ModePanelTests
     public void A_reopened_card_still_goes_off_when_the_earlier_close_ends()
     {
         var (f, a) = Missions();
-        a.ChallengePan();
+        f.Click("Briefing");
         f.Seconds(0.5);
-        a.ChallengePan();
+        f.Click("Briefing");
         f.Seconds(1.1);
         Assert.False(a.ChallengePanel!.SwitchedOn);
     }
@@ -93,10 +92,10 @@ public sealed class ModePanelTests
         var card = a.ChallengePanel!.Placement;
         f.Seconds(0.5);
         var rest = card.Position;
-        a.ChallengePan();
+        f.Click("Briefing");
         f.Frames(4);
         Assert.True(card.Position.X > rest.X);
-        a.ChallengePan();
+        f.Click("Briefing");
         f.Seconds(0.5);
         Assert.Equal(rest, card.Position);
     }

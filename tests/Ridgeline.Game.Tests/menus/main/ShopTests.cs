@@ -4,30 +4,50 @@ namespace Ridgeline.Game.Tests.Menus.Main;
 
 public sealed class ShopTests
 {
-    public static TheoryData<string, string, int, int, int, int, int, string?> Purchases => new()
+    public static TheoryData<string, int, int, int, int, string?, string[]> Purchases => new()
     {
-        // name, page, balance, price, balance after, grenades after, health after, weapon key owned
-        { "grenades 3 at exactly the price", "grenade", 5000, 5000, 0, 3, 0, null },
-        { "grenades one coin short", "grenade", 4999, 5000, 4999, 0, 0, null },
-        { "grenades 10", "grenade", 12000, 10000, 2000, 10, 0, null },
-        { "health 7", "health", 7000, 7000, 0, 0, 7, null },
-        { "health page has no 1000 row", "health", 9000, 1000, 9000, 0, 0, null },
-        { "rifle on the gun page", "gun", 2500, 2000, 500, 0, 0, GameKeys.M416 },
-        { "sniper at exactly the price", "gun", 6000, 6000, 0, 0, 0, GameKeys.Sniper },
-        { "gun page has no 3000 row", "gun", 9000, 3000, 9000, 0, 0, null },
-        { "gun page does not sell packs", "gun", 9000, 5000, 9000, 0, 0, null },
+        // name, balance, balance after, grenades after, health after, weapon key owned, the clicks
+        { "grenades 3 at exactly the price", 5000, 0, 3, 0, null, ["Shop", "Grenades", "5,000"] },
+        { "grenades one coin short", 4999, 4999, 0, 0, null, ["Shop", "Grenades", "5,000"] },
+        { "grenades 10", 12000, 2000, 10, 0, null, ["Shop", "Grenades", "10,000"] },
+        { "health 7", 7000, 0, 0, 7, null, ["Shop", "Health", "7,000"] },
+        { "rifle in the armoury", 2500, 500, 0, 0, GameKeys.M416, ["Inventory", ">", ">", ">", "Buy"] },
+        { "sniper at exactly the price", 6000, 0, 0, 0, GameKeys.Sniper, ["Inventory", ">", ">", ">", ">", ">", "Buy"] },
     };
 
     [Theory]
     [MemberData(nameof(Purchases))]
-    public void A_price_buys_what_its_row_says_on_the_open_page(string name, string page, int balance, int price, int after, int grenades, int health, string? weapon)
+    public void A_price_button_buys_what_its_row_says_on_the_open_page(string name, int balance, int after, int grenades, int health, string? weapon, string[] clicks)
     {
         var f = new MenuFixture(s => s.SetInt(GameKeys.Score, balance));
-        Open(f, page);
-        f.Shop.DeductCoin(price);
+        foreach (var label in clicks) f.Click(label);
         Assert.True((after, grenades, health) == (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade), f.Store.GetInt(GameKeys.GiveHealth)), name);
         foreach (var key in new[] { GameKeys.Pistol, GameKeys.M416, GameKeys.Mp5, GameKeys.Sniper })
             Assert.Equal(key == weapon ? 1 : 0, f.Store.GetInt(key));
+        Assert.Equal(after.ToString(), f.Menu.TotalCoins!.Value);
+    }
+
+    // Prices the scene has no button for on that page: the purchase table alone decides.
+    [Theory]
+    [InlineData("health page has no 1000 row", "Health", 1000)]
+    [InlineData("gun page has no 3000 row", null, 3000)]
+    [InlineData("gun page does not sell packs", null, 5000)]
+    public void A_price_with_no_row_on_the_open_page_buys_nothing(string name, string? shopPage, int price)
+    {
+        var f = new MenuFixture(s => s.SetInt(GameKeys.Score, 9000));
+        if (shopPage == null)
+        {
+            f.Click("Inventory");
+        }
+        else
+        {
+            f.Click("Shop");
+            f.Click(shopPage);
+        }
+        f.Shop.DeductCoin(price);
+        Assert.True((9000, 0, 0) == (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade), f.Store.GetInt(GameKeys.GiveHealth)), name);
+        foreach (var key in new[] { GameKeys.Pistol, GameKeys.M416, GameKeys.Mp5, GameKeys.Sniper })
+            Assert.Equal(0, f.Store.GetInt(key));
     }
 
     [Fact]
@@ -42,9 +62,10 @@ public sealed class ShopTests
     public void Going_straight_from_the_grenade_page_to_the_health_page_buys_and_charges_once()
     {
         var f = new MenuFixture(s => s.SetInt(GameKeys.Score, 5000));
-        Open(f, "grenade");
-        Open(f, "health");
-        f.Shop.DeductCoin(5000);
+        f.Click("Shop");
+        f.Click("Grenades");
+        f.Click("Health");
+        f.Click("5,000");
         Assert.Equal((0, 0, 3), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade), f.Store.GetInt(GameKeys.GiveHealth)));
         Assert.Equal((false, true, false), (f.Shop.isGrenade, f.Shop.isHealth, f.Shop.isGunPanel));
     }
@@ -75,6 +96,8 @@ public sealed class ShopTests
         Assert.Equal((1250, 1, 2), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.GiveHealth), f.Store.GetInt(GameKeys.Grenade)));
     }
 
+    // The shop's own video: the shipped buttons start the ad manager's video first, so this one
+    // is refused there; what it does alone is the shop's own rule.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -87,33 +110,5 @@ public sealed class ShopTests
         Assert.Equal(1, f.Store.GetInt(GameKeys.WatchaddHealth));
         Assert.Equal(0, f.Store.GetInt(GameKeys.GiveHealth));
         Assert.Equal(1, f.Logged("Closed rewarded from: " + Ridgeline.Kit.AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
-    }
-
-    [Fact]
-    public void The_watch_buttons_of_the_shop_pages_request_their_own_reward()
-    {
-        var f = new MenuFixture();
-        f.Menu.ShopPan();
-        f.Frames(1);
-        (string Page, string Flag)[] pages = [("Coins", GameKeys.WatchaddCoin), ("Health", GameKeys.WatchaddHealth), ("Grenades", GameKeys.WatchaddGrenade)];
-        foreach (var (page, flag) in pages)
-        {
-            f.Click(page);
-            f.Click("Watch video");
-            Assert.Equal(1, f.Store.GetInt(flag));
-            f.Ads.Finish(false);
-            f.Frames(1);
-        }
-    }
-
-    private static void Open(MenuFixture f, string page)
-    {
-        switch (page)
-        {
-            case "grenade": f.Menu.GrenadePan(); break;
-            case "health": f.Menu.HealthPan(); break;
-            default: f.Menu.InventoryPan(); break;
-        }
-        f.Frames(1);
     }
 }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Scenes;
+
+/// <summary>The mission's boxes on the HUD of the shipped gameplay scene, read as the player reads them.</summary>
+public sealed class MissionHudSceneTests
+{
+    private const string Bomb = "Plant the bomb on the yellow spot";
+
+    public static TheoryData<int, string?, string?, string?, bool> Boxes => new()
+    {
+        // level, then what shows beside TIME, ENEMIES and TARGETS LEFT at the first tick, and the bomb prompt
+        { 1, null, "2/2", null, false },  // plain objective: the enemy count
+        { 3, "29", null, null, false },   // car run: its 30-second clock alone
+        { 4, null, null, null, true },    // bomb
+        { 5, "119", "6/6", null, false }, // objective against the 120-second clock, with the count
+        { 6, null, null, "5", false },    // standing sniper: the targets left
+        { 8, null, null, "8", false },    // free sniper
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void Each_kind_of_mission_shows_its_own_boxes(int level, string? time, string? enemies, string? targets, bool bomb)
+    {
+        var game = new ShippedGame(seed: level);
+        game.Play(level);
+        game.Seconds(MissionAI.ClockDelay);
+
+        foreach (var (caption, value) in new[] { ("TIME", time), ("ENEMIES", enemies), ("TARGETS LEFT", targets) })
+        {
+            if (value == null) Assert.False(game.Shows(caption), $"level {level} shows {caption}");
+            else Assert.Equal(value, game.Beside(caption));
+        }
+        Assert.Equal(bomb, game.Shows(Bomb));
+    }
+
+    [Theory]
+    [InlineData(3, MissionAI.CarRunSeconds)]
+    [InlineData(5, MissionAI.ObjectiveSeconds)]
+    public void The_countdown_box_counts_a_second_at_a_time(int level, int length)
+    {
+        var game = new ShippedGame(seed: level);
+        game.Play(level);
+        game.Seconds(MissionAI.ClockDelay);
+        for (var left = length - 1; left > length - 4; left--)
+        {
+            Assert.Equal(left.ToString(), game.Beside("TIME"));
+            game.Seconds(MissionAI.ClockInterval);
+        }
+        Assert.False(game.The<GameManager>().IsOver);
+    }
+
+    [Fact]
+    public void The_targets_left_of_a_sniper_level_count_down_with_each_kill_and_the_last_wins()
+    {
+        var game = new ShippedGame(seed: 6);
+        game.Play(6);
+        var soldiers = new List<SceneObject>();
+        game.World.FindAllWithTag(MissionAI.SoldierTag, soldiers);
+        Assert.Equal(5, soldiers.Count);
+        Assert.Equal("5", game.Beside("TARGETS LEFT"));
+
+        var player = game.World.FindWithTag(MissionAI.PlayerTag)!;
+        for (var i = 0; i < soldiers.Count; i++)
+        {
+            var shot = new DamageInfo(1000f, soldiers[i].Placement.Position, Vector3.UnitZ, player, DamageKind.Bullet);
+            soldiers[i].GetInParents<IDamageable>()!.ApplyDamage(shot);
+            game.Frames(2);
+            if (i < soldiers.Count - 1) Assert.Equal((soldiers.Count - 1 - i).ToString(), game.Beside("TARGETS LEFT"));
+        }
+        Assert.True(game.Shows("LEVEL COMPLETE"));
+        Assert.False(game.Shows("TARGETS LEFT"));
+        Assert.Equal(1, game.Logged("Mission DOne"));
+    }
+}
