@@ -159,6 +159,8 @@ public sealed class MissionAI : Component
     {
         txtTimer?.Object.Parent?.SetActive(true);
         timer = seconds;
+        // The clock reads its full length from the first frame, not a blank or a stale 0 until the first tick.
+        if (txtTimer != null) txtTimer.Value = timer.ToString(CultureInfo.InvariantCulture);
         Repeat(timeClock, ClockDelay, ClockInterval, nameof(timeClock));
     }
 

@@ -39,8 +39,9 @@ public sealed class MissionAITests
         var startedAt = f.World.Time.Now;
         f.Start();
         Assert.True(f.Timer.Object.Parent!.Active);
+        Assert.Equal(length.ToString(), f.Timer.Value); // the full length shows before the first tick
         f.RunTo(startedAt + 1.95);
-        Assert.Equal("", f.Timer.Value);
+        Assert.Equal(length.ToString(), f.Timer.Value);
         f.RunTo(startedAt + 2.01);
         Assert.Equal((length - 1).ToString(), f.Timer.Value);
         f.RunTo(startedAt + length + 0.95);

@@ -43,7 +43,10 @@ public sealed class MissionHudSceneTests
     {
         var game = new ShippedGame(seed: level);
         game.Play(level);
-        game.Seconds(MissionAI.ClockDelay);
+        // From the first frame the clock reads its length, as the radio says it.
+        game.Seconds(1.0 / 60);
+        Assert.Equal(length.ToString(), game.Beside("TIME"));
+        game.Seconds(MissionAI.ClockDelay - 1.0 / 60);
         for (var left = length - 1; left > length - 4; left--)
         {
             Assert.Equal(left.ToString(), game.Beside("TIME"));
