@@ -41,7 +41,10 @@ public static class Missions
             case Mission.Mission2:
                 ai.carSpecialCollider = level.Car?.Body;
                 if (level.CarDestination != null)
+                {
                     level.CarDestination.Object.Add(new MissionTrigger { Mission = ai, Tag = "", Watched = level.Car?.Object, Box = level.CarDestination });
+                    MarkOnRadar(level.CarDestination.Object);
+                }
                 break;
             case Mission.Mission3:
             case Mission.Mission6:
@@ -54,10 +57,18 @@ public static class Missions
                 break;
             case Mission.Mission5:
                 if (level.BombSite != null) level.BombSite.Object.Add(new MissionTrigger { Mission = ai, Box = level.BombSite });
-                if (level.BombSpot != null) BombProps(world, root, ai, level.BombSpot.Placement.Position);
+                if (level.BombSpot != null)
+                {
+                    BombProps(world, root, ai, level.BombSpot.Placement.Position);
+                    MarkOnRadar(level.BombSpot);
+                }
                 break;
             default:
-                if (level.Objective != null) level.Objective.Object.Add(new MissionTrigger { Mission = ai, Box = level.Objective });
+                if (level.Objective != null)
+                {
+                    level.Objective.Object.Add(new MissionTrigger { Mission = ai, Box = level.Objective });
+                    MarkOnRadar(level.Objective.Object);
+                }
                 break;
         }
 
@@ -69,6 +80,9 @@ public static class Missions
         }
         return ai;
     }
+
+    // Where the mission sends the player shows on the radar, held on its rim while out of range.
+    private static void MarkOnRadar(SceneObject goal) => goal.Add(new RadarItem { Icon = RadarIcon.Objective });
 
     // The bomb templates wait under a switched-off holder; the mission places live copies.
     private static void BombProps(World world, SceneObject root, MissionAI ai, Vector3 spot)

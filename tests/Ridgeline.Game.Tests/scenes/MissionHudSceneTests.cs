@@ -77,4 +77,25 @@ public sealed class MissionHudSceneTests
         Assert.False(game.Shows("TARGETS LEFT"));
         Assert.Equal(1, game.Logged("Mission DOne"));
     }
+
+    [Theory]
+    [InlineData(2, true)]   // the objective marker
+    [InlineData(13, true)]  // a beacon far out in the fog
+    [InlineData(15, true)]  // the car's pad
+    [InlineData(16, true)]  // the bomb spot
+    [InlineData(6, false)]  // a sniper post has nowhere to go
+    [InlineData(17, false)] // clear the valley: no marker
+    public void The_radar_marks_where_the_mission_sends_the_player_even_out_of_range(int level, bool marked)
+    {
+        var game = new ShippedGame(seed: level);
+        game.Play(level);
+        game.Frames(2);
+        var radar = game.The<Radar>();
+        var centre = new Vector2(radar.Placement.Position.X, radar.Placement.Position.Y);
+        var marks = new List<Image>();
+        radar.Object.GetAllInChildren(marks);
+        var rings = marks.Where(m => m.Object.Name == "Radar Blip" && m.Enabled && m.Color == radar.ObjectiveColor).ToList();
+        Assert.Equal(marked ? 1 : 0, rings.Count);
+        if (marked) Assert.InRange(Vector2.Distance(rings[0].Center, centre), 0f, radar.Radius);
+    }
 }
