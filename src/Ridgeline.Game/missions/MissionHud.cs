@@ -50,7 +50,8 @@ public static class MissionHud
         // Blood first, so every other widget draws over it.
         refs.pnBlood = Group(root, "pnBlood");
         Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120));
-        Label(refs.pnBlood, 640, 300, 800, 60, "CAUGHT IN THE BLAST", 40f, new Rgba(255, 220, 220));
+        // Above the failed panel's card, which comes up with it.
+        Label(refs.pnBlood, 640, 38, 800, 56, "CAUGHT IN THE BLAST", 40f, new Rgba(255, 220, 220));
 
         // Countdown, top centre under the enemy counter.
         var timerBox = Box(root, "Countdown", 640, 102, 180, 52, Hud);

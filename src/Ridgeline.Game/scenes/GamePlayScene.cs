@@ -42,6 +42,9 @@ public static class GamePlayScene
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
         var hud = MissionHud.Build(world, ui.pnGamePlay);
+        // The blast's blood shows with the failed panel, which switches the gameplay HUD off: it
+        // hangs from the canvas itself, drawn over the panels.
+        hud.pnBlood.SetParent(ui.Root);
         var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar

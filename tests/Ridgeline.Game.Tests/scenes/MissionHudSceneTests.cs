@@ -98,4 +98,29 @@ public sealed class MissionHudSceneTests
         Assert.Equal(marked ? 1 : 0, rings.Count);
         if (marked) Assert.InRange(Vector2.Distance(rings[0].Center, centre), 0f, radar.Radius);
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(20)]
+    public void A_death_in_the_bomb_blast_shows_the_blood_over_the_failed_panel(int level)
+    {
+        var game = new ShippedGame(seed: level);
+        game.Play(level);
+        game.Frames(2);
+        var player = game.The<PlayerController>();
+        player.HitPoints = player.MaximumHitPoints = 1e6f; // only the blast decides
+        player.Placement.Position = game.World.Find(MissionAI.BombSpotName)!.Placement.Position;
+        game.Seconds(MissionAI.BombFuse + MissionAI.BlastSettle + 1);
+
+        var gm = game.The<GameManager>();
+        Assert.True(gm.IsOver);
+        Assert.True(gm.pnGameOver!.Active);
+        var blood = game.World.Find("pnBlood")!;
+        Assert.True(blood.Active, "the blood overlay is hidden");
+        Assert.True(game.Shows("CAUGHT IN THE BLAST"));
+        // It draws over the failed panel and lets its buttons be clicked.
+        var canvas = new List<SceneObject>(gm.pnGameOver.Parent!.Children);
+        Assert.True(canvas.IndexOf(blood) > canvas.IndexOf(gm.pnGameOver));
+        game.Click("Replay");
+    }
 }
