@@ -135,7 +135,7 @@ public sealed class AdsManagers : Component
             var match = GameManager.instance;
             if (match != null && match.IsAlive && match.World == World)
             {
-                match.LevelComplete();
+                match.SkipWatched();
                 Time.TimeScale = 0f;
             }
         }

@@ -46,8 +46,9 @@ public sealed class GameManager : Component, IGameHooks
     public SceneObject? AdsNotAvailable;
     public Text? TotalGrenadeLeft;
 
-    // A skip paid from the game-over panel must be able to turn the loss into a win.
+    // A skip paid (watched) from the game-over panel turns the loss into a win.
     private bool skipRequested;
+    private bool winShown;
     private int shownGrenades = int.MinValue;
 
     /// <summary>The level was reported won.</summary>
@@ -140,6 +141,7 @@ public sealed class GameManager : Component, IGameHooks
     private IEnumerator waitlevelComplete()
     {
         Log("Level Complete");
+        winShown = true;
         var profile = Preferences.Instance;
         if (profile.Level == profile.LevelUnlock && profile.LevelUnlock < LevelCount)
             profile.LevelUnlock = profile.LevelUnlock + 1;
@@ -248,8 +250,19 @@ public sealed class GameManager : Component, IGameHooks
             return;
         }
         World.Store.SetInt(GameKeys.SkipLevel, 1);
-        skipRequested = true;
         AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
+    }
+
+    /// <summary>
+    /// The skip video was watched to the end: the level is won, a loss before it notwithstanding.
+    /// Only a watched video does this; a request alone, or a video closed early, leaves a loss a loss.
+    /// </summary>
+    public void SkipWatched()
+    {
+        skipRequested = true;
+        // A win reported while the loss stood was held back: show it now.
+        if (isCompleted && isOver && !winShown) StartRoutine(waitlevelComplete());
+        else LevelComplete();
     }
 
     private void CompleteMethod(bool completed, string advertiser) =>

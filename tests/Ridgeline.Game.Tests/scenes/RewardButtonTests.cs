@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit;
 
@@ -155,6 +156,32 @@ public sealed class RewardButtonTests
         Assert.False(game.Shows("LEVEL COMPLETE"));
         Assert.Equal((0, 0, 6), (game.Store.GetInt(GameKeys.Grenade), game.Store.GetInt(GameKeys.SkipLevel), game.Store.GetInt(GameKeys.LevelUnlock)));
         Assert.Equal(0, game.Logged("PlayerRewarded"));
+    }
+
+    [Fact]
+    public void A_skip_closed_early_does_not_let_a_kill_win_that_was_still_pending_beat_the_loss()
+    {
+        var game = Menu(s => s.SetInt(GameKeys.LevelUnlock, 2));
+        game.Play(2);
+        game.Frames(2);
+        // The last enemy falls, and within the counter's 2 s wait the player dies too.
+        var enemies = new List<NpcDamage>();
+        game.World.FindObjectsOfType(enemies);
+        foreach (var e in enemies) e.ApplyDamage(new DamageInfo(1000f, e.Placement.Position, Vector3.UnitX, null, DamageKind.Bullet));
+        game.Seconds(EnemyLeft.WinDelay - 0.3); // the win would come before the menu's half-second delay ends
+        Assert.False(game.The<GameManager>().IsCompleted);
+        game.The<GameManager>().GameOver();
+        game.Frames(1);
+        Assert.True(game.Shows("MISSION FAILED"));
+
+        game.Click("Skip Level  -  watch a video");
+        EndVideo(game, watched: false);
+        game.Click("Main Menu"); // time runs again for the half second before the menu loads
+        game.Seconds(EnemyLeft.WinDelay + 0.5);
+
+        Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
+        Assert.Equal(2, game.Store.GetInt(GameKeys.LevelUnlock));
+        Assert.Equal(0, game.Logged("Level Complete"));
     }
 
     [Fact]
