@@ -1,0 +1,46 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Scenes;
+
+/// <summary>The mission car on the shipped car-run levels, driven with the keys.</summary>
+public sealed class CarRunTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(24)]
+    public void A_soldier_standing_in_the_road_is_knocked_down_and_the_car_drives_on(int level)
+    {
+        var game = new ShippedGame(seed: level);
+        game.Play(level);
+        var car = game.The<DrivableCar>();
+        var player = game.The<PlayerController>();
+        player.Placement.Position = car.Placement.Position + car.Placement.Right * 2.2f;
+        game.Frames(1);
+        game.Device.SetKey(Key.F, true);
+        game.Frames(1);
+        game.Device.SetKey(Key.F, false);
+        game.Frames(1);
+        Assert.Same(car, player.Vehicle);
+
+        // A hostile steps into the road 14 m ahead of the bonnet.
+        var soldiers = new List<AI>();
+        game.World.FindObjectsOfType(soldiers);
+        var soldier = soldiers.First(s => s.factionNum != 1);
+        var start = car.Placement.Position;
+        soldier.Placement.Position = start + car.Placement.Forward * 14f;
+        // He stands where he was put.
+        soldier.Enabled = false;
+        soldier.Get<NavAgent>()!.Enabled = false;
+        var damage = soldier.Get<NpcDamage>()!;
+
+        game.Device.SetKey(Key.W, true);
+        game.Seconds(3);
+        game.Device.SetKey(Key.W, false);
+
+        Assert.True(damage.IsDead, $"the soldier took the car and stands with {damage.HitPoints} hit points");
+        var driven = Vector3.Dot(car.Placement.Position - start, car.Placement.Forward);
+        Assert.True(driven > 20f, $"the car stopped {driven:0.0} m down the road");
+    }
+}
