@@ -123,4 +123,16 @@ public sealed class MissionHudSceneTests
         Assert.True(canvas.IndexOf(blood) > canvas.IndexOf(gm.pnGameOver));
         game.Click("Replay");
     }
+
+    [Theory]
+    [InlineData(2, 26.499998f, "27")]
+    [InlineData(17, 73.33334f, "74")]
+    public void The_health_box_reads_a_whole_percent(int level, float hitPoints, string shown)
+    {
+        var game = new ShippedGame(seed: level);
+        game.Play(level);
+        game.The<PlayerController>().HitPoints = hitPoints;
+        game.Frames(1);
+        Assert.Equal(shown, game.Beside("%"));
+    }
 }
