@@ -1,20 +1,22 @@
 namespace Ridgeline.Game;
 
 /// <summary>
-/// How hard the soldiers of a level fight: each mode starts gentle and hardens level by level,
-/// and each mode starts a little harder than the one before. The level files say where the
-/// soldiers stand and what they guard; this table says how hard their rounds bite.
+/// How hard the soldiers of a level fight. The first three levels of each mode go easy on a
+/// player still finding the way (softer rounds, fewer of them hitting); from the fourth the
+/// soldiers harden level by level, until the last level of the mode fights at full strength.
+/// The level files say where the soldiers stand and what they guard; this table says how hard
+/// their rounds bite.
 /// </summary>
 public static class LevelDifficulty
 {
-    /// <summary>Extra damage a round does for each level further into a mode.</summary>
-    public const float DamagePerStep = 0.08f;
+    /// <summary>Levels at the start of each mode that keep the gentlest soldiers.</summary>
+    public const int GentleLevels = 3;
 
-    /// <summary>Extra damage a round does in each later mode.</summary>
-    public const float DamagePerMode = 0.15f;
+    /// <summary>Share of a round's full damage on the gentle levels.</summary>
+    public const float GentleDamage = 0.45f;
 
-    /// <summary>Metres further a soldier opens fire from for each level further into a mode.</summary>
-    public const float ShootRangePerStep = 1.2f;
+    /// <summary>Share of the full chance to hit on the gentle levels.</summary>
+    public const float GentleAccuracy = 0.6f;
 
     /// <summary>Position of the level in its mode, 0 (first) to 9 (last), and the mode, 0 to 2.</summary>
     public static (int Step, int Mode) Place(int level)
@@ -23,13 +25,18 @@ public static class LevelDifficulty
         return (index % 10, index / 10);
     }
 
-    /// <summary>A soldier's damage per round on this level, from the soldiers' base damage.</summary>
-    public static float Damage(int level, float baseDamage)
+    /// <summary>How far the level is from gentle (0) to full strength (1).</summary>
+    public static float Strength(int level)
     {
-        var (step, mode) = Place(level);
-        return baseDamage * (1f + DamagePerStep * step + DamagePerMode * mode);
+        var (step, _) = Place(level);
+        return Math.Clamp((step - (GentleLevels - 1)) / (float)(9 - (GentleLevels - 1)), 0f, 1f);
     }
 
-    /// <summary>The range a soldier opens fire from on this level: the level file's, or more further into a mode.</summary>
-    public static float ShootRange(int level, float fileRange) => fileRange + ShootRangePerStep * Place(level).Step;
+    /// <summary>A soldier's damage per round on this level, from the soldiers' full damage.</summary>
+    public static float Damage(int level, float fullDamage) => fullDamage * Lerp(GentleDamage, 1f, Strength(level));
+
+    /// <summary>The factor on a soldier's chances to hit on this level.</summary>
+    public static float Accuracy(int level) => Lerp(GentleAccuracy, 1f, Strength(level));
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

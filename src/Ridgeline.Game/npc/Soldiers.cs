@@ -67,6 +67,9 @@ public sealed class SoldierSettings
     /// <summary>Damage of one of its rounds at close range; a squad of four in the open takes about 20 s to bring the player down.</summary>
     public float Damage { get; init; } = 3.5f;
 
+    /// <summary>Factor on the gun's chances to hit, 0 to 1 (1: the gun's own chances).</summary>
+    public float Accuracy { get; init; } = 1f;
+
     /// <summary>Chance, 0 to 1, that it is in the level at all.</summary>
     public float SpawnChance { get; init; } = 1f;
 }
@@ -109,7 +112,9 @@ public static class Soldiers
             model.Add<SoldierAnimator>();
 
             o.Add(new NavAgent { Radius = 0.4f, AngularSpeed = 420f });
-            o.Add(new NpcAttack { Damage = settings.Damage });
+            var gun = o.Add(new NpcAttack { Damage = settings.Damage });
+            gun.NearHitChance *= Math.Clamp(settings.Accuracy, 0f, 1f);
+            gun.FarHitChance *= Math.Clamp(settings.Accuracy, 0f, 1f);
             o.Add(new NpcDamage { HitPoints = settings.HitPoints });
             o.Add(new RadarItem { Icon = faction == 1 ? RadarIcon.Friend : RadarIcon.Enemy });
             ai = o.Add(new AI

@@ -45,6 +45,7 @@ public static class GamePlayScene
         // The blast's blood shows with the failed panel, which switches the gameplay HUD off: it
         // hangs from the canvas itself, drawn over the panels.
         hud.pnBlood.SetParent(ui.Root);
+        control.Add(new ModalPause { Briefing = hud.Briefing.panelMission });
         var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
@@ -123,8 +124,9 @@ public static class GamePlayScene
                 Hunt = soldier.HuntPlayer,
                 FollowOnUse = soldier.FollowOnUse,
                 AttackRange = soldier.AttackRange,
-                ShootRange = LevelDifficulty.ShootRange(number, soldier.ShootRange),
+                ShootRange = soldier.ShootRange,
                 Damage = LevelDifficulty.Damage(number, BaseDamage),
+                Accuracy = LevelDifficulty.Accuracy(number),
                 ListenRange = soldier.ListenRange,
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,

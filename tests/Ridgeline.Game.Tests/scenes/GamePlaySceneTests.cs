@@ -36,9 +36,9 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
-    public void Soldiers_bite_harder_and_open_fire_from_further_level_by_level_through_each_mode()
+    public void Soldiers_go_easy_on_the_first_levels_of_each_mode_and_reach_full_strength_on_the_last()
     {
-        (float Damage, float ShootRange) Soldier(int level)
+        (float Damage, float Near) Soldier(int level)
         {
             var world = new World(new WorldOptions { RethrowErrors = true, Seed = level });
             GameScenes.Register(world.Scenes);
@@ -46,14 +46,19 @@ public sealed class GamePlaySceneTests
             world.Scenes.LoadNow(GameScenes.GamePlay);
             world.Step(1.0 / 60);
             var enemy = world.FindObjectOfType<LevelManager>()!.Levels[level - 1].GetInChildren<AI>()!;
-            return (enemy.Get<NpcAttack>()!.Damage, enemy.shootRange);
+            var gun = enemy.Get<NpcAttack>()!;
+            return (gun.Damage, gun.NearHitChance);
         }
 
-        // Levels 21 and 30 both place their soldiers at the file's default range, so only the difficulty differs.
-        var first = Soldier(21);
-        var last = Soldier(30);
-        Assert.True(last.Damage > first.Damage * 1.5f, $"level 30's rounds ({last.Damage}) against level 21's ({first.Damage})");
-        Assert.True(last.ShootRange > first.ShootRange, $"level 30 opens fire from {last.ShootRange} m, level 21 from {first.ShootRange} m");
-        Assert.True(Soldier(11).Damage > Soldier(1).Damage, "a later mode starts harder");
+        var full = (new SoldierSettings().Damage, new NpcAttack().NearHitChance);
+        foreach (var first in new[] { 1, 11, 21 })
+        {
+            var gentle = Soldier(first);
+            Assert.True(gentle.Damage < full.Item1 * 0.6f && gentle.Near < full.Item2 * 0.7f, $"level {first} soldiers: {gentle}");
+            Assert.Equal(gentle, Soldier(first + 2)); // the first three levels alike
+            Assert.Equal(full, Soldier(first + 9)); // the mode's last level at full strength
+        }
+        var middle = Soldier(16);
+        Assert.InRange(middle.Damage, Soldier(13).Damage + 0.01f, full.Item1 - 0.01f); // rising in between
     }
 }
