@@ -319,10 +319,14 @@ public static class MainMenuScene
         var chestButton = Btn(pn, "Open chest", 640, 450, 260, 64, ButtonStyle.Reward, "ChestButton");
         var timer = Label(pn, 640, 515, 400, 36, DailyReward.ReadyText, 28f, TextAlign.Center, Gold);
         Btn(pn, "Back", 640, 590, 200, 54, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
-        var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer });
+        // The shipped chest opens once a day; the component's own default is a few seconds.
+        var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer, MsToWait = ChestWaitMs });
         chestButton.Bind(chest, "ChestClick");
         return chest;
     }
+
+    /// <summary>The daily chest's wait between openings: one day, in milliseconds.</summary>
+    public const float ChestWaitMs = 24f * 60f * 60f * 1000f;
 
     private static readonly (string Title, string Page, string Operation, int First, string Text)[] ModePages =
     [

@@ -26,6 +26,27 @@ public sealed class ChestTests
     }
 
     [Fact]
+    public void The_shipped_chest_opens_once_a_day()
+    {
+        var clock = Noon;
+        var f = new MenuFixture();
+        var chest = f.Chest;
+        chest.LocalClock = () => clock;
+        f.Menu.DailyBonusPan();
+        f.Frames(1);
+        f.Click("Open chest");
+        Assert.Equal(1000, f.Store.GetInt(GameKeys.Score));
+        Assert.Equal("24h 00m 00s", chest.ChestTimer!.Value);
+
+        clock = Noon.AddMinutes(10);
+        f.Frames(1);
+        Assert.False(chest.ChestButton!.Interactable);
+        clock = Noon.AddDays(1).AddSeconds(1);
+        f.Frames(1);
+        Assert.True(chest.ChestButton.Interactable);
+    }
+
+    [Fact]
     public void The_first_opening_pays_writes_the_moment_and_locks_until_the_wait_is_over()
     {
         var (f, chest, set) = Chest(null);
