@@ -42,6 +42,15 @@ public sealed class DrivableCar : Component, IUsable
     /// <summary>Where the driver sits, relative to the car.</summary>
     public Vector3 SeatOffset = new(-0.4f, 0.35f, 0.1f);
 
+    /// <summary>How fast the wheel turns in, in full locks a second.</summary>
+    public float SteerIn = 3f;
+
+    /// <summary>How fast the wheel comes back to centre when let go, in full locks a second.</summary>
+    public float SteerReturn = 8f;
+
+    /// <summary>Heaviest loose prop (kg) the car shoves aside instead of stopping on.</summary>
+    public float PushableMass = 80f;
+
     /// <summary>Speed (m/s) from which the car knocks down someone in its way instead of stopping.</summary>
     public float RunOverSpeed = 4f;
 
@@ -162,7 +171,9 @@ public sealed class DrivableCar : Component, IUsable
         if (MathF.Abs(Speed) < 0.01f && throttle == 0f) return;
 
         var p = Placement;
-        steer = Mathx.MoveTowards(steer, turn, dt * 3f);
+        // The wheel turns in at one rate and springs back to centre twice as fast once let go.
+        var centring = MathF.Abs(turn) < 0.05f || MathF.Sign(turn) != MathF.Sign(steer);
+        steer = Mathx.MoveTowards(steer, turn, dt * (centring ? SteerReturn : SteerIn));
         // Steering bites with speed and reverses when backing up, like a real car.
         var grip = Mathx.Clamp01(MathF.Abs(Speed) / 5f) * MathF.Sign(Speed);
         var yaw = p.EulerAngles.Y + steer * SteerRate * grip * dt;
@@ -179,7 +190,16 @@ public sealed class DrivableCar : Component, IUsable
             var room = MathF.Max(0f, hit.Distance - (reach - radius) - 0.02f);
             step = MathF.Sign(step) * room;
             var struck = hit.Object.GetInParents<IDamageable>();
-            if (struck != null && struck != (IDamageable?)Driver && MathF.Abs(Speed) >= RunOverSpeed)
+            var loose = hit.Object.Get<RigidBody>();
+            if (loose is { IsKinematic: false } && loose.Mass <= PushableMass)
+            {
+                // A loose prop is shoved aside, out of the car's line, and the car rolls on.
+                var side = Vector3.Cross(Vector3.UnitY, dir);
+                var away = Vector3.Dot(hit.Placement.Position - p.Position, side) < 0f ? -1f : 1f;
+                loose.Velocity += dir * (MathF.Abs(Speed) * 0.8f) + side * (away * 3f) + Vector3.UnitY;
+                Speed *= 0.85f;
+            }
+            else if (struck != null && struck != (IDamageable?)Driver && MathF.Abs(Speed) >= RunOverSpeed)
             {
                 // Someone in the way is knocked down at speed, and the car ploughs on, slowed.
                 struck.ApplyDamage(new DamageInfo(RunOverDamage * MathF.Abs(Speed), hit.Point, dir, Driver?.Object, DamageKind.Vehicle));

@@ -82,4 +82,45 @@ public sealed class DrivableCarTests
         if (knockedDown) Assert.True(car.Placement.Position.Z > ahead + 5f, $"the car stopped at {car.Placement.Position.Z}");
         else Assert.True(car.Placement.Position.Z < ahead, $"the car went through him to {car.Placement.Position.Z}");
     }
+
+    [Fact]
+    public void A_short_steer_turns_a_little_and_the_wheel_comes_back_to_centre_when_let_go()
+    {
+        using var f = new PlayerFixture();
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(2); // up to speed, straight ahead
+        var before = car.Placement.EulerAngles.Y;
+        f.Device.SetKey(Key.D, true);
+        f.Seconds(0.5);
+        f.Device.SetKey(Key.D, false);
+        var atRelease = car.Placement.EulerAngles.Y;
+        f.Seconds(0.25);
+        var settled = car.Placement.EulerAngles.Y;
+        f.Seconds(2);
+        var after = car.Placement.EulerAngles.Y;
+        Assert.InRange(atRelease - before, 10f, 30f);
+        Assert.True(settled - atRelease < 6f, $"the car turned on {settled - atRelease:0.0} degrees after the key was let go");
+        Assert.True(after - settled < 0.5f, "the wheel stayed off centre");
+    }
+
+    [Fact]
+    public void A_loose_crate_in_the_way_is_shoved_aside_and_the_car_rolls_on()
+    {
+        using var f = new PlayerFixture();
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        var crate = new SceneObject(f.World, "Crate");
+        crate.Placement.Position = new Vector3(2.8f, 0.4f, 16f);
+        crate.Add<BoxCollider>().Size = new Vector3(0.8f);
+        var body = crate.Add<RigidBody>();
+        body.Mass = 20f;
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(4);
+        Assert.True(car.Placement.Position.Z > 22f, $"the car stopped at {car.Placement.Position.Z:0.0} on the crate");
+        Assert.True(MathF.Abs(crate.Placement.Position.X - car.Placement.Position.X) > 1f || crate.Placement.Position.Z > car.Placement.Position.Z + 2f, "the crate was driven through");
+    }
 }
