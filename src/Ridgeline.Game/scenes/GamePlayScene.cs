@@ -50,7 +50,7 @@ public static class GamePlayScene
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
         {
-            Player = rig.Player.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
+            Player = rig.Player.Placement, View = rig.CameraObject.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
         });
 
         var played = LevelToBuild(world);

@@ -131,6 +131,14 @@ public sealed class Walker : Component
     /// </summary>
     public bool HoldPosition;
 
+    private bool turningToView;
+
+    /// <summary>Degrees the view may turn away from a standing body before the body turns after it.</summary>
+    public float BodyFollowAngle = 25f;
+
+    /// <summary>How fast a standing body turns after the view, in degrees a second.</summary>
+    public float BodyTurnSpeed = 360f;
+
     /// <summary>Velocity of the last move in metres per second.</summary>
     public Vector3 Velocity => velocity + new Vector3(0f, verticalSpeed, 0f);
 
@@ -181,6 +189,22 @@ public sealed class Walker : Component
         if (camera != null) camera.CamSmoothSpeed = CameraSmoothTime;
     }
 
+    // While the camera orbits a standing player the body keeps its facing, until the view has
+    // turned well away: then it turns in place to face the way the player looks, so the gun
+    // points where the crosshair does.
+    private void FollowView(float viewYaw, float dt)
+    {
+        var facing = Placement.EulerAngles.Y;
+        var off = (viewYaw - facing) % 360f;
+        if (off > 180f) off -= 360f;
+        if (off < -180f) off += 360f;
+        if (MathF.Abs(off) > BodyFollowAngle) turningToView = true;
+        if (!turningToView) return;
+        var step = Math.Clamp(off, -BodyTurnSpeed * dt, BodyTurnSpeed * dt);
+        Placement.Rotation = Angles.Euler(0f, facing + step, 0f);
+        if (MathF.Abs(off - step) < 1f) turningToView = false;
+    }
+
     /// <inheritdoc />
     protected override void OnFrame()
     {
@@ -223,6 +247,7 @@ public sealed class Walker : Component
 
         var look = player.MouseLook;
         if (look != null && !look.IdleOrbit) Placement.Rotation = Angles.Euler(0f, look.Yaw, 0f);
+        else if (look != null) FollowView(look.Yaw, dt);
         var yaw = look?.Yaw ?? Placement.EulerAngles.Y;
         var heading = Angles.Euler(0f, yaw, 0f);
         var wish = Vector3.Transform(new Vector3(move.X, 0f, move.Y), heading) * speed;

@@ -19,6 +19,9 @@ public sealed class Radar : Component
     /// <summary>The player's placement; found by the tag "Player" when not set.</summary>
     public Placement? Player;
 
+    /// <summary>The view whose heading is up on the radar (the camera); the player's facing when not set.</summary>
+    public Placement? View;
+
     /// <summary>World metres from the centre to the rim.</summary>
     public float Range = 45f;
 
@@ -76,7 +79,8 @@ public sealed class Radar : Component
         if (Player == null) return;
         var centre = new Vector2(Placement.Position.X, Placement.Position.Y);
         var origin = Player.Position;
-        var yaw = Angles.Yaw(Player.Forward) * Angles.Deg2Rad;
+        // Up is where the player looks, every frame, standing or walking.
+        var yaw = Angles.Yaw(View is { Object.IsAlive: true } view ? view.Forward : Player.Forward) * Angles.Deg2Rad;
         var ahead = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw));
         var scale = Radius / MathF.Max(1f, Range);

@@ -217,10 +217,16 @@ public sealed class CameraControlTests
         f.Seconds(1f);
         Assert.True(f.Look.IdleOrbit);
 
+        f.Look.Yaw = 20f;
+        f.Seconds(1f);
+        Assert.Equal(20f, f.CameraPlace.EulerAngles.Y, 0);
+        Assert.Equal(0f, f.Rig.Player.Placement.EulerAngles.Y, 1); // a glance round leaves the body put
+
         f.Look.Yaw = 90f;
         f.Seconds(1f);
         Assert.Equal(90f, f.CameraPlace.EulerAngles.Y, 0);
-        Assert.Equal(0f, f.Rig.Player.Placement.EulerAngles.Y, 1); // the body stays put
+        Assert.True(f.Look.IdleOrbit);
+        Assert.Equal(90f, f.Rig.Player.Placement.EulerAngles.Y, 1); // a real turn turns the body after the view
 
         f.Hold(Key.W, true);
         f.Frames(2);
