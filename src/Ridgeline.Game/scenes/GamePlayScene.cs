@@ -33,6 +33,7 @@ public static class GamePlayScene
         var gm = control.Add<GameManager>();
         gm.levelManager = levels;
         gm.UseWeaponsOf(rig.Weapons);
+        control.Add(new CarriedGun { Weapons = rig.Weapons });
         gm.Music = new SceneObject(world, "Music");
 
         var ui = GamePlayUi.Build(world, gm, rig.Controller);
