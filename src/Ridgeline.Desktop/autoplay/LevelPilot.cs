@@ -162,8 +162,10 @@ internal sealed class LevelPilot
             LookAlong(camera, me, moveTo);
             Reload(player);
         }
-        // Down on one knee to hold ground (a steadier aim), up again to move on.
-        if (player.Walker.Crouched != (moveTo == null && seen != null)) TapOnce(Key.C);
+        // Down on one knee to hold ground (a steadier aim), up again to move on; on a tower the
+        // rail would fill the scope, so the sniper stands.
+        var kneel = moveTo == null && seen != null && Kind != Mission.Mission3;
+        if (player.Walker.Crouched != kneel) TapOnce(Key.C);
         if (moveTo is { } m) Walk(camera, me, m, sprint: seen == null);
         else ResetStuck(me);
     }

@@ -13,7 +13,6 @@ public static class LevelPreviewScene
     /// <summary>The scene's name.</summary>
     public const string Name = "LevelPreview";
 
-    private static readonly Rgba[] Uniforms = [new(70, 110, 160), new(150, 130, 92), new(120, 70, 60)];
 
     /// <summary>Registers the scene.</summary>
     public static void Register(Scenes scenes) => scenes.Register(Name, Build);
@@ -71,7 +70,7 @@ public static class LevelPreviewScene
             var o = new SceneObject(parent.World, "Soldier", parent) { Tag = soldier.Tag };
             o.Placement.Position = position;
             o.Placement.Rotation = rotation;
-            o.Add(new CharacterModel { Uniform = Uniforms[(soldier.HuntPlayer ? 2 : soldier.Faction) - 1], AnimState = route != null ? 1 : 0 });
+            o.Add(new CharacterModel { Uniform = Soldiers.UniformOf(soldier.HuntPlayer ? 2 : soldier.Faction), AnimState = route != null ? 1 : 0 });
             return o;
         }
 

@@ -86,7 +86,8 @@ public static class Soldiers
     /// <summary>The uniform colour of a faction.</summary>
     public static Rgba UniformOf(int faction) => faction switch
     {
-        1 => new Rgba(70, 104, 150),
+        // Friends wear olive, so they are never taken for the player's own blue.
+        1 => new Rgba(92, 118, 60),
         2 => new Rgba(150, 70, 56),
         3 => new Rgba(70, 70, 66),
         _ => new Rgba(150, 136, 96),

@@ -48,6 +48,7 @@ public static class GamePlayScene
         hud.pnBlood.SetParent(ui.Root);
         control.Add(new ModalPause { Briefing = hud.Briefing.panelMission });
         var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
+        new SceneObject(world, "Combat Feedback", ui.pnGamePlay).Add(new CombatFeedback { Player = rig.Controller });
         // The radar sits bottom left, clear of the counters and the pause button.
         new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
         {

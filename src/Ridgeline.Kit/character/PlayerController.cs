@@ -67,6 +67,12 @@ public sealed class PlayerController : Component, IDamageable
     /// <summary>The time the player was last hurt.</summary>
     public float LastDamageTime = -100f;
 
+    /// <summary>Where the last hurt came from (the shooter, or back along the round's path).</summary>
+    public Vector3 LastDamageFrom;
+
+    /// <summary>The time one of the player's shots last hit someone (for the hit marker).</summary>
+    public float LastHitLandedTime = -100f;
+
     /// <summary>Health packs as shown on the HUD this frame (the stored "GiveHealth").</summary>
     public int HealthPacks { get; private set; }
 
@@ -200,6 +206,7 @@ public sealed class PlayerController : Component, IDamageable
         if (!(damage.Amount > 0f) || IsDead) return;
         HitPoints = MathF.Max(0f, HitPoints - damage.Amount);
         LastDamageTime = Time.NowF;
+        LastDamageFrom = damage.Source is { IsAlive: true } source ? source.Placement.Position : damage.Point - damage.Direction * 10f;
         Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Hit), 0.8f);
     }
 

@@ -259,6 +259,7 @@ public sealed class WeaponSet : Component
             var falloff = 1f - 0.4f * Mathx.InverseLerp(d.Range * 0.5f, d.Range, hit.Distance);
             var target = hit.Object.GetInParents<IDamageable>();
             target?.ApplyDamage(new DamageInfo(d.Damage * falloff, hit.Point, dir, player?.Object, DamageKind.Bullet));
+            if (target != null && player != null && target != (IDamageable)player) player.LastHitLandedTime = Time.NowF;
             var flesh = target != null || hit.Object.Tag == "Flesh";
             graphics.Effects.Spawn(flesh ? EffectKind.Blood : EffectKind.Impact, hit.Point);
             var body = hit.Object.Get<RigidBody>();
@@ -286,7 +287,9 @@ public sealed class WeaponSet : Component
         {
             var view = w.Get<MeshView>();
             if (view == null) continue;
-            var show = w == Current && firstPerson && !lowered;
+            // Through a raised scope the player sees the target, not the rifle's butt.
+            var throughScope = player is { AimingDownSights: true } && w.Definition.Scoped;
+            var show = w == Current && firstPerson && !lowered && !throughScope;
             if (view.Enabled != show) view.Enabled = show;
         }
     }

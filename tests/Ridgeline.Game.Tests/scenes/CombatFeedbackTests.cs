@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Scenes;
+
+/// <summary>The scope, the hit marker and the damage mark on the shipped gameplay scene.</summary>
+public sealed class CombatFeedbackTests
+{
+    [Fact]
+    public void The_sniper_scope_shows_only_while_the_rifle_is_raised_in_first_person_and_hides_the_rifle()
+    {
+        var game = new ShippedGame(seed: 6);
+        game.Play(6);
+        game.Frames(2);
+        var feedback = game.The<CombatFeedback>();
+        var set = game.The<PlayerController>().Weapons!;
+        Assert.Equal(WeaponId.Sniper, set.Current!.Id);
+        Assert.False(feedback.ScopeShown);
+
+        game.Device.SetPointerButton(PointerButton.Right, true);
+        game.Seconds(1);
+        Assert.True(feedback.ScopeShown);
+        Assert.False(set.Current.Get<MeshView>() is { Enabled: true }, "the rifle's butt fills the scope");
+        game.Device.SetPointerButton(PointerButton.Right, false);
+        game.Seconds(1);
+        Assert.False(feedback.ScopeShown);
+    }
+
+    [Fact]
+    public void A_round_that_lands_on_a_soldier_flashes_the_hit_marker_and_a_hit_on_the_player_marks_its_side()
+    {
+        var game = new ShippedGame(seed: 2);
+        // The captured pointer rests on the crosshair, clear of the HUD's boxes (set without a move, so the view stays).
+        game.Device.State.PointerScreen = game.World.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f));
+        game.Play(2);
+        game.Seconds(1); // the rifle is up
+        var feedback = game.The<CombatFeedback>();
+        var player = game.The<PlayerController>();
+        var camera = Ridgeline.Engine.Camera.Main!;
+
+        // A soldier stands on the crosshair's line, 10 m out from the camera; a short burst.
+        var soldier = game.World.FindObjectOfType<AI>()!;
+        soldier.Enabled = false;
+        soldier.Get<NavAgent>()!.Enabled = false;
+        var onLine = camera.Placement.Position + camera.Placement.Forward * 10f;
+        soldier.Placement.Position = new Vector3(onLine.X, player.Placement.Position.Y, onLine.Z);
+        game.Frames(1);
+        game.The<MouseLook>().Pitch = Eyes(camera, soldier.Placement.Position + new Vector3(0f, 1.1f, 0f));
+        game.Frames(2);
+        var hitPoints = soldier.Get<NpcDamage>()!.HitPoints;
+        var marked = false;
+
+        game.Device.SetPointerButton(PointerButton.Left, true);
+        for (var i = 0; i < 20; i++)
+        {
+            game.Frames(1);
+            marked |= feedback.HitMarkerShown;
+        }
+        game.Device.SetPointerButton(PointerButton.Left, false);
+        Assert.True(soldier.Get<NpcDamage>()!.HitPoints < hitPoints, $"every round missed ({player.Weapons!.Current!.ShotsFired} fired)");
+        Assert.True(marked);
+        game.Seconds(0.5);
+        Assert.False(feedback.HitMarkerShown);
+
+        // A round from the player's right puts the mark on the right of the crosshair.
+        var right = player.Placement.Position + camera.Placement.Right * 20f;
+        player.ApplyDamage(new DamageInfo(5f, player.Placement.Position, Vector3.Normalize(player.Placement.Position - right), null, DamageKind.Bullet));
+        game.Frames(1);
+        Assert.True(feedback.DamageMark.Enabled);
+        Assert.True(feedback.DamageMark.Center.X > Canvas.ReferenceWidth / 2f + 100f, $"the mark sits at {feedback.DamageMark.Center}");
+        game.Seconds(CombatFeedback.DamageMarkSeconds + 0.1);
+        Assert.False(feedback.DamageMark.Enabled);
+    }
+
+    // The view pitch that puts the point in the crosshair.
+    private static float Eyes(Ridgeline.Engine.Camera camera, Vector3 point)
+    {
+        var d = point - camera.Placement.Position;
+        return MathF.Atan2(d.Y, Mathx.Flat(d).Length()) * Angles.Rad2Deg;
+    }
+}
