@@ -350,7 +350,9 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         SetUpVoice(footstepsFx, footStepVol);
         SetUpVoice(vocalFx, vocalVol);
 
-        searchMask = SightMask;
+        // A friend's sight ray sees the player's body too, so the player on its line of fire
+        // blocks the shot instead of taking it in the back.
+        searchMask = factionNum == 1 ? SightMask | (1 << KitLayers.Player) : SightMask;
         objectWithAnims ??= Placement;
         animator = objectWithAnims.Object.GetInChildren<SoldierAnimator>(includeSwitchedOff: true);
 

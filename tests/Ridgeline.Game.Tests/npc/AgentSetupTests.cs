@@ -162,7 +162,7 @@ public sealed class AgentSetupTests
         ai.Object.GetAll(sources);
         Assert.Equal(before, sources.Count);
         Assert.Equal(-16f, ai.attackedTime);
-        Assert.Equal(AI.SightMask, ai.searchMask);
+        Assert.Equal(AI.SightMask | (1 << KitLayers.Player), ai.searchMask); // a friend's sight sees the player's body
     }
 
     private static int CountLines(World world, string line)

@@ -77,7 +77,7 @@ public sealed class PerceptionTests
     }
 
     [Fact]
-    public void The_player_between_a_friend_and_its_target_blocks_the_friends_view_when_the_players_layer_is_seen()
+    public void The_player_between_a_friend_and_its_target_blocks_the_friends_shot()
     {
         using var yard = new SoldierYard(new Vector3(0f, 0f, 4f));
         var friend = yard.StillSoldier(Vector3.Zero, faction: 1);
@@ -87,12 +87,13 @@ public sealed class PerceptionTests
         friend.targetEyeHeight = enemy.eyeHeight;
 
         friend.CanSeeTarget();
-        Assert.True(friend.targetVisible); // the kit's player layer is not one the sight ray sees
-
-        yard.Rig.Player.Layer = 10;
-        friend.CanSeeTarget();
-        Assert.False(friend.targetVisible);
+        Assert.False(friend.targetVisible); // the player's back is in the way
         Assert.True(friend.SightBlocked);
+
+        // The player steps aside: the line is clear again.
+        yard.Rig.Player.Placement.Position = new Vector3(3f, 0f, 4f);
+        friend.CanSeeTarget();
+        Assert.True(friend.targetVisible);
     }
 
     public static TheoryData<string, Action<AI, SoldierYard>, bool> Behind => new()
