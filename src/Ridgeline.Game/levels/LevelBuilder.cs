@@ -293,7 +293,9 @@ public static class LevelBuilder
             var wheel = CarPart(car, MeshShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.3f, 0.84f), new Rgba(30, 30, 30));
             wheel.Placement.LocalRotation = Angles.Euler(0f, 0f, 90f);
         }
-        return car.Add(new DrivableCar { Body = body });
+        var drivable = car.Add(new DrivableCar { Body = body });
+        car.Add(new CarFootprint { Car = drivable });
+        return drivable;
     }
 
     private static SceneObject CarPart(SceneObject car, MeshShape shape, Vector3 at, Vector3 size, Rgba color)
