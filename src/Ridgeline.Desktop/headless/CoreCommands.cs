@@ -80,7 +80,8 @@ internal static class CoreCommands
         var by = TimeSpan.FromSeconds(seconds);
         return c =>
         {
-            if (!c.World.Platform.Clock.TryMove(by)) c.Error($"the clock cannot move past the calendar (now {c.World.Platform.Clock.Now:yyyy-MM-dd HH:mm:ss})");
+            var clock = c.World.Platform.Clock;
+            if (!clock.TryMove(by)) c.Error(string.Create(CultureInfo.InvariantCulture, $"the clock cannot move past the calendar (now {clock.Now:yyyy-MM-dd HH:mm:ss})"));
         };
     }
 
@@ -279,8 +280,15 @@ internal static class CoreCommands
         ScriptTarget? target = null;
         if (!line.ArgQuoted(1) && text.IndexOfAny(['.', '@']) > 0)
         {
-            var candidate = ScriptTarget.Parse(text, operation: false);
-            if (ScriptContext.FindType(candidate.TypeName) != null) target = candidate;
+            try
+            {
+                var candidate = ScriptTarget.Parse(text, operation: false);
+                if (ScriptContext.FindType(candidate.TypeName) != null) target = candidate;
+            }
+            catch (ScriptSyntaxException)
+            {
+                // Not a TYPE.FIELD path: an object's name with a dot in it.
+            }
         }
         var shown = want ? "true" : "false";
         return c =>

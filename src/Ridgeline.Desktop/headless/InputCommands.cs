@@ -32,6 +32,7 @@ internal static class InputCommands
             c.RunFrames(1);
             device.SetPointerButton(PointerButton.Left, false);
             c.RunFrames(1);
+            if (c.Aborted) return;
             if (button.ClickCount == before)
             {
                 var over = c.World.Canvas.HitTest(button.Center);
