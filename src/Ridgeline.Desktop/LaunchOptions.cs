@@ -27,6 +27,9 @@ internal sealed class LaunchOptions
           --version           show the version
         """;
 
+    /// <summary>Most frames one run (or one script line) may ask for.</summary>
+    public const int MaxFrames = 10_000_000;
+
     public int? Level { get; private set; }
     public string? DataDir { get; internal set; }
     public bool Fullscreen { get; private set; }
@@ -55,6 +58,7 @@ internal sealed class LaunchOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{a} needs a value");
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new FormatException($"{a} needs a value, not an empty text");
                 return args[++i];
             }
             int NextInt(int min, int max)
@@ -69,7 +73,7 @@ internal sealed class LaunchOptions
                 switch (a)
                 {
                     case "--level": o.Level = NextInt(1, 30); break;
-                    case "--data-dir": o.DataDir = Path.GetFullPath(Next()); break;
+                    case "--data-dir": o.DataDir = FullPath(a, Next()); break;
                     case "--windowed": o.Fullscreen = false; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--offline": o.Offline = true; break;
@@ -85,7 +89,7 @@ internal sealed class LaunchOptions
                     case "--scene": o.Scene = Next(); break;
                     case "--headless": o.Headless = true; break;
                     case "--script": o.Script = Next(); break;
-                    case "--frames": o.Frames = NextInt(1, 10_000_000); break;
+                    case "--frames": o.Frames = NextInt(1, MaxFrames); break;
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--bench": o.Bench = true; break;
                     case "--autoplay":
@@ -114,5 +118,17 @@ internal sealed class LaunchOptions
             return null;
         }
         return o;
+    }
+
+    private static string FullPath(string flag, string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            throw new FormatException($"{flag} takes a folder, not \"{path}\" ({ex.Message})");
+        }
     }
 }

@@ -41,9 +41,10 @@ internal static class WindowLauncher
             if (script != null)
             {
                 // A windowed script runs the same fixed frames as a headless one, and can take pictures.
+                using var context = new ScriptContext(world, window, Console.Out);
                 if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
                 world.Log.ClearRecord();
-                return script.Run(new ScriptContext(world, window, Console.Out));
+                return script.Run(context);
             }
             if (options.Autoplay is { } plan)
             {
@@ -51,10 +52,16 @@ internal static class WindowLauncher
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
                 return window.RunAutoplay(plan, options.Seed, options.Screenshot);
             }
+            // A picture of a scene is a check too (CI draws every scene): an error logged on the way fails it.
+            using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
             var start = GameHost.StartScene(world, options);
             if (start != null) world.Scenes.LoadNow(start);
             if (options.Bench) return window.RunBench(Console.Out);
-            if (options.Screenshot != null) return window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
+            if (options.Screenshot != null)
+            {
+                var code = window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
+                return errors.Report(Console.Out, "") ? 1 : code;
+            }
             window.RunInteractive();
             return 0;
         }
@@ -178,6 +185,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     }
 
     public void RunFrame() => Frame(FixedFrame);
+
+    /// <summary>True once the player asked the window to close (its close button).</summary>
+    public bool Closed => Raylib.WindowShouldClose();
 
     /// <summary>
     /// The bot plays in the window at fixed frames, so a watched run repeats a headless one.

@@ -26,6 +26,8 @@ internal static class AutoplayRunner
         // RIDGELINE_AUTOPLAY_TRACE=1 prints what the bot sees and wants each second.
         if (Environment.GetEnvironmentVariable("RIDGELINE_AUTOPLAY_TRACE") == "1") bot.Trace = output;
         world.Input.Device = bot;
+        // Every level can be won while the game logs an error: that fails the run too.
+        using var errors = new LoggedErrors(world.Log, () => bot.Pilot is { } pilot ? $"level {pilot.Level}" : "the menus");
         for (long i = 0; i < FrameLimit && !bot.Finished && !world.Platform.QuitRequested; i++)
         {
             frames.RunFrame();
@@ -33,7 +35,8 @@ internal static class AutoplayRunner
         }
         if (!bot.Finished) output.WriteLine("autoplay: stopped before the plan was played out");
         if (bot.Problem != null) output.WriteLine("autoplay: " + bot.Problem);
+        var erred = errors.Report(output, "autoplay: ");
         output.WriteLine(bot.Summary());
-        return bot.AllWon ? 0 : 1;
+        return bot.AllWon && !erred ? 0 : 1;
     }
 }

@@ -8,6 +8,8 @@ namespace Ridgeline.Desktop.Headless;
 internal static class CoreCommands
 {
     private const int FramesPerSecond = 60;
+    private const float Tolerance = 0.001f;
+    private static readonly TimeSpan MaxClockMove = TimeSpan.FromDays(36525);
 
     [ScriptCommand("store")]
     private static Action<ScriptContext> Store(ScriptLine line)
@@ -55,7 +57,7 @@ internal static class CoreCommands
     {
         line.Expect(1, 1, "frames N");
         var n = ParseInt(line.Arg(0));
-        if (n < 0) throw new ScriptSyntaxException("the number of frames is 0 or more");
+        if (n < 0 || n > LaunchOptions.MaxFrames) throw new ScriptSyntaxException($"the number of frames is 0 to {LaunchOptions.MaxFrames}");
         return c => c.RunFrames(n);
     }
 
@@ -63,10 +65,24 @@ internal static class CoreCommands
     private static Action<ScriptContext> WaitSeconds(ScriptLine line)
     {
         line.Expect(1, 1, "wait SECONDS");
-        var s = ParseFloat(line.Arg(0));
-        if (s < 0 || !float.IsFinite(s)) throw new ScriptSyntaxException("the seconds are 0 or more");
-        var n = (int)Math.Round(s * FramesPerSecond);
+        var n = ParseSeconds(line.Arg(0));
         return c => c.RunFrames(n);
+    }
+
+    [ScriptCommand("clock")]
+    private static Action<ScriptContext> Clock(ScriptLine line)
+    {
+        line.Expect(1, 1, "clock +SECONDS | clock -SECONDS");
+        var text = line.Arg(0);
+        if (text.Length < 2 || text[0] is not ('+' or '-')) throw new ScriptSyntaxException("the clock moves by +SECONDS or -SECONDS");
+        var seconds = ParseFloat(text);
+        if (Math.Abs(seconds) > MaxClockMove.TotalSeconds) throw new ScriptSyntaxException($"the clock moves by at most {MaxClockMove.TotalDays:0} days at a time");
+        var by = TimeSpan.FromSeconds(seconds);
+        return c =>
+        {
+            var clock = c.World.Platform.Clock;
+            if (!clock.TryMove(by)) c.Error(string.Create(CultureInfo.InvariantCulture, $"the clock cannot move past the calendar (now {clock.Now:yyyy-MM-dd HH:mm:ss})"));
+        };
     }
 
     [ScriptCommand("internet")]
@@ -85,13 +101,16 @@ internal static class CoreCommands
     [ScriptCommand("call")]
     private static Action<ScriptContext> Call(ScriptLine line)
     {
-        line.Expect(1, 2, "call TYPE.OPERATION [ARG]");
-        var (typeName, op) = SplitMember(line.Arg(0));
-        object? arg = line.ArgCount == 2 ? ParseArgument(line.Arg(1), line.ArgQuoted(1)) : null;
-        var argCount = line.ArgCount - 1;
+        const string usage = "call TYPE.OPERATION [ARG] | call TYPE@NAME.OPERATION [ARG]";
+        if (line.ArgCount < 1) throw new ScriptSyntaxException("usage: " + usage);
+        var target = ScriptTarget.Parse(line.Target(0, out var next), operation: true);
+        if (line.ArgCount - next > 1) throw new ScriptSyntaxException("usage: " + usage);
+        object? arg = line.ArgCount > next ? ParseArgument(line.Arg(next), line.ArgQuoted(next)) : null;
+        var argCount = line.ArgCount - next;
+        var op = target.Path[0].Member;
         return c =>
         {
-            if (!c.ResolveOwner(typeName, out var type, out var instance, out var problem) )
+            if (!c.ResolveOwner(target, read: false, out var type, out var instance, out var problem))
             {
                 c.Error(problem!);
                 return;
@@ -125,23 +144,43 @@ internal static class CoreCommands
         if (line.ArgCount < 1) throw new ScriptSyntaxException("usage: expect WHAT ...");
         switch (line.Arg(0))
         {
+            case "int" when line.ArgCount == 5 && line.Arg(2) == "between":
+            {
+                var (key, low, high) = (line.Arg(1), ParseInt(line.Arg(3)), ParseInt(line.Arg(4)));
+                if (low > high) throw new ScriptSyntaxException($"between {low} and {high}: the first is larger");
+                return c =>
+                {
+                    var found = c.World.Store.GetInt(key);
+                    if (found < low || found > high) c.Fail($"{key} between {low} and {high}", Found(c.World.Store, key));
+                };
+            }
             case "int":
             {
-                line.Expect(3, 3, "expect int KEY VALUE");
+                line.Expect(3, 3, "expect int KEY VALUE | expect int KEY between A B");
                 var (key, want) = (line.Arg(1), ParseInt(line.Arg(2)));
                 return c =>
                 {
                     if (c.World.Store.GetInt(key) != want) c.Fail($"{key} = {want}", Found(c.World.Store, key));
                 };
             }
+            case "float" when line.ArgCount == 5 && line.Arg(2) == "between":
+            {
+                var key = line.Arg(1);
+                var (low, high) = ParseRange(line, 3);
+                return c =>
+                {
+                    var found = c.World.Store.GetFloat(key);
+                    if (!(found >= low - Tolerance && found <= high + Tolerance)) c.Fail($"{key} between {Text(low)} and {Text(high)}", Found(c.World.Store, key));
+                };
+            }
             case "float":
             {
-                line.Expect(3, 3, "expect float KEY VALUE");
+                line.Expect(3, 3, "expect float KEY VALUE | expect float KEY between A B");
                 var (key, want) = (line.Arg(1), ParseFloat(line.Arg(2)));
                 return c =>
                 {
                     var found = c.World.Store.GetFloat(key);
-                    if (Math.Abs(found - want) > 0.001f) c.Fail($"{key} = {want.ToString(CultureInfo.InvariantCulture)}", Found(c.World.Store, key));
+                    if (!(Math.Abs(found - want) <= Tolerance)) c.Fail($"{key} = {want.ToString(CultureInfo.InvariantCulture)}", Found(c.World.Store, key));
                 };
             }
             case "string":
@@ -160,6 +199,7 @@ internal static class CoreCommands
                 return c =>
                 {
                     if (!c.World.Log.HasLogged(text)) c.Fail($"the log line \"{text}\"", LastLines(c.World.Log));
+                    else c.ExpectedLine(text);
                 };
             }
             case "nolog":
@@ -187,103 +227,166 @@ internal static class CoreCommands
                 return c =>
                 {
                     var found = c.World.Time.TimeScale;
-                    if (Math.Abs(found - want) > 0.001f)
+                    if (Math.Abs(found - want) > Tolerance)
                         c.Fail($"time scale {want.ToString(CultureInfo.InvariantCulture)}", $"time scale {found.ToString(CultureInfo.InvariantCulture)}");
                 };
             }
             case "field":
-            {
-                line.Expect(3, 3, "expect field TYPE.FIELD VALUE");
-                var (typeName, path) = SplitPath(line.Arg(1));
-                var want = line.Arg(2);
-                return c =>
-                {
-                    if (!ReadField(c, typeName, path, out var value)) return;
-                    if (!ScriptContext.Matches(value, want)) c.Fail($"{line.Arg(1)} = {want}", $"{line.Arg(1)} = {ScriptContext.Describe(value)}");
-                };
-            }
+                return ExpectField(line);
             case "active":
-            {
-                line.Expect(3, 3, "expect active TYPE.FIELD|NAME true|false");
-                var target = line.Arg(1);
-                var want = line.Arg(2) switch
-                {
-                    "true" => true,
-                    "false" => false,
-                    _ => throw new ScriptSyntaxException("expect active ends in true or false"),
-                };
-                return c =>
-                {
-                    SceneObject? obj;
-                    var dot = target.IndexOf('.');
-                    if (!line.ArgQuoted(1) && dot > 0 && ScriptContext.FindType(target[..dot]) != null)
-                    {
-                        var (typeName, path) = SplitPath(target);
-                        if (!ReadField(c, typeName, path, out var value)) return;
-                        obj = value switch
-                        {
-                            SceneObject o => o,
-                            Component comp when comp.IsAlive => comp.Object,
-                            _ => null,
-                        };
-                        if (obj == null && value != null)
-                        {
-                            c.Error($"{target} is a {value.GetType().Name}, not an object or component");
-                            return;
-                        }
-                    }
-                    else
-                    {
-                        obj = FindAnyByName(c.World, target);
-                    }
-                    var found = obj is { Active: true };
-                    if (found != want)
-                        c.Fail($"{target} active = {(want ? "true" : "false")}", obj == null ? $"no object {target}" : $"{target} active = {(found ? "true" : "false")}");
-                };
-            }
+                return ExpectActive(line);
             default:
                 throw new ScriptSyntaxException("expect int|float|string|log|nolog|scene|timescale|field|active");
         }
     }
 
+    private static Action<ScriptContext> ExpectField(ScriptLine line)
+    {
+        const string usage = "expect field TYPE[@NAME].FIELD VALUE | expect field TYPE[@NAME].FIELD between A B";
+        if (line.ArgCount < 3) throw new ScriptSyntaxException("usage: " + usage);
+        var target = ScriptTarget.Parse(line.Target(1, out var next), operation: false);
+        if (line.ArgCount - next == 3 && line.Arg(next) == "between" && !line.ArgQuoted(next))
+        {
+            var (low, high) = ParseRange(line, next + 1);
+            return c =>
+            {
+                if (!ReadField(c, target, out var value)) return;
+                if (!IsNumber(value, out var number)) c.Error($"{target} is {ScriptContext.Describe(value)}, not a number");
+                else if (!(number >= low - Tolerance && number <= high + Tolerance)) c.Fail($"{target} between {Text(low)} and {Text(high)}", $"{target} = {ScriptContext.Describe(value)}");
+            };
+        }
+        if (line.ArgCount - next != 1) throw new ScriptSyntaxException("usage: " + usage);
+        var want = line.Arg(next);
+        if (!line.ArgQuoted(next) && double.TryParse(want, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && !double.IsFinite(w))
+            throw new ScriptSyntaxException($"\"{want}\" is not a finite number");
+        return c =>
+        {
+            if (!ReadField(c, target, out var value)) return;
+            if (!ScriptContext.Matches(value, want)) c.Fail($"{target} = {want}", $"{target} = {ScriptContext.Describe(value)}");
+        };
+    }
+
+    private static Action<ScriptContext> ExpectActive(ScriptLine line)
+    {
+        if (line.ArgCount < 3) throw new ScriptSyntaxException("usage: expect active TYPE[@NAME].FIELD|NAME true|false");
+        var want = line.Arg(line.ArgCount - 1) switch
+        {
+            "true" => true,
+            "false" => false,
+            _ => throw new ScriptSyntaxException("expect active ends in true or false"),
+        };
+        // An object's name may hold spaces: every word between "active" and the last one.
+        var text = line.Name(1, line.ArgCount - 1);
+        ScriptTarget? target = null;
+        if (!line.ArgQuoted(1) && text.IndexOfAny(['.', '@']) > 0)
+        {
+            try
+            {
+                var candidate = ScriptTarget.Parse(text, operation: false);
+                if (ScriptContext.FindType(candidate.TypeName) != null) target = candidate;
+            }
+            catch (ScriptSyntaxException)
+            {
+                // Not a TYPE.FIELD path: an object's name with a dot in it.
+            }
+        }
+        var shown = want ? "true" : "false";
+        return c =>
+        {
+            SceneObject? obj;
+            if (target != null)
+            {
+                if (!ReadField(c, target, out var value)) return;
+                switch (value)
+                {
+                    case null:
+                        c.Error($"{text} holds no object");
+                        return;
+                    case SceneObject o when o.IsAlive:
+                        obj = o;
+                        break;
+                    case Component comp when comp.IsAlive:
+                        obj = comp.Object;
+                        break;
+                    case SceneObject or Component:
+                        c.Error($"{text} holds a destroyed {value.GetType().Name}");
+                        return;
+                    default:
+                        c.Error($"{text} holds {ScriptContext.Describe(value)}, not an object or component");
+                        return;
+                }
+            }
+            else
+            {
+                obj = FindAnyByName(c.World, text);
+                if (obj == null)
+                {
+                    var dot = text.IndexOfAny(['.', '@']);
+                    c.Error(dot > 0 && !line.ArgQuoted(1)
+                        ? $"nothing is named {text}: no type {text[..dot]} and no object \"{text}\""
+                        : $"no object is named \"{text}\"");
+                    return;
+                }
+            }
+            if (obj.Active != want) c.Fail($"{text} active = {shown}", $"{text} active = {(obj.Active ? "true" : "false")}");
+        };
+    }
+
     internal static int ParseInt(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptSyntaxException($"\"{text}\" is not a whole number");
 
-    internal static float ParseFloat(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptSyntaxException($"\"{text}\" is not a number");
+    internal static float ParseFloat(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) throw new ScriptSyntaxException($"\"{text}\" is not a number");
+        // NaN compares false with everything, so an expectation against it could never fail.
+        if (!float.IsFinite(v)) throw new ScriptSyntaxException($"\"{text}\" is not a finite number");
+        return v;
+    }
+
+    /// <summary>Seconds as whole frames, at most as many as <c>--frames</c> takes.</summary>
+    internal static int ParseSeconds(string text)
+    {
+        var s = ParseFloat(text);
+        const double most = (double)LaunchOptions.MaxFrames / FramesPerSecond;
+        if (s < 0 || s > most) throw new ScriptSyntaxException($"the seconds are 0 to {most:0}");
+        return (int)Math.Round(s * FramesPerSecond);
+    }
 
     internal static object ParseArgument(string text, bool quoted)
     {
         if (quoted) return text;
         if (text is "true" or "false") return text == "true";
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
         throw new ScriptSyntaxException($"the argument \"{text}\" is not a number, true, false or a quoted text");
     }
 
-    internal static (string Type, string Member) SplitMember(string text)
+    private static (float Low, float High) ParseRange(ScriptLine line, int first)
     {
-        var dot = text.LastIndexOf('.');
-        if (dot <= 0 || dot == text.Length - 1) throw new ScriptSyntaxException($"\"{text}\" is not TYPE.MEMBER");
-        return (text[..dot], text[(dot + 1)..]);
+        var (low, high) = (ParseFloat(line.Arg(first)), ParseFloat(line.Arg(first + 1)));
+        if (low > high) throw new ScriptSyntaxException($"between {Text(low)} and {Text(high)}: the first is larger");
+        return (low, high);
     }
 
-    private static (string Type, string[] Path) SplitPath(string text)
+    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static bool IsNumber(object? value, out double number)
     {
-        var parts = text.Split('.');
-        if (parts.Length < 2 || parts.Any(string.IsNullOrEmpty)) throw new ScriptSyntaxException($"\"{text}\" is not TYPE.FIELD");
-        return (parts[0], parts[1..]);
+        number = 0;
+        if (value is not (int or long or short or byte or sbyte or uint or ulong or ushort or float or double or decimal)) return false;
+        number = System.Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        return true;
     }
 
-    private static bool ReadField(ScriptContext c, string typeName, string[] path, out object? value)
+    private static bool ReadField(ScriptContext c, ScriptTarget target, out object? value)
     {
         value = null;
-        if (!c.ResolveOwner(typeName, out var type, out var instance, out var problem))
+        if (!c.ResolveOwner(target, read: true, out var type, out var instance, out var problem))
         {
             c.Error(problem!);
             return false;
         }
-        if (!ScriptContext.TryReadPath(type, instance, path, out value, out var readProblem))
+        if (!ScriptContext.TryReadPath(type, instance, target.Path, out value, out var readProblem))
         {
             c.Error(instance == null && problem != null ? $"{readProblem} ({problem})" : readProblem!);
             return false;

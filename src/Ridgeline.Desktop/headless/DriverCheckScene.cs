@@ -45,6 +45,9 @@ public sealed class DriverCheckCounter : Component
     /// <summary>The text widget <see cref="Name"/> writes to.</summary>
     public Text? label;
 
+    /// <summary>An object the scene leaves unset, so a script can see how a field that holds none reads.</summary>
+    public SceneObject? exit;
+
     /// <inheritdoc />
     protected override void OnStart()
     {

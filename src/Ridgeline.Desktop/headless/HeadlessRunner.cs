@@ -42,16 +42,18 @@ internal sealed class HeadlessRunner : IFrameDriver
             }
             if (script != null)
             {
+                using var context = new ScriptContext(world, runner, output);
                 if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
                 world.Log.ClearRecord();
-                return script.Run(new ScriptContext(world, runner, output));
+                return script.Run(context);
             }
+            using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
             var start = GameHost.StartScene(world, options);
             if (start != null) world.Scenes.LoadNow(start);
             var frames = options.Frames ?? DefaultFrames;
             for (var i = 0; i < frames && !world.Platform.QuitRequested; i++) runner.RunFrame();
             output.WriteLine($"Ran {world.Time.FrameCount} frames in scene \"{world.Scenes.ActiveName}\"");
-            return 0;
+            return errors.Report(output, "") ? 1 : 0;
         }
         finally
         {

@@ -32,6 +32,7 @@ internal static class InputCommands
             c.RunFrames(1);
             device.SetPointerButton(PointerButton.Left, false);
             c.RunFrames(1);
+            if (c.Aborted) return;
             if (button.ClickCount == before)
             {
                 var over = c.World.Canvas.HitTest(button.Center);
@@ -105,7 +106,9 @@ internal static class InputCommands
     internal static Key ParseKey(string name)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
-        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && !int.TryParse(name, out _)) return key;
+        // One key by its name: the enum parser would also take "A,B" (a mix of two) and numbers.
+        if (name.Length > 0 && char.IsAsciiLetter(name[0]) && name.All(char.IsAsciiLetterOrDigit) &&
+            Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key)) return key;
         throw new ScriptSyntaxException($"\"{name}\" is not a key name (for example W, Space, Escape, LeftShift, F11, 1)");
     }
 

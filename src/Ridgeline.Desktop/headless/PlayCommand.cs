@@ -13,7 +13,8 @@ internal static class PlayCommand
     private static Action<ScriptContext> Play(ScriptLine line)
     {
         line.Expect(0, 1, "play [SECONDS]");
-        var limit = line.ArgCount == 1 ? CoreCommands.ParseFloat(line.Arg(0)) : DefaultSeconds;
+        var frames = line.ArgCount == 1 ? CoreCommands.ParseSeconds(line.Arg(0)) : (int)(DefaultSeconds * 60f);
+        var limit = frames / 60f;
         return c =>
         {
             var world = c.World;
@@ -29,9 +30,8 @@ internal static class PlayCommand
             world.Input.Device = new PilotDevice(pilot, hands);
             try
             {
-                var frames = (int)MathF.Ceiling(limit * 60f);
-                for (var i = 0; i < frames && !Decided(); i++) c.RunFrames(1);
-                if (!Decided()) c.Fail($"the level won or lost within {limit:0.#} s", "neither");
+                for (var i = 0; i < frames && !Decided() && !c.Aborted; i++) c.RunFrames(1);
+                if (!Decided() && !c.Aborted) c.Fail($"the level won or lost within {limit:0.#} s", "neither");
             }
             finally
             {

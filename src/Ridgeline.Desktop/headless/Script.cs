@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using Ridgeline.Engine;
 
 namespace Ridgeline.Desktop.Headless;
 
@@ -32,6 +33,37 @@ internal sealed class ScriptLine
     public void Expect(int min, int max, string usage)
     {
         if (ArgCount < min || ArgCount > max) throw new ScriptSyntaxException($"usage: {usage}");
+    }
+
+    /// <summary>
+    /// The target that starts at argument <paramref name="start"/>: one word, or for TYPE@NAME.MEMBER
+    /// whose object name holds spaces, the words up to the one with the dot after the @.
+    /// <paramref name="next"/> is the argument after it.
+    /// </summary>
+    public string Target(int start, out int next)
+    {
+        var first = Arg(start);
+        next = start + 1;
+        var at = first.IndexOf('@');
+        if (ArgQuoted(start) || at < 0 || first.IndexOf('.', at) >= 0) return first;
+        var words = new List<string> { first };
+        while (next < ArgCount)
+        {
+            var word = Arg(next++);
+            words.Add(word);
+            if (word.Contains('.')) return string.Join(' ', words);
+        }
+        throw new ScriptSyntaxException($"\"{string.Join(' ', words)}\" is not TYPE@NAME.MEMBER");
+    }
+
+    /// <summary>Arguments <paramref name="start"/> to <paramref name="end"/> (exclusive) as one name: quoted, or words joined by a space.</summary>
+    public string Name(int start, int end)
+    {
+        if (end <= start) throw new ScriptSyntaxException($"{Command} needs a name");
+        if (end - start == 1) return Arg(start);
+        var words = new List<string>();
+        for (var i = start; i < end; i++) words.Add(Arg(i));
+        return string.Join(' ', words);
     }
 
     /// <summary>Splits a line; returns null for blank lines and comments (lines starting with #).</summary>
@@ -84,6 +116,9 @@ internal interface IFrameDriver
 
     /// <summary>Writes a picture of the window; false where there is no window.</summary>
     bool TryScreenshot(string path);
+
+    /// <summary>True once the player closed the window; no frame runs after that.</summary>
+    bool Closed => false;
 }
 
 /// <summary>A parsed script: every line is checked before the first one runs.</summary>
@@ -100,13 +135,16 @@ internal sealed class Script
     public string Source { get; }
     public List<(ScriptLine Line, Action<ScriptContext> Run)> Steps { get; }
 
+    /// <summary>Largest script file in bytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads and parses a script file; on failure says why on <paramref name="output"/> and returns null (exit code 2).</summary>
     public static Script? Load(string path, TextWriter output)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = PlainTextFile.Read(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -153,9 +191,19 @@ internal sealed class Script
         foreach (var (line, run) in Steps)
         {
             context.CurrentLine = line;
-            run(context);
+            try
+            {
+                run(context);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A reflection or game fault on one line fails that line, not the whole program.
+                var cause = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                context.Error($"the line could not be carried out: {cause.GetType().Name}: {cause.Message}");
+            }
             if (context.Aborted) break;
         }
+        context.ReportUnexpectedErrors();
         if (context.Failures == 0)
         {
             context.Out.WriteLine($"{Source}: {Steps.Count} lines, all expectations held");

@@ -34,7 +34,7 @@ public sealed class BusyIndicator
     public void Stop() => Running = false;
 }
 
-/// <summary>Internet reachability, external links, quitting and the busy indicator.</summary>
+/// <summary>Internet reachability, external links, quitting, the busy indicator and the device clock.</summary>
 public sealed class PlatformServices
 {
     private readonly PlatformLog log;
@@ -46,6 +46,9 @@ public sealed class PlatformServices
 
     /// <summary>The busy indicator.</summary>
     public BusyIndicator Busy { get; } = new();
+
+    /// <summary>The device's date and time of day.</summary>
+    public PlatformClock Clock { get; } = new();
 
     /// <summary>True once the game asked to quit; the front-end ends the main loop.</summary>
     public bool QuitRequested { get; private set; }

@@ -39,6 +39,9 @@ public static class LevelParser
     /// <summary>Largest map side in cells.</summary>
     public const int MaxMapSide = 120;
 
+    /// <summary>Largest level file in bytes; a map of the largest side is far below it.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>Reads a level file from disk.</summary>
     public static LevelFile Load(string path)
     {
@@ -46,7 +49,7 @@ public static class LevelParser
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = PlainTextFile.Read(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -110,12 +110,14 @@ public static class GamePlayScene
     private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons, int number) : ILevelPopulator
     {
         private static readonly float BaseDamage = new SoldierSettings().Damage;
+        private int enemies, friends;
 
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
             var ai = Soldiers.Build(world, parent, new SoldierSettings
             {
-                Name = soldier.IsHostile ? "Enemy Soldier" : "Friendly Soldier",
+                // Numbered in the level file's order, so a script can name one soldier among many.
+                Name = soldier.IsHostile ? $"Enemy Soldier {++enemies}" : $"Friendly Soldier {++friends}",
                 Faction = soldier.Faction,
                 Position = position,
                 Yaw = Angles.ToEuler(rotation).Y,

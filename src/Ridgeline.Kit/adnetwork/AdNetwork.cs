@@ -83,11 +83,20 @@ public sealed class AdNetwork : IEngineSystem
     /// <summary>The full-screen advert showing now.</summary>
     public AdCard Showing { get; private set; }
 
-    /// <summary>Adverts of each kind shown so far (the game reads them in tests).</summary>
+    /// <summary>Interstitials asked for so far, shown or dropped (scripts and tests read the counts).</summary>
+    public int InterstitialRequests { get; private set; }
+
+    /// <summary>Interstitials shown so far.</summary>
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>Rewarded videos asked for so far, shown or not.</summary>
+    public int VideoRequests { get; private set; }
 
     /// <summary>Rewarded videos shown so far.</summary>
     public int VideosShown { get; private set; }
+
+    /// <summary>Rewarded videos watched to their end so far (each pays its reward).</summary>
+    public int VideosCompleted { get; private set; }
 
     /// <summary>Real seconds left of the video now showing (0 when it has run to its end).</summary>
     public float VideoSecondsLeft => Showing == AdCard.RewardedVideo
@@ -127,6 +136,7 @@ public sealed class AdNetwork : IEngineSystem
     /// <summary>Shows an interstitial card; returns at once. A card already showing is not replaced.</summary>
     public void ShowInterstitial(Action? closed = null)
     {
+        InterstitialRequests++;
         if (Showing != AdCard.None)
         {
             // The player sees one advert at a time; a second request while one shows is dropped.
@@ -194,6 +204,7 @@ public sealed class AdNetwork : IEngineSystem
 
     private void StartVideo(Action<bool>? done, Action<bool, string>? doneNamed)
     {
+        VideoRequests++;
         if (!VideoReady || Showing != AdCard.None)
         {
             // Nothing to play: the caller still hears back, once, that nothing was watched.
@@ -210,6 +221,7 @@ public sealed class AdNetwork : IEngineSystem
 
     private void QueueVideoResult(bool watched)
     {
+        if (watched) VideosCompleted++;
         var done = videoDone;
         var doneNamed = videoDoneNamed;
         videoDone = null;

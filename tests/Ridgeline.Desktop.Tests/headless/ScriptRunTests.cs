@@ -96,6 +96,22 @@ public sealed class ScriptRunTests : IDisposable
     [InlineData("expect log \"open", "not closed")]
     [InlineData("expect active Door maybe", "true or false")]
     [InlineData("call DriverCheckCounter.Add 1 2", "usage")]
+    [InlineData("key tap Grave,Space", "is not a key name")]
+    [InlineData("key down Y,Z", "is not a key name")]
+    [InlineData("key tap 65", "is not a key name")]
+    [InlineData("wait 1e30", "the seconds are 0 to 166667")]
+    [InlineData("frames 2147483647", "the number of frames is 0 to 10000000")]
+    [InlineData("play 1e30", "the seconds are 0 to")]
+    [InlineData("expect float FireX NaN", "\"NaN\" is not a finite number")]
+    [InlineData("expect field DriverCheckCounter.seconds NaN", "not a finite number")]
+    [InlineData("store float FireX Infinity", "not a finite number")]
+    [InlineData("expect int score between 9 1", "the first is larger")]
+    [InlineData("expect field DriverCheckCounter.seconds between 2", "usage")]
+    [InlineData("expect field AI@Enemy Soldier 3 true", "is not TYPE@NAME.MEMBER")]
+    [InlineData("expect field DriverCheckCounter.door[x] 1", "is not a FIELD or FIELD[i]")]
+    [InlineData("clock 60", "+SECONDS or -SECONDS")]
+    [InlineData("clock +1e30", "at most 36525 days")]
+    [InlineData("damage Enemy Soldier 3 0", "more than 0")]
     public void A_bad_line_exits_two_with_its_number_before_anything_runs(string bad, string why)
     {
         var (code, output) = Run("store int ran 1\n" + bad + "\n");
@@ -111,9 +127,52 @@ public sealed class ScriptRunTests : IDisposable
     [InlineData("--ads", "some")]
     [InlineData("--data-dir")]
     [InlineData("--no-such-flag")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "a\0b")]
+    [InlineData("--script", "")]
+    [InlineData("--screenshot", " ")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("pipe", "is not a plain file")]
+    [InlineData("device", "is not a plain file")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("too large", "is larger than 1 MiB")]
+    public void A_script_that_would_hang_or_fill_memory_is_refused_with_one_line(string kind, string why)
+    {
+        var path = Path.Combine(folder, kind);
+        switch (kind)
+        {
+            case "pipe":
+                MakePipe(path);
+                break;
+            case "device":
+                path = "/dev/zero";
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.WriteAllText(path, "# a comment line\n" + new string('#', Script.MaxFileBytes));
+                break;
+        }
+        var options = LaunchOptions.Parse(["--headless", "--data-dir", Path.Combine(folder, "data"), "--script", path], out _)!;
+        var output = new StringWriter();
+        Assert.Equal(2, HeadlessRunner.Run(options, output));
+        var said = Assert.Single(output.ToString().Trim().Split('\n'));
+        Assert.StartsWith($"Cannot read the script {path}: ", said);
+        Assert.Contains(why, said);
+    }
+
+    // A named pipe that no writer ever opens, so reading it would wait for ever.
+    private static void MakePipe(string path)
+    {
+        using var make = System.Diagnostics.Process.Start("mkfifo", [path]);
+        make.WaitForExit();
+        Assert.Equal(0, make.ExitCode);
     }
 }

@@ -15,6 +15,22 @@ public sealed class InputCommandTests
         public bool TryScreenshot(string path) => false;
     }
 
+    // A window whose close button is pressed after some frames.
+    private sealed class ClosingWindow(World world, int closeAfter) : IFrameDriver
+    {
+        public int FramesRun { get; private set; }
+
+        public bool Closed => FramesRun >= closeAfter;
+
+        public void RunFrame()
+        {
+            FramesRun++;
+            world.Step(1.0 / 60.0);
+        }
+
+        public bool TryScreenshot(string path) => false;
+    }
+
     public sealed class Shop : Component
     {
         public int Coins = 10000;
@@ -89,6 +105,20 @@ public sealed class InputCommandTests
     public void Bad_lines_are_refused_before_anything_runs(string line)
     {
         Assert.Throws<ScriptSyntaxException>(() => Script.Parse("t", line));
+    }
+
+    [Fact]
+    public void Closing_the_window_stops_the_script_and_fails_it()
+    {
+        var world = new World(new WorldOptions { RethrowErrors = true });
+        var window = new ClosingWindow(world, closeAfter: 30);
+        var output = new StringWriter();
+        var script = Script.Parse("t", "wait 2\nexpect timescale 5\nwait 1\n");
+        Assert.Equal(1, script.Run(new ScriptContext(world, window, output)));
+        Assert.Equal(30, window.FramesRun);
+        Assert.Contains("FAIL line 1: wait 2", output.ToString());
+        Assert.Contains("the window was closed before the script ended", output.ToString());
+        Assert.DoesNotContain("line 2", output.ToString());
     }
 
     [Fact]

@@ -35,4 +35,18 @@ public sealed class PlatformServicesTests
         world.Platform.Quit();
         Assert.True(world.Platform.QuitRequested);
     }
+
+    [Fact]
+    public void The_clock_moves_within_the_calendar_and_refuses_to_leave_it()
+    {
+        var clock = TestWorld.Create().Platform.Clock;
+        var noon = new DateTime(2025, 3, 14, 12, 0, 0);
+        clock.StopAt(noon);
+        Assert.True(clock.TryMove(TimeSpan.FromDays(2)));
+        Assert.True(clock.TryMove(TimeSpan.FromHours(-1)));
+        Assert.Equal(noon.AddDays(2).AddHours(-1), clock.Now);
+        Assert.False(clock.TryMove(DateTime.MaxValue - noon));
+        Assert.False(clock.TryMove(TimeSpan.FromDays(-800_000)));
+        Assert.Equal(noon.AddDays(2).AddHours(-1), clock.Now);
+    }
 }

@@ -76,10 +76,31 @@ public sealed class LevelParserTests
         Assert.True(e.Message.Contains(expected), $"{mistake}: {e.Message}");
     }
 
-    [Fact]
-    public void A_missing_file_is_a_message_not_a_crash()
+    [Theory]
+    [InlineData("missing", "cannot be read")]
+    [InlineData("pipe", "is not a plain file")]
+    [InlineData("device", "is not a plain file")]
+    [InlineData("too large", "is larger than 1 MiB")]
+    public void A_file_that_is_missing_or_would_hang_or_fill_memory_is_a_message_not_a_crash(string kind, string expected)
     {
-        var e = Assert.Throws<LevelFormatException>(() => LevelParser.Load(Path.Combine(Path.GetTempPath(), "no-such-level.txt")));
-        Assert.Contains("no-such-level.txt: cannot be read", e.Message);
+        var folder = Directory.CreateTempSubdirectory("ridgeline-level-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "level07.txt");
+            if (kind == "device") path = "/dev/zero";
+            if (kind == "pipe")
+            {
+                using var make = System.Diagnostics.Process.Start("mkfifo", [path]);
+                make.WaitForExit();
+            }
+            if (kind == "too large") File.WriteAllText(path, "name: Big\n" + new string('#', LevelParser.MaxFileBytes));
+            var e = Assert.Throws<LevelFormatException>(() => LevelParser.Load(path));
+            Assert.Contains($"{Path.GetFileName(path)}: cannot be read", e.Message);
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

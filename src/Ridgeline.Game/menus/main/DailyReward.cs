@@ -28,15 +28,13 @@ public sealed class DailyReward : Component
     /// <summary>The moment of the last opening, in ticks of local time.</summary>
     public ulong lastchestopen;
 
-    /// <summary>The device's local clock; tests put a fake one here.</summary>
-    public Func<DateTime> LocalClock = static () => DateTime.Now;
-
     // The countdown text is rebuilt only when one of its numbers changes.
     private int shownHours = -1;
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
-    private ulong NowTicks => (ulong)LocalClock().Ticks;
+    // The platform's clock, so a script or a test can move the device's time.
+    private ulong NowTicks => (ulong)World.Platform.Clock.Now.Ticks;
 
     /// <inheritdoc />
     protected override void OnStart()

@@ -7,22 +7,17 @@ public sealed class ChestTests
 {
     private static readonly DateTime Noon = new(2025, 3, 14, 12, 0, 0);
 
-    // The chest with its clock at `now`, which the test moves.
-    private static (MenuFixture F, DailyReward Chest, Func<DateTime, DateTime> Set) Chest(string? stored)
+    // The shipped menu with the device clock stopped at noon, which the test moves.
+    private static (MenuFixture F, DailyReward Chest, Action<DateTime> Set) Chest(string? stored)
     {
-        var clock = Noon;
         var f = new MenuFixture(s => { if (stored != null) s.SetString(GameKeys.LastChestOpen, stored); });
-        // The scene's chest started with the real clock; start a fresh one on the fake clock.
-        var chest = f.Chest;
-        chest.LocalClock = () => clock;
-        chest.ChestButton!.Interactable = true;
-        var restart = chest.Object.Add(new DailyReward { ChestButton = chest.ChestButton, ChestTimer = chest.ChestTimer, LocalClock = () => clock });
-        chest.Enabled = false;
-        chest.ChestButton.Unbind();
-        chest.ChestButton.Bind(restart, "ChestClick");
+        var clock = f.World.Platform.Clock;
+        clock.StopAt(Noon);
+        // The menu loads again, so its chest reads the stored moment against the stopped clock.
+        f.Visit();
         f.Menu.DailyBonusPan();
         f.Frames(1);
-        return (f, restart, t => clock = t);
+        return (f, f.Chest, clock.StopAt);
     }
 
     [Fact]
