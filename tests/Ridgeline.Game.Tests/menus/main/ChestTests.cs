@@ -15,6 +15,8 @@ public sealed class ChestTests
         clock.StopAt(Noon);
         // The menu loads again, so its chest reads the stored moment against the stopped clock.
         f.Visit();
+        // The chest's own rules, on a short wait: the shipped day is checked on its own below.
+        f.Chest.MsToWait = 5000f;
         f.Menu.DailyBonusPan();
         f.Frames(1);
         return (f, f.Chest, clock.StopAt);
@@ -23,20 +25,21 @@ public sealed class ChestTests
     [Fact]
     public void The_shipped_chest_opens_once_a_day()
     {
-        var clock = Noon;
         var f = new MenuFixture();
+        var clock = f.World.Platform.Clock;
+        clock.StopAt(Noon);
+        f.Visit();
         var chest = f.Chest;
-        chest.LocalClock = () => clock;
         f.Menu.DailyBonusPan();
         f.Frames(1);
         f.Click("Open chest");
         Assert.Equal(1000, f.Store.GetInt(GameKeys.Score));
         Assert.Equal("24h 00m 00s", chest.ChestTimer!.Value);
 
-        clock = Noon.AddMinutes(10);
+        clock.StopAt(Noon.AddMinutes(10));
         f.Frames(1);
         Assert.False(chest.ChestButton!.Interactable);
-        clock = Noon.AddDays(1).AddSeconds(1);
+        clock.StopAt(Noon.AddDays(1).AddSeconds(1));
         f.Frames(1);
         Assert.True(chest.ChestButton.Interactable);
     }
