@@ -8,7 +8,7 @@ namespace Ridgeline.Game;
 /// its price, read against the shop page that is showing; the three grants of coins,
 /// grenades and health packs; and the buttons that ask for a rewarded video.
 /// </summary>
-public sealed class DeductionMoney : Component
+public sealed class DeductionMoney : Component, IRewardRequester
 {
     /// <summary>The shop that started last; its grants still work after its scene has gone.</summary>
     public static DeductionMoney? instance;
@@ -45,6 +45,15 @@ public sealed class DeductionMoney : Component
     [
         (1000, GameKeys.Pistol), (2000, GameKeys.M416), (4000, GameKeys.Mp5), (6000, GameKeys.Sniper),
     ];
+
+    // The shipped buttons start the ad manager's video after the request (AdsManagers.PaysThrough).
+    private bool paidByAdManager;
+
+    bool IRewardRequester.PaidByAdManager
+    {
+        get => paidByAdManager;
+        set => paidByAdManager = value;
+    }
 
     // Grants reach the store of the running world, not of the shop's scene.
     private KeyStore Store => World.Current?.Store ?? World.Store;
@@ -143,12 +152,14 @@ public sealed class DeductionMoney : Component
         store.Flush();
     }
 
+    // Nothing is asked without a connection: a flag set then would be paid by a later video for something else.
     private void Request(string flag)
     {
+        if (!World.Platform.InternetReachable) return;
         var store = Store;
         store.SetInt(flag, 1);
         store.Flush();
-        AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
+        if (!paidByAdManager) AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
     }
 
     private static int PackItems(int price)

@@ -96,19 +96,23 @@ public sealed class ShopTests
         Assert.Equal((1250, 1, 2), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.GiveHealth), f.Store.GetInt(GameKeys.Grenade)));
     }
 
-    // The shop's own video: the shipped buttons start the ad manager's video first, so this one
-    // is refused there; what it does alone is the shop's own rule.
+    // The shop's own video, when no ad manager plays after its request (the shipped buttons
+    // have one): the request sets its flag and only logs how its own video ended.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_shop_video_sets_its_flag_and_leaves_it_set_whatever_its_outcome(bool watched)
+    public void A_shop_alone_shows_its_own_video_and_leaves_its_flag_set_whatever_the_outcome(bool watched)
     {
-        var f = new MenuFixture();
-        f.Shop.WatchAddforHealth();
-        f.Ads.Finish(watched);
-        f.Frames(2);
-        Assert.Equal(1, f.Store.GetInt(GameKeys.WatchaddHealth));
-        Assert.Equal(0, f.Store.GetInt(GameKeys.GiveHealth));
-        Assert.Equal(1, f.Logged("Closed rewarded from: " + Ridgeline.Kit.AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
+        var world = new World(new WorldOptions { RethrowErrors = true });
+        var shop = new SceneObject(world, "Shop").Add<DeductionMoney>();
+        world.Step(1.0 / 60.0);
+        shop.WatchAddforHealth();
+        var ads = Ridgeline.Kit.AdNetwork.For(world);
+        Assert.Equal(Ridgeline.Kit.AdCard.RewardedVideo, ads.Showing);
+        ads.Finish(watched);
+        world.Step(1.0 / 60.0);
+        Assert.Equal(1, world.Store.GetInt(GameKeys.WatchaddHealth));
+        Assert.Equal(0, world.Store.GetInt(GameKeys.GiveHealth));
+        Assert.True(world.Log.HasLogged("Closed rewarded from: " + Ridgeline.Kit.AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
     }
 }
