@@ -347,6 +347,7 @@ public static class MainMenuScene
         back.Bind(CloseMissions, () => pn.SetActive(false));
         menu.BackBTForMainMenu!.Get<Button>()!.Bind(CloseMissions, () => pn.SetActive(false));
 
+        var tiles = pn.Add<ModeLevelTiles>();
         for (var m = 0; m < ModePages.Length; m++)
         {
             var (title, name, _, first, text) = ModePages[m];
@@ -358,7 +359,10 @@ public static class MainMenuScene
             {
                 var level = first + l;
                 var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
-                tile.Bind(menu, "btn_Play");
+                LevelSelectionScreen.Padlock(tile);
+                tile.Bind(menu, nameof(MainMenuUI.PlaySound));
+                tile.Bind(tiles, nameof(ModeLevelTiles.PickLevel), level);
+                tiles.Tiles.Add(tile);
             }
             Btn(page, "PLAY", 480, 560, 300, 66, ButtonStyle.Primary).Bind(menu, "btn_Play");
             switch (m)
