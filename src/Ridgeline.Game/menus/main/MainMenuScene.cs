@@ -72,14 +72,15 @@ public static class MainMenuScene
         menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu").Object;
         menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, "ShopBacktoMainMenuPan1");
         menu.BackBTForMainMenu.SetActive(false);
-        var back1 = Btn(bar, "Close", 500, 38, 110, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
+        // The two back buttons never show together: they share a place, which leaves the counters room.
+        var back1 = Btn(bar, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
         back1.Bind(menu, "ShopBacktoMainMenuPan1");
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
 
-        menu.TotalCoins = Counter(bar, 720, Sprite.Coin, Gold, "coins");
-        menu.TotalGrenades = Counter(bar, 880, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
-        menu.TotalHealth = Counter(bar, 1040, Sprite.Heart, new Rgba(230, 80, 80), "health");
+        menu.TotalCoins = Counter(bar, 560, Sprite.Coin, Gold, "coins");
+        menu.TotalGrenades = Counter(bar, 790, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
+        menu.TotalHealth = Counter(bar, 1020, Sprite.Heart, new Rgba(230, 80, 80), "health packs");
 
         var info = Btn(bar, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
         info.Bind(menu, "iInfoPanOn");
@@ -89,12 +90,22 @@ public static class MainMenuScene
         menu.SettingButton = settings.Object;
     }
 
+    // A counter's tile: the icon at its left and the number right after it on the icon's
+    // centre line, in a box that holds ten digits (any int the store can hold) inside the
+    // tile; the caption sits under the tile.
+    private const float CounterWidth = 220f, CounterHeight = 44f, CounterY = 32f, CounterIcon = 28f, CounterNumberSize = 24f;
+
     private static Text Counter(SceneObject bar, float x, Sprite icon, Rgba color, string what)
     {
-        Box(bar, "Counter " + what, x, 38, 150, 48, Tile);
-        Img(bar, x - 50, 38, 28, 28, icon, color);
-        Label(bar, x + 38, 54, 90, 14, what, 12f, TextAlign.End, Muted);
-        return Label(bar, x + 18, 32, 130, 30, "0", 24f, TextAlign.End, color);
+        var counter = Group(bar, "Counter " + what);
+        var left = x - CounterWidth * 0.5f;
+        Box(counter, "Tile", x, CounterY, CounterWidth, CounterHeight, Tile);
+        var iconX = left + 10f + CounterIcon * 0.5f;
+        Img(counter, iconX, CounterY, CounterIcon, CounterIcon, icon, color);
+        Label(counter, x, CounterY + CounterHeight * 0.5f + 11f, CounterWidth, 14, what, 12f, TextAlign.Center, Muted);
+        var numberLeft = iconX + CounterIcon * 0.5f + 8f;
+        var numberWidth = left + CounterWidth - 8f - numberLeft;
+        return Label(counter, numberLeft + numberWidth * 0.5f, CounterY, numberWidth, 30, "0", CounterNumberSize, TextAlign.Start, color);
     }
 
     private static void BuildMainPanel(SceneObject canvas, MainMenuUI menu)
