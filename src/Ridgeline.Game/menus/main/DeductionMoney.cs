@@ -34,6 +34,9 @@ public sealed class DeductionMoney : Component, IRewardRequester
     /// <summary>Working balance during one purchase.</summary>
     public int coin;
 
+    /// <summary>Where a purchase refused for too few coins says so.</summary>
+    public ShortNotice? Notice;
+
     /// <summary>Coins paid by <see cref="GiveCoin"/>.</summary>
     public const int CoinGrant = 1000;
 
@@ -76,15 +79,16 @@ public sealed class DeductionMoney : Component, IRewardRequester
         if (score < 0 || (score == 0 && !store.HasKey(GameKeys.Score))) store.SetInt(GameKeys.Score, 0);
     }
 
-    /// <summary>One purchase at the price <paramref name="value"/> on the open page; too few coins buys nothing.</summary>
+    /// <summary>One purchase at the price <paramref name="value"/> on the open page; too few coins buys nothing and says so.</summary>
     public void DeductCoin(int value)
     {
         var store = Store;
         coin = store.GetInt(GameKeys.Score);
+        var refused = false;
         if (isGrenade)
         {
             var items = PackItems(value);
-            if (items > 0 && store.GetInt(GameKeys.Score) >= value)
+            if (items > 0 && Affords(store, value, ref refused))
             {
                 coin -= value;
                 GiveGrenade(items);
@@ -93,7 +97,7 @@ public sealed class DeductionMoney : Component, IRewardRequester
         if (isHealth)
         {
             var items = PackItems(value);
-            if (items > 0 && store.GetInt(GameKeys.Score) >= value)
+            if (items > 0 && Affords(store, value, ref refused))
             {
                 coin -= value;
                 TransferHealth(items);
@@ -102,7 +106,7 @@ public sealed class DeductionMoney : Component, IRewardRequester
         if (isGunPanel)
         {
             var key = GunKey(value);
-            if (key != null && store.GetInt(GameKeys.Score) >= value)
+            if (key != null && Affords(store, value, ref refused))
             {
                 coin -= value;
                 store.SetInt(key, 1);
@@ -110,6 +114,15 @@ public sealed class DeductionMoney : Component, IRewardRequester
         }
         store.SetInt(GameKeys.Score, coin);
         store.Flush();
+        if (refused) Notice?.Show(ShortNotice.NotEnoughCoins);
+    }
+
+    // The stored balance decides, as for every row; a row it cannot pay is a refusal the player hears of.
+    private static bool Affords(KeyStore store, int price, ref bool refused)
+    {
+        if (store.GetInt(GameKeys.Score) >= price) return true;
+        refused = true;
+        return false;
     }
 
     /// <summary>Adds 1000 coins.</summary>

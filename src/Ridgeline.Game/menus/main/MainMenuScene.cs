@@ -58,6 +58,8 @@ public static class MainMenuScene
         BuildInfo(canvas, menu);
         BuildOverlays(canvas, menu);
         BuildPrivacyPlace(canvas, refs);
+        // Last, so it reads over every panel, the privacy notice included.
+        shop.Notice = ShortNotice.Create(canvas);
         return refs;
     }
 
@@ -208,6 +210,8 @@ public static class MainMenuScene
         Box(pn, "Title Bar", 640, 38, 1280, 76, Bar);
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
         Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
+        // The top bar gives way to this one here; the balance stays in sight while buying.
+        menu.InventoryCoins = Counter(pn, 1140, Sprite.Coin, Gold, "coins");
 
         var stand = MenuModels.Stand(pn);
         menu.Ak47Gun = MenuModels.Ak47(stand.Object);

@@ -89,6 +89,8 @@ public sealed partial class MainMenuUI : Component
     public Text? TotalCoins;
     /// <summary>Shows the health packs.</summary>
     public Text? TotalHealth;
+    /// <summary>Shows the coins in the inventory, where the top bar is off.</summary>
+    public Text? InventoryCoins;
     /// <summary>Shows the grenades.</summary>
     public Text? TotalGrenades;
 
@@ -189,6 +191,7 @@ public sealed partial class MainMenuUI : Component
         Switch(SettingButton, !Showing(SelectTeamPanel));
 
         if (TotalCoins != null) TotalCoins.Value = coinsText.Of(store.GetInt(GameKeys.Score));
+        if (InventoryCoins != null) InventoryCoins.Value = coinsText.Of(store.GetInt(GameKeys.Score));
         if (TotalGrenades != null) TotalGrenades.Value = grenadesText.Of(store.GetInt(GameKeys.Grenade));
         if (TotalHealth != null) TotalHealth.Value = healthText.Of(store.GetInt(GameKeys.GiveHealth));
     }
