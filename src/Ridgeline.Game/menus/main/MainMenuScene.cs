@@ -59,7 +59,7 @@ public static class MainMenuScene
         BuildOverlays(canvas, menu);
         BuildPrivacyPlace(canvas, refs);
         // Last, so it reads over every panel, the privacy notice included.
-        shop.Notice = ShortNotice.Create(canvas);
+        refs.Notice = shop.Notice = menu.Notice = ShortNotice.Create(canvas);
         return refs;
     }
 
@@ -118,11 +118,16 @@ public static class MainMenuScene
         Btn(pn, "PLAY", 250, 190, 360, 84, ButtonStyle.Primary, "PlayButton").Bind(menu, "EliteMissionPan");
         string[] labels = ["Shop", "Inventory", "Team", "Daily Bonus", "Settings", "More Games", "Rate Us", "Quit"];
         string[] ops = ["ShopPan", "InventoryPan", "SelectTeamPan", "DailyBonusPan", "SettingOn", "btn_More_Fun", "btn_rate_Now", "Exit"];
+        var links = LinkSettings.For(pn.World);
+        menu.MoreGamesLink = links.Address(LinkSettings.MoreGames);
+        menu.RateLink = links.Address(LinkSettings.Rate);
         for (var i = 0; i < labels.Length; i++)
         {
             var style = i == 3 ? ButtonStyle.Reward : i == 7 ? ButtonStyle.Danger : i >= 5 ? ButtonStyle.Quiet : ButtonStyle.Neutral;
             var b = Btn(pn, labels[i], 160 + (i % 2) * 180, 278 + (i / 2) * 78, 168, 62, style);
             b.Bind(menu, ops[i]);
+            if (i == 5) LinkSettings.Look(b, menu.MoreGamesLink);
+            if (i == 6) LinkSettings.Look(b, menu.RateLink);
         }
         Label(pn, 250, 640, 380, 40, "Thirty missions. Three fronts. One squad.", 17f, TextAlign.Center, Muted);
 
@@ -518,4 +523,7 @@ public sealed class MainMenuRefs
 
     /// <summary>The notice's policy button, for <c>btn_Policy</c>.</summary>
     public Button PolicyButton { get; set; } = null!;
+
+    /// <summary>The short notice that says why a press did nothing.</summary>
+    public ShortNotice Notice { get; set; } = null!;
 }
