@@ -249,9 +249,9 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester
         customizationPanel?.SetActive(false);
     }
 
-    public void SoundOn() => Music?.SetActive(true);
+    public void SoundOn() => MusicPlayer.Switch(World, Music, true);
 
-    public void SoundOff() => Music?.SetActive(false);
+    public void SoundOff() => MusicPlayer.Switch(World, Music, false);
 
     /// <summary>The skip button: asks for a rewarded video that the ad manager's reward handler pays with the level.</summary>
     public void LevelSkip()

@@ -40,9 +40,7 @@ public static class MainMenuScene
 
         menu.Watch3DoBjectsCamera = MenuModels.Camera(world);
         MenuModels.Landscape(world);
-        var music = new SceneObject(world, "Music");
-        music.Add(new AudioSource { Loop = true });
-        menu.Music = music;
+        menu.Music = MusicPlayer.Create(world, MusicStyle.Menu);
 
         var canvas = new SceneObject(world, "Menu Canvas");
         var refs = new MainMenuRefs { Menu = menu, Shop = shop, ModeAnimations = modes, Canvas = canvas };

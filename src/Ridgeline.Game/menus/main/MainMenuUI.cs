@@ -304,11 +304,11 @@ public sealed partial class MainMenuUI : Component
         Switch(customizationPanel, false);
     }
 
-    /// <summary>Music on.</summary>
-    public void SoundOn() => Switch(Music, true);
+    /// <summary>Music on, and kept on.</summary>
+    public void SoundOn() => MusicPlayer.Switch(World, Music, true);
 
-    /// <summary>Music off.</summary>
-    public void SoundOff() => Switch(Music, false);
+    /// <summary>Music off, and kept off.</summary>
+    public void SoundOff() => MusicPlayer.Switch(World, Music, false);
 
     /// <summary>Opens the info panel over the 3D view.</summary>
     public void iInfoPanOn()
