@@ -124,8 +124,8 @@ public static class MainMenuScene
             var style = i == 3 ? ButtonStyle.Reward : i == 7 ? ButtonStyle.Danger : i >= 5 ? ButtonStyle.Quiet : ButtonStyle.Neutral;
             var b = Btn(pn, labels[i], 160 + (i % 2) * 180, 278 + (i / 2) * 78, 168, 62, style);
             b.Bind(menu, ops[i]);
-            if (i == 5) LinkSettings.Look(b, menu.MoreGamesLink);
-            if (i == 6) LinkSettings.Look(b, menu.RateLink);
+            if (ops[i] == nameof(MainMenuUI.btn_More_Fun)) LinkSettings.Look(b, menu.MoreGamesLink);
+            if (ops[i] == nameof(MainMenuUI.btn_rate_Now)) LinkSettings.Look(b, menu.RateLink);
         }
         Label(pn, 250, 640, 380, 40, "Thirty missions. Three fronts. One squad.", 17f, TextAlign.Center, Muted);
 

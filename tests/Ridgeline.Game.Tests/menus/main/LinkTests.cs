@@ -42,6 +42,8 @@ public sealed class LinkTests
         f.Click(label);
         Assert.Equal(["https://games.test/" + name], f.World.Platform.OpenedLinks);
         Assert.False(f.Game.Shows(ShortNotice.NotAvailable));
+        Assert.Equal(!accepted, f.Game.Shows("YOUR PRIVACY")); // the notice stays until accepted
+        Assert.Equal(accepted ? 1 : 0, f.Store.GetInt(GameKeys.Accept));
     }
 
     [Fact]
