@@ -21,6 +21,7 @@ internal static class GameHost
         world.Platform.InternetReachable = !options.Offline;
         Kit.AdNetwork.For(world).VideoReady = options.AdsReady;
         if (!headless) world.Platform.LinkOpener = PlatformServices.OpenWithXdg;
+        LinkSettings.For(world).Load(DataFolders.Data(options.DataDir), log);
         GameScenes.Register(world.Scenes);
         foreach (var (name, build) in ExtraScenes) world.Scenes.Register(name, build);
         if (options.Level is { } level) Preferences.Instance.Level = level;

@@ -32,17 +32,16 @@ public sealed class AdsManagers : Component
     }
 
     /// <summary>
-    /// Makes a reward button start the ad manager's video before its own request: the
-    /// request then sets its reward flag (its own video is refused while this one plays),
-    /// and the completed video pays the flag.
+    /// Makes a reward button start the ad manager's video after its own request. The request
+    /// sets its reward flag (none without a connection) and leaves the video to the manager,
+    /// which plays it and pays the flag, or clears every flag when it has no video and says
+    /// why; without a connection it says so and the flags wait.
     /// </summary>
     public static void PaysThrough(Button button, World world)
     {
-        var own = new List<ButtonBinding>(button.Bindings);
-        button.Unbind();
+        foreach (var b in button.Bindings)
+            if (b.Target is IRewardRequester requester) requester.PaidByAdManager = true;
         button.Bind(Ensure(world), nameof(ShowRewardedVideo));
-        foreach (var b in own)
-            if (b.Target != null) button.Bind(b.Target, b.Operation);
     }
 
     /// <inheritdoc />
@@ -92,8 +91,16 @@ public sealed class AdsManagers : Component
         if (!network.IsRewardedVideoAvailable())
         {
             ClearFlags(World.Store);
-            if (inGame) Log("AdsNotAvailable");
-            else MenuBridge.adnotavailable(World);
+            if (inGame)
+            {
+                Log("AdsNotAvailable");
+                // The player sees why the skip did nothing, as in the menus.
+                LiveMatch()?.ShowNoVideo();
+            }
+            else
+            {
+                MenuBridge.adnotavailable(World);
+            }
             return;
         }
         network.ShowRewardedVideo(CompleteMethod);
@@ -132,8 +139,7 @@ public sealed class AdsManagers : Component
             Log("SkipLevel");
             MenuBridge.GiveGrenade(World, 1);
             store.SetInt(GameKeys.SkipLevel, 0);
-            var match = GameManager.instance;
-            if (match != null && match.IsAlive && match.World == World)
+            if (LiveMatch() is { } match)
             {
                 match.SkipWatched();
                 Time.TimeScale = 0f;
@@ -147,6 +153,13 @@ public sealed class AdsManagers : Component
         store.SetInt(GameKeys.WatchaddHealth, 0);
         store.SetInt(GameKeys.WatchaddGrenade, 0);
         store.SetInt(GameKeys.SkipLevel, 0);
+    }
+
+    // The match of the scene now on screen, or null outside a match.
+    private GameManager? LiveMatch()
+    {
+        var match = GameManager.instance;
+        return match != null && match.IsAlive && match.World == World ? match : null;
     }
 
     // A manager left in another world (tests hold several) or already destroyed does not count.

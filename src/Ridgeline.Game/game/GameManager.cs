@@ -11,7 +11,7 @@ namespace Ridgeline.Game;
 /// the in-game buttons, and every frame hands the owned guns and the grenades in stock to
 /// the kit's weapons. It is also the game side of the kit's hooks.
 /// </summary>
-public sealed class GameManager : Component, IGameHooks
+public sealed class GameManager : Component, IGameHooks, IRewardRequester
 {
     /// <summary>Seconds between the won panel and the audio pause.</summary>
     public const float AudioPauseDelay = 2f;
@@ -46,10 +46,22 @@ public sealed class GameManager : Component, IGameHooks
     public SceneObject? AdsNotAvailable;
     public Text? TotalGrenadeLeft;
 
+    /// <summary>The notice that no video could be found for the skip; its OK is <see cref="AdsNotAvai"/> too.</summary>
+    public SceneObject? NoVideoPanel;
+
     // A skip paid (watched) from the game-over panel turns the loss into a win.
     private bool skipRequested;
     private bool winShown;
     private int shownGrenades = int.MinValue;
+
+    // The skip button starts the ad manager's video after the request (AdsManagers.PaysThrough).
+    private bool paidByAdManager;
+
+    bool IRewardRequester.PaidByAdManager
+    {
+        get => paidByAdManager;
+        set => paidByAdManager = value;
+    }
 
     /// <summary>The level was reported won.</summary>
     public bool IsCompleted => isCompleted;
@@ -237,9 +249,9 @@ public sealed class GameManager : Component, IGameHooks
         customizationPanel?.SetActive(false);
     }
 
-    public void SoundOn() => Music?.SetActive(true);
+    public void SoundOn() => MusicPlayer.Switch(World, Music, true);
 
-    public void SoundOff() => Music?.SetActive(false);
+    public void SoundOff() => MusicPlayer.Switch(World, Music, false);
 
     /// <summary>The skip button: asks for a rewarded video that the ad manager's reward handler pays with the level.</summary>
     public void LevelSkip()
@@ -250,8 +262,11 @@ public sealed class GameManager : Component, IGameHooks
             return;
         }
         World.Store.SetInt(GameKeys.SkipLevel, 1);
-        AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
+        if (!paidByAdManager) AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
     }
+
+    /// <summary>The ad manager found no video for the skip: says so over the game-over panel.</summary>
+    public void ShowNoVideo() => NoVideoPanel?.SetActive(true);
 
     /// <summary>
     /// The skip video was watched to the end: the level is won, a loss before it notwithstanding.
@@ -268,7 +283,11 @@ public sealed class GameManager : Component, IGameHooks
     private void CompleteMethod(bool completed, string advertiser) =>
         Log("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
 
-    public void AdsNotAvai() => AdsNotAvailable?.SetActive(false);
+    public void AdsNotAvai()
+    {
+        AdsNotAvailable?.SetActive(false);
+        NoVideoPanel?.SetActive(false);
+    }
 
     // The kit's calls into the game.
 

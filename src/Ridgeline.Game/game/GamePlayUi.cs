@@ -6,7 +6,7 @@ namespace Ridgeline.Game;
 
 /// <summary>
 /// Builds the gameplay canvas: the HUD, the pause, settings and layout panels, the two
-/// end-of-level panels and the no-connection notice, with every button bound by name to
+/// end-of-level panels and the no-connection and no-video notices, with every button bound by name to
 /// the scene's <see cref="GameManager"/>. The scene builder takes the widgets from the
 /// returned <see cref="GamePlayUiRefs"/> and wires them into the game's components.
 /// </summary>
@@ -198,6 +198,13 @@ public static class GamePlayUi
         var message = Label(pn, 640, 340, 420, 56, "The video cannot be shown right now. Check the internet connection and try again.", 18f, TextAlign.Center, Light);
         message.Wrap = true;
         Btn(pn, gm, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, "AdsNotAvai");
+
+        var none = ModalScreen(root, "NoVideoPanel", Dim);
+        refs.NoVideoPanel = none;
+        Box(none, "Card", 640, 360, 480, 240, Card, Edge);
+        Label(none, 640, 282, 440, 40, "NO VIDEO", 30f, TextAlign.Center, Fail);
+        Label(none, 640, 340, 420, 56, "No video is ready right now. Please try again later.", 18f, TextAlign.Center, Light).Wrap = true;
+        Btn(none, gm, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, "AdsNotAvai");
     }
 
     // Five labelled rows of statistics inside an end panel: copy `copy` of each number.
@@ -279,6 +286,7 @@ public sealed class GamePlayUiRefs
     public SceneObject pnLevelComplete = null!;
     public SceneObject pnGameOver = null!;
     public SceneObject AdsNotAvailable = null!;
+    public SceneObject NoVideoPanel = null!;
     public SceneObject nextButton = null!;
     public SceneObject levelComp = null!;
     public SceneObject GameComp = null!;
@@ -327,6 +335,7 @@ public sealed class GamePlayUiRefs
         gm.levelComp = levelComp;
         gm.GameComp = GameComp;
         gm.AdsNotAvailable = AdsNotAvailable;
+        gm.NoVideoPanel = NoVideoPanel;
         gm.TotalGrenadeLeft = TotalGrenadeLeft;
     }
 

@@ -100,6 +100,14 @@ public static class GameKeys
     /// <summary>Read by the kit's player controller when it starts; nothing writes it.</summary>
     public const string GameType = Kit.KitKeys.GameType;
 
+    // Settings: keys of their own, apart from the game's catalogue.
+
+    /// <summary>0 = the player switched the music off (Sound Off); anything else plays it (default 1).</summary>
+    public const string MusicOn = "settings.musicOn";
+
+    /// <summary>The music's volume, 0 to 1 (float; default <see cref="MusicPlayer.DefaultVolume"/>).</summary>
+    public const string MusicVolume = "settings.musicVolume";
+
     /// <summary>The value of a layout flag that means "the player has moved this button".</summary>
     public const string CustomizedTrue = "true";
 

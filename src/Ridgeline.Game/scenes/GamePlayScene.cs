@@ -7,7 +7,7 @@ namespace Ridgeline.Game;
 /// <summary>
 /// The gameplay scene: thirty level roots with their spawn markers, one player with the
 /// shoulder camera, the soldiers' registry, the game flow (level start, outcome, counters),
-/// the mission of the level played, the HUD with its panels, the radar and the advert overlay.
+/// the mission of the level played, the HUD with its panels, the radar, the level's music and the advert overlay.
 /// Only the level about to be played is filled with its layout, soldiers and mission; the
 /// other roots stay empty, since a load plays exactly one level and building all thirty
 /// would only make the player wait.
@@ -34,7 +34,6 @@ public static class GamePlayScene
         gm.levelManager = levels;
         gm.UseWeaponsOf(rig.Weapons);
         control.Add(new CarriedGun { Weapons = rig.Weapons });
-        gm.Music = new SceneObject(world, "Music");
 
         var ui = GamePlayUi.Build(world, gm, rig.Controller);
         ui.WireInto(gm);
@@ -64,6 +63,7 @@ public static class GamePlayScene
             if (number == played)
             {
                 var built = BuildPlayed(world, number, populator);
+                gm.Music = MusicPlayer.Create(world, MusicLoops.OfLevel(built.Definition.Music));
                 levels.Levels[number - 1] = built.Root;
                 levels.playerSpawns[number - 1] = built.Spawn;
                 continue;

@@ -40,6 +40,9 @@ public static class GameScenes
     {
         var policy = new SceneObject(world, "Privacy Policy").Add<PrivacyPolicy>();
         policy.PrivacyPolicyPan = refs.PrivacyPolicyPan;
+        policy.PolicyLink = LinkSettings.For(world).Address(LinkSettings.PrivacyPolicy);
+        policy.Notice = refs.Notice;
+        LinkSettings.Look(refs.PolicyButton, policy.PolicyLink);
         refs.AcceptButton.Bind(policy, nameof(PrivacyPolicy.btn_Accept));
         refs.PolicyButton.Bind(policy, nameof(PrivacyPolicy.btn_Policy));
         foreach (var button in refs.RewardButtons) AdsManagers.PaysThrough(button, world);

@@ -50,4 +50,14 @@ internal static class UiStyle
         button.Roundness = 0.35f;
         return button;
     }
+
+    /// <summary>Greys a button whose action cannot be had now; unlike a disabled one it still takes the press, to say why.</summary>
+    public static Button Unavailable(Button button)
+    {
+        button.NormalColor = new Rgba(62, 66, 72, 210);
+        button.HoverColor = new Rgba(72, 76, 84, 220);
+        button.PressedColor = new Rgba(52, 56, 62, 220);
+        button.LabelColor = Muted;
+        return button;
+    }
 }

@@ -41,9 +41,10 @@ public enum AdCard
 /// <summary>
 /// The local advertising network: a banner strip, an interstitial card and a rewarded
 /// "video" (a countdown card with a close button), all drawn by the desktop program.
-/// No network traffic. Adverts run on real time, so they work while the game is
-/// paused. Every callback runs once, on the main thread, in the frame after the
-/// advert closes.
+/// No network traffic, but it behaves as a served network does: without internet
+/// reachability it has no advert of any kind to show. Adverts run on real time, so they
+/// work while the game is paused. Every callback runs once, on the main thread, in the
+/// frame after the advert closes.
 /// </summary>
 public sealed class AdNetwork : IEngineSystem
 {
@@ -56,6 +57,7 @@ public sealed class AdNetwork : IEngineSystem
     private Action<bool, string>? videoDoneNamed;
     private Action? interstitialClosed;
     private double shownAt;
+    private bool bannerRequested;
 
     private AdNetwork(World world) => this.world = world;
 
@@ -71,8 +73,8 @@ public sealed class AdNetwork : IEngineSystem
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Whether the banner strip is shown.</summary>
-    public bool BannerVisible { get; private set; }
+    /// <summary>Whether the banner strip is shown: asked for, and the internet reachable to serve it.</summary>
+    public bool BannerVisible => bannerRequested && Online;
 
     /// <summary>Where the banner is.</summary>
     public BannerPosition BannerPosition { get; private set; } = BannerPosition.Top;
@@ -127,19 +129,19 @@ public sealed class AdNetwork : IEngineSystem
     {
         BannerPosition = position;
         BannerType = type;
-        BannerVisible = true;
+        bannerRequested = true;
     }
 
     /// <summary>Hides the banner strip.</summary>
-    public void HideBanner() => BannerVisible = false;
+    public void HideBanner() => bannerRequested = false;
 
-    /// <summary>Shows an interstitial card; returns at once. A card already showing is not replaced.</summary>
+    /// <summary>Shows an interstitial card; returns at once. A card already showing is not replaced; offline none shows.</summary>
     public void ShowInterstitial(Action? closed = null)
     {
         InterstitialRequests++;
-        if (Showing != AdCard.None)
+        if (Showing != AdCard.None || !Online)
         {
-            // The player sees one advert at a time; a second request while one shows is dropped.
+            // The player sees one advert at a time, and none without a connection: the request is dropped.
             if (closed != null) pendingCallbacks.Add(closed);
             return;
         }
@@ -149,8 +151,8 @@ public sealed class AdNetwork : IEngineSystem
         InterstitialsShown++;
     }
 
-    /// <summary>Whether a rewarded video would play now.</summary>
-    public bool IsRewardedVideoAvailable() => VideoReady && Showing == AdCard.None;
+    /// <summary>Whether a rewarded video would play now: one is ready, the internet is reachable and no other advert shows.</summary>
+    public bool IsRewardedVideoAvailable() => VideoReady && Online && Showing == AdCard.None;
 
     /// <summary>Shows a rewarded video; <paramref name="done"/> gets whether it was watched to the end.</summary>
     public void ShowRewardedVideo(Action<bool> done) => StartVideo(done, null);
@@ -205,7 +207,7 @@ public sealed class AdNetwork : IEngineSystem
     private void StartVideo(Action<bool>? done, Action<bool, string>? doneNamed)
     {
         VideoRequests++;
-        if (!VideoReady || Showing != AdCard.None)
+        if (!IsRewardedVideoAvailable())
         {
             // Nothing to play: the caller still hears back, once, that nothing was watched.
             if (done != null) pendingCallbacks.Add(() => done(false));
@@ -218,6 +220,8 @@ public sealed class AdNetwork : IEngineSystem
         shownAt = world.Time.RealTime;
         VideosShown++;
     }
+
+    private bool Online => world.Platform.InternetReachable;
 
     private void QueueVideoResult(bool watched)
     {

@@ -166,14 +166,14 @@ public sealed class ScriptCheckTests : IDisposable
     [Fact]
     public void The_advert_networks_counts_tell_one_request_from_two()
     {
-        // The shop's button starts the ad manager's video, then asks for its own, which is refused.
+        // The shop's button makes one request: the ad manager's video, which pays it.
         var (code, output) = folder.Run("""
             store int accept 1
             scene MainMenu
             press ShopPan
             press CoinPan
             press WatchAddforCoin
-            expect field AdNetwork.VideoRequests 2
+            expect field AdNetwork.VideoRequests 1
             expect field AdNetwork.VideosShown 1
             expect field AdNetwork.VideosCompleted 0
             ads finish watched

@@ -90,6 +90,23 @@ public sealed class ScriptRunTests : IDisposable
         Assert.True(code == 0, output);
     }
 
+    [Fact]
+    public void The_link_addresses_come_from_the_settings_file_in_the_data_folder_and_a_bad_line_is_named()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "links.txt"), "more-games https://games.test/more\nrate ftp://games.test/rate\n");
+        var (code, output) = Run("""
+            store int accept 1
+            scene MainMenu
+            expect field MainMenuUI.MoreGamesLink "https://games.test/more"
+            expect field MainMenuUI.RateLink ""
+            """);
+        Assert.True(code == 0, output);
+        // Read when the game starts, before the script: the log file has it.
+        Assert.Contains("links.txt line 2: \"ftp://games.test/rate\" is not an http or https address; the rate link stays unset",
+            File.ReadAllText(Path.Combine(folder, "data", "ridgeline.log")));
+    }
+
     [Theory]
     [InlineData("frobnicate 3", "unknown command")]
     [InlineData("store int score many", "not a whole number")]

@@ -71,8 +71,9 @@ public sealed class RewardButtonTests
         var ads = AdNetwork.For(game.World);
         Assert.Equal(AdCard.RewardedVideo, ads.Showing);
         Assert.True(game.Shows("Watch to earn your reward"));
-        Assert.Equal(1, ads.VideosShown); // the shop's own request found the screen taken
-        Assert.Equal(1, game.Logged("Closed rewarded from: " + AdNetwork.Name + " -> Completed False"));
+        // One click, one video: the request asks for none of its own, so no refused one is logged beside it.
+        Assert.Equal(1, ads.VideosShown);
+        Assert.Equal(0, game.Logged(RefusedVideoLine));
         Assert.Equal(request, SetFlags(game.Store));
 
         EndVideo(game, watched);
@@ -91,24 +92,50 @@ public sealed class RewardButtonTests
         Assert.Contains("Watch video", game.ButtonsShown());
     }
 
+    private static readonly string RefusedVideoLine = "Closed rewarded from: " + AdNetwork.Name + " -> Completed False";
+
+    // What a watched video of each shop page pays: coins, health packs, grenades.
+    private static (int, int, int) Paid(string page) => page switch
+    {
+        "Coins" => (1000, 0, 0),
+        "Health" => (0, 1, 0),
+        _ => (0, 0, 1),
+    };
+
     [Theory]
-    [InlineData(false, "NO CONNECTION")]
-    [InlineData(true, "NO VIDEO")]
-    public void A_shop_video_button_with_no_connection_or_no_video_says_so_and_pays_nothing(bool online, string message)
+    [InlineData("Coins", false, "NO CONNECTION", "Grenades")]
+    [InlineData("Health", false, "NO CONNECTION", "Coins")]
+    [InlineData("Grenades", false, "NO CONNECTION", "Health")]
+    [InlineData("Coins", true, "NO VIDEO", "Grenades")]
+    [InlineData("Health", true, "NO VIDEO", "Coins")]
+    [InlineData("Grenades", true, "NO VIDEO", "Health")]
+    public void A_refused_shop_video_says_why_shows_no_advert_and_leaves_no_request_for_a_later_video(string page, bool online, string message, string laterPage)
     {
         var game = Menu();
+        var ads = AdNetwork.For(game.World);
         game.World.Platform.InternetReachable = online;
-        AdNetwork.For(game.World).VideoReady = false;
+        ads.VideoReady = false;
         game.Click("Shop");
+        game.Click(page);
         game.Click("Watch video");
         game.Frames(1);
 
         Assert.True(game.Shows(message));
-        Assert.Equal(0, AdNetwork.For(game.World).VideosShown);
-        game.Click("OK");
+        Assert.Equal((0, AdCard.None), (ads.VideosShown, ads.Showing));
+        Assert.Equal("", SetFlags(game.Store));
+        Assert.Equal(0, game.Logged(RefusedVideoLine));
+        game.Click("OK"); // no advert card lies over it
         Assert.False(game.Shows(message));
         Assert.Equal(0, game.Store.GetInt(GameKeys.Score));
-        Assert.Contains("Watch video", game.ButtonsShown());
+
+        // Once a video can be had, the next one pays what it was watched for and nothing more.
+        game.World.Platform.InternetReachable = true;
+        ads.VideoReady = true;
+        game.Click(laterPage);
+        game.Click("Watch video");
+        EndVideo(game, watched: true);
+        Assert.Equal(Paid(laterPage), (game.Store.GetInt(GameKeys.Score), game.Store.GetInt(GameKeys.GiveHealth), game.Store.GetInt(GameKeys.Grenade)));
+        Assert.Equal("", SetFlags(game.Store));
     }
 
     private static ShippedGame LostLevel(bool online)
@@ -182,6 +209,31 @@ public sealed class RewardButtonTests
         Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
         Assert.Equal(2, game.Store.GetInt(GameKeys.LevelUnlock));
         Assert.Equal(0, game.Logged("Level Complete"));
+    }
+
+    [Fact]
+    public void The_skip_with_no_video_says_so_and_clears_its_request_so_only_a_later_watched_skip_wins()
+    {
+        var game = LostLevel(online: true);
+        var ads = AdNetwork.For(game.World);
+        ads.VideoReady = false;
+        game.Click("Skip Level  -  watch a video");
+        game.Frames(1);
+
+        Assert.True(game.Shows("NO VIDEO"));
+        Assert.Equal("", SetFlags(game.Store));
+        Assert.Equal(0, ads.VideosShown);
+        Assert.Equal((1, 0), (game.Logged("AdsNotAvailable"), game.Logged(RefusedVideoLine)));
+        game.Click("OK");
+        Assert.False(game.Shows("NO VIDEO"));
+        Assert.True(game.Shows("MISSION FAILED"));
+        Assert.False(game.The<GameManager>().IsCompleted);
+
+        ads.VideoReady = true;
+        game.Click("Skip Level  -  watch a video");
+        EndVideo(game, watched: true);
+        Assert.True(game.Shows("LEVEL COMPLETE"));
+        Assert.Equal((0, 0, 1, 7), (game.Store.GetInt(GameKeys.Score), game.Store.GetInt(GameKeys.GiveHealth), game.Store.GetInt(GameKeys.Grenade), game.Store.GetInt(GameKeys.LevelUnlock)));
     }
 
     [Fact]

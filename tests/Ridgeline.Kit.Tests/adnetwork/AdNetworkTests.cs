@@ -76,4 +76,25 @@ public sealed class AdNetworkTests
         ads.HideBanner();
         Assert.False(ads.BannerVisible);
     }
+
+    [Fact]
+    public void Without_internet_no_advert_of_any_kind_shows_and_a_video_request_hears_back_not_watched()
+    {
+        var ads = AdNetwork.For(world);
+        ads.ShowBanner(BannerPosition.Top, BannerType.SmartBanner);
+        world.Platform.InternetReachable = false;
+        Assert.False(ads.BannerVisible);
+        Assert.False(ads.IsRewardedVideoAvailable());
+
+        var results = new List<bool>();
+        ads.ShowRewardedVideo(results.Add);
+        ads.ShowInterstitial();
+        Assert.Equal((AdCard.None, 0, 0), (ads.Showing, ads.VideosShown, ads.InterstitialsShown));
+        Run(Frame);
+        Assert.Equal(new[] { false }, results);
+
+        // The banner asked for before comes back with the connection.
+        world.Platform.InternetReachable = true;
+        Assert.True(ads.BannerVisible);
+    }
 }

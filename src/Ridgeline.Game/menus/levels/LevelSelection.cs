@@ -57,22 +57,49 @@ public sealed class LevelSelection : Component
         AdNetwork.For(World).ShowBanner(BannerPosition.Top, BannerType.SmartBanner);
 
         var profile = Preferences.Instance;
-        var unlock = profile.LevelUnlock;
-        var current = profile.Level;
+        var open = OpenLevels(World.Store, profile.LevelUnlock, profile.Level, levels.Count, multipleLocks, HasLockPicture);
         for (var i = 0; i < levels.Count; i++)
         {
-            if (i > unlock - 1)
-            {
-                Lock(i);
-                // Run after every lock, so what it opens stays open whatever the loop locks later.
-                if (multipleLocks) OpenByCurrentLevel(current);
-            }
-            else
-            {
-                Open(i);
-            }
+            if (open[i]) Open(i);
+            else Lock(i);
         }
-        OpenByReachedFlags();
+
+        // A level tile of the main menu's mode pages sent the player here with its level picked.
+        if (LevelPick.Take(World) is int picked && picked >= 1 && picked <= levels.Count && open[picked - 1])
+            btnSelectLevel(picked);
+    }
+
+    /// <summary>
+    /// Which of <paramref name="count"/> level buttons (index i = level i + 1) the three rules
+    /// open: the linear unlock up to <paramref name="levelUnlock"/>; in multiple-lock mode, once
+    /// any button is locked, levels 11 and 21 (where <paramref name="hasLockPicture"/> says that
+    /// button has its own picture) and the mode of the current <paramref name="level"/> from its
+    /// first level up to it; and the "reached" flags in the store. Every screen that shows a
+    /// level's lock asks this.
+    /// </summary>
+    public static bool[] OpenLevels(KeyStore store, int levelUnlock, int level, int count, bool multipleLocks, Func<int, bool> hasLockPicture)
+    {
+        var open = new bool[count];
+        var anyLocked = false;
+        for (var i = 0; i < count; i++)
+        {
+            open[i] = i <= levelUnlock - 1;
+            anyLocked |= !open[i];
+        }
+        if (multipleLocks && anyLocked)
+        {
+            if (hasLockPicture(SecondModeFirst)) OpenAt(open, SecondModeFirst);
+            if (level is >= 12 and <= 20) OpenDownTo(open, level - 1, SecondModeFirst);
+            if (hasLockPicture(ThirdModeFirst)) OpenAt(open, ThirdModeFirst);
+            if (level is >= 22 and <= 30) OpenDownTo(open, level - 1, ThirdModeFirst);
+        }
+        // A level reached through Next opens its mode from the first level up to it.
+        for (var n = 12; n <= 30; n++)
+        {
+            if (!GameKeys.HasReachedFlag(n) || store.GetInt(GameKeys.LevelReached(n)) != 1) continue;
+            OpenDownTo(open, n - 1, n <= 20 ? SecondModeFirst : ThirdModeFirst);
+        }
+        return open;
     }
 
     /// <summary>A level button: shows that level's mission card, may show an interstitial, and stores the level.</summary>
@@ -122,29 +149,14 @@ public sealed class LevelSelection : Component
         World.Scenes.Load(GameScenes.MainMenu);
     }
 
-    // Levels 11 and 21 (when their pictures are present), and the current level's mode from its first level up to it.
-    private void OpenByCurrentLevel(int level)
+    private static void OpenDownTo(bool[] open, int from, int to)
     {
-        if (HasLockPicture(SecondModeFirst)) Open(SecondModeFirst);
-        if (level is >= 12 and <= 20) OpenDownTo(level - 1, SecondModeFirst);
-        if (HasLockPicture(ThirdModeFirst)) Open(ThirdModeFirst);
-        if (level is >= 22 and <= 30) OpenDownTo(level - 1, ThirdModeFirst);
+        for (var i = from; i >= to; i--) OpenAt(open, i);
     }
 
-    // A level reached through Next opens its mode from the first level up to it.
-    private void OpenByReachedFlags()
+    private static void OpenAt(bool[] open, int index)
     {
-        var store = World.Store;
-        for (var n = 12; n <= 30; n++)
-        {
-            if (!GameKeys.HasReachedFlag(n) || store.GetInt(GameKeys.LevelReached(n)) != 1) continue;
-            OpenDownTo(n - 1, n <= 20 ? SecondModeFirst : ThirdModeFirst);
-        }
-    }
-
-    private void OpenDownTo(int from, int to)
-    {
-        for (var i = from; i >= to; i--) Open(i);
+        if (index < open.Length) open[index] = true;
     }
 
     private bool HasLockPicture(int index) => index < multipleLockSprite.Count && multipleLockSprite[index] != null;

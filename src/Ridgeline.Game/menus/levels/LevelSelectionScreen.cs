@@ -21,6 +21,9 @@ public static class LevelSelectionScreen
 
     private static readonly string[] ModeTitles = ["ELITE MISSION", "ROYALE BATTLE", "COMBAT FIELD"];
 
+    // Each level button gets its own lock picture, so the first levels of the second and third modes open too.
+    private const bool MultipleLocks = true;
+
     /// <summary>Registers the scene.</summary>
     public static void Register(Scenes scenes) => scenes.Register(GameScenes.LevelSelection, Build);
 
@@ -31,7 +34,7 @@ public static class LevelSelectionScreen
         var root = Screen(world, "Level Selection", Backdrop);
         Picture(root, "Glow", 640, 180, 1280, 360, Sprite.Gradient, new Rgba(40, 70, 110, 120));
         var selection = root.Add<LevelSelection>();
-        selection.multipleLocks = true;
+        selection.multipleLocks = MultipleLocks;
 
         Label(root, 640, 102, 600, 50, "SELECT LEVEL", 38f, TextAlign.Center, Gold);
         var back = Btn(root, "Back", 100, 102, 150, 52, ButtonStyle.Quiet);
@@ -64,6 +67,29 @@ public static class LevelSelectionScreen
         AdOverlay.Create(world);
     }
 
+    /// <summary>Which levels this screen opens for the profile and keys in <paramref name="store"/> (index i = level i + 1).</summary>
+    public static bool[] OpenLevels(KeyStore store)
+    {
+        var profile = Preferences.Instance;
+        return LevelSelection.OpenLevels(store, profile.LevelUnlock, profile.Level, Modes * PerMode, MultipleLocks, _ => true);
+    }
+
+    /// <summary>
+    /// Puts a padlock over a level button: a cover that hides the number and the lock's body,
+    /// shackle and keyhole, on a child named <see cref="LevelSelection.LockChildName"/> that
+    /// opening the level switches off.
+    /// </summary>
+    public static SceneObject Padlock(Button button)
+    {
+        var (x, y) = (button.Center.X, button.Center.Y);
+        var padlock = Node(button.Object, button.World, LevelSelection.LockChildName, x, y);
+        padlock.Add(new Panel { Size = button.Size, Color = new Rgba(52, 58, 68), Roundness = button.Roundness, BlocksPointer = false });
+        padlock.Add(new Image { Size = new(32, 24), Sprite = Sprite.Rounded, Color = Rgba.White });
+        Picture(padlock, "Shackle", x, y - 13, 22, 24, Sprite.Ring, new Rgba(190, 196, 204));
+        Picture(padlock, "Keyhole", x, y + 1, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30));
+        return padlock;
+    }
+
     private static Button LevelButton(SceneObject parent, int level, float x, float y, Rgba color)
     {
         var button = Btn(parent, MissionCardText.Number(level), x, y, 66, 66, ButtonStyle.Neutral);
@@ -74,13 +100,9 @@ public static class LevelSelectionScreen
         button.LabelSize = 28f;
         button.Roundness = 0.3f;
 
-        // The padlock: its body takes the lock picture; opening the level switches it off.
-        // A cover hides the number first, so a locked level reads as a lock, not as a dim number.
-        var padlock = Node(button.Object, parent.World, LevelSelection.LockChildName, x, y + 0f);
-        padlock.Add(new Panel { Size = new(66, 66), Color = new Rgba(52, 58, 68), Roundness = 0.3f, BlocksPointer = false });
-        padlock.Add(new Image { Size = new(32, 24), Sprite = Sprite.Rounded, Color = Rgba.White });
-        Picture(padlock, "Shackle", x, y - 13, 22, 24, Sprite.Ring, new Rgba(190, 196, 204));
-        Picture(padlock, "Keyhole", x, y + 1, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30));
+        // The padlock's body takes the lock picture. Its cover hides the number, so a locked
+        // level reads as a lock, not as a dim number.
+        Padlock(button);
         return button;
     }
 

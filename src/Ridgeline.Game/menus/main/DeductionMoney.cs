@@ -8,7 +8,7 @@ namespace Ridgeline.Game;
 /// its price, read against the shop page that is showing; the three grants of coins,
 /// grenades and health packs; and the buttons that ask for a rewarded video.
 /// </summary>
-public sealed class DeductionMoney : Component
+public sealed class DeductionMoney : Component, IRewardRequester
 {
     /// <summary>The shop that started last; its grants still work after its scene has gone.</summary>
     public static DeductionMoney? instance;
@@ -34,6 +34,9 @@ public sealed class DeductionMoney : Component
     /// <summary>Working balance during one purchase.</summary>
     public int coin;
 
+    /// <summary>Where a purchase refused for too few coins says so.</summary>
+    public ShortNotice? Notice;
+
     /// <summary>Coins paid by <see cref="GiveCoin"/>.</summary>
     public const int CoinGrant = 1000;
 
@@ -45,6 +48,15 @@ public sealed class DeductionMoney : Component
     [
         (1000, GameKeys.Pistol), (2000, GameKeys.M416), (4000, GameKeys.Mp5), (6000, GameKeys.Sniper),
     ];
+
+    // The shipped buttons start the ad manager's video after the request (AdsManagers.PaysThrough).
+    private bool paidByAdManager;
+
+    bool IRewardRequester.PaidByAdManager
+    {
+        get => paidByAdManager;
+        set => paidByAdManager = value;
+    }
 
     // Grants reach the store of the running world, not of the shop's scene.
     private KeyStore Store => World.Current?.Store ?? World.Store;
@@ -67,15 +79,16 @@ public sealed class DeductionMoney : Component
         if (score < 0 || (score == 0 && !store.HasKey(GameKeys.Score))) store.SetInt(GameKeys.Score, 0);
     }
 
-    /// <summary>One purchase at the price <paramref name="value"/> on the open page; too few coins buys nothing.</summary>
+    /// <summary>One purchase at the price <paramref name="value"/> on the open page; too few coins buys nothing and says so.</summary>
     public void DeductCoin(int value)
     {
         var store = Store;
         coin = store.GetInt(GameKeys.Score);
+        var refused = false;
         if (isGrenade)
         {
             var items = PackItems(value);
-            if (items > 0 && store.GetInt(GameKeys.Score) >= value)
+            if (items > 0 && Affords(store, value, ref refused))
             {
                 coin -= value;
                 GiveGrenade(items);
@@ -84,7 +97,7 @@ public sealed class DeductionMoney : Component
         if (isHealth)
         {
             var items = PackItems(value);
-            if (items > 0 && store.GetInt(GameKeys.Score) >= value)
+            if (items > 0 && Affords(store, value, ref refused))
             {
                 coin -= value;
                 TransferHealth(items);
@@ -93,7 +106,7 @@ public sealed class DeductionMoney : Component
         if (isGunPanel)
         {
             var key = GunKey(value);
-            if (key != null && store.GetInt(GameKeys.Score) >= value)
+            if (key != null && Affords(store, value, ref refused))
             {
                 coin -= value;
                 store.SetInt(key, 1);
@@ -101,6 +114,15 @@ public sealed class DeductionMoney : Component
         }
         store.SetInt(GameKeys.Score, coin);
         store.Flush();
+        if (refused) Notice?.Show(ShortNotice.NotEnoughCoins);
+    }
+
+    // The stored balance decides, as for every row; a row it cannot pay is a refusal the player hears of.
+    private static bool Affords(KeyStore store, int price, ref bool refused)
+    {
+        if (store.GetInt(GameKeys.Score) >= price) return true;
+        refused = true;
+        return false;
     }
 
     /// <summary>Adds 1000 coins.</summary>
@@ -143,12 +165,14 @@ public sealed class DeductionMoney : Component
         store.Flush();
     }
 
+    // Nothing is asked without a connection: a flag set then would be paid by a later video for something else.
     private void Request(string flag)
     {
+        if (!World.Platform.InternetReachable) return;
         var store = Store;
         store.SetInt(flag, 1);
         store.Flush();
-        AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
+        if (!paidByAdManager) AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
     }
 
     private static int PackItems(int price)

@@ -40,9 +40,7 @@ public static class MainMenuScene
 
         menu.Watch3DoBjectsCamera = MenuModels.Camera(world);
         MenuModels.Landscape(world);
-        var music = new SceneObject(world, "Music");
-        music.Add(new AudioSource { Loop = true });
-        menu.Music = music;
+        menu.Music = MusicPlayer.Create(world, MusicStyle.Menu);
 
         var canvas = new SceneObject(world, "Menu Canvas");
         var refs = new MainMenuRefs { Menu = menu, Shop = shop, ModeAnimations = modes, Canvas = canvas };
@@ -58,6 +56,8 @@ public static class MainMenuScene
         BuildInfo(canvas, menu);
         BuildOverlays(canvas, menu);
         BuildPrivacyPlace(canvas, refs);
+        // Last, so it reads over every panel, the privacy notice included.
+        refs.Notice = shop.Notice = menu.Notice = ShortNotice.Create(canvas);
         return refs;
     }
 
@@ -72,14 +72,15 @@ public static class MainMenuScene
         menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu").Object;
         menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, "ShopBacktoMainMenuPan1");
         menu.BackBTForMainMenu.SetActive(false);
-        var back1 = Btn(bar, "Close", 500, 38, 110, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
+        // The two back buttons never show together: they share a place, which leaves the counters room.
+        var back1 = Btn(bar, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
         back1.Bind(menu, "ShopBacktoMainMenuPan1");
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
 
-        menu.TotalCoins = Counter(bar, 720, Sprite.Coin, Gold, "coins");
-        menu.TotalGrenades = Counter(bar, 880, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
-        menu.TotalHealth = Counter(bar, 1040, Sprite.Heart, new Rgba(230, 80, 80), "health");
+        menu.TotalCoins = Counter(bar, 560, Sprite.Coin, Gold, "coins");
+        menu.TotalGrenades = Counter(bar, 790, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
+        menu.TotalHealth = Counter(bar, 1020, Sprite.Heart, new Rgba(230, 80, 80), "health packs");
 
         var info = Btn(bar, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
         info.Bind(menu, "iInfoPanOn");
@@ -89,12 +90,22 @@ public static class MainMenuScene
         menu.SettingButton = settings.Object;
     }
 
+    // A counter's tile: the icon at its left and the number right after it on the icon's
+    // centre line, in a box that holds ten digits (any int the store can hold) inside the
+    // tile; the caption sits under the tile.
+    private const float CounterWidth = 220f, CounterHeight = 44f, CounterY = 32f, CounterIcon = 28f, CounterNumberSize = 24f;
+
     private static Text Counter(SceneObject bar, float x, Sprite icon, Rgba color, string what)
     {
-        Box(bar, "Counter " + what, x, 38, 150, 48, Tile);
-        Img(bar, x - 50, 38, 28, 28, icon, color);
-        Label(bar, x + 38, 54, 90, 14, what, 12f, TextAlign.End, Muted);
-        return Label(bar, x + 18, 32, 130, 30, "0", 24f, TextAlign.End, color);
+        var counter = Group(bar, "Counter " + what);
+        var left = x - CounterWidth * 0.5f;
+        Box(counter, "Tile", x, CounterY, CounterWidth, CounterHeight, Tile);
+        var iconX = left + 10f + CounterIcon * 0.5f;
+        Img(counter, iconX, CounterY, CounterIcon, CounterIcon, icon, color);
+        Label(counter, x, CounterY + CounterHeight * 0.5f + 11f, CounterWidth, 14, what, 12f, TextAlign.Center, Muted);
+        var numberLeft = iconX + CounterIcon * 0.5f + 8f;
+        var numberWidth = left + CounterWidth - 8f - numberLeft;
+        return Label(counter, numberLeft + numberWidth * 0.5f, CounterY, numberWidth, 30, "0", CounterNumberSize, TextAlign.Start, color);
     }
 
     private static void BuildMainPanel(SceneObject canvas, MainMenuUI menu)
@@ -105,11 +116,16 @@ public static class MainMenuScene
         Btn(pn, "PLAY", 250, 190, 360, 84, ButtonStyle.Primary, "PlayButton").Bind(menu, "EliteMissionPan");
         string[] labels = ["Shop", "Inventory", "Team", "Daily Bonus", "Settings", "More Games", "Rate Us", "Quit"];
         string[] ops = ["ShopPan", "InventoryPan", "SelectTeamPan", "DailyBonusPan", "SettingOn", "btn_More_Fun", "btn_rate_Now", "Exit"];
+        var links = LinkSettings.For(pn.World);
+        menu.MoreGamesLink = links.Address(LinkSettings.MoreGames);
+        menu.RateLink = links.Address(LinkSettings.Rate);
         for (var i = 0; i < labels.Length; i++)
         {
             var style = i == 3 ? ButtonStyle.Reward : i == 7 ? ButtonStyle.Danger : i >= 5 ? ButtonStyle.Quiet : ButtonStyle.Neutral;
             var b = Btn(pn, labels[i], 160 + (i % 2) * 180, 278 + (i / 2) * 78, 168, 62, style);
             b.Bind(menu, ops[i]);
+            if (ops[i] == nameof(MainMenuUI.btn_More_Fun)) LinkSettings.Look(b, menu.MoreGamesLink);
+            if (ops[i] == nameof(MainMenuUI.btn_rate_Now)) LinkSettings.Look(b, menu.RateLink);
         }
         Label(pn, 250, 640, 380, 40, "Thirty missions. Three fronts. One squad.", 17f, TextAlign.Center, Muted);
 
@@ -197,6 +213,8 @@ public static class MainMenuScene
         Box(pn, "Title Bar", 640, 38, 1280, 76, Bar);
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
         Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
+        // The top bar gives way to this one here; the balance stays in sight while buying.
+        menu.InventoryCoins = Counter(pn, 1140, Sprite.Coin, Gold, "coins");
 
         var stand = MenuModels.Stand(pn);
         menu.Ak47Gun = MenuModels.Ak47(stand.Object);
@@ -351,6 +369,7 @@ public static class MainMenuScene
         back.Bind(CloseMissions, () => pn.SetActive(false));
         menu.BackBTForMainMenu!.Get<Button>()!.Bind(CloseMissions, () => pn.SetActive(false));
 
+        var tiles = pn.Add<ModeLevelTiles>();
         for (var m = 0; m < ModePages.Length; m++)
         {
             var (title, name, _, first, text) = ModePages[m];
@@ -362,7 +381,10 @@ public static class MainMenuScene
             {
                 var level = first + l;
                 var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
-                tile.Bind(menu, "btn_Play");
+                LevelSelectionScreen.Padlock(tile);
+                tile.Bind(menu, nameof(MainMenuUI.PlaySound));
+                tile.Bind(tiles, nameof(ModeLevelTiles.PickLevel), level);
+                tiles.Tiles.Add(tile);
             }
             Btn(page, "PLAY", 480, 560, 300, 66, ButtonStyle.Primary).Bind(menu, "btn_Play");
             switch (m)
@@ -503,4 +525,7 @@ public sealed class MainMenuRefs
 
     /// <summary>The notice's policy button, for <c>btn_Policy</c>.</summary>
     public Button PolicyButton { get; set; } = null!;
+
+    /// <summary>The short notice that says why a press did nothing.</summary>
+    public ShortNotice Notice { get; set; } = null!;
 }

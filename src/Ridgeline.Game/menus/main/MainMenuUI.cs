@@ -89,6 +89,8 @@ public sealed partial class MainMenuUI : Component
     public Text? TotalCoins;
     /// <summary>Shows the health packs.</summary>
     public Text? TotalHealth;
+    /// <summary>Shows the coins in the inventory, where the top bar is off.</summary>
+    public Text? InventoryCoins;
     /// <summary>Shows the grenades.</summary>
     public Text? TotalGrenades;
 
@@ -117,11 +119,14 @@ public sealed partial class MainMenuUI : Component
     /// <summary>1 while the settings page was opened from the main panel, else 0.</summary>
     public int num;
 
-    /// <summary>The page with more games from the studio.</summary>
-    public string MoreGamesLink = "https://ridgeline.example/more-games";
+    /// <summary>The page with more games from the studio (a setting; empty when not set).</summary>
+    public string MoreGamesLink = "";
 
-    /// <summary>The page where the player rates the game.</summary>
-    public string RateLink = "https://ridgeline.example/rate";
+    /// <summary>The page where the player rates the game (a setting; empty when not set).</summary>
+    public string RateLink = "";
+
+    /// <summary>Where a link with no address says it is not available.</summary>
+    public ShortNotice? Notice;
 
     // The counters' texts, formatted again only when a value changes.
     private readonly CounterText coinsText = new();
@@ -189,6 +194,7 @@ public sealed partial class MainMenuUI : Component
         Switch(SettingButton, !Showing(SelectTeamPanel));
 
         if (TotalCoins != null) TotalCoins.Value = coinsText.Of(store.GetInt(GameKeys.Score));
+        if (InventoryCoins != null) InventoryCoins.Value = coinsText.Of(store.GetInt(GameKeys.Score));
         if (TotalGrenades != null) TotalGrenades.Value = grenadesText.Of(store.GetInt(GameKeys.Grenade));
         if (TotalHealth != null) TotalHealth.Value = healthText.Of(store.GetInt(GameKeys.GiveHealth));
     }
@@ -298,11 +304,11 @@ public sealed partial class MainMenuUI : Component
         Switch(customizationPanel, false);
     }
 
-    /// <summary>Music on.</summary>
-    public void SoundOn() => Switch(Music, true);
+    /// <summary>Music on, and kept on.</summary>
+    public void SoundOn() => MusicPlayer.Switch(World, Music, true);
 
-    /// <summary>Music off.</summary>
-    public void SoundOff() => Switch(Music, false);
+    /// <summary>Music off, and kept off.</summary>
+    public void SoundOff() => MusicPlayer.Switch(World, Music, false);
 
     /// <summary>Opens the info panel over the 3D view.</summary>
     public void iInfoPanOn()
@@ -330,18 +336,18 @@ public sealed partial class MainMenuUI : Component
     /// <summary>Only clicks.</summary>
     public void btn_RemoveAds() => PlaySound();
 
-    /// <summary>Opens the more-games page.</summary>
+    /// <summary>Opens the more-games page, or says it is not available.</summary>
     public void btn_More_Fun()
     {
         PlaySound();
-        World.Platform.OpenLink(MoreGamesLink);
+        LinkSettings.Open(World, MoreGamesLink, Notice);
     }
 
-    /// <summary>Opens the rating page.</summary>
+    /// <summary>Opens the rating page, or says it is not available.</summary>
     public void btn_rate_Now()
     {
         PlaySound();
-        World.Platform.OpenLink(RateLink);
+        LinkSettings.Open(World, RateLink, Notice);
     }
 
     /// <summary>Quits the game.</summary>

@@ -8,14 +8,14 @@ namespace Ridgeline.Game;
 /// </summary>
 public sealed class PrivacyPolicy : Component
 {
-    /// <summary>Where the privacy-policy document is published.</summary>
-    public const string DefaultPolicyLink = "https://ridgeline.example/privacy";
-
     /// <summary>The notice panel.</summary>
     public SceneObject? PrivacyPolicyPan;
 
-    /// <summary>Address of the privacy-policy document (a setting).</summary>
-    public string PolicyLink = DefaultPolicyLink;
+    /// <summary>Address of the privacy-policy document (a setting; empty when not set).</summary>
+    public string PolicyLink = "";
+
+    /// <summary>Where the policy button says the document is not available.</summary>
+    public ShortNotice? Notice;
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -33,6 +33,6 @@ public sealed class PrivacyPolicy : Component
         MenuBridge.Set3DView(World, true);
     }
 
-    /// <summary>The policy button: opens the document; the notice stays.</summary>
-    public void btn_Policy() => World.Platform.OpenLink(PolicyLink);
+    /// <summary>The policy button: opens the document, or says it is not available; the notice stays.</summary>
+    public void btn_Policy() => LinkSettings.Open(World, PolicyLink, Notice);
 }

@@ -4,7 +4,7 @@ using Ridgeline.Kit;
 
 namespace Ridgeline.Game;
 
-/// <summary>The splash screen: starts the busy indicator and the advert network, and opens the main menu after 3 s.</summary>
+/// <summary>The splash screen: starts the busy indicator and the advert network, makes the menu's music, and opens the main menu after 3 s.</summary>
 public sealed class SplashScene : Component
 {
     /// <summary>Seconds the splash stays before the main menu loads.</summary>
@@ -17,6 +17,7 @@ public sealed class SplashScene : Component
         StartRoutine(lateStart());
         // The game's only initialisation of the network, before any other advert call.
         AdNetwork.For(World).Initialize();
+        MusicLoops.Prepare(MusicStyle.Menu);
     }
 
     private IEnumerator lateStart()

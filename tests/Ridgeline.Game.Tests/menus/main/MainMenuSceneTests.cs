@@ -32,7 +32,7 @@ public sealed class MainMenuSceneTests
     [Fact]
     public void A_gun_bought_in_the_armoury_shows_as_equipped_and_the_links_open()
     {
-        var f = new MenuFixture(s => s.SetInt(GameKeys.Score, 1500));
+        var f = new MenuFixture(s => s.SetInt(GameKeys.Score, 1500), links: "more-games https://games.test/more\nrate https://games.test/rate");
         f.Click("Inventory");
         f.Click(">");
         f.Click(">");
@@ -45,7 +45,7 @@ public sealed class MainMenuSceneTests
 
         f.Click("More Games");
         f.Click("Rate Us");
-        Assert.Equal([f.Menu.MoreGamesLink, f.Menu.RateLink], f.World.Platform.OpenedLinks);
+        Assert.Equal(["https://games.test/more", "https://games.test/rate"], f.World.Platform.OpenedLinks);
         f.Click("Quit");
         Assert.True(f.World.Platform.QuitRequested);
     }

@@ -11,20 +11,29 @@ public sealed class ShopTests
         { "grenades one coin short", 4999, 4999, 0, 0, null, ["Shop", "Grenades", "5,000"] },
         { "grenades 10", 12000, 2000, 10, 0, null, ["Shop", "Grenades", "10,000"] },
         { "health 7", 7000, 0, 0, 7, null, ["Shop", "Health", "7,000"] },
+        { "health with no coins", 0, 0, 0, 0, null, ["Shop", "Health", "10,000"] },
         { "rifle in the armoury", 2500, 500, 0, 0, GameKeys.M416, ["Inventory", ">", ">", ">", "Buy"] },
+        { "rifle one coin short", 1999, 1999, 0, 0, null, ["Inventory", ">", ">", ">", "Buy"] },
         { "sniper at exactly the price", 6000, 0, 0, 0, GameKeys.Sniper, ["Inventory", ">", ">", ">", ">", ">", "Buy"] },
     };
 
     [Theory]
     [MemberData(nameof(Purchases))]
-    public void A_price_button_buys_what_its_row_says_on_the_open_page(string name, int balance, int after, int grenades, int health, string? weapon, string[] clicks)
+    public void A_price_button_buys_what_its_row_says_on_the_open_page_with_the_balance_in_sight(string name, int balance, int after, int grenades, int health, string? weapon, string[] clicks)
     {
         var f = new MenuFixture(s => s.SetInt(GameKeys.Score, balance));
         foreach (var label in clicks) f.Click(label);
         Assert.True((after, grenades, health) == (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade), f.Store.GetInt(GameKeys.GiveHealth)), name);
         foreach (var key in new[] { GameKeys.Pistol, GameKeys.M416, GameKeys.Mp5, GameKeys.Sniper })
             Assert.Equal(key == weapon ? 1 : 0, f.Store.GetInt(key));
-        Assert.Equal(after.ToString(), f.Menu.TotalCoins!.Value);
+        // The shop shows the top bar's count, the armoury its own: one of them is always in sight.
+        var balanceShown = Array.FindAll([f.Menu.TotalCoins!, f.Menu.InventoryCoins!], t => t.IsLive);
+        Assert.Equal([after.ToString()], Array.ConvertAll(balanceShown, t => t.Value));
+        var refused = after == balance;
+        Assert.Equal(refused, f.Game.Shows(ShortNotice.NotEnoughCoins));
+        if (!refused) return;
+        f.Seconds(ShortNotice.ShowSeconds + 0.1);
+        Assert.False(f.Game.Shows(ShortNotice.NotEnoughCoins));
     }
 
     // Prices the scene has no button for on that page: the purchase table alone decides.
@@ -46,6 +55,7 @@ public sealed class ShopTests
         }
         f.Shop.DeductCoin(price);
         Assert.True((9000, 0, 0) == (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade), f.Store.GetInt(GameKeys.GiveHealth)), name);
+        Assert.False(f.Game.Shows(ShortNotice.NotEnoughCoins)); // nothing was for sale at that price
         foreach (var key in new[] { GameKeys.Pistol, GameKeys.M416, GameKeys.Mp5, GameKeys.Sniper })
             Assert.Equal(0, f.Store.GetInt(key));
     }
@@ -96,19 +106,23 @@ public sealed class ShopTests
         Assert.Equal((1250, 1, 2), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.GiveHealth), f.Store.GetInt(GameKeys.Grenade)));
     }
 
-    // The shop's own video: the shipped buttons start the ad manager's video first, so this one
-    // is refused there; what it does alone is the shop's own rule.
+    // The shop's own video, when no ad manager plays after its request (the shipped buttons
+    // have one): the request sets its flag and only logs how its own video ended.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_shop_video_sets_its_flag_and_leaves_it_set_whatever_its_outcome(bool watched)
+    public void A_shop_alone_shows_its_own_video_and_leaves_its_flag_set_whatever_the_outcome(bool watched)
     {
-        var f = new MenuFixture();
-        f.Shop.WatchAddforHealth();
-        f.Ads.Finish(watched);
-        f.Frames(2);
-        Assert.Equal(1, f.Store.GetInt(GameKeys.WatchaddHealth));
-        Assert.Equal(0, f.Store.GetInt(GameKeys.GiveHealth));
-        Assert.Equal(1, f.Logged("Closed rewarded from: " + Ridgeline.Kit.AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
+        var world = new World(new WorldOptions { RethrowErrors = true });
+        var shop = new SceneObject(world, "Shop").Add<DeductionMoney>();
+        world.Step(1.0 / 60.0);
+        shop.WatchAddforHealth();
+        var ads = Ridgeline.Kit.AdNetwork.For(world);
+        Assert.Equal(Ridgeline.Kit.AdCard.RewardedVideo, ads.Showing);
+        ads.Finish(watched);
+        world.Step(1.0 / 60.0);
+        Assert.Equal(1, world.Store.GetInt(GameKeys.WatchaddHealth));
+        Assert.Equal(0, world.Store.GetInt(GameKeys.GiveHealth));
+        Assert.True(world.Log.HasLogged("Closed rewarded from: " + Ridgeline.Kit.AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
     }
 }

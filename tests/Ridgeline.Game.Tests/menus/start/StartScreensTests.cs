@@ -118,20 +118,4 @@ public sealed class StartScreensTests
         Assert.False(notice().PrivacyPolicyPan!.Active);
         Assert.True(view().SwitchedOn);
     }
-
-    [Fact]
-    public void The_policy_button_opens_the_https_document_and_leaves_the_notice_and_the_key_alone()
-    {
-        var (world, notice, _) = MenuWithNotice();
-        world.Scenes.LoadNow(GameScenes.MainMenu);
-        world.Step(Frame);
-        var buttons = new List<Button>();
-        notice().PrivacyPolicyPan!.GetAllInChildren(buttons);
-        Assert.True(buttons.Find(b => b.IsBoundTo(nameof(PrivacyPolicy.btn_Policy), null))!.Click());
-
-        Assert.Equal([PrivacyPolicy.DefaultPolicyLink], world.Platform.OpenedLinks);
-        Assert.StartsWith("https://", PrivacyPolicy.DefaultPolicyLink);
-        Assert.True(notice().PrivacyPolicyPan!.Active);
-        Assert.False(world.Store.HasKey(GameKeys.Accept));
-    }
 }
