@@ -34,7 +34,26 @@ public sealed class BusyIndicator
     public void Stop() => Running = false;
 }
 
-/// <summary>Internet reachability, external links, quitting and the busy indicator.</summary>
+/// <summary>What the game wants of the window: full screen, vsync and a frame cap. Headless runs ignore it.</summary>
+public sealed class DisplayOptions
+{
+    /// <summary>Whether the game fills the screen.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The most frames drawn a second; 0 for no cap.</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>
+    /// Whether the screen may be drawn less often while nothing happens on it (a menu with no
+    /// input): the screens without play say so, gameplay never does.
+    /// </summary>
+    public bool MayIdle { get; set; }
+}
+
+/// <summary>Internet reachability, external links, quitting, the busy indicator and the display options.</summary>
 public sealed class PlatformServices
 {
     private readonly PlatformLog log;
@@ -46,6 +65,9 @@ public sealed class PlatformServices
 
     /// <summary>The busy indicator.</summary>
     public BusyIndicator Busy { get; } = new();
+
+    /// <summary>How the window should show and pace the game; the front-end follows it every frame.</summary>
+    public DisplayOptions Display { get; } = new();
 
     /// <summary>True once the game asked to quit; the front-end ends the main loop.</summary>
     public bool QuitRequested { get; private set; }
