@@ -92,6 +92,23 @@ public sealed class InputState
         PointerIsTouch = false;
     }
 
+    /// <summary>Adds the presses and releases noted in <paramref name="other"/> to these (a device that gathers them over several polls).</summary>
+    public void AddEventsFrom(InputState other)
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keyPresses[i] |= other.keyPresses[i];
+            keyReleases[i] |= other.keyReleases[i];
+        }
+        for (var i = 0; i < PointerButtonCount; i++)
+        {
+            pointerPresses[i] |= other.pointerPresses[i];
+            pointerReleases[i] |= other.pointerReleases[i];
+        }
+        for (var i = 0; i < padPresses.Length; i++) padPresses[i] |= other.padPresses[i];
+        PointerIsTouch |= other.PointerIsTouch;
+    }
+
     internal bool AnyPress()
     {
         return Array.IndexOf(keyPresses, true) >= 0 || Array.IndexOf(pointerPresses, true) >= 0 || Array.IndexOf(padPresses, true) >= 0;

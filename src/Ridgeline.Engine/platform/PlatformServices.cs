@@ -37,8 +37,14 @@ public sealed class BusyIndicator
 /// <summary>What the game wants of the window: full screen, vsync and a frame cap. Headless runs ignore it.</summary>
 public sealed class DisplayOptions
 {
-    /// <summary>Whether the game fills the screen.</summary>
+    /// <summary>Whether the game fills the screen (the player's setting).</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary>A choice for this run only (a command-line flag) that wins over <see cref="Fullscreen"/> until the player picks again.</summary>
+    public bool? FullscreenForRun { get; set; }
+
+    /// <summary>Whether the window should fill the screen now.</summary>
+    public bool WantsFullscreen => FullscreenForRun ?? Fullscreen;
 
     /// <summary>Whether frames wait for the display's refresh.</summary>
     public bool VSync { get; set; } = true;
