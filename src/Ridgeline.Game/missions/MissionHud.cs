@@ -118,6 +118,7 @@ public static class MissionHud
 
         // Captions sit low in the middle, clear of the weapon box.
         refs.CaptionArea = new SceneObject(world, "Captions", root);
+        root.Add(new CaptionsSwitch { CaptionArea = refs.CaptionArea });
         return refs;
     }
 

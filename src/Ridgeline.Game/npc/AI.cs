@@ -349,6 +349,8 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         vocalFx ??= Object.Add<AudioSource>();
         SetUpVoice(footstepsFx, footStepVol);
         SetUpVoice(vocalFx, vocalVol);
+        // A soldier's calls are speech: heard at the voice volume.
+        vocalFx.Category = SoundCategory.Voice;
 
         searchMask = SightMask;
         objectWithAnims ??= Placement;

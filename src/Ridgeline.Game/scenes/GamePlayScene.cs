@@ -34,6 +34,8 @@ public static class GamePlayScene
         gm.levelManager = levels;
         gm.UseWeaponsOf(rig.Weapons);
         gm.Music = new SceneObject(world, "Music");
+        // Whatever plays the music on it is heard at the music volume.
+        gm.Music.Add(new AudioGroup { Category = SoundCategory.Music });
 
         var ui = GamePlayUi.Build(world, gm, rig.Controller);
         ui.WireInto(gm);
@@ -41,16 +43,18 @@ public static class GamePlayScene
         AdsManagers.PaysThrough(ui.SkipButton, world);
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
+        // The radar sits bottom left, clear of the counters and the pause button. It and the
+        // on-screen controls come before the mission's widgets, so the tutorial's bubbles and
+        // the modal briefing draw over them.
+        var radar = new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
+        {
+            Player = rig.Player.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
+        });
+        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar);
         var hud = MissionHud.Build(world, ui.pnGamePlay);
         // The blast's blood shows with the failed panel, which switches the gameplay HUD off: it
         // hangs from the canvas itself, drawn over the panels.
         hud.pnBlood.SetParent(ui.Root);
-        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
-        // The radar sits bottom left, clear of the counters and the pause button.
-        new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
-        {
-            Player = rig.Player.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
-        });
 
         var played = LevelToBuild(world);
         var populator = new Populator(world, ui, hud, controls, rig.Weapons, played);

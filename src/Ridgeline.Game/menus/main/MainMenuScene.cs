@@ -41,7 +41,10 @@ public static class MainMenuScene
         menu.Watch3DoBjectsCamera = MenuModels.Camera(world);
         MenuModels.Landscape(world);
         var music = new SceneObject(world, "Music");
+        music.Add(new AudioGroup { Category = SoundCategory.Music });
         music.Add(new AudioSource { Loop = true });
+        // Nothing moves here unless the player does: the window may draw it less often at rest.
+        world.Platform.Display.MayIdle = true;
         menu.Music = music;
 
         var canvas = new SceneObject(world, "Menu Canvas");
