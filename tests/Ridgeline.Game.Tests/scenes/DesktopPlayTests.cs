@@ -119,3 +119,94 @@ public sealed class DesktopPlayTests
         return false;
     }
 }
+
+/// <summary>The layout editor as a player opens it from the pause menu of the shipped gameplay scene.</summary>
+public sealed class LayoutEditorSceneTests
+{
+    private static ShippedGame OpenEditor()
+    {
+        var game = new ShippedGame(seed: 2);
+        game.Play(2);
+        game.Seconds(1.5);
+        game.Device.TapKey(Key.Escape);
+        game.Frames(2);
+        game.Click("Settings");
+        game.Click("Customize Controls");
+        return game;
+    }
+
+    private static SceneObject Copy(ShippedGame game, string name) => game.World.Find(name + " Layout")!;
+
+    private static Vector2 At(SceneObject o) => new(o.Placement.Position.X, o.Placement.Position.Y);
+
+    private static void Drag(ShippedGame game, Vector2 from, Vector2 to)
+    {
+        var canvas = game.World.Canvas;
+        game.Device.MovePointer(canvas.CanvasToScreen(from));
+        game.Frames(1);
+        game.Device.SetPointerButton(PointerButton.Left, true);
+        game.Frames(1);
+        for (var i = 1; i <= 12; i++)
+        {
+            game.Device.MovePointer(canvas.CanvasToScreen(Vector2.Lerp(from, to, i / 12f)));
+            game.Frames(1);
+        }
+        game.Device.SetPointerButton(PointerButton.Left, false);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void While_the_editor_is_open_a_click_beside_the_buttons_fires_nothing()
+    {
+        var game = OpenEditor();
+        Assert.True(game.World.Find("Layout Buttons")!.Active);
+        var shots = 0;
+        foreach (var w in game.The<PlayerController>().Weapons!.Weapons) shots += w.ShotsFired;
+        game.Device.MovePointer(game.World.Canvas.CanvasToScreen(new Vector2(640, 420)));
+        game.Frames(1);
+        game.Device.SetPointerButton(PointerButton.Left, true);
+        game.Frames(1);
+        Assert.False(game.World.Input.GetButton(KitControls.Fire));
+        game.Device.SetPointerButton(PointerButton.Left, false);
+        // Back in play, the shots are as they were.
+        game.Click("Save");
+        game.Click("Back");
+        game.Seconds(0.5);
+        var after = 0;
+        foreach (var w in game.The<PlayerController>().Weapons!.Weapons) after += w.ShotsFired;
+        Assert.Equal(shots, after);
+    }
+
+    // Each row: the button dragged, and where the hand lets it go.
+    public static TheoryData<string, string, float, float> Drops => new()
+    {
+        { "onto the radar", "Fire", 118, 602 },
+        { "onto the grenade button", "Fire", 1090, 330 },
+        { "the stick onto the radar", "Movement", 260, 640 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_button_cannot_be_dropped_over_the_radar_or_another_button(string name, string button, float x, float y)
+    {
+        var game = OpenEditor();
+        var moving = Copy(game, button);
+        var start = At(moving);
+        Drag(game, start, new Vector2(x, y));
+        // It followed the hand as far as the free ground goes.
+        Assert.True(Vector2.Distance(At(moving), start) > 10f, $"{name}: it never moved");
+        var radar = game.The<Radar>();
+        var radius = moving.Get<Image>()!.Size.X / 2f;
+        Assert.True(Vector2.Distance(At(moving), radar.Centre) >= radius + radar.Radius, $"{name}: it lies on the radar at {At(moving)}");
+        foreach (var other in moving.Parent!.Children)
+        {
+            if (other == moving || other.Get<ButtonDragSide>() == null) continue;
+            var gap = Vector2.Distance(At(moving), At(other)) - radius - other.Get<Image>()!.Size.X / 2f;
+            Assert.True(gap >= 0f, $"{name}: it covers {other.Name}");
+        }
+        // What is stored is where it shows, so the next level puts it there too.
+        var slot = GameKeys.LayoutOf(moving.Get<ButtonDragSide>()!.ButtonNumber);
+        if (game.Store.GetString(slot.Flag) == GameKeys.CustomizedTrue)
+            Assert.Equal(At(moving), new Vector2(game.Store.GetFloat(slot.X), game.Store.GetFloat(slot.Y)));
+    }
+}
