@@ -130,8 +130,10 @@ public static class SettingsCatalog
             return FrameCaps[Math.Clamp(i + direction, 0, FrameCaps.Length - 1)];
         }
         var e = Ranges[(int)s];
-        // Rounded to the step, so ten steps of a tenth land on 1 and not on 0.99999.
-        var stepped = MathF.Round((value + direction * e.Step) / e.Step) * e.Step;
+        // A whole number of steps, divided rather than multiplied when the step is a fraction:
+        // nine tenths is then stored as 0.9 and not as 0.90000004.
+        var steps = MathF.Round((value + direction * e.Step) / e.Step);
+        var stepped = e.Step >= 1f ? steps * e.Step : steps / MathF.Round(1f / e.Step);
         return Math.Clamp(stepped, e.Min, e.Max);
     }
 
