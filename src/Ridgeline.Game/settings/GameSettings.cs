@@ -14,9 +14,12 @@ namespace Ridgeline.Game;
 /// </summary>
 public sealed class GameSettings : IEngineSystem
 {
+    private static readonly RangeSetting[] RangeSettings = Enum.GetValues<RangeSetting>();
+    private static readonly SwitchSetting[] SwitchSettings = Enum.GetValues<SwitchSetting>();
+
     private readonly World world;
-    private readonly float[] ranges = new float[Enum.GetValues<RangeSetting>().Length];
-    private readonly bool[] switches = new bool[Enum.GetValues<SwitchSetting>().Length];
+    private readonly float[] ranges = new float[RangeSettings.Length];
+    private readonly bool[] switches = new bool[SwitchSettings.Length];
     private readonly Key[][] keys = new Key[BindableAction.All.Length][];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly float lookScale;
@@ -154,8 +157,8 @@ public sealed class GameSettings : IEngineSystem
 
     private void Read(KeyStore store)
     {
-        foreach (var s in Enum.GetValues<RangeSetting>()) ranges[(int)s] = ReadRange(store, s);
-        foreach (var s in Enum.GetValues<SwitchSetting>()) switches[(int)s] = ReadSwitch(store, s);
+        foreach (var s in RangeSettings) ranges[(int)s] = ReadRange(store, s);
+        foreach (var s in SwitchSettings) switches[(int)s] = ReadSwitch(store, s);
         for (var i = 0; i < keys.Length; i++) keys[i] = ReadKeys(store, BindableAction.All[i]);
     }
 
