@@ -19,6 +19,7 @@ internal static class GameHost
         var store = KeyStore.Open(DataFolders.Data(options.DataDir), log);
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
         world.Platform.InternetReachable = !options.Offline;
+        world.Platform.Display.FullscreenForRun = options.Fullscreen;
         Kit.AdNetwork.For(world).VideoReady = options.AdsReady;
         if (!headless) world.Platform.LinkOpener = PlatformServices.OpenWithXdg;
         LinkSettings.For(world).Load(DataFolders.Data(options.DataDir), log);

@@ -32,7 +32,8 @@ internal sealed class LaunchOptions
 
     public int? Level { get; private set; }
     public string? DataDir { get; internal set; }
-    public bool Fullscreen { get; private set; }
+    /// <summary>--fullscreen (true) or --windowed (false) for this run, over the stored setting; null when neither was given.</summary>
+    public bool? Fullscreen { get; private set; }
     public bool Offline { get; private set; }
     public bool AdsReady { get; private set; } = true;
     public string? Scene { get; private set; }

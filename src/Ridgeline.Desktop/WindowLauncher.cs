@@ -78,6 +78,10 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private const double FixedFrame = 1.0 / 60.0;
     private const float MaxFrameSeconds = 0.1f;
 
+    // A screen that may idle draws this often once nothing has stirred for IdleAfter seconds.
+    private const double IdleFrameSeconds = 1.0 / 10.0;
+    private const double IdleAfter = 1.0;
+
     private readonly World world;
     private readonly SceneRenderer scene;
     private readonly CanvasRenderer canvas;
@@ -89,6 +93,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private bool pausedForFocus;
     private string? pendingShot;
     private bool shotWritten;
+    private bool vsync;
+    private bool fullscreen;
+    private double lastStir;
 
     private GameWindow(World world, RaylibAudio? audio)
     {
@@ -104,10 +111,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public static GameWindow? Open(World world, LaunchOptions options)
     {
-        var flags = ConfigFlags.ResizableWindow;
-        // Measured and captured runs go as fast as they can; play waits for the display.
-        if (!options.Bench && options.Screenshot == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Ridgeline");
         if (!Raylib.IsWindowReady())
@@ -117,7 +122,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // The loop paces itself (the frame cap, idle menus) and samples the input while it waits.
+        Raylib.SetTargetFPS(0);
         var audio = RaylibAudio.Open(world.Log.Write);
         return new GameWindow(world, audio);
     }
@@ -127,8 +133,45 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public void RunInteractive()
     {
+        var last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
-            Frame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            ApplyVSync();
+            Frame(Math.Min(start - last, MaxFrameSeconds));
+            last = start;
+            WaitForNextFrame(start);
+        }
+    }
+
+    // The player's vsync, applied when it changes (only in play: measured and captured runs never wait).
+    private void ApplyVSync()
+    {
+        var display = world.Platform.Display;
+        if (display.VSync == vsync) return;
+        vsync = display.VSync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // Holds the next frame back to the frame cap, and to a slow beat on a screen at rest (a
+    // menu nobody touches), while taking in the window's events every millisecond or so: a
+    // quick click lands in the next frame, and wakes a resting screen at once.
+    private void WaitForNextFrame(double start)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (input.Stirred) lastStir = now;
+        var display = world.Platform.Display;
+        var interval = display.FrameCap > 0 ? 1.0 / display.FrameCap : 0.0;
+        var resting = display.MayIdle && !world.Platform.Busy.Running && now - lastStir >= IdleAfter;
+        if (resting) interval = Math.Max(interval, IdleFrameSeconds);
+        while (clock.Elapsed.TotalSeconds - start < interval && !Raylib.WindowShouldClose())
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Sample();
+            if (resting && input.Stirred) return;
+        }
     }
 
     public int RunScreenshot(string path, int frames)
@@ -241,9 +284,12 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     private void Frame(double seconds)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-            ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        // Toggled once per change of mind: a display that refuses is not asked again every frame.
+        if (world.Platform.Display.WantsFullscreen != fullscreen)
+        {
+            fullscreen = !fullscreen;
+            if (fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         world.Canvas.SetScreenSize(width, height);
@@ -252,7 +298,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         world.Step(seconds);
 
         // The pointer is captured in play and handed back whenever a modal panel shows; a bot at the controls leaves it free.
-        input.SetCaptured(world.Input.Device == input && world.Input.CursorLocked && focused && !world.Canvas.ModalOpen);
+        input.SetCaptured(world.Input.Device == input && world.Input.CaptureWanted);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -260,6 +306,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         canvas.Draw(world, clock.Elapsed.TotalSeconds);
         if (pendingShot != null) Capture();
         Raylib.EndDrawing();
+        // Ending the frame polled the window's events.
+        input.Sample();
     }
 
     private void Capture()

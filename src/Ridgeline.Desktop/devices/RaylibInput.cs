@@ -6,10 +6,29 @@ using PadAxis = Ridgeline.Engine.GamepadAxis;
 
 namespace Ridgeline.Desktop.Devices;
 
-/// <summary>The window's keyboard, mouse, wheel and first gamepad, read once a frame into the engine's input.</summary>
+/// <summary>
+/// The window's keyboard, mouse, wheel and first gamepad. Raylib keeps only what is held at
+/// each poll of the window's events, so the window samples this device after every poll (the
+/// one that ends a frame and those it makes while it waits for the next frame): presses,
+/// releases, motion and wheel pile up here and go to the engine in one piece at the frame, so
+/// a click between two frames is still a click. Key presses come from raylib's queue of keys
+/// pressed, which misses none.
+/// </summary>
 internal sealed class RaylibInput : IInputDevice
 {
     private static readonly (Key Key, KeyboardKey Device)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyByCode = BuildKeyByCode();
+    private static readonly (PointerButton Button, MouseButton Device)[] MouseMap =
+    [
+        (PointerButton.Left, MouseButton.Left), (PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle),
+    ];
+
+    private readonly InputState events = new();
+    private Vector2 motion;
+    private float wheel;
+
+    /// <summary>Whether anything was pressed, let go, moved or turned since the last frame took the input.</summary>
+    public bool Stirred { get; private set; }
 
     private static readonly (PadButton Button, Raylib_cs.GamepadButton Device)[] PadMap =
     [
@@ -32,15 +51,60 @@ internal sealed class RaylibInput : IInputDevice
     /// <summary>Whether the engine's pointer is captured (hidden, raw motion).</summary>
     public bool Captured { get; private set; }
 
+    /// <summary>Takes in what the window's last poll of its events saw; call it once after each poll.</summary>
+    public void Sample()
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyByCode.TryGetValue(code, out var pressed))
+            {
+                events.AddKeyPress(pressed);
+                Stirred = true;
+            }
+        foreach (var (key, device) in KeyMap)
+            if (Raylib.IsKeyReleased(device))
+            {
+                events.AddKeyRelease(key);
+                Stirred = true;
+            }
+        foreach (var (button, device) in MouseMap)
+        {
+            if (Raylib.IsMouseButtonPressed(device))
+            {
+                events.AddPointerPress(button);
+                Stirred = true;
+            }
+            if (Raylib.IsMouseButtonReleased(device))
+            {
+                events.AddPointerRelease(button);
+                Stirred = true;
+            }
+        }
+        var moved = Raylib.GetMouseDelta();
+        var turned = Raylib.GetMouseWheelMove();
+        if (moved != Vector2.Zero || turned != 0f) Stirred = true;
+        motion += moved;
+        wheel += turned;
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (button, device) in PadMap)
+            if (Raylib.IsGamepadButtonPressed(0, device))
+            {
+                events.AddPadPress(button);
+                Stirred = true;
+            }
+    }
+
     public void Poll(InputState state)
     {
         foreach (var (key, device) in KeyMap) state.SetKey(key, Raylib.IsKeyDown(device));
+        foreach (var (button, device) in MouseMap) state.SetPointerButton(button, Raylib.IsMouseButtonDown(device));
+        state.AddEventsFrom(events);
         state.PointerScreen = Raylib.GetMousePosition();
-        state.PointerMotion = Raylib.GetMouseDelta();
-        state.Wheel = Raylib.GetMouseWheelMove();
-        state.SetPointerButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetPointerButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        state.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        state.PointerMotion = motion;
+        state.Wheel = wheel;
+        events.ClearEvents();
+        motion = Vector2.Zero;
+        wheel = 0f;
+        Stirred = false;
         var pad = Raylib.IsGamepadAvailable(0);
         state.GamepadConnected = pad;
         if (!pad) return;
@@ -61,6 +125,13 @@ internal sealed class RaylibInput : IInputDevice
         Captured = captured;
         if (captured) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+    }
+
+    private static Dictionary<int, Key> BuildKeyByCode()
+    {
+        var byCode = new Dictionary<int, Key>();
+        foreach (var (key, device) in BuildKeyMap()) byCode[(int)device] = key;
+        return byCode;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

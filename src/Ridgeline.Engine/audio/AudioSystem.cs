@@ -18,6 +18,29 @@ public interface IAudioBackend
     void SetPaused(bool paused);
 }
 
+/// <summary>What a sound is, so each kind has a volume of its own.</summary>
+public enum SoundCategory
+{
+    /// <summary>Shots, steps, blasts, clicks: everything that is not music or speech.</summary>
+    Effects,
+
+    /// <summary>Music.</summary>
+    Music,
+
+    /// <summary>Speech: the radio's voice-over and the soldiers' calls.</summary>
+    Voice,
+}
+
+/// <summary>
+/// Puts every audio source on its object and below it in one sound category, so a source
+/// added later (whatever plays the music) is heard at that category's volume.
+/// </summary>
+public sealed class AudioGroup : Component
+{
+    /// <summary>The category of the sources below.</summary>
+    public SoundCategory Category { get; set; }
+}
+
 /// <summary>One play that happened, for tests and scripts.</summary>
 public readonly record struct PlayRecord(string Clip, string Source, float Volume, bool OneShot, double Time);
 
@@ -36,6 +59,7 @@ public sealed class AudioSystem : IEngineSystem
     private readonly World world;
     private readonly PlayRecord[] records = new PlayRecord[RecordCapacity];
     private readonly Voice[] voices = new Voice[MaxVoices];
+    private readonly float[] categoryVolumes = [1f, 1f, 1f];
     private IAudioBackend? backend;
     private bool paused;
     private double clock;
@@ -67,6 +91,13 @@ public sealed class AudioSystem : IEngineSystem
 
     /// <summary>Overall volume, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The volume of a sound category, 0 to 1 (each starts at 1).</summary>
+    public float CategoryVolume(SoundCategory category) => categoryVolumes[(int)category];
+
+    /// <summary>Sets a category's volume, 0 to 1; voices already playing follow in the next frame.</summary>
+    public void SetCategoryVolume(SoundCategory category, float volume) =>
+        categoryVolumes[(int)category] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
     /// <summary>Plays since the world started (the record keeps the last <see cref="RecordCapacity"/>).</summary>
     public int PlayCount { get; private set; }
@@ -102,6 +133,7 @@ public sealed class AudioSystem : IEngineSystem
     internal int Play(AudioSource source, AudioClip clip, float volume, bool oneShot, bool loop)
     {
         records[PlayCount % RecordCapacity] = new PlayRecord(clip.Name, source.Object.Name, volume, oneShot, world.Time.Now);
+        source.ResolveCategory();
         PlayCount++;
         var slot = FreeSlot();
         ref var v = ref voices[slot];
@@ -149,7 +181,7 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>The volume and pan a source is heard with from the listener.</summary>
     public void Gain(AudioSource source, float volume, out float gain, out float pan)
     {
-        gain = volume * source.Volume * MasterVolume;
+        gain = volume * source.Volume * MasterVolume * categoryVolumes[(int)source.HeardAs];
         pan = 0f;
         var listener = Listener;
         if (listener == null || source.SpatialBlend <= 0f) return;
@@ -216,6 +248,28 @@ public sealed class AudioSource : Component
 
     /// <summary>Distance at which the source falls silent.</summary>
     public float MaxDistance { get; set; } = 50f;
+
+    /// <summary>The source's sound category; null takes it from the nearest <see cref="AudioGroup"/> above, else effects.</summary>
+    public SoundCategory? Category { get; set; }
+
+    /// <summary>The category the source is heard in, settled when it last started a clip.</summary>
+    public SoundCategory HeardAs { get; private set; }
+
+    internal void ResolveCategory()
+    {
+        if (Category is { } own)
+        {
+            HeardAs = own;
+            return;
+        }
+        for (var o = Object; o != null; o = o.Parent)
+            if (o.Get<AudioGroup>() is { } group)
+            {
+                HeardAs = group.Category;
+                return;
+            }
+        HeardAs = SoundCategory.Effects;
+    }
 
     /// <summary>Whether <see cref="Play"/> repeats the clip until stopped.</summary>
     public bool Loop { get; set; }

@@ -64,32 +64,58 @@ public sealed class Input : IEngineSystem
     /// <summary>True while the pointer is over a widget that takes pointer events.</summary>
     public bool PointerOverUi { get; internal set; }
 
-    /// <summary>Whether the key is held.</summary>
-    public bool GetKey(Key key) => current.keys[(int)key];
+    /// <summary>Whether the key is held (a tap quicker than a frame counts as held for its frame).</summary>
+    public bool GetKey(Key key) => current.keys[(int)key] || current.keyPresses[(int)key];
 
     /// <summary>Whether the key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => current.keys[(int)key] && !previous.keys[(int)key];
+    public bool GetKeyDown(Key key) => current.keyPresses[(int)key] || (current.keys[(int)key] && !previous.keys[(int)key]);
 
     /// <summary>Whether the key was released this frame.</summary>
-    public bool GetKeyUp(Key key) => !current.keys[(int)key] && previous.keys[(int)key];
+    public bool GetKeyUp(Key key) => current.keyReleases[(int)key] || (!current.keys[(int)key] && previous.keys[(int)key]);
 
-    /// <summary>Whether the pointer button is held.</summary>
-    public bool GetPointer(PointerButton button) => current.pointerButtons[(int)button];
+    /// <summary>Whether the pointer button is held (a click quicker than a frame counts as held for its frame).</summary>
+    public bool GetPointer(PointerButton button) => current.pointerButtons[(int)button] || current.pointerPresses[(int)button];
 
     /// <summary>Whether the pointer button went down this frame.</summary>
-    public bool GetPointerDown(PointerButton button) => current.pointerButtons[(int)button] && !previous.pointerButtons[(int)button];
+    public bool GetPointerDown(PointerButton button) =>
+        current.pointerPresses[(int)button] || (current.pointerButtons[(int)button] && !previous.pointerButtons[(int)button]);
 
     /// <summary>Whether the pointer button was released this frame.</summary>
-    public bool GetPointerUp(PointerButton button) => !current.pointerButtons[(int)button] && previous.pointerButtons[(int)button];
+    public bool GetPointerUp(PointerButton button) =>
+        current.pointerReleases[(int)button] || (!current.pointerButtons[(int)button] && previous.pointerButtons[(int)button]);
+
+    /// <summary>Whether the pointer button was held when the frame before this one ended.</summary>
+    internal bool WasPointerHeld(PointerButton button) => previous.pointerButtons[(int)button];
+
+    /// <summary>Whether the pointer button is held at the moment of this frame's poll.</summary>
+    internal bool IsPointerHeldNow(PointerButton button) => current.pointerButtons[(int)button];
 
     /// <summary>A gamepad axis, -1 to 1 (0 without a pad).</summary>
     public float GetGamepadAxis(GamepadAxis axis) => current.padAxes[(int)axis];
 
     /// <summary>Whether a gamepad button is held.</summary>
-    public bool GetGamepadButton(GamepadButton button) => current.padButtons[(int)button];
+    public bool GetGamepadButton(GamepadButton button) => current.padButtons[(int)button] || current.padPresses[(int)button];
 
     /// <summary>Whether a gamepad button went down this frame.</summary>
-    public bool GetGamepadButtonDown(GamepadButton button) => current.padButtons[(int)button] && !previous.padButtons[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        current.padPresses[(int)button] || (current.padButtons[(int)button] && !previous.padButtons[(int)button]);
+
+    /// <summary>
+    /// Whether the pointer is captured for play this frame: gameplay wants it
+    /// (<see cref="CursorLocked"/>), the window has the focus and no modal panel shows. While
+    /// it is, the cursor is hidden and only the crosshair aims: the canvas takes no clicks,
+    /// hovers or drags, and the mouse buttons go to the game's controls.
+    /// </summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>Whether a modal panel showed when this frame began; play controls read nothing while one does.</summary>
+    public bool ModalShowing { get; private set; }
+
+    /// <summary>Whether the last press of any key or button came from a finger on a touch screen.</summary>
+    public bool LastInputWasTouch { get; private set; }
+
+    /// <summary>The capture rule of <see cref="PointerCaptured"/> on the scene as it is now (the window asks it after a frame).</summary>
+    public bool CaptureWanted => CursorLocked && focused && !(world.CanvasOrNull?.ModalOpen ?? false);
 
     /// <summary>Registers a named axis, or returns the one already registered under that name.</summary>
     public VirtualAxis RegisterAxis(string name)
@@ -132,7 +158,7 @@ public sealed class Input : IEngineSystem
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.held;
 
     /// <summary>Whether a named button went down this frame.</summary>
-    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.held && !b.wasHeld;
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.held && (!b.wasHeld || b.pressedAgain);
 
     /// <summary>Whether a named button was released this frame.</summary>
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && !b.held && b.wasHeld;
@@ -154,9 +180,13 @@ public sealed class Input : IEngineSystem
         current.Clear();
         if (Device != null) Device.Poll(current);
         else current.PointerScreen = previous.PointerScreen;
+        if (current.AnyPress()) LastInputWasTouch = current.PointerIsTouch;
         var canvas = world.CanvasOrNull;
         PointerPosition = canvas != null ? canvas.ScreenToCanvas(current.PointerScreen) : current.PointerScreen;
-        PointerOverUi = false;
+        ModalShowing = canvas?.ModalOpen ?? false;
+        PointerCaptured = CursorLocked && focused && !ModalShowing;
+        // Behind a modal panel the whole screen is the panel's: a click there is never a shot.
+        PointerOverUi = ModalShowing;
         canvas?.ProcessPointer(this);
         foreach (var b in buttonList) b.Update(this);
     }

@@ -66,6 +66,7 @@ public sealed class VirtualButton
 {
     internal bool held;
     internal bool wasHeld;
+    internal bool pressedAgain;
 
     internal VirtualButton(string name) => Name = name;
 
@@ -88,9 +89,25 @@ public sealed class VirtualButton
     {
         wasHeld = held;
         held = false;
-        foreach (var k in Keys) held |= input.GetKey(k);
-        foreach (var b in PointerButtons) held |= input.GetPointer(b) && !input.PointerOverUi;
-        foreach (var b in PadButtons) held |= input.GetGamepadButton(b);
+        // A new press while it stayed held through the frame (let go and pressed again between
+        // two polls) is a fresh press too.
+        pressedAgain = false;
+        foreach (var k in Keys)
+        {
+            held |= input.GetKey(k);
+            pressedAgain |= input.GetKeyDown(k);
+        }
+        foreach (var b in PointerButtons)
+        {
+            if (input.PointerOverUi) continue;
+            held |= input.GetPointer(b);
+            pressedAgain |= input.GetPointerDown(b);
+        }
+        foreach (var b in PadButtons)
+        {
+            held |= input.GetGamepadButton(b);
+            pressedAgain |= input.GetGamepadButtonDown(b);
+        }
         if (PadTrigger is { } t) held |= input.GetGamepadAxis(t) > 0.5f;
         held |= input.IsForced(this);
     }

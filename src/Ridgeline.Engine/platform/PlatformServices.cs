@@ -34,7 +34,32 @@ public sealed class BusyIndicator
     public void Stop() => Running = false;
 }
 
-/// <summary>Internet reachability, external links, quitting, the busy indicator and the device clock.</summary>
+/// <summary>What the game wants of the window: full screen, vsync and a frame cap. Headless runs ignore it.</summary>
+public sealed class DisplayOptions
+{
+    /// <summary>Whether the game fills the screen (the player's setting).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>A choice for this run only (a command-line flag) that wins over <see cref="Fullscreen"/> until the player picks again.</summary>
+    public bool? FullscreenForRun { get; set; }
+
+    /// <summary>Whether the window should fill the screen now.</summary>
+    public bool WantsFullscreen => FullscreenForRun ?? Fullscreen;
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The most frames drawn a second; 0 for no cap.</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>
+    /// Whether the screen may be drawn less often while nothing happens on it (a menu with no
+    /// input): the screens without play say so, gameplay never does.
+    /// </summary>
+    public bool MayIdle { get; set; }
+}
+
+/// <summary>Internet reachability, external links, quitting, the busy indicator, the device clock and the display options.</summary>
 public sealed class PlatformServices
 {
     private readonly PlatformLog log;
@@ -49,6 +74,9 @@ public sealed class PlatformServices
 
     /// <summary>The device's date and time of day.</summary>
     public PlatformClock Clock { get; } = new();
+
+    /// <summary>How the window should show and pace the game; the front-end follows it every frame.</summary>
+    public DisplayOptions Display { get; } = new();
 
     /// <summary>True once the game asked to quit; the front-end ends the main loop.</summary>
     public bool QuitRequested { get; private set; }

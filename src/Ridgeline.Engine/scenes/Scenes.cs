@@ -13,6 +13,9 @@ public sealed class Scenes
 
     internal Scenes(World world) => this.world = world;
 
+    /// <summary>The world the scenes load into.</summary>
+    public World World => world;
+
     /// <summary>Name of the scene on screen, or the empty string before the first load.</summary>
     public string ActiveName { get; private set; } = "";
 
@@ -89,10 +92,11 @@ public sealed class Scenes
         var name = pending;
         pending = null;
         world.DestroyAllExceptSurvivors();
-        // The busy indicator and the captured pointer belong to the screen that asked for them;
+        // The busy indicator, the captured pointer and idle drawing belong to the screen that asked for them;
         // a new scene starts without either and asks again if it wants them.
         world.Platform.Busy.Stop();
         world.Input.CursorLocked = false;
+        world.Platform.Display.MayIdle = false;
         var index = IndexOf(name);
         ActiveName = name;
         ActiveIndex = index;

@@ -35,6 +35,9 @@ public sealed class KeyStore
     /// <summary>Number of flushes that reached the disk (tests read it).</summary>
     public int FlushCount { get; private set; }
 
+    /// <summary>Counts real changes (a write of the value a key already holds is none), so a reader can tell cheaply whether to look again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Number of keys.</summary>
     public int Count => values.Count;
 
@@ -77,7 +80,9 @@ public sealed class KeyStore
     /// <summary>Removes one key.</summary>
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) IsDirty = true;
+        if (!values.Remove(key)) return;
+        IsDirty = true;
+        Version++;
     }
 
     /// <summary>Removes every key.</summary>
@@ -85,6 +90,7 @@ public sealed class KeyStore
     {
         values.Clear();
         IsDirty = true;
+        Version++;
     }
 
     /// <summary>Writes the store to disk now. A failed write is logged and retried on the next flush.</summary>
@@ -134,8 +140,10 @@ public sealed class KeyStore
     private void Put(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         IsDirty = true;
+        Version++;
     }
 
     private byte[] Serialize()

@@ -28,6 +28,7 @@ public sealed class Canvas
     private Vector2 pressPosition;
     private Vector2 lastPointer;
     private UiElement? hitScratch;
+    private UiElement? clicked;
 
     internal Canvas(World world)
     {
@@ -52,6 +53,9 @@ public sealed class Canvas
 
     /// <summary>The widget the pointer went down on and is still held over, or null.</summary>
     public UiElement? Pressed => pressTarget;
+
+    /// <summary>The widget pressed and let go over itself this frame (a click or a tap), or null.</summary>
+    public UiElement? Clicked => clicked;
 
     /// <summary>The object receiving drag events now, or null.</summary>
     public SceneObject? Dragged => dragging ? dragObject : null;
@@ -95,51 +99,90 @@ public sealed class Canvas
     internal void ProcessPointer(Input input)
     {
         var p = input.PointerPosition;
-        var hit = HitTest(p);
-        hoverTarget = hit;
+        clicked = null;
         if (pressTarget != null && !pressTarget.IsLive) pressTarget = null;
-        // A press that began on a widget stays the canvas's until it is let go, so a quick
-        // flick off a button never reaches the game as a shot.
-        input.PointerOverUi = hit != null || dragging || pressTarget != null;
         if (dragObject != null && !dragObject.Active)
         {
             dragObject = null;
             dragging = false;
         }
-
-        if (input.GetPointerDown(PointerButton.Left) && hit != null)
+        if (input.PointerCaptured)
         {
-            pressTarget = hit;
-            pressPosition = p;
-            lastPointer = p;
-            dragObject = FindDragObject(hit.Object);
-            dragging = false;
-        }
-        else if (input.GetPointer(PointerButton.Left) && (pressTarget != null || dragObject != null))
-        {
-            if (dragObject != null && !dragging && Vector2.Distance(p, pressPosition) >= DragThreshold)
-            {
-                // The travel up to the threshold arrives as the first drag event, so nothing is lost.
-                dragging = true;
-                Deliver(dragObject, DragPhase.Begin, p, Vector2.Zero);
-            }
-            if (dragging && p != lastPointer)
-            {
-                Deliver(dragObject!, DragPhase.Drag, p, p - lastPointer);
-                lastPointer = p;
-            }
-        }
-        else if (input.GetPointerUp(PointerButton.Left))
-        {
-            var pressed = pressTarget;
-            var wasDragging = dragging;
-            if (dragging && dragObject != null) Deliver(dragObject, DragPhase.End, p, p - lastPointer);
+            // The hidden cursor drifts with every turn of the view: it points at nothing, and a
+            // press or drag that was going on when play took the pointer ends here unclicked.
+            hoverTarget = null;
+            if (dragging && dragObject != null) Deliver(dragObject, DragPhase.End, p, Vector2.Zero);
             pressTarget = null;
             dragObject = null;
             dragging = false;
-            // A drag is not a click: the button under a dragged finger stays put.
-            if (!wasDragging && pressed is Button button && pressed == hit) button.Click();
+            return;
         }
+
+        var hit = HitTest(p);
+        hoverTarget = hit;
+        const PointerButton left = PointerButton.Left;
+        var wasHeld = input.WasPointerHeld(left);
+        var heldNow = input.IsPointerHeldNow(left);
+        var down = input.GetPointerDown(left);
+        var up = input.GetPointerUp(left);
+        // Presses and releases alternate, so what was held before, what is held now and which
+        // events came give their order: a click quicker than a frame is a press and a release
+        // in this one frame, and a second click while the first was held ends the first.
+        if (wasHeld && up) Release(p, hit);
+        if (down)
+        {
+            Press(p, hit);
+            if (up && !heldNow) Release(p, hit);
+            else if (up && !wasHeld && heldNow)
+            {
+                // Press, release, press again: the first is a whole click.
+                Release(p, hit);
+                Press(p, hit);
+            }
+        }
+        if (heldNow) Move(p);
+        // A press that began on a widget stays the canvas's until it is let go, so a quick
+        // flick off a button never reaches the game as a shot.
+        input.PointerOverUi |= hit != null || dragging || pressTarget != null;
+    }
+
+    private void Press(Vector2 p, UiElement? hit)
+    {
+        pressTarget = hit;
+        pressPosition = p;
+        lastPointer = p;
+        dragObject = hit != null ? FindDragObject(hit.Object) : null;
+        dragging = false;
+    }
+
+    private void Move(Vector2 p)
+    {
+        if (pressTarget == null && dragObject == null) return;
+        if (dragObject != null && !dragging && Vector2.Distance(p, pressPosition) >= DragThreshold)
+        {
+            // The travel up to the threshold arrives as the first drag event, so nothing is lost.
+            dragging = true;
+            Deliver(dragObject, DragPhase.Begin, p, Vector2.Zero);
+        }
+        if (dragging && p != lastPointer)
+        {
+            Deliver(dragObject!, DragPhase.Drag, p, p - lastPointer);
+            lastPointer = p;
+        }
+    }
+
+    private void Release(Vector2 p, UiElement? hit)
+    {
+        var pressed = pressTarget;
+        var wasDragging = dragging;
+        if (dragging && dragObject != null) Deliver(dragObject, DragPhase.End, p, p - lastPointer);
+        pressTarget = null;
+        dragObject = null;
+        dragging = false;
+        // A drag is not a click: the button under a dragged finger stays put.
+        if (wasDragging || pressed == null || pressed != hit) return;
+        clicked = pressed;
+        if (pressed is Button button) button.Click();
     }
 
     private void HitWalk(SceneObject obj, Vector2 p)

@@ -39,6 +39,9 @@ public abstract class ButtonDragSide : Component, IDragHandler
         if (button == null) return;
         // Kept on the canvas: a button dragged past the edge could never be dragged back.
         var at = LayoutSlot.OnCanvas(World.Input.PointerPosition);
+        // Over the radar or another button it stays at its last free place until the pointer
+        // reaches a free one, so it can never be dropped where it hides something.
+        if (Object.Parent?.Get<LayoutArea>() is { } area && !area.Allows(Object, at)) return;
         Placement.Position = new Vector3(at.X, at.Y, 0f);
         var store = World.Store;
         store.SetString(Slot.Flag, GameKeys.CustomizedTrue);

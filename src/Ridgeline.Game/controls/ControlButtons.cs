@@ -49,19 +49,30 @@ public static class ControlButtons
     /// <paramref name="editor"/>; without one, the panel named <see cref="EditorPanelName"/>
     /// beside the HUD is used, and without that there are no editor copies.
     /// </summary>
-    public static ControlButtonRefs Build(World world, SceneObject parent, SceneObject? editor = null)
+    /// <remarks>
+    /// The HUD's copies show only while the player's setting or a touch screen asks for them
+    /// (<see cref="OnScreenControls"/>). In the editor no button may be dropped over another, nor
+    /// over <paramref name="radar"/> when it is given.
+    /// </remarks>
+    public static ControlButtonRefs Build(World world, SceneObject parent, SceneObject? editor = null, Radar? radar = null)
     {
         TouchInput.For(world);
         editor ??= parent.Parent?.FindChild(EditorPanelName);
         ControlButtonRefs refs = null!;
-        world.Build(() => refs = BuildAll(world, parent, editor));
+        world.Build(() => refs = BuildAll(world, parent, editor, radar));
         return refs;
     }
 
-    private static ControlButtonRefs BuildAll(World world, SceneObject parent, SceneObject? editor)
+    private static ControlButtonRefs BuildAll(World world, SceneObject parent, SceneObject? editor, Radar? radar)
     {
         var refs = new ControlButtonRefs { Root = new SceneObject(world, "Control Buttons", parent) };
-        if (editor != null) refs.EditorRoot = new SceneObject(world, "Layout Buttons", editor);
+        refs.Switch = parent.Add(new OnScreenControls { Controls = refs.Root });
+        if (editor != null)
+        {
+            refs.EditorRoot = new SceneObject(world, "Layout Buttons", editor);
+            var area = refs.EditorRoot.Add<LayoutArea>();
+            if (radar != null) area.KeepOut(radar.Centre, radar.Radius, "Radar");
+        }
         foreach (var entry in Entries)
         {
             var i = entry.Number - 1;
@@ -139,6 +150,9 @@ public sealed class ControlButtonRefs
 
     /// <summary>The movement stick.</summary>
     public TouchJoystick Movement = null!;
+
+    /// <summary>What shows or hides the HUD's copies.</summary>
+    public OnScreenControls Switch = null!;
 
     /// <summary>The HUD copy of button <paramref name="number"/> (1 to 11).</summary>
     public SceneObject Button(int number) => Buttons[number - 1];

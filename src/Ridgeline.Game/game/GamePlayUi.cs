@@ -138,13 +138,20 @@ public static class GamePlayUi
     {
         var pn = ModalScreen(root, "settingPanel", Dim);
         refs.settingPanel = pn;
-        Box(pn, "Card", 640, 360, 520, 420, Card, Edge);
-        Label(pn, 640, 195, 480, 50, "SETTINGS", 36f, TextAlign.Center, Gold);
-        Label(pn, 640, 252, 480, 28, "Music", 20f, TextAlign.Center, Muted);
-        Btn(pn, gm, "Sound On", 530, 300, 200, 56, ButtonStyle.Primary, "SoundOn");
-        Btn(pn, gm, "Sound Off", 750, 300, 200, 56, ButtonStyle.Quiet, "SoundOff");
-        Btn(pn, gm, "Customize Controls", 640, 390, 420, 56, ButtonStyle.Neutral, "CustomizationOn");
-        Btn(pn, gm, "Back", 640, 470, 420, 56, ButtonStyle.Quiet, "SetingBack", "btn_pause");
+        var keys = ModalScreen(root, "keysPanel", Dim);
+        refs.keysPanel = keys;
+        // The key page stands in for the settings card while it is open.
+        refs.Keys = KeyBindingsPage.Build(keys, () =>
+        {
+            keys.SetActive(false);
+            pn.SetActive(true);
+        });
+        // The music row shows the scene's music object, which the scene gives the controller after the canvas.
+        refs.Settings = SettingsPage.Build(pn, gm, null, ["SetingBack", "btn_pause"], () =>
+        {
+            pn.SetActive(false);
+            keys.SetActive(true);
+        }, "CustomizationOn");
     }
 
     private static void BuildCustomization(GamePlayUiRefs refs, SceneObject root, GameManager gm)
@@ -283,6 +290,13 @@ public sealed class GamePlayUiRefs
     public SceneObject pnPause = null!;
     public SceneObject settingPanel = null!;
     public SceneObject customizationPanel = null!;
+    public SceneObject keysPanel = null!;
+
+    /// <summary>The settings page on <see cref="settingPanel"/>.</summary>
+    public SettingsPageView Settings = null!;
+
+    /// <summary>The key page on <see cref="keysPanel"/>.</summary>
+    public KeyBindingsView Keys = null!;
     public SceneObject pnLevelComplete = null!;
     public SceneObject pnGameOver = null!;
     public SceneObject AdsNotAvailable = null!;
@@ -337,6 +351,7 @@ public sealed class GamePlayUiRefs
         gm.AdsNotAvailable = AdsNotAvailable;
         gm.NoVideoPanel = NoVideoPanel;
         gm.TotalGrenadeLeft = TotalGrenadeLeft;
+        Settings.Music = gm.Music;
     }
 
     /// <summary>Gives the enemy counter its HUD text.</summary>

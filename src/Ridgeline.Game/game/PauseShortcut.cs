@@ -21,6 +21,13 @@ public sealed class PauseShortcut : Component
         var ui = Ui;
         if (gm == null || ui == null || !World.Input.GetButtonDown(PauseButton)) return;
         if (ui.AdsNotAvailable.Active) gm.AdsNotAvai();
+        else if (ui.keysPanel.Active)
+        {
+            // Esc while the page waits for a key keeps the old key; the page sees to that.
+            if (ui.Keys.OwnsKeys) return;
+            ui.keysPanel.SetActive(false);
+            ui.settingPanel.SetActive(true);
+        }
         else if (ui.customizationPanel.Active) gm.CustomizationSave();
         else if (ui.settingPanel.Active)
         {

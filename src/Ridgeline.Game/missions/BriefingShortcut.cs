@@ -2,7 +2,10 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-/// <summary>The keyboard way to the briefing and the tutorial's OK: M opens and closes the briefing, Enter answers the radar prompt.</summary>
+/// <summary>
+/// The keyboard way to the briefing and the tutorial's OK: the briefing's key (M unless the
+/// player chose another) opens and closes the briefing, Enter answers the radar prompt.
+/// </summary>
 public sealed class BriefingShortcut : Component
 {
     /// <summary>The briefing served.</summary>
@@ -12,10 +15,18 @@ public sealed class BriefingShortcut : Component
     public SceneObject? RadarPrompt;
 
     /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        // The player's settings bind it when they are in the game; on its own it answers M.
+        var input = World.Input;
+        if (!input.HasButton(BindableAction.Briefing)) input.RegisterButton(BindableAction.Briefing).Keys.Add(Key.M);
+    }
+
+    /// <inheritdoc />
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.M) && Briefing.panelMission != null)
+        if (input.GetButtonDown(BindableAction.Briefing) && Briefing.panelMission != null)
         {
             if (Briefing.panelMission.Active) Briefing.btnCloseBriefing();
             else Briefing.btnOpenBriefing();

@@ -73,7 +73,12 @@ public static class MissionHud
         refs.BombBox = bomb.Object;
         refs.BombBox.SetActive(false);
 
-        // The briefing: a button on the left, a card that covers the middle.
+        // Captions sit low in the middle, clear of the weapon box, and under the briefing when it opens.
+        refs.CaptionArea = new SceneObject(world, "Captions", root);
+        root.Add(new CaptionsSwitch { CaptionArea = refs.CaptionArea });
+
+        // The briefing: a button on the left, a card that covers the middle. Only the tutorial's
+        // bubbles come after it, since one of them points into the open briefing.
         var ui = root.Add<MissionUI>();
         refs.Briefing = ui;
         refs.BriefingButton = Btn(root, ui, "MISSION", 80, 170, 120, 44, "btnOpenBriefing");
@@ -116,8 +121,6 @@ public static class MissionHud
         }
         root.Add(new BriefingShortcut { Briefing = ui, RadarPrompt = refs.Prompts[8] });
 
-        // Captions sit low in the middle, clear of the weapon box.
-        refs.CaptionArea = new SceneObject(world, "Captions", root);
         return refs;
     }
 

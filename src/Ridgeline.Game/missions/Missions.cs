@@ -153,6 +153,7 @@ public static class Missions
     {
         var world = root.World;
         var radio = new SceneObject(world, "Radio", root);
+        radio.Add(new AudioGroup { Category = SoundCategory.Voice });
         var voice = radio.Add<PlayVoice>();
         for (var i = 0; i < lines.Count; i++)
         {

@@ -36,6 +36,8 @@ public sealed class MusicPlayer : Component
     public static SceneObject Create(World world, MusicStyle style)
     {
         var music = new SceneObject(world, "Music");
+        // Heard at the music volume of the player's settings.
+        music.Add(new AudioGroup { Category = SoundCategory.Music });
         music.Add(new AudioSource { Loop = true, Clip = MusicLoops.Clip(style) });
         music.Add(new MusicPlayer { Style = style });
         if (!IsOn(world.Store)) music.SetActive(false);

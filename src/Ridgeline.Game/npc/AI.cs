@@ -349,6 +349,8 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         vocalFx ??= Object.Add<AudioSource>();
         SetUpVoice(footstepsFx, footStepVol);
         SetUpVoice(vocalFx, vocalVol);
+        // A soldier's calls are speech: heard at the voice volume.
+        vocalFx.Category = SoundCategory.Voice;
 
         // A friend's sight ray sees the player's body too, so the player on its line of fire
         // blocks the shot instead of taking it in the back.

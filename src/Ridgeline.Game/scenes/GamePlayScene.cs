@@ -41,18 +41,20 @@ public static class GamePlayScene
         AdsManagers.PaysThrough(ui.SkipButton, world);
         ui.WireInto(new SceneObject(world, "Statistics").Add<Statistics>());
         ui.WireInto(new SceneObject(world, "Coins").Add<ScoreScript>());
+        // The radar sits bottom left, clear of the counters and the pause button. It and the
+        // on-screen controls come before the mission's widgets, so the tutorial's bubbles and
+        // the modal briefing draw over them.
+        var radar = new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
+        {
+            Player = rig.Player.Placement, View = rig.CameraObject.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
+        });
+        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar);
+        new SceneObject(world, "Combat Feedback", ui.pnGamePlay).Add(new CombatFeedback { Player = rig.Controller });
         var hud = MissionHud.Build(world, ui.pnGamePlay);
         // The blast's blood shows with the failed panel, which switches the gameplay HUD off: it
         // hangs from the canvas itself, drawn over the panels.
         hud.pnBlood.SetParent(ui.Root);
         control.Add(new ModalPause { Briefing = hud.Briefing.panelMission });
-        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel);
-        new SceneObject(world, "Combat Feedback", ui.pnGamePlay).Add(new CombatFeedback { Player = rig.Controller });
-        // The radar sits bottom left, clear of the counters and the pause button.
-        new SceneObject(world, "Radar", ui.pnGamePlay).Add(new Radar
-        {
-            Player = rig.Player.Placement, View = rig.CameraObject.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
-        });
 
         var played = LevelToBuild(world);
         var populator = new Populator(world, ui, hud, controls, rig.Weapons, played);

@@ -21,6 +21,8 @@ public static class GameScenes
     /// <summary>Registers every scene: the splash first, then the menu, level selection, loading and gameplay, then the check scenes.</summary>
     public static void Register(Scenes scenes)
     {
+        // The player's settings hold in every scene, from the first frame on.
+        GameSettings.For(scenes.World);
         SplashScreen.Register(scenes);
         MainMenuScene.Register(scenes, MainMenuStartUp);
         LevelSelectionScreen.Register(scenes);

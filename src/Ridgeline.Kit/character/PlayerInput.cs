@@ -16,7 +16,11 @@ public sealed class PlayerInput : Component
     private float moveX, moveY, lookX, lookY;
     private int gunChange, slotPressed;
 
-    /// <summary>When false every value reads as nothing pressed (the player is in a car or dead).</summary>
+    /// <summary>
+    /// When false every value reads as nothing pressed (the player is in a car or dead). Behind a
+    /// modal panel (a briefing, the pause card, the layout editor) everything reads as nothing
+    /// pressed as well, whatever this says.
+    /// </summary>
     public bool AcceptInput = true;
 
     /// <summary>Mouse look degrees per axis unit.</summary>
@@ -118,7 +122,7 @@ public sealed class PlayerInput : Component
         if (frame == now) return;
         frame = now;
         var input = World.Input;
-        if (!AcceptInput)
+        if (!AcceptInput || input.ModalShowing)
         {
             Clear();
             return;

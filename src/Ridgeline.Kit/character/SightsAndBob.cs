@@ -14,6 +14,16 @@ public sealed class SightsAndBob : Component
     private float kickBack;
     private float baseFieldOfView = -1f;
 
+    /// <summary>
+    /// The view's field of view while not aiming, in degrees; taken from the camera the first
+    /// time it is needed unless set first (the player's setting). Aiming zooms from it.
+    /// </summary>
+    public float BaseFieldOfView
+    {
+        get => baseFieldOfView;
+        set => baseFieldOfView = float.IsFinite(value) && value > 0f ? value : -1f;
+    }
+
     /// <summary>The player; found on the same object when not set.</summary>
     public PlayerController? Player;
 

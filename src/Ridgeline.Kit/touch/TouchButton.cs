@@ -52,7 +52,8 @@ public sealed class TouchButton : Component
     {
         var input = World.Input;
         var canvas = World.Canvas;
-        var down = face != null && input.GetPointer(PointerButton.Left) && canvas.Pressed == face && canvas.Hovered == face;
+        // A tap quicker than a frame is pressed and let go before anything reads it: it holds for its frame.
+        var down = face != null && ((input.GetPointer(PointerButton.Left) && canvas.Pressed == face && canvas.Hovered == face) || (canvas.Clicked == face && !holding));
         if (down != holding)
         {
             holding = down;

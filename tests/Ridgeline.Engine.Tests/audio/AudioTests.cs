@@ -95,3 +95,53 @@ public sealed class AudioTests
         }
     }
 }
+
+public sealed class SoundCategoryTests
+{
+    // A backend that keeps the last volume each voice was given.
+    private sealed class Speaker : IAudioBackend
+    {
+        public readonly Dictionary<int, float> Volumes = new();
+        private int next;
+
+        public int Start(AudioClip clip, float volume, float pan, float pitch, bool loop)
+        {
+            Volumes[next] = volume;
+            return next++;
+        }
+
+        public void Update(int handle, float volume, float pan) => Volumes[handle] = volume;
+
+        public void Stop(int handle) => Volumes.Remove(handle);
+
+        public void SetPaused(bool paused) { }
+    }
+
+    [Fact]
+    public void Each_category_has_its_volume_and_a_source_added_later_under_a_group_is_heard_in_it()
+    {
+        var world = TestWorld.Create();
+        var speaker = new Speaker();
+        world.Audio.Backend = speaker;
+        var music = new SceneObject(world, "Music");
+        music.Add(new AudioGroup { Category = SoundCategory.Music });
+        world.Audio.MasterVolume = 0.5f;
+        world.Audio.SetCategoryVolume(SoundCategory.Music, 0.4f);
+        world.Audio.SetCategoryVolume(SoundCategory.Voice, 0f);
+
+        // Whatever plays the music, added after the volumes were set and one level down.
+        var player = new SceneObject(world, "Track", music).Add(new AudioSource { Loop = true, Clip = Sounds.Clip(GameSound.Reload) });
+        var shot = new SceneObject(world, "Gun").Add(new AudioSource { Clip = Sounds.Clip(GameSound.RifleShot) });
+        var radio = new SceneObject(world, "Radio").Add(new AudioSource { Clip = Sounds.Clip(GameSound.Click), Category = SoundCategory.Voice });
+        player.Play();
+        shot.Play();
+        radio.Play();
+
+        Assert.Equal([0.2f, 0.5f, 0f], [speaker.Volumes[0], speaker.Volumes[1], speaker.Volumes[2]]);
+        // A change reaches a voice that is already playing.
+        world.Audio.SetCategoryVolume(SoundCategory.Music, 1f);
+        world.Frames(1);
+        Assert.Equal(0.5f, speaker.Volumes[0], 3);
+        Assert.Equal(SoundCategory.Music, player.HeardAs);
+    }
+}

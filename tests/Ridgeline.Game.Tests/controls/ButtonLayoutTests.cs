@@ -108,8 +108,8 @@ public sealed class ButtonLayoutTests
         f.Frames(1);
         f.PointerDown(true);
         f.Frames(1);
-        // The first step stays on the button, as a hand does; then long strides.
-        foreach (var to in new Vector2[] { new(1140, 550), new(1000, 400), new(800, 300), new(600, 250) })
+        // The first step stays on the button, as a hand does; then long strides clear of the other buttons.
+        foreach (var to in new Vector2[] { new(1140, 550), new(880, 600), new(800, 300), new(600, 250) })
         {
             f.PointerTo(to);
             f.Frames(1);

@@ -25,6 +25,8 @@ internal sealed class LayoutFixture
         World = new World(new WorldOptions { RethrowErrors = true, Seed = 3 });
         World.Input.Device = Device;
         KitControls.Bind(World.Input);
+        // The HUD's buttons are what these tests press: the player has them shown.
+        World.Store.SetInt(SettingsCatalog.Key(SwitchSetting.OnScreenControls), 1);
         keys?.Invoke(World.Store);
         World.Scenes.Register(SceneName, w => w.Build(() =>
         {

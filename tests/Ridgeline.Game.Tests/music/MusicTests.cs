@@ -6,6 +6,23 @@ namespace Ridgeline.Game.Tests.Music;
 
 public sealed class MusicTests
 {
+    // The Settings page's music switch: its On or Off button, clicked with the mouse.
+    private static void Music(ShippedGame game, bool on)
+    {
+        var buttons = new List<Button>();
+        game.World.FindObjectsOfType(buttons);
+        game.Click(buttons.Single(b => b.IsLive && b.IsBoundTo(on ? "SoundOn" : "SoundOff", null)));
+    }
+
+    // Esc pauses play (the pointer is held by play, so the HUD's pause button takes no click).
+    private static void Pause(ShippedGame game)
+    {
+        game.Device.SetKey(Key.Escape, true);
+        game.Frames(1);
+        game.Device.SetKey(Key.Escape, false);
+        game.Frames(1);
+    }
+
     // What the player hears: the clip the scene's music object loops now, or null for silence.
     private static string? Heard(SceneObject? music) =>
         music?.Get<AudioSource>() is { IsPlaying: true, Loop: true, Clip: { } clip } ? clip.Name : null;
@@ -17,14 +34,14 @@ public sealed class MusicTests
         Assert.Equal(MusicLoops.Name(MusicStyle.Menu), Heard(f.Menu.Music));
 
         f.Click("Settings");
-        f.Click("Sound Off");
+        Music(f.Game, on: false);
         Assert.Null(Heard(f.Menu.Music));
         f.Click("Back");
         f.Visit();
         Assert.Null(Heard(f.Menu.Music));
 
         f.Click("Settings");
-        f.Click("Sound On");
+        Music(f.Game, on: true);
         Assert.Equal(MusicLoops.Name(MusicStyle.Menu), Heard(f.Menu.Music));
         f.Visit();
         Assert.Equal(MusicLoops.Name(MusicStyle.Menu), Heard(f.Menu.Music));
@@ -42,9 +59,9 @@ public sealed class MusicTests
         var style = MusicLoops.OfLevel(LevelContent.Load(level).Music);
         Assert.Equal(MusicLoops.Name(style), Heard(music));
 
-        game.Click("II");
+        Pause(game);
         game.Click("Settings");
-        game.Click("Sound Off");
+        Music(game, on: false);
         Assert.Null(Heard(music));
         Assert.False(MusicPlayer.IsOn(game.Store));
 
@@ -52,9 +69,9 @@ public sealed class MusicTests
         game.Play(level);
         music = game.The<GameManager>().Music;
         Assert.Null(Heard(music));
-        game.Click("II");
+        Pause(game);
         game.Click("Settings");
-        game.Click("Sound On");
+        Music(game, on: true);
         Assert.Equal(MusicLoops.Name(style), Heard(music));
     }
 

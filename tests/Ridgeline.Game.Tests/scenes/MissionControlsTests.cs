@@ -27,7 +27,7 @@ public sealed class MissionControlsTests
     [MemberData(nameof(Controls))]
     public void Each_kind_of_mission_hides_the_controls_it_has_no_use_for(int level, bool stick, bool weapon)
     {
-        var game = new ShippedGame(seed: level);
+        var game = new ShippedGame(s => s.SetInt(SettingsCatalog.Key(SwitchSetting.OnScreenControls), 1), seed: level);
         game.Play(level);
         Assert.Equal(stick, game.The<TouchJoystick>().IsLive);
         Assert.Equal(weapon, game.Shows("SWAP"));

@@ -67,6 +67,17 @@ internal sealed class ShippedGame
         throw new Xunit.Sdk.XunitException($"{showing} buttons \"{label}\" show and {shown.Count} of them can be clicked");
     }
 
+    /// <summary>The one button showing now that is bound to <paramref name="operation"/>, as the pointer reaches it.</summary>
+    public Button ButtonBoundTo(string operation)
+    {
+        var shown = new List<Button>();
+        foreach (var o in World.Objects)
+            if (o.Get<Button>() is { IsLive: true } b && b.IsBoundTo(operation, null)) shown.Add(b);
+        if (shown.Count > 1) shown.RemoveAll(b => World.Canvas.HitTest(b.Center) != b);
+        if (shown.Count == 1) return shown[0];
+        throw new Xunit.Sdk.XunitException($"{shown.Count} buttons bound to {operation} can be clicked");
+    }
+
     /// <summary>The labels of every button that shows now, in scene order.</summary>
     public List<string> ButtonsShown()
     {

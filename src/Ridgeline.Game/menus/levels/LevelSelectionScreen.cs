@@ -30,6 +30,8 @@ public static class LevelSelectionScreen
     /// <summary>Builds the scene into <paramref name="world"/>.</summary>
     public static void Build(World world)
     {
+        // A screen of buttons: drawn less often while nobody touches it.
+        world.Platform.Display.MayIdle = true;
         var ads = AdsManagers.Ensure(world);
         var root = Screen(world, "Level Selection", Backdrop);
         Picture(root, "Glow", 640, 180, 1280, 360, Sprite.Gradient, new Rgba(40, 70, 110, 120));

@@ -41,6 +41,8 @@ public static class MainMenuScene
         menu.Watch3DoBjectsCamera = MenuModels.Camera(world);
         MenuModels.Landscape(world);
         menu.Music = MusicPlayer.Create(world, MusicStyle.Menu);
+        // Nothing moves here unless the player does: the window may draw it less often at rest.
+        world.Platform.Display.MayIdle = true;
 
         var canvas = new SceneObject(world, "Menu Canvas");
         var refs = new MainMenuRefs { Menu = menu, Shop = shop, ModeAnimations = modes, Canvas = canvas };
@@ -427,22 +429,12 @@ public static class MainMenuScene
     {
         var pn = Modal(canvas, "settingPanel", Dim);
         menu.settingPanel = pn;
-        Box(pn, "Card", 640, 360, 520, 420, Card, border: true);
-        Label(pn, 640, 195, 480, 50, "SETTINGS", 36f, TextAlign.Center, Gold);
-        Label(pn, 640, 252, 480, 28, "Music", 20f, TextAlign.Center, Muted);
-        Btn(pn, "Sound On", 530, 300, 200, 56, ButtonStyle.Primary).Bind(menu, "SoundOn");
-        Btn(pn, "Sound Off", 750, 300, 200, 56, ButtonStyle.Quiet).Bind(menu, "SoundOff");
-        Btn(pn, "Controls", 640, 390, 420, 56).Bind(menu, "CustomizationOn");
-        Btn(pn, "Back", 640, 470, 420, 56, ButtonStyle.Quiet).Bind(menu, "SetingBack");
+        SettingsPage.Build(pn, menu, menu.Music, ["SetingBack"], menu.CustomizationOn, layoutEditor: null);
 
+        // The control customization page of the menu is the key page; Done returns to the settings.
         var custom = Modal(canvas, "customizationPanel", Dim);
         menu.customizationPanel = custom;
-        Box(custom, "Card", 640, 360, 640, 480, Card, border: true);
-        Label(custom, 640, 160, 600, 44, "CONTROLS", 34f, TextAlign.Center, Gold);
-        string[] rows = ["Move  W A S D", "Aim and look  Mouse", "Fire  Left button", "Zoom  Right button", "Jump  Space     Crouch  C", "Reload  R     Grenade  G", "Health pack  H     Pause  Esc"];
-        for (var i = 0; i < rows.Length; i++) Label(custom, 640, 215 + i * 36, 560, 30, rows[i], 19f, TextAlign.Center, Light);
-        Label(custom, 640, 480, 580, 26, "In a mission, Pause > Settings lets you drag every on-screen button.", 15f, TextAlign.Center, Muted);
-        Btn(custom, "Save", 640, 545, 240, 56, ButtonStyle.Primary).Bind(menu, "CustomizationSave");
+        KeyBindingsPage.Build(custom, menu.CustomizationSave, nameof(MainMenuUI.CustomizationSave));
     }
 
     private static void BuildInfo(SceneObject canvas, MainMenuUI menu)

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game.Tests.Scenes;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Settings;
+
+/// <summary>The Settings page and the key page of the shipped scenes, clicked with the mouse; what each setting stores and what it changes.</summary>
+public sealed class SettingsSceneTests
+{
+    private static ShippedGame Menu(Action<KeyStore>? keys = null)
+    {
+        var game = new ShippedGame(s =>
+        {
+            s.SetInt(GameKeys.Accept, 1);
+            keys?.Invoke(s);
+        });
+        game.Boot();
+        game.Click("Settings");
+        return game;
+    }
+
+    private static ShippedGame Level(Action<KeyStore>? keys = null)
+    {
+        var game = new ShippedGame(s =>
+        {
+            s.SetInt(GameKeys.Accept, 1);
+            keys?.Invoke(s);
+        }, seed: 2);
+        game.Play(2);
+        game.Seconds(1);
+        return game;
+    }
+
+    private static Dictionary<string, string> Keys(KeyStore store)
+    {
+        var all = new Dictionary<string, string>();
+        foreach (var (key, type, value) in store.Dump()) all[key] = type + " " + value;
+        return all;
+    }
+
+    // Each row: the button clicked on the page, the key it writes and the value stored, and what shows it took.
+    public static TheoryData<string, string, string, string> Rows => new()
+    {
+        { "Settings.MasterVolume.Down", "Settings.MasterVolume", "float 0.9", "master 0.9" },
+        { "Settings.MusicVolume.Down", "Settings.MusicVolume", "float 0.9", "music 0.9" },
+        { "Settings.EffectsVolume.Down", "Settings.EffectsVolume", "float 0.9", "effects 0.9" },
+        { "Settings.VoiceVolume.Down", "Settings.VoiceVolume", "float 0.9", "voice 0.9" },
+        { "Settings.MouseSensitivity.Up", "Settings.MouseSensitivity", "float 1.1", "turn 0.11" },
+        { "Settings.InvertY.On", "Settings.InvertY", "int 1", "pitch -0.1" },
+        { "Settings.FieldOfView.Up", "Settings.FieldOfView", "float 70", "shows 70 deg" },
+        { "Settings.Captions.Off", "Settings.Captions", "int 0", "shows Off" },
+        { "Settings.OnScreenControls.On", "Settings.OnScreenControls", "int 1", "shows On" },
+        { "Settings.Fullscreen.On", "Settings.Fullscreen", "int 1", "fullscreen True" },
+        { "Settings.VSync.Off", "Settings.VSync", "int 0", "vsync False" },
+        { "Settings.FrameCap.Up", "Settings.FrameCap", "int 165", "cap 165" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_setting_is_stored_under_a_key_of_its_own_and_takes_effect_at_once(string button, string key, string stored, string effect)
+    {
+        var game = Menu();
+        var before = Keys(game.Store);
+        game.Click(game.ButtonBoundTo(button));
+
+        var after = Keys(game.Store);
+        Assert.Equal(stored, after[key]);
+        // Nothing else in the store moved: the game's own keys are untouched.
+        var changed = after.Where(p => !before.TryGetValue(p.Key, out var v) || v != p.Value).Select(p => p.Key).ToList();
+        Assert.Equal([key], changed);
+
+        var world = game.World;
+        var (what, value) = (effect[..effect.IndexOf(' ')], effect[(effect.IndexOf(' ') + 1)..]);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var seen = what switch
+        {
+            "master" => world.Audio.MasterVolume.ToString("0.##", inv),
+            "music" => world.Audio.CategoryVolume(SoundCategory.Music).ToString("0.##", inv),
+            "effects" => world.Audio.CategoryVolume(SoundCategory.Effects).ToString("0.##", inv),
+            "voice" => world.Audio.CategoryVolume(SoundCategory.Voice).ToString("0.##", inv),
+            "turn" => world.Input.RegisterAxis(KitControls.LookX).PointerScale.ToString("0.###", inv),
+            "pitch" => world.Input.RegisterAxis(KitControls.LookY).PointerScale.ToString("0.###", inv),
+            "fullscreen" => world.Platform.Display.WantsFullscreen.ToString(),
+            "vsync" => world.Platform.Display.VSync.ToString(),
+            "cap" => world.Platform.Display.FrameCap.ToString(inv),
+            _ => value == "On" || value == "Off" ? Chosen(game, button) : (game.Shows(value) ? value : "not shown"),
+        };
+        Assert.Equal(value, seen);
+    }
+
+    // Which of a switch's two buttons is lit (the chosen one wears the way-forward green).
+    private static string Chosen(ShippedGame game, string button)
+    {
+        var name = button[..button.LastIndexOf('.')];
+        var on = game.ButtonBoundTo(name + ".On");
+        var off = game.ButtonBoundTo(name + ".Off");
+        return on.NormalColor == UiStyle.Paint(new Button(), ButtonStyle.Primary).NormalColor ? "On" : off.NormalColor == on.NormalColor ? "?" : "Off";
+    }
+
+    [Fact]
+    public void The_music_volume_is_what_the_menu_music_is_heard_at_whatever_source_plays_it()
+    {
+        var game = Menu(s => s.SetFloat("Settings.MusicVolume", 0.3f));
+        var music = game.World.Find("Music")!;
+        var source = new SceneObject(game.World, "Track", music).Add(new AudioSource { Clip = Sounds.Clip(GameSound.Reload) });
+        source.Play();
+        game.World.Audio.Gain(source, 1f, out var gain, out _);
+        Assert.Equal(0.3f, gain, 3);
+        Assert.True(game.Shows("30%"));
+    }
+
+    [Fact]
+    public void In_play_the_field_of_view_the_mouse_turn_and_invert_y_and_the_captions_follow_the_stored_settings()
+    {
+        var plain = Level();
+        var fancy = Level(s =>
+        {
+            s.SetFloat("Settings.FieldOfView", 80f);
+            s.SetFloat("Settings.MouseSensitivity", 2f);
+            s.SetInt("Settings.InvertY", 1);
+            s.SetInt("Settings.Captions", 0);
+        });
+        Assert.Equal(65f, plain.The<SightsAndBob>().BaseFieldOfView, 1);
+        Assert.Equal(80f, fancy.The<SightsAndBob>().BaseFieldOfView, 1);
+        // What the player sees: the view itself, not aiming.
+        Assert.Equal(80f, fancy.World.Graphics.MainCamera!.Get<Ridgeline.Engine.Camera>()!.FieldOfView, 1);
+
+        (float Yaw, float Pitch) Turn(ShippedGame game)
+        {
+            game.World.MakeCurrent();
+            var look = game.The<MouseLook>();
+            var (yaw, pitch) = (look.Yaw, look.Pitch);
+            game.Look(new Vector2(40, -40));
+            return (look.Yaw - yaw, look.Pitch - pitch);
+        }
+        var a = Turn(plain);
+        var b = Turn(fancy);
+        Assert.True(a.Pitch > 0f && b.Pitch < 0f, $"up looked {a.Pitch} and, inverted, {b.Pitch}");
+        Assert.Equal(2f, b.Yaw / a.Yaw, 1);
+        Assert.True(plain.World.Find("Captions") != null);
+        Assert.False(fancy.The<CaptionsSwitch>().CaptionArea!.SwitchedOn);
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_pause_menu_works_in_play_the_pad_keeps_its_button_and_reset_brings_the_default_back()
+    {
+        var game = Level();
+        var walker = game.The<Walker>();
+        game.Device.TapKey(Key.Escape);
+        game.Frames(2);
+        game.Click("Settings");
+        game.Click("Keys");
+        game.Click(game.ButtonBoundTo("Rebind.Crouch"));
+        Assert.Equal("Press a key...", game.ButtonBoundTo("Rebind.Crouch").Label);
+        game.Device.TapKey(Key.K);
+        game.Frames(2);
+        Assert.Equal("K", game.Store.GetString("Settings.Key.Crouch"));
+        Assert.Equal("K", game.ButtonBoundTo("Rebind.Crouch").Label);
+        // Esc on the key page goes back to the settings, then Back to play.
+        game.Device.TapKey(Key.Escape);
+        game.Frames(2);
+        game.Click("Back");
+        game.Click("Resume");
+        game.Seconds(0.2);
+
+        game.Device.TapKey(Key.C);
+        game.Seconds(0.2);
+        Assert.False(walker.Crouched);
+        game.Device.TapKey(Key.K);
+        game.Seconds(0.2);
+        Assert.True(walker.Crouched);
+        game.Device.State.SetPadButton(GamepadButton.East, true);
+        game.Frames(1);
+        game.Device.State.SetPadButton(GamepadButton.East, false);
+        game.Seconds(0.2);
+        Assert.False(walker.Crouched);
+
+        // The same binding holds in the next level, and the reset undoes it.
+        game.Play(3);
+        game.Seconds(1);
+        Assert.Equal([Key.K], game.World.Input.RegisterButton(KitControls.Crouch).Keys);
+        game.World.Scenes.LoadNow(GameScenes.MainMenu);
+        game.Frames(2);
+        game.Click("Settings");
+        game.Click("Keys");
+        game.Click("Reset to defaults");
+        Assert.False(game.Store.HasKey("Settings.Key.Crouch"));
+        Assert.Equal([Key.C], game.World.Input.RegisterButton(KitControls.Crouch).Keys);
+    }
+
+    [Fact]
+    public void A_key_taken_from_another_action_gives_that_action_the_old_key()
+    {
+        var game = Menu();
+        game.Click(game.ButtonBoundTo("OpenKeys"));
+        game.Click(game.ButtonBoundTo("Rebind.Jump"));
+        game.Device.TapKey(Key.R);
+        game.Frames(2);
+        Assert.Equal(("R", "Space"), (game.ButtonBoundTo("Rebind.Jump").Label, game.ButtonBoundTo("Rebind.Reload").Label));
+    }
+
+    // Each row: a key, what a damaged store holds there, and what the game uses instead.
+    public static TheoryData<string, string, string, string> Damaged => new()
+    {
+        { "Settings.MusicVolume", "float", "7", "100%" },
+        { "Settings.FieldOfView", "string", "wide", "65 deg" },
+        { "Settings.FrameCap", "int", "77", "144 fps" },
+        { "Settings.InvertY", "int", "5", "Off" },
+        { "Settings.Key.Jump", "string", "Banana", "Space" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_setting_is_said_once_in_the_log_the_default_stands_in_and_the_stored_value_is_kept(string key, string type, string value, string used)
+    {
+        var game = Menu(s =>
+        {
+            if (type == "float") s.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+            else if (type == "int") s.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+            else s.SetString(key, value);
+        });
+        game.Frames(30);
+        var lines = game.World.Log.Recent.Where(l => l.StartsWith("Settings: ", StringComparison.Ordinal) && l.Contains(value, StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        Assert.Equal(value, Keys(game.Store)[key][(type.Length + 1)..]);
+        Assert.Equal(0, game.World.ErrorCount);
+        if (key == "Settings.Key.Jump")
+        {
+            game.Click(game.ButtonBoundTo("OpenKeys"));
+            Assert.Equal(used, game.ButtonBoundTo("Rebind.Jump").Label);
+        }
+        else if (used is "On" or "Off") Assert.Equal(used, Chosen(game, "Settings.InvertY.On"));
+        else Assert.True(game.Shows(used), $"{key}: {used} does not show");
+    }
+
+    [Fact]
+    public void Seven_quick_clicks_on_menu_buttons_each_count_once()
+    {
+        var game = Menu();
+        game.Click(game.ButtonBoundTo("SetingBack"));
+        game.Frames(5);
+        string[] ops = ["ShopPan", "CoinPan", "HealthPan", "GrenadePan", "ShopBacktoMainMenuPan1", "InventoryPan", "InventoryBacktoMainMenuPan1"];
+        foreach (var op in ops)
+        {
+            var button = game.ButtonBoundTo(op);
+            var before = button.ClickCount;
+            game.Device.MovePointer(game.World.Canvas.CanvasToScreen(button.Center));
+            game.Frames(1);
+            // Pressed and let go between two frames.
+            game.Device.QuickClick();
+            game.Frames(2);
+            Assert.True(before + 1 == button.ClickCount, $"the quick click on {op} counted {button.ClickCount - before} times");
+        }
+    }
+
+    [Fact]
+    public void Menus_may_rest_their_drawing_and_play_never_does()
+    {
+        var game = Menu();
+        Assert.True(game.World.Platform.Display.MayIdle);
+        game.Play(2);
+        Assert.False(game.World.Platform.Display.MayIdle);
+    }
+}
