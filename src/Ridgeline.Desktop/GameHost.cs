@@ -87,6 +87,9 @@ internal static class GameHost
             // The signal handlers stay: this may be one of them, and the process ends now anyway.
             End(world, letSignalsGo: false);
         }
+        // At once, running no more managed code: the normal exit can wait on a console that nobody
+        // reads, while the game thread, set free, ends the process first with another status.
+        if (OperatingSystem.IsLinux()) _exit(exitCode);
         Environment.Exit(exitCode);
     }
 
@@ -116,6 +119,9 @@ internal static class GameHost
         }
         return watched;
     }
+
+    [DllImport("libc")]
+    private static extern void _exit(int status);
 
     private sealed record Session(DataFolderLock? FolderLock, List<PosixSignalRegistration> Signals);
 }
