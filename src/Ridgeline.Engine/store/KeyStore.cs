@@ -32,6 +32,7 @@ public sealed class KeyStore
     // Writes and flushes hold it, so a signal handler can flush while the game thread runs.
     private readonly object gate = new();
     private bool toldNotSaving;
+    private string? notSavedBecause;
 
     private KeyStore(string? path, PlatformLog log)
     {
@@ -67,14 +68,14 @@ public sealed class KeyStore
     public static KeyStore Open(string folder, PlatformLog log, string? readOnlyBecause = null)
     {
         var store = new KeyStore(Path.Combine(folder, FileName), log);
-        if (readOnlyBecause != null) store.SaveProblem = readOnlyBecause;
+        if (readOnlyBecause != null) store.NotSaved(readOnlyBecause);
         try
         {
             if (readOnlyBecause == null) Directory.CreateDirectory(folder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            store.StopSaving($"the folder {folder} could not be made ({ex.Message})");
+            store.StopSaving($"the folder {folder} could not be made ({Plain(ex)})");
             return store;
         }
         store.Load();
@@ -140,7 +141,7 @@ public sealed class KeyStore
             }
             if (SaveProblem != null)
             {
-                if (!toldNotSaving) log.Write($"Key store {FilePath} is not saved: {SaveProblem}");
+                if (!toldNotSaving) log.Write($"Key store {FilePath} was not saved: {notSavedBecause}");
                 toldNotSaving = true;
                 return false;
             }
@@ -244,7 +245,7 @@ public sealed class KeyStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, $"could not be opened ({ex.Message})");
+            SetAside(path, $"could not be opened ({Plain(ex)})");
             return;
         }
         catch (InvalidDataException ex)
@@ -283,7 +284,7 @@ public sealed class KeyStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Without a copy the dropped entries live only in the file: it must not be written over.
-            StopSaving($"{dropped.Count} entries of {path} could not be read ({shown}) and the file could not be copied aside ({ex.Message})");
+            StopSaving($"{dropped.Count} entries of {path} could not be read ({shown}) and the file could not be copied aside ({Plain(ex)})");
         }
     }
 
@@ -305,15 +306,26 @@ public sealed class KeyStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            StopSaving($"the key store {path} {why} and could not be moved aside ({ex.Message})");
+            StopSaving($"the key store {path} {why} and could not be moved aside ({Plain(ex)})");
         }
     }
 
     private void StopSaving(string why)
     {
-        SaveProblem = $"Progress is not being saved: {why}. The game runs on defaults; fix or remove the file to save again.";
+        NotSaved(why, " The game runs on defaults; give the file back its rights, or remove it, to save again.");
         log.Write($"Key store: {why}; started from defaults and saves nothing");
     }
+
+    private void NotSaved(string why, string remedy = "")
+    {
+        notSavedBecause = why;
+        SaveProblem = $"Progress is not being saved: {why}.{remedy}";
+    }
+
+    // A system message without the path it repeats, which the line names already.
+    private static string Plain(Exception ex) => ex is UnauthorizedAccessException
+        ? "permission denied"
+        : System.Text.RegularExpressions.Regex.Replace(ex.Message, @"\s*:\s*'[^']*'\s*$", "");
 
     // keys.json.damaged-<time>, with a number added when a file of that name is already kept.
     private static string AsideName(string path)

@@ -215,12 +215,12 @@ public sealed class KeyStoreTests : IDisposable
         var store = KeyStore.Open(folder, log, "another copy is running");
         store.SetInt("score", 1);
 
-        Assert.Equal("another copy is running", store.SaveProblem);
+        Assert.Equal("Progress is not being saved: another copy is running.", store.SaveProblem);
         Assert.False(store.Flush());
         Assert.False(store.Flush());
         Assert.Equal(before, File.ReadAllText(StorePath));
         Assert.Empty(Aside()); // not even the copy of the odd entry's file
-        Assert.Single(log.Recent, l => l.Contains("is not saved: another copy is running"));
+        Assert.Single(log.Recent, l => l.Contains("was not saved: another copy is running"));
     }
 
     [Fact]
