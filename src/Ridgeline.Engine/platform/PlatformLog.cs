@@ -144,7 +144,7 @@ public sealed class PlatformLog : IDisposable
         var info = new FileInfo(path);
         if (rotate || (info.Exists && info.Length >= RotateBytes)) File.Move(path, path + ".1", overwrite: true);
         // No buffer: a write that fails leaves nothing behind to fail again on the next one.
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        var stream = Posix.OpenForAppending(path);
         fileBytes = stream.CanSeek ? stream.Length : 0;
         return stream;
     }

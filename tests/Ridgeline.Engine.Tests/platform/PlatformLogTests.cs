@@ -59,6 +59,20 @@ public sealed class PlatformLogTests : IDisposable
         Assert.Equal(1, told.Count(l => l.Contains("could not be written")));
     }
 
+    [Fact]
+    public void A_log_that_is_a_pipe_nobody_reads_does_not_hold_up_the_start()
+    {
+        System.Diagnostics.Process.Start("mkfifo", [LogPath])!.WaitForExit();
+        var opened = Task.Run(() =>
+        {
+            using var log = new PlatformLog(LogPath, echo: false);
+            log.Write("started");
+            return log.HasLogged("started");
+        });
+        Assert.True(opened.Wait(TimeSpan.FromSeconds(10)), "opening the log hung");
+        Assert.True(opened.Result);
+    }
+
     private sealed class Broken : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("the radar lost its target");
