@@ -8,6 +8,7 @@ namespace Ridgeline.Desktop.Tests.Program;
 /// the same data folder, kill -9 in the middle of saves, a store it may not read, a full disk
 /// under the log, and a display that is not there or goes away.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class ProgressKeptTests : IDisposable
 {
     private readonly RealProgram program = new();

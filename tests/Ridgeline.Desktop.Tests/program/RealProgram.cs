@@ -9,6 +9,7 @@ namespace Ridgeline.Desktop.Tests.Program;
 /// The built program run as a player or a system would run it, in a temporary folder of its
 /// own. Every process started here is ended and the folder removed when the test is done.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 internal sealed class RealProgram : IDisposable
 {
     public const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;

@@ -60,7 +60,7 @@ public sealed class PlatformLogTests : IDisposable
     }
 
     [Fact]
-    public void A_log_that_is_a_pipe_nobody_reads_does_not_hold_up_the_start()
+    public async Task A_log_that_is_a_pipe_nobody_reads_does_not_hold_up_the_start()
     {
         System.Diagnostics.Process.Start("mkfifo", [LogPath])!.WaitForExit();
         var opened = Task.Run(() =>
@@ -69,8 +69,7 @@ public sealed class PlatformLogTests : IDisposable
             log.Write("started");
             return log.HasLogged("started");
         });
-        Assert.True(opened.Wait(TimeSpan.FromSeconds(10)), "opening the log hung");
-        Assert.True(opened.Result);
+        Assert.True(await Store.KeyStoreTests.Within(opened, "opening the log"));
     }
 
     private sealed class Broken : Component

@@ -72,6 +72,13 @@ public sealed class KeyStoreTests : IDisposable
 
     private string StorePath => Path.Combine(folder, KeyStore.FileName);
 
+    // A call that must not hang: it gets ten seconds.
+    internal static async Task<T> Within<T>(Task<T> call, string what)
+    {
+        Assert.True(await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10))) == call, $"{what} hung");
+        return await call;
+    }
+
     private string[] Aside() => Directory.GetFileSystemEntries(folder, "keys.json.damaged-*");
 
     public static TheoryData<string, string> DamagedFiles => new()
@@ -130,16 +137,13 @@ public sealed class KeyStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public void A_store_that_is_not_a_plain_file_is_set_aside_without_hanging_or_filling_the_memory(string what, Action<string> make)
+    public async Task A_store_that_is_not_a_plain_file_is_set_aside_without_hanging_or_filling_the_memory(string what, Action<string> make)
     {
         Directory.CreateDirectory(folder);
         make(StorePath);
         Assert.True(Path.Exists(StorePath) || new FileInfo(StorePath).LinkTarget != null, what);
 
-        var opened = Task.Run(() => KeyStore.Open(folder, log));
-        Assert.True(opened.Wait(TimeSpan.FromSeconds(10)), $"{what}: opening the store hung");
-
-        var store = opened.Result;
+        var store = await Within(Task.Run(() => KeyStore.Open(folder, log)), $"{what}: opening the store");
         Assert.Single(Aside());
         store.SetInt("score", 9);
         Assert.True(store.Flush(), what);
@@ -255,7 +259,7 @@ public sealed class KeyStoreTests : IDisposable
     [Theory]
     [InlineData("a link to another file")]
     [InlineData("a named pipe")]
-    public void A_flush_never_writes_through_what_lies_at_the_temporary_name(string what)
+    public async Task A_flush_never_writes_through_what_lies_at_the_temporary_name(string what)
     {
         var store = KeyStore.Open(folder, log);
         var temp = StorePath + ".tmp";
@@ -265,15 +269,13 @@ public sealed class KeyStoreTests : IDisposable
         else System.Diagnostics.Process.Start("mkfifo", [temp]).WaitForExit();
 
         store.SetInt("score", 2);
-        var flushed = Task.Run(store.Flush);
-        Assert.True(flushed.Wait(TimeSpan.FromSeconds(10)), $"{what}: the flush hung");
-        Assert.True(flushed.Result);
+        Assert.True(await Within(Task.Run(store.Flush), $"{what}: the flush"));
         Assert.Equal("untouched", File.ReadAllText(victim));
         Assert.Equal(2, KeyStore.Open(folder, log).GetInt("score"));
     }
 
     [Fact]
-    public void A_flush_from_another_thread_while_the_game_writes_saves_a_whole_store()
+    public async Task A_flush_from_another_thread_while_the_game_writes_saves_a_whole_store()
     {
         var store = KeyStore.Open(folder, log);
         for (var i = 0; i < 20000; i++) store.SetInt("k" + i, i); // a long walk for the writer to cross
@@ -289,7 +291,7 @@ public sealed class KeyStoreTests : IDisposable
             store.SetInt("k" + (i % 20000), i);
             if (i % 7 == 0) store.DeleteKey("k" + (i % 20000));
         }
-        Assert.True(flusher.Result > 0);
+        Assert.True(await flusher > 0);
         store.Flush();
         Assert.Equal(store.Count, KeyStore.Open(folder, log).Count);
         Assert.Empty(Aside());
