@@ -1,7 +1,11 @@
+using System.Runtime.InteropServices;
 using Ridgeline.Engine;
 using Ridgeline.Game;
 
 namespace Ridgeline.Desktop;
+
+/// <summary>A second copy of the game was started on a data folder that a running copy owns.</summary>
+internal sealed class AlreadyRunningException(string message) : Exception(message);
 
 /// <summary>Builds the running world the same way for the window and the headless front-end.</summary>
 internal static class GameHost
@@ -13,11 +17,36 @@ internal static class GameHost
         (KitDemo.KitDemoScene.Name, KitDemo.KitDemoScene.Build),
     };
 
+    // What each running world holds besides itself: its folder's lock and its signal handlers.
+    private static readonly Dictionary<World, Session> Sessions = new();
+
+    /// <summary>
+    /// Makes the world on the data folder. A folder that another running copy owns stops a
+    /// window run (<see cref="AlreadyRunningException"/>); a headless run then reads the folder
+    /// and saves nothing, and says so.
+    /// </summary>
     public static World CreateWorld(LaunchOptions options, bool headless, bool echoLog = true)
     {
-        var log = new PlatformLog(Path.Combine(DataFolders.State(options.DataDir), "ridgeline.log"), echoLog);
-        var store = KeyStore.Open(DataFolders.Data(options.DataDir), log);
+        var dataDir = DataFolders.Data(options.DataDir);
+        var folderLock = DataFolderLock.TryTake(dataDir, out var owner, out _);
+        string? sharedWith = null;
+        if (folderLock == null && owner != null)
+        {
+            var who = owner > 0 ? $"process {owner}" : "another process";
+            if (!headless) throw new AlreadyRunningException($"Ridgeline is already running with the data folder {dataDir} ({who}); close it first, or pass another --data-dir.");
+            sharedWith = $"another copy of Ridgeline ({who}) is using the data folder {dataDir}, so this run only reads it";
+        }
+        // A run that only reads the folder leaves the log file to its owner too.
+        var log = new PlatformLog(sharedWith == null ? Path.Combine(DataFolders.State(options.DataDir), "ridgeline.log") : null, echoLog);
+        var store = KeyStore.Open(dataDir, log, sharedWith);
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
+        Sessions[world] = new Session(folderLock, WatchSignals(world));
+        if (store.SaveProblem is { } problem)
+        {
+            // On the screen for the player, and on the console for a run without one.
+            world.Platform.Notice = problem;
+            Console.Error.WriteLine(problem);
+        }
         world.Platform.InternetReachable = !options.Offline;
         world.Platform.Display.FullscreenForRun = options.Fullscreen;
         Kit.AdNetwork.For(world).VideoReady = options.AdsReady;
@@ -37,10 +66,64 @@ internal static class GameHost
         return world.Scenes.NameAt(0);
     }
 
-    /// <summary>Writes a changed store when the game quits.</summary>
+    /// <summary>Writes a changed store when the game quits, and lets the data folder go.</summary>
     public static void Shutdown(World world)
     {
         if (world.Store.IsDirty) world.Store.Flush();
-        world.Log.Dispose();
+        End(world);
     }
+
+    /// <summary>
+    /// Ends the game at once from outside the main loop (a signal, a lost display): saves the
+    /// store, says why, and exits with <paramref name="exitCode"/>. Safe on any thread.
+    /// </summary>
+    public static void Stop(World world, string why, int exitCode)
+    {
+        lock (Sessions)
+        {
+            if (!Sessions.ContainsKey(world)) return;
+            var saved = !world.Store.IsDirty || world.Store.Flush();
+            var line = $"{why}: {(saved ? "progress saved" : "progress could not be saved")}";
+            world.Log.Write(line);
+            Console.Error.WriteLine(line);
+            // The signal handlers stay: this may be one of them, and the process ends now anyway.
+            End(world, letSignalsGo: false);
+        }
+        // At once, running no more managed code: the normal exit can wait on a console that nobody
+        // reads, while the game thread, set free, ends the process first with another status.
+        if (OperatingSystem.IsLinux()) _exit(exitCode);
+        Environment.Exit(exitCode);
+    }
+
+    private static void End(World world, bool letSignalsGo = true)
+    {
+        lock (Sessions)
+        {
+            if (!Sessions.Remove(world, out var session)) return;
+            if (letSignalsGo) foreach (var r in session.Signals) r.Dispose();
+            world.Log.Dispose();
+            session.FolderLock?.Dispose();
+        }
+    }
+
+    // Termination, a closed terminal and Ctrl+C all save first, then end with the status a shell expects (128 + the signal).
+    private static List<PosixSignalRegistration> WatchSignals(World world)
+    {
+        var watched = new List<PosixSignalRegistration>();
+        if (OperatingSystem.IsWindows()) return watched;
+        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1), (PosixSignal.SIGINT, "SIGINT", 2) })
+        {
+            watched.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                Stop(world, $"Stopped by {name}", 128 + number);
+            }));
+        }
+        return watched;
+    }
+
+    [DllImport("libc")]
+    private static extern void _exit(int status);
+
+    private sealed record Session(DataFolderLock? FolderLock, List<PosixSignalRegistration> Signals);
 }

@@ -28,9 +28,24 @@ internal static class WindowLauncher
             script = Script.Load(options.Script, Console.Out);
             if (script == null) return 2;
         }
-        var world = GameHost.CreateWorld(options, headless: false, echoLog: options.Autoplay == null);
+        World world;
         try
         {
+            world = GameHost.CreateWorld(options, headless: false, echoLog: options.Autoplay == null);
+        }
+        catch (AlreadyRunningException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        try
+        {
+            if (!X11Display.CanReach(out var unreachable))
+            {
+                world.Log.Write(unreachable!);
+                if (options.Autoplay != null) Console.Error.WriteLine(unreachable);
+                return 1;
+            }
             if (options.Scene != null && world.Scenes.IndexOf(options.Scene) < 0)
             {
                 Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
@@ -121,6 +136,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // A display that goes away takes the window with it, but not the progress.
+        X11Display.WhenLost(() => GameHost.Stop(world, "The display connection was lost", 1));
         Raylib.SetWindowMinSize(640, 360);
         // The loop paces itself (the frame cap, idle menus) and samples the input while it waits.
         Raylib.SetTargetFPS(0);

@@ -17,6 +17,9 @@ internal sealed class CanvasRenderer
     private readonly Dictionary<Text, WrapCache> wraps = new();
     private Canvas canvas = null!;
     private float scale;
+    private string? noticeSource;
+    private float noticePixels;
+    private string noticeLines = "";
     private Vector2 offset;
 
     public CanvasRenderer(Fonts fonts) => this.fonts = fonts;
@@ -30,6 +33,7 @@ internal sealed class CanvasRenderer
         for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
         var busy = world.Platform.Busy;
         if (busy.Running) DrawBusy(busy.Style, (float)realTime);
+        if (world.Platform.Notice is { Length: > 0 } notice) DrawNotice(notice);
     }
 
     private void Walk(SceneObject obj)
@@ -117,11 +121,19 @@ internal sealed class CanvasRenderer
         var width = t.Size.X * scale;
         if (wraps.TryGetValue(t, out var cache) && ReferenceEquals(cache.Source, t.Value) && cache.Pixels == px && cache.Width == width)
             return cache.Result;
+        var result = WrapWords(t.Value, px, width);
+        wraps[t] = new WrapCache(t.Value, px, width, result);
+        if (wraps.Count > 512) wraps.Clear();
+        return result;
+    }
+
+    private string WrapWords(string text, float px, float width)
+    {
         var font = fonts.For(px);
         var spacing = px * 0.02f;
         var sb = new StringBuilder();
         var line = new StringBuilder();
-        foreach (var paragraph in t.Value.Split('\n'))
+        foreach (var paragraph in text.Split('\n'))
         {
             line.Clear();
             foreach (var word in paragraph.Split(' '))
@@ -139,10 +151,25 @@ internal sealed class CanvasRenderer
             }
             sb.Append(line).Append('\n');
         }
-        var result = sb.ToString().TrimEnd('\n');
-        wraps[t] = new WrapCache(t.Value, px, width, result);
-        if (wraps.Count > 512) wraps.Clear();
-        return result;
+        return sb.ToString().TrimEnd('\n');
+    }
+
+    // The platform's own message (progress that cannot be saved) on a strip over the top of everything.
+    private void DrawNotice(string notice)
+    {
+        const float canvasSize = 20f, margin = 12f;
+        var px = MathF.Max(6f, canvasSize * scale);
+        var width = (Canvas.ReferenceWidth - 2 * margin) * scale;
+        if (!ReferenceEquals(noticeSource, notice) || noticePixels != px)
+        {
+            noticeSource = notice;
+            noticePixels = px;
+            noticeLines = WrapWords(notice, px, width);
+        }
+        var lines = 1 + noticeLines.Count(static c => c == '\n');
+        var height = (lines * canvasSize * 1.25f + 2 * margin) * scale;
+        Raylib.DrawRectangleRec(new Rectangle(offset.X, offset.Y, Canvas.ReferenceWidth * scale, height), new Color(140, 20, 20, 235));
+        DrawString(noticeLines, canvasSize, offset + new Vector2(margin, margin) * scale, TextAlign.Start, TextAlign.Start, new Rgba(255, 255, 255), shadow: false);
     }
 
     private void DrawImage(EngineImage im)

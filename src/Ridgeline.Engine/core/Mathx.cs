@@ -5,6 +5,16 @@ namespace Ridgeline.Engine;
 /// <summary>Small number helpers the game's components use every frame.</summary>
 public static class Mathx
 {
+    /// <summary>
+    /// <paramref name="a"/> + <paramref name="b"/>, held at the largest or smallest 32-bit value
+    /// instead of wrapping round: a full purse stays full, it never turns negative.
+    /// </summary>
+    public static int AddSaturated(int a, int b)
+    {
+        var sum = (long)a + b;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
     /// <summary>Clamps to [0, 1].</summary>
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 

@@ -257,7 +257,8 @@ public sealed partial class World
     {
         ErrorCount++;
         var who = source == null ? "engine" : source.GetType().Name;
-        Log.Write($"Error in {who} {hook}: {ex.GetType().Name}: {ex.Message}");
+        // An error raised every frame is logged once, with its stack trace, and then counted.
+        Log.WriteRepeating($"Error in {who} {hook}: {ex.GetType().Name}: {ex.Message}", ex.StackTrace);
         if (rethrowErrors) ExceptionDispatchInfo.Capture(ex).Throw();
     }
 

@@ -78,6 +78,9 @@ public sealed class PlatformServices
     /// <summary>How the window should show and pace the game; the front-end follows it every frame.</summary>
     public DisplayOptions Display { get; } = new();
 
+    /// <summary>A message the platform shows over every screen while it is set, such as progress that cannot be saved; null for none.</summary>
+    public string? Notice { get; set; }
+
     /// <summary>True once the game asked to quit; the front-end ends the main loop.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -7,18 +7,32 @@ namespace Ridgeline.Engine;
 /// <summary>
 /// The persistent key store: case-sensitive keys to 32-bit integers, 32-bit floats or
 /// strings, kept in one JSON file. Every read gives a default; reading a key as
-/// another type than it holds also gives the default. A flush writes a temporary file
-/// and renames it over the old one, so a crash leaves either the old or the new store.
-/// A file that cannot be read is moved aside and the store starts empty.
+/// another type than it holds also gives the default. A flush writes a temporary file,
+/// renames it over the old one and syncs the folder, so a crash or a power cut leaves
+/// either the old or the new store.
+/// <para>
+/// Progress is never lost to a bad file: one that does not parse is moved aside and the
+/// store starts empty; entries that do not read are dropped, the others kept, and the
+/// original copied aside; and a file that can be neither read nor moved is never written
+/// over: the store then runs on defaults and saves nothing (<see cref="SaveProblem"/> says why).
+/// </para>
 /// </summary>
 public sealed class KeyStore
 {
     /// <summary>Name of the store file in the data folder.</summary>
     public const string FileName = "keys.json";
 
+    /// <summary>Largest store file that is read: the game's own stores are a few kilobytes, and a bigger file is not one of them.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private const int FormatVersion = 1;
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly PlatformLog log;
+
+    // Writes and flushes hold it, so a signal handler can flush while the game thread runs.
+    private readonly object gate = new();
+    private bool toldNotSaving;
+    private string? notSavedBecause;
 
     private KeyStore(string? path, PlatformLog log)
     {
@@ -41,14 +55,32 @@ public sealed class KeyStore
     /// <summary>Number of keys.</summary>
     public int Count => values.Count;
 
+    /// <summary>True when the store never writes its file: it could not be read nor set aside, or another copy of the game owns it.</summary>
+    public bool IsReadOnly => SaveProblem != null;
+
+    /// <summary>Why progress is not being saved, as a sentence for the player; null while the store saves.</summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>A store that lives only in memory; flushing counts but writes nothing.</summary>
     public static KeyStore InMemory(PlatformLog log) => new(null, log);
 
-    /// <summary>Opens the store in <paramref name="folder"/>, creating the folder if needed.</summary>
-    public static KeyStore Open(string folder, PlatformLog log)
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>, creating the folder if needed. With
+    /// <paramref name="readOnlyBecause"/> the file is read but never written, and that is the reason given.
+    /// </summary>
+    public static KeyStore Open(string folder, PlatformLog log, string? readOnlyBecause = null)
     {
-        Directory.CreateDirectory(folder);
         var store = new KeyStore(Path.Combine(folder, FileName), log);
+        if (readOnlyBecause != null) store.NotSaved(readOnlyBecause);
+        try
+        {
+            if (readOnlyBecause == null) Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            store.StopSaving($"the folder {folder} could not be made ({Plain(ex)})");
+            return store;
+        }
         store.Load();
         return store;
     }
@@ -80,45 +112,67 @@ public sealed class KeyStore
     /// <summary>Removes one key.</summary>
     public void DeleteKey(string key)
     {
-        if (!values.Remove(key)) return;
-        IsDirty = true;
-        Version++;
+        lock (gate)
+        {
+            if (!values.Remove(key)) return;
+            IsDirty = true;
+            Version++;
+        }
     }
 
     /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
-        values.Clear();
-        IsDirty = true;
-        Version++;
+        lock (gate)
+        {
+            values.Clear();
+            IsDirty = true;
+            Version++;
+        }
     }
 
-    /// <summary>Writes the store to disk now. A failed write is logged and retried on the next flush.</summary>
+    /// <summary>
+    /// Writes the store to disk now. A failed write is logged and retried on the next flush;
+    /// a read-only store writes nothing and says so once. May be called from another thread.
+    /// </summary>
     public bool Flush()
     {
-        if (FilePath == null)
+        lock (gate)
         {
-            IsDirty = false;
-            FlushCount++;
-            return true;
-        }
-        var temp = FilePath + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (FilePath == null)
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                IsDirty = false;
+                FlushCount++;
+                return true;
             }
-            File.Move(temp, FilePath, overwrite: true);
-            IsDirty = false;
-            FlushCount++;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Key store could not be written to {FilePath}: {ex.Message}");
-            return false;
+            if (SaveProblem != null)
+            {
+                if (!toldNotSaving) log.Write($"Key store {FilePath} was not saved: {notSavedBecause}");
+                toldNotSaving = true;
+                return false;
+            }
+            var temp = FilePath + ".tmp";
+            try
+            {
+                // Whatever lies at the temporary name (a pipe, a link) goes first, so the write never follows it.
+                File.Delete(temp);
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(Serialize());
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, FilePath, overwrite: true);
+                // The rename lives in the folder: without this a power cut can bring the old file back.
+                Posix.SyncFolder(Path.GetDirectoryName(FilePath)!);
+                IsDirty = false;
+                FlushCount++;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.WriteRepeating($"Key store could not be written to {FilePath}: {ex.Message}");
+                return false;
+            }
         }
     }
 
@@ -140,10 +194,13 @@ public sealed class KeyStore
     private void Put(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
-        values[key] = value;
-        IsDirty = true;
-        Version++;
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            values[key] = value;
+            IsDirty = true;
+            Version++;
+        }
     }
 
     private byte[] Serialize()
@@ -184,58 +241,217 @@ public sealed class KeyStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            // A link to nothing is no store either, but it is there to be moved aside.
+            if (new FileInfo(path).LinkTarget == null) return;
+        }
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var parsed = Parse(bytes);
-            foreach (var (k, v) in parsed) values[k] = v;
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
-        {
-            values.Clear();
-            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                log.Write($"Key store {path} could not be read ({ex.Message}); kept it as {Path.GetFileName(aside)} and started from defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                log.Write($"Key store {path} could not be read ({ex.Message}) nor moved aside ({moveError.Message}); started from defaults");
-            }
+            bytes = ReadCapped(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Key store {path} could not be opened ({ex.Message}); started from defaults");
+            SetAside(path, $"could not be opened ({Plain(ex)})");
+            return;
+        }
+        catch (InvalidDataException ex)
+        {
+            SetAside(path, $"could not be read ({ex.Message})");
+            return;
+        }
+
+        List<(string Key, Value Value)> good;
+        List<string> dropped;
+        try
+        {
+            (good, dropped) = Parse(bytes);
+        }
+        catch (Exception ex)
+        {
+            // Whatever the reader threw, the file is no store: it goes aside and play starts afresh.
+            SetAside(path, $"could not be read ({ex.Message})");
+            return;
+        }
+        foreach (var (k, v) in good) values[k] = v;
+        if (dropped.Count == 0) return;
+
+        var shown = string.Join("; ", dropped.Take(5)) + (dropped.Count > 5 ? $"; and {dropped.Count - 5} more" : "");
+        if (SaveProblem != null)
+        {
+            log.Write($"Key store {path}: {dropped.Count} entries could not be read ({shown}); the file is left as it is");
+            return;
+        }
+        try
+        {
+            var aside = AsideName(path);
+            File.Copy(path, aside);
+            log.Write($"Key store {path}: dropped {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} that could not be read ({shown}); kept {good.Count} and the original as {Path.GetFileName(aside)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy the dropped entries live only in the file: it must not be written over.
+            StopSaving($"{dropped.Count} entries of {path} could not be read ({shown}) and the file could not be copied aside ({Plain(ex)})");
         }
     }
 
-    private static List<(string, Value)> Parse(byte[] bytes)
+    // Moves a file that is no store out of the way; when it cannot be moved it is left alone and nothing is saved over it.
+    private void SetAside(string path, string why)
     {
-        var result = new List<(string, Value)>();
-        var strict = new UTF8Encoding(false, throwOnInvalidBytes: true);
-        using var doc = JsonDocument.Parse(strict.GetString(bytes));
+        values.Clear();
+        if (SaveProblem != null)
+        {
+            log.Write($"Key store {path} {why}; started from defaults and saves nothing");
+            return;
+        }
+        try
+        {
+            var aside = AsideName(path);
+            if (Directory.Exists(path) && !File.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            log.Write($"Key store {path} {why}; kept it as {Path.GetFileName(aside)} and started from defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"the key store {path} {why} and could not be moved aside ({Plain(ex)})");
+        }
+    }
+
+    private void StopSaving(string why)
+    {
+        NotSaved(why, " The game runs on defaults; give the file back its rights, or remove it, to save again.");
+        log.Write($"Key store: {why}; started from defaults and saves nothing");
+    }
+
+    private void NotSaved(string why, string remedy = "")
+    {
+        notSavedBecause = why;
+        SaveProblem = $"Progress is not being saved: {why}.{remedy}";
+    }
+
+    // A system message without the path it repeats, which the line names already.
+    private static string Plain(Exception ex) => ex is UnauthorizedAccessException
+        ? "permission denied"
+        : System.Text.RegularExpressions.Regex.Replace(ex.Message, @"\s*:\s*'[^']*'\s*$", "");
+
+    // keys.json.damaged-<time>, with a number added when a file of that name is already kept.
+    private static string AsideName(string path)
+    {
+        var stamped = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var name = stamped;
+        for (var n = 2; File.Exists(name) || Directory.Exists(name) || new FileInfo(name).LinkTarget != null; n++) name = $"{stamped}-{n}";
+        return name;
+    }
+
+    // Reads at most the cap: a huge file, a device or a pipe never fills the memory or hangs the start.
+    private static byte[] ReadCapped(string path)
+    {
+        if (Directory.Exists(path)) throw new InvalidDataException("it is a folder, not a file");
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > MaxFileBytes)
+            throw new InvalidDataException($"it is {info.Length} bytes, more than a store's {MaxFileBytes}");
+        using var stream = Posix.OpenForReading(path);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk)) > 0)
+        {
+            if (bytes.Length + n > MaxFileBytes) throw new InvalidDataException($"it holds more than a store's {MaxFileBytes} bytes");
+            bytes.Write(chunk, 0, n);
+        }
+        return bytes.ToArray();
+    }
+
+    private static (List<(string, Value)> Good, List<string> Dropped) Parse(byte[] bytes)
+    {
+        var good = new List<(string, Value)>();
+        var dropped = new List<string>();
+        ReadOnlyMemory<byte> text = bytes;
+        // A byte-order mark from an editor is no fault of the content.
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("no \"keys\" object");
+        var index = 0;
         foreach (var entry in keys.EnumerateObject())
         {
-            var e = entry.Value;
-            if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"key \"{entry.Name}\" has no typed value");
-            if (e.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var iv))
-                result.Add((entry.Name, new Value(Kind.Int, iv, 0f, null)));
-            else if (e.TryGetProperty("float", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out var fv))
-                result.Add((entry.Name, new Value(Kind.Float, 0, fv, null)));
-            else if (e.TryGetProperty("float", out var fs) && fs.ValueKind == JsonValueKind.String &&
-                     float.TryParse(fs.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special))
-                result.Add((entry.Name, new Value(Kind.Float, 0, special, null)));
-            else if (e.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String)
-                result.Add((entry.Name, new Value(Kind.String, 0, 0f, s.GetString())));
-            else
-                throw new InvalidDataException($"key \"{entry.Name}\" has a value of the wrong type");
+            index++;
+            string name;
+            try
+            {
+                name = entry.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                dropped.Add($"key {index}: its name is not valid text");
+                continue;
+            }
+            string? problem;
+            Value value;
+            try
+            {
+                problem = ReadValue(entry.Value, out value);
+            }
+            catch (InvalidOperationException)
+            {
+                problem = "its text is not valid";
+                value = default;
+            }
+            if (problem == null) good.Add((name, value));
+            else dropped.Add($"\"{Shown(name)}\": {problem}");
         }
-        return result;
+        return (good, dropped);
+    }
+
+    // Null when the entry reads, else what is wrong with it.
+    private static string? ReadValue(JsonElement e, out Value value)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object) return "no typed value";
+        if (e.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number) return "an int that is not a number";
+            if (i.TryGetInt32(out var iv)) { value = new Value(Kind.Int, iv, 0f, null); return null; }
+            // 1.0 is the whole number 1, as a hand-edited file may write it.
+            if (i.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+            {
+                value = new Value(Kind.Int, (int)d, 0f, null);
+                return null;
+            }
+            return $"{Shown(i.GetRawText())} is not a 32-bit whole number";
+        }
+        if (e.TryGetProperty("float", out var f))
+        {
+            if (f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out var fv) && float.IsFinite(fv)) { value = new Value(Kind.Float, 0, fv, null); return null; }
+            if (f.ValueKind == JsonValueKind.String &&
+                float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special))
+            {
+                value = new Value(Kind.Float, 0, special, null);
+                return null;
+            }
+            return $"{Shown(f.GetRawText())} is not a 32-bit float";
+        }
+        if (e.TryGetProperty("string", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.String) return "a string that is not text";
+            value = new Value(Kind.String, 0, 0f, s.GetString());
+            return null;
+        }
+        return "no int, float or string";
+    }
+
+    // A key or value as it can be shown on one short log line.
+    private static string Shown(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in text)
+        {
+            if (sb.Length >= 40) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        }
+        return sb.ToString();
     }
 
     private enum Kind : byte

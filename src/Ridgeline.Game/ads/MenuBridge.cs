@@ -48,5 +48,5 @@ internal static class MenuBridge
     }
 
     // A game started straight into a level never met the shop: the grant is the same key-store sum.
-    private static void Add(World world, string key, int amount) => world.Store.SetInt(key, world.Store.GetInt(key) + amount);
+    private static void Add(World world, string key, int amount) => world.Store.SetInt(key, Mathx.AddSaturated(world.Store.GetInt(key), amount));
 }

@@ -69,7 +69,7 @@ public sealed class ScoreScript : Component
     public void Coinsadd()
     {
         currentscore = World.Random.Range(MinKillCoins, MaxKillCoins + 1);
-        score += currentscore;
+        score = Mathx.AddSaturated(score, currentscore);
         LastPayment = currentscore;
         ShowScore();
         World.Store.SetInt(GameKeys.Score, score);

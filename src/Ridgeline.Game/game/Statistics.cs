@@ -74,7 +74,7 @@ public sealed class Statistics : Component
     public void LevelsScore()
     {
         Levelcurrentscore = World.Random.Range(MinKillScore, MaxKillScore + 1);
-        LevelScore += Levelcurrentscore;
+        LevelScore = Mathx.AddSaturated(LevelScore, Levelcurrentscore);
         World.Store.SetInt(GameKeys.Diamond, LevelScore);
         LevelssScore = World.Store.GetInt(GameKeys.Diamond);
         Show(LevelssScore, LevellScore, LevellScore1, LevellScore2);

@@ -42,6 +42,9 @@ public static class LevelParser
     /// <summary>Largest level file in bytes; a map of the largest side is far below it.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    /// <summary>Most soldiers a level may hold, friends and enemies together: beyond it a frame no longer fits its time.</summary>
+    public const int MaxSoldiers = 64;
+
     /// <summary>Reads a level file from disk.</summary>
     public static LevelFile Load(string path)
     {
@@ -132,11 +135,17 @@ public static class LevelParser
             if (!header.ContainsKey(key)) throw new LevelFormatException(fileName, 0, $"missing key '{key}'");
         if (mapLine == 0) throw new LevelFormatException(fileName, 0, "missing the map (a line 'map:', the rows, then 'end')");
 
+        if (soldierLines.Count > MaxSoldiers)
+            throw new LevelFormatException(fileName, soldierLines[MaxSoldiers].line, $"{soldierLines.Count} soldiers; a level holds at most {MaxSoldiers}");
         ReadHeader(level, header, fileName);
         ReadMap(level, rows, rowLines, mapLine, fileName);
         ReadWaypoints(level, waypointLines, fileName);
         ReadSoldiers(level, soldierLines, fileName);
         CheckMarkers(level, fileName);
+        // The counter is the level's win condition: a total that the soldiers cannot reach
+        // never wins, and one below it wins before the fight is over.
+        if (level.Enemies != level.HostileCount)
+            throw new LevelFormatException(fileName, header["enemies"].line, $"'enemies: {level.Enemies}' but the level has {level.HostileCount} enemy soldiers");
         return level;
     }
 
@@ -148,7 +157,7 @@ public static class LevelParser
         var (mission, missionLine) = h["mission"];
         level.MissionKind = Array.IndexOf(LevelFile.MissionNames, mission);
         if (level.MissionKind < 0) throw new LevelFormatException(file, missionLine, $"unknown mission '{mission}' (known: {string.Join(", ", LevelFile.MissionNames)})");
-        level.Enemies = Int(h, "enemies", file, 0, 500);
+        level.Enemies = Int(h, "enemies", file, 1, MaxSoldiers);
         level.Title = h.TryGetValue("title", out var t) && t.value.Length > 0 ? t.value : DefaultTitles[level.MissionKind];
         if (h.TryGetValue("fog", out var fog))
         {

@@ -5,7 +5,7 @@ namespace Ridgeline.Game;
 
 /// <summary>
 /// Checks that a parsed level can be played and won: the right mode and look for its number,
-/// an enemy count that matches its soldiers, a spawn point on walkable ground, everything
+/// a spawn point on walkable ground, everything
 /// reachable from the spawn, a car run that fits its countdown, a bomb the player can run
 /// from, sight lines for the standing sniper, and a quiet start for the tutorial level.
 /// </summary>
@@ -44,8 +44,6 @@ public static class LevelValidator
         var mode = (number - 1) / 10 + 1;
         if (level.Mode != mode) Fail($"level {number} belongs to mode {mode}, the file says mode {level.Mode}");
         if (number is >= 11 and <= 20 && !level.Fog) Fail($"level {number} is a fogged battlefield: set 'fog: on'");
-        if (level.Enemies < 1) Fail("a level needs at least one enemy (a count of 0 wins the level at once)");
-        if (level.Enemies != level.HostileCount) Fail($"'enemies: {level.Enemies}' but the level has {level.HostileCount} enemy soldiers");
 
         var origin = Vector3.Zero;
         var grid = LevelGrid.Navigation(level, origin);

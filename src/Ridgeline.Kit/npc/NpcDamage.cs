@@ -145,7 +145,7 @@ public sealed class NpcDamage : Component, IDamageable
             CoinPopups[index]?.SetActive(true);
         }
         var coins = World.Random.Range(100, 200);
-        var score = World.Store.GetInt(KitKeys.Score) + coins;
+        var score = Mathx.AddSaturated(World.Store.GetInt(KitKeys.Score), coins);
         CurrentCoins = coins;
         LastPayment = coins;
         if (CoinText != null) CoinText.Value = score.ToString(System.Globalization.CultureInfo.InvariantCulture);

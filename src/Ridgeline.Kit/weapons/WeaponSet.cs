@@ -145,7 +145,7 @@ public sealed class WeaponSet : Component
         // The game's grenade hook, then "grenade" read and written back minus one.
         KitHooks.Game.GrenadeThrown();
         var store = World.Store;
-        store.SetInt(KitKeys.Grenade, store.GetInt(KitKeys.Grenade) - 1);
+        store.SetInt(KitKeys.Grenade, Mathx.AddSaturated(store.GetInt(KitKeys.Grenade), -1));
         grenade.Ammo--;
         grenade.ReleaseTime = Time.NowF;
         var player = Player;

@@ -70,13 +70,23 @@ public sealed class KeyStoreTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folder, "keys.json.tmp")));
     }
 
+    private string StorePath => Path.Combine(folder, KeyStore.FileName);
+
+    // A call that must not hang: it gets ten seconds.
+    internal static async Task<T> Within<T>(Task<T> call, string what)
+    {
+        Assert.True(await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10))) == call, $"{what} hung");
+        return await call;
+    }
+
+    private string[] Aside() => Directory.GetFileSystemEntries(folder, "keys.json.damaged-*");
+
     public static TheoryData<string, string> DamagedFiles => new()
     {
         { "cut off in the middle of a write", "{\n  \"version\": 1,\n  \"keys\": {\n    \"score\": {\n      \"int\": 12" },
         { "garbage", "\u0001\u0002 not json at all ]]]" },
-        { "wrong type of value", "{\"version\":1,\"keys\":{\"score\":{\"int\":\"lots\"}}}" },
-        { "number too large for an integer", "{\"version\":1,\"keys\":{\"score\":{\"int\":99999999999}}}" },
         { "no keys object", "[1, 2, 3]" },
+        { "keys that are not an object", "{\"version\":1,\"keys\":[]}" },
         { "empty file", "" },
     };
 
@@ -85,22 +95,136 @@ public sealed class KeyStoreTests : IDisposable
     public void A_damaged_file_is_kept_aside_and_the_store_starts_from_defaults(string why, string content)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, KeyStore.FileName);
-        File.WriteAllText(path, content);
+        File.WriteAllText(StorePath, content);
 
         var store = KeyStore.Open(folder, log);
 
         Assert.Equal(0, store.Count);
-        Assert.Equal(0, store.GetInt("score"));
-        var aside = Directory.GetFiles(folder, "keys.json.damaged-*");
+        var aside = Aside();
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
         Assert.Contains(log.Recent, l => l.Contains("could not be read") && l.Contains("started from defaults"));
-        Assert.False(File.Exists(path), why);
+        Assert.False(File.Exists(StorePath), why);
+        Assert.False(store.IsReadOnly);
 
         store.SetInt("score", 5); // the game goes on and saves afresh
         Assert.True(store.Flush());
         Assert.Equal(5, KeyStore.Open(folder, log).GetInt("score"));
+    }
+
+    [Theory]
+    [InlineData(KeyStore.MaxFileBytes + 1)]
+    [InlineData(2_200_000_000L)] // past what one read can hold
+    public void A_file_over_the_size_cap_is_set_aside_unread(long bytes)
+    {
+        Directory.CreateDirectory(folder);
+        using (var f = new FileStream(StorePath, FileMode.CreateNew)) f.SetLength(bytes); // sparse: no disk is used
+
+        var store = KeyStore.Open(folder, log);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(bytes, new FileInfo(Assert.Single(Aside())).Length);
+        Assert.Contains(log.Recent, l => l.Contains($"it is {bytes} bytes"));
+        Assert.True(store.Flush());
+    }
+
+    public static TheoryData<string, Action<string>> NotFiles => new()
+    {
+        { "a folder", path => Directory.CreateDirectory(path) },
+        { "a named pipe with no writer", path => System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit() },
+        { "a link to an endless device", path => File.CreateSymbolicLink(path, "/dev/zero") },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task A_store_that_is_not_a_plain_file_is_set_aside_without_hanging_or_filling_the_memory(string what, Action<string> make)
+    {
+        Directory.CreateDirectory(folder);
+        make(StorePath);
+        Assert.True(Path.Exists(StorePath) || new FileInfo(StorePath).LinkTarget != null, what);
+
+        var store = await Within(Task.Run(() => KeyStore.Open(folder, log)), $"{what}: opening the store");
+        Assert.Single(Aside());
+        store.SetInt("score", 9);
+        Assert.True(store.Flush(), what);
+        Assert.Equal(9, KeyStore.Open(folder, log).GetInt("score"));
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_the_same_second_are_both_kept()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, "first ]]");
+        KeyStore.Open(folder, log);
+        File.WriteAllText(StorePath, "second ]]");
+        KeyStore.Open(folder, log);
+
+        var kept = Aside().Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first ]]", "second ]]"], kept);
+    }
+
+    // Entries that cannot be read, each in a store that also holds good ones.
+    public static TheoryData<string, string, string> BadEntries => new()
+    {
+        { "a lone surrogate in a key", "\"bad\\ud800\": {\"int\": 3}", "its name is not valid text" },
+        { "a lone surrogate in a string", "\"LastChestOpen\": {\"string\": \"12\\udc00\"}", "\"LastChestOpen\": its text is not valid" },
+        { "text where an int goes", "\"level\": {\"int\": \"lots\"}", "\"level\": an int that is not a number" },
+        { "a number too large for an int", "\"level\": {\"int\": 99999999999}", "\"level\": 99999999999 is not a 32-bit whole number" },
+        { "a fraction where an int goes", "\"level\": {\"int\": 1.5}", "\"level\": 1.5 is not a 32-bit whole number" },
+        { "a float past the largest", "\"FireX\": {\"float\": 1e39}", "\"FireX\": 1e39 is not a 32-bit float" },
+        { "a bare value", "\"level\": 4", "\"level\": no typed value" },
+        { "an unknown type", "\"level\": {\"long\": 4}", "\"level\": no int, float or string" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_entry_that_cannot_be_read_is_dropped_the_rest_kept_and_the_original_copied_aside(string what, string entry, string reason)
+    {
+        Directory.CreateDirectory(folder);
+        var content = $"{{\"version\":1,\"keys\":{{\"score\":{{\"int\":4200}},{entry},\"Customized1\":{{\"string\":\"true\"}}}}}}";
+        File.WriteAllText(StorePath, content);
+
+        var store = KeyStore.Open(folder, log);
+
+        Assert.Equal((2, 4200, "true"), (store.Count, store.GetInt("score"), store.GetString("Customized1")));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Aside())));
+        var line = Assert.Single(log.Recent, l => l.Contains("dropped 1 entry"));
+        Assert.True(line.Contains(reason), $"{what}: {line}");
+        Assert.False(store.IsReadOnly);
+        store.SetInt("level", 3);
+        Assert.True(store.Flush());
+        Assert.Equal((3, 4200), (KeyStore.Open(folder, log).GetInt("level"), KeyStore.Open(folder, log).GetInt("score")));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_a_whole_number_written_as_a_fraction_read_as_they_mean()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(StorePath, [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"keys\":{\"level\":{\"int\":7.0},\"score\":{\"int\":-2e3}}}"u8]);
+
+        var store = KeyStore.Open(folder, log);
+
+        Assert.Equal((7, -2000), (store.GetInt("level"), store.GetInt("score")));
+        Assert.Empty(Aside());
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
+    public void A_store_opened_read_only_reads_its_file_and_never_writes_it()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, "{\"version\":1,\"keys\":{\"score\":{\"int\":800},\"x\":{\"int\":\"bad\"}}}");
+        var before = File.ReadAllText(StorePath);
+
+        var store = KeyStore.Open(folder, log, "another copy is running");
+        store.SetInt("score", 1);
+
+        Assert.Equal("Progress is not being saved: another copy is running.", store.SaveProblem);
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+        Assert.Equal(before, File.ReadAllText(StorePath));
+        Assert.Empty(Aside()); // not even the copy of the odd entry's file
+        Assert.Single(log.Recent, l => l.Contains("was not saved: another copy is running"));
     }
 
     [Fact]
@@ -120,14 +244,57 @@ public sealed class KeyStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_that_cannot_be_written_logs_and_stays_dirty()
+    public void A_store_that_cannot_be_written_logs_once_with_a_count_and_stays_dirty()
     {
         var store = KeyStore.Open(folder, log);
         store.SetInt("score", 1);
         Directory.CreateDirectory(Path.Combine(folder, "keys.json.tmp")); // a folder where the temporary file must go
-        Assert.False(store.Flush());
+        for (var i = 0; i < 3; i++) Assert.False(store.Flush());
         Assert.True(store.IsDirty);
-        Assert.Contains(log.Recent, l => l.StartsWith("Key store could not be written"));
+        Assert.Single(log.Recent, l => l.StartsWith("Key store could not be written"));
+        log.Dispose();
+        Assert.Single(log.Recent, l => l.StartsWith("Key store could not be written") && l.EndsWith("(repeated 3 times in all)"));
+    }
+
+    [Theory]
+    [InlineData("a link to another file")]
+    [InlineData("a named pipe")]
+    public async Task A_flush_never_writes_through_what_lies_at_the_temporary_name(string what)
+    {
+        var store = KeyStore.Open(folder, log);
+        var temp = StorePath + ".tmp";
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        if (what.Contains("link")) File.CreateSymbolicLink(temp, victim);
+        else System.Diagnostics.Process.Start("mkfifo", [temp]).WaitForExit();
+
+        store.SetInt("score", 2);
+        Assert.True(await Within(Task.Run(store.Flush), $"{what}: the flush"));
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Equal(2, KeyStore.Open(folder, log).GetInt("score"));
+    }
+
+    [Fact]
+    public async Task A_flush_from_another_thread_while_the_game_writes_saves_a_whole_store()
+    {
+        var store = KeyStore.Open(folder, log);
+        for (var i = 0; i < 20000; i++) store.SetInt("k" + i, i); // a long walk for the writer to cross
+        var stop = DateTime.UtcNow.AddMilliseconds(400);
+        var flusher = Task.Run(() =>
+        {
+            var n = 0;
+            while (DateTime.UtcNow < stop) { Assert.True(store.Flush()); n++; }
+            return n;
+        });
+        for (var i = 0; DateTime.UtcNow < stop; i++)
+        {
+            store.SetInt("k" + (i % 20000), i);
+            if (i % 7 == 0) store.DeleteKey("k" + (i % 20000));
+        }
+        Assert.True(await flusher > 0);
+        store.Flush();
+        Assert.Equal(store.Count, KeyStore.Open(folder, log).Count);
+        Assert.Empty(Aside());
     }
 
     [Fact]

@@ -62,6 +62,9 @@ public sealed class LevelParserTests
         { "a map without its end line", "end\n", "", "line 17: empty line inside the map (close the map with a line 'end')" },
         { "a bomb mission without its spot", "#.##....K..E.#", "#.##.......E.#", "Mission5 needs exactly one 'K' (the bomb spot)" },
         { "a bad colour", "#a0b0c0", "blue", "line 7: 'fog colour' takes a colour '#rrggbb', not 'blue'" },
+        { "an enemy total above the enemy soldiers: never won", "enemies: 2", "enemies: 5", "line 5: 'enemies: 5' but the level has 2 enemy soldiers" },
+        { "an enemy total below the enemy soldiers: won too soon", "enemies: 2", "enemies: 1", "line 5: 'enemies: 1' but the level has 2 enemy soldiers" },
+        { "no enemy to kill: won at once", "enemies: 2", "enemies: 0", "line 5: 'enemies' takes a whole number from 1 to 64, not '0'" },
         { "a follower of a hostile faction", "3 at 11,5 post attack 40", "3 at 11,5 post follow", "only a faction 1 soldier that does not hunt can follow" },
     };
 
@@ -74,6 +77,30 @@ public sealed class LevelParserTests
         var e = Assert.Throws<LevelFormatException>(() => LevelParser.Parse(text, "test.txt"));
         Assert.StartsWith("test.txt", e.Message);
         Assert.True(e.Message.Contains(expected), $"{mistake}: {e.Message}");
+    }
+
+    // A yard with one row of enemy soldiers, each on its own line.
+    private static string Crowd(int soldiers)
+    {
+        var wide = LevelParser.MaxSoldiers + 5;
+        var lines = new List<string> { "name: Crowd", "mode: 1", "mission: Mission1", "briefing: A crowd.", $"enemies: {soldiers}", "map:" };
+        lines.Add(new string('#', wide));
+        lines.Add("#P" + new string('.', wide - 3) + "#");
+        lines.Add("#." + new string('E', soldiers).PadRight(wide - 3, '.') + "#");
+        lines.Add(new string('#', wide));
+        lines.Add("end");
+        lines.Add("soldiers:");
+        lines.AddRange(Enumerable.Range(2, soldiers).Select(c => $"2 at {c},2 post"));
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void A_level_with_more_soldiers_than_a_frame_can_carry_is_refused_at_the_first_one_too_many()
+    {
+        Assert.Equal(LevelParser.MaxSoldiers, LevelParser.Parse(Crowd(LevelParser.MaxSoldiers), "crowd.txt").HostileCount);
+        var e = Assert.Throws<LevelFormatException>(() => LevelParser.Parse(Crowd(LevelParser.MaxSoldiers + 1), "crowd.txt"));
+        // Line 13 holds the first soldier.
+        Assert.Equal($"crowd.txt line {13 + LevelParser.MaxSoldiers}: {LevelParser.MaxSoldiers + 1} soldiers; a level holds at most {LevelParser.MaxSoldiers}", e.Message);
     }
 
     [Theory]

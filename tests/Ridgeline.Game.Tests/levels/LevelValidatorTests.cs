@@ -57,7 +57,6 @@ public sealed class LevelValidatorTests
 
     public static TheoryData<string, string, string, string, int, string> Faults() => new()
     {
-        { "an enemy count that does not match", CarRun, "enemies: 1", "enemies: 3", 3, "'enemies: 3' but the level has 1 enemy soldiers" },
         { "a soldier walled in", CarRun, "#..............#\n#...........E..#", "#...........#..#\n#..........#E#.#", 3, "the soldier of line 19 at 12,6 cannot be reached" },
         { "a car run longer than its countdown", CarRun, "mode: 1", "mode: 1\ncell: 4", 3, "" },
         { "a standing sniper with a wall in the way", Sniper, "#............................#\n#P", "#.................B..........#\n#P", 6, "no line of sight to the target of line 18" },

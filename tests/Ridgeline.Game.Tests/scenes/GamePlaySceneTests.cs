@@ -62,3 +62,38 @@ public sealed class GamePlaySceneTests
         Assert.InRange(middle.Damage, Soldier(13).Damage + 0.01f, full.Item1 - 0.01f); // rising in between
     }
 }
+
+public sealed class LevelCountCheckSceneTests
+{
+    // The shipped sniper level 6 with its enemy total changed, played from a content folder of its own.
+    [Theory]
+    [InlineData("enemies: 0", "line 7: 'enemies' takes a whole number from 1 to 64, not '0'")]
+    [InlineData("enemies: 9", "line 7: 'enemies: 9' but the level has 5 enemy soldiers")]
+    public void A_level_whose_enemy_total_does_not_match_its_soldiers_is_refused_not_won_or_left_unwinnable(string total, string problem)
+    {
+        var dir = Directory.CreateTempSubdirectory("ridgeline-levels");
+        try
+        {
+            var shipped = File.ReadAllText(Path.Combine(LevelContent.FindLevelsDirectory()!, "level06.txt"));
+            Assert.Contains("enemies: 5", shipped);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
+            File.WriteAllText(Path.Combine(dir.FullName, "levels", "level06.txt"), shipped.Replace("enemies: 5", total));
+            LevelContent.OverrideDirectory = dir.FullName;
+
+            var game = new ShippedGame(s => s.SetInt(GameKeys.LevelUnlock, 6));
+            game.Play(6);
+            game.Seconds(EnemyLeft.WinDelay + 1);
+
+            Assert.False(game.The<GameManager>().IsCompleted);
+            Assert.Contains(game.World.Log.Recent, l => l == $"Level 6 cannot be loaded: level06.txt {problem}");
+            var soldiers = new List<AI>();
+            game.World.FindObjectsOfType(soldiers);
+            Assert.Empty(soldiers); // the empty field in its place
+        }
+        finally
+        {
+            LevelContent.OverrideDirectory = null;
+            dir.Delete(true);
+        }
+    }
+}

@@ -161,7 +161,7 @@ public sealed class DeductionMoney : Component, IRewardRequester
     /// <summary>Adds to an integer key of the store and saves it; any amount is taken.</summary>
     internal static void Add(KeyStore store, string key, int amount)
     {
-        store.SetInt(key, store.GetInt(key) + amount);
+        store.SetInt(key, Mathx.AddSaturated(store.GetInt(key), amount));
         store.Flush();
     }
 

@@ -144,7 +144,7 @@ public sealed partial class MainMenuUI : Component
         World.Time.TimeScale = 1f;
 
         var profile = Preferences.Instance;
-        profile.RateUs = profile.RateUs + 1;
+        profile.RateUs = Mathx.AddSaturated(profile.RateUs, 1);
         var rateUs = profile.RateUs;
         Log(rateUs.ToString(CultureInfo.InvariantCulture));
         if (rateUs % 8 == 0) Log("in rateus");
