@@ -347,7 +347,8 @@ public sealed class CameraControl : Component, IPlayerCamera
         horizontal = ClampAngle(horizontal, -360f, 360f);
 
         smoothedDistance = Mathx.Lerp(smoothedDistance, zoomDistance, sdt * 9f);
-        targetPos2 = camPos + up * (offsetAmt.Y * 1.25f);
+        // The wall test starts where the camera hangs from, so it sweeps the very line the camera sits on.
+        targetPos2 = camPos + up * offsetAmt.Y;
         // Divided by the time scale so the turn keeps pace with real time in slow motion.
         camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Mathx.Clamp01(sdt * 0.35f * 60f / time.TimeScale));
         if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
@@ -357,7 +358,9 @@ public sealed class CameraControl : Component, IPlayerCamera
             offsetAmt.X = Mathx.Lerp(offsetAmt.X, 0f, sdt * 6f);
             offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, fpZoomHeadHeight, sdt * 6f);
             zoomDistance = tpModeSwitchZoomDist;
-            currentDistance = CameraMath.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, dt);
+            // The wall still holds the camera in while it eases to the head.
+            targetDistance = AdjustLineOfSight(targetPos2, direction);
+            currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, dt));
             if (smoothedDistance < tpModeSwitchZoomDist + 0.2f)
             {
                 currentDistance = smoothedDistance = targetDistance = zoomDistance = 0f;
@@ -432,7 +435,7 @@ public sealed class CameraControl : Component, IPlayerCamera
             pivot.Rotation = camRotation;
             placed = pivot;
         }
-        placed.Position = camPos + up * offsetAmt.Y + direction * (currentDistance + smoothedDistance);
+        placed.Position = targetPos2 + direction * MathF.Max(0f, currentDistance + smoothedDistance);
 
         if (!walker.Moving)
         {
@@ -539,12 +542,17 @@ public sealed class CameraControl : Component, IPlayerCamera
         sightsAndBob.JumpDip = now > movingTime + 0.75f ? -gunDown : 0f;
     }
 
-    // The wall correction: how much nearer than the wanted distance the camera must sit (0 or negative).
+    // The wall correction: how much nearer than the eased distance the camera must sit (0 or negative).
+    // The cast runs as far as the camera would hang, which is longer than the wanted distance while
+    // it eases in, and along the slanted shoulder line, which is longer than the distance itself.
     private float AdjustLineOfSight(Vector3 target, Vector3 dir)
     {
-        if (World.Physics.SphereCast(target, sphereSizeTpCol, dir, out var wall, zoomDistance, clipMask) &&
+        var slant = dir.Length();
+        if (!(slant > 0f)) return 0f;
+        var reach = MathF.Max(zoomDistance, smoothedDistance);
+        if (World.Physics.SphereCast(target, sphereSizeTpCol, dir, out var wall, reach * slant, clipMask) &&
             wall.Object.Tag != "Usable" && wall.Object.Tag != "NoHitMark")
-            return wall.Distance - zoomDistance + rayTestPadding;
+            return MathF.Min(0f, (wall.Distance + rayTestPadding) / slant - smoothedDistance);
         return 0f;
     }
 }
