@@ -17,6 +17,7 @@ public static class SoldierCheckScene
     public const string Name = "SoldierCheck";
 
     private const float Half = 30f;
+    private const float Cell = 0.5f;
 
     // Cover blocks: centre x, centre z, width, depth, height.
     private static readonly (float X, float Z, float W, float D, float H)[] Cover =
@@ -34,7 +35,7 @@ public static class SoldierCheckScene
     {
         BuildYard(world);
         world.Navigation.SetGrid(NavGrid.FromMap(
-            new NavGridSettings { Min = new Vector3(-Half, 0f, -Half), Max = new Vector3(Half, 3f, Half), CellSize = 0.5f, AgentRadius = 0.4f },
+            new NavGridSettings { Min = new Vector3(-Half, 0f, -Half), Max = new Vector3(Half, 3f, Half), CellSize = Cell, AgentRadius = 0.4f },
             static p => !InCover(p)));
         new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
 
@@ -64,10 +65,12 @@ public static class SoldierCheckScene
         BuildHud(world, rig.Controller, enemies, friend);
     }
 
+    // Asked with a cell's centre: true when any of the cell overlaps a block, so a wall thinner
+    // than a cell, or with its faces on cell centres, still closes the cells it stands in.
     private static bool InCover(Vector3 p)
     {
         foreach (var c in Cover)
-            if (MathF.Abs(p.X - c.X) < c.W * 0.5f && MathF.Abs(p.Z - c.Z) < c.D * 0.5f) return true;
+            if (MathF.Abs(p.X - c.X) < (c.W + Cell) * 0.5f && MathF.Abs(p.Z - c.Z) < (c.D + Cell) * 0.5f) return true;
         return false;
     }
 

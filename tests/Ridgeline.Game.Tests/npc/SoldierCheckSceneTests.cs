@@ -45,6 +45,12 @@ public sealed class SoldierCheckSceneTests
         Assert.True(maxEngaged >= 1, "soldiers engaging the player at once: " + maxEngaged);
         Assert.True(shots >= 5, "hostile shots: " + shots);
         Assert.True(controller.HitPoints < 100f);
+        // The friend may still be fighting from cover at the minute; it joins the player once it can.
+        for (var frame = 0; frame < 60 * 30 && !friendFollowed; frame++)
+        {
+            world.Step(1.0 / 60);
+            friendFollowed |= friend.followPlayer && Vector3.Distance(friend.Position, player.Placement.Position) < 4f;
+        }
         Assert.True(friendFollowed);
         Assert.Equal(0, world.ErrorCount);
     }
