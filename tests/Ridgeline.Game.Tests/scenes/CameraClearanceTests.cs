@@ -12,9 +12,20 @@ public sealed class CameraClearanceTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(9)]
-    public void Over_every_pitch_and_yaw_beside_solids_the_camera_stays_above_ground_out_of_solids_and_in_sight_of_the_head(int level)
+    public void Over_every_pitch_and_yaw_beside_solids_the_camera_stays_above_ground_out_of_solids_and_in_sight_of_the_head(int level) =>
+        Sweep(Quiet(level), $"level {level}", "Wall", "Tree", "Mission Car", "Building");
+
+    [Fact]
+    public void Over_every_pitch_and_yaw_in_the_camera_check_yard_the_camera_stays_clear()
     {
-        var game = Quiet(level);
+        var game = new ShippedGame();
+        game.World.Scenes.LoadNow(CameraCheckScene.Name);
+        game.Frames(2);
+        Sweep(game, "the camera check yard", "Back Wall", "Corridor Left", "Corridor Roof", "Crate", "Low Wall", "Tower");
+    }
+
+    private static void Sweep(ShippedGame game, string where, params string[] solids)
+    {
         var cam = game.The<CameraControl>();
         var look = game.The<MouseLook>();
         var player = game.The<PlayerController>().Placement;
@@ -23,7 +34,7 @@ public sealed class CameraClearanceTests
 
         var faults = new List<string>();
         var poses = 0;
-        foreach (var (what, at) in Places(game))
+        foreach (var (what, at) in Places(game, solids))
         {
             player.Position = at;
             game.Frames(30);
@@ -45,7 +56,7 @@ public sealed class CameraClearanceTests
                 }
         }
         Assert.True(poses > 300);
-        Assert.True(faults.Count == 0, $"level {level}: {faults.Count} of {poses} poses fail, e.g.\n" + string.Join("\n", faults.Take(8)));
+        Assert.True(faults.Count == 0, $"{where}: {faults.Count} of {poses} poses fail, e.g.\n" + string.Join("\n", faults.Take(8)));
     }
 
     [Fact]
@@ -128,16 +139,22 @@ public sealed class CameraClearanceTests
         return null;
     }
 
-    // The spawn, and 1.2 m off the nearest wall, tree and car.
-    private static IEnumerable<(string, Vector3)> Places(ShippedGame game)
+    // The spawn, and 1.2 m off the nearest of each named solid.
+    private static IEnumerable<(string, Vector3)> Places(ShippedGame game, string[] solids)
     {
         var spawn = game.The<PlayerController>().Placement.Position;
         yield return ("spawn", spawn);
-        foreach (var name in new[] { "Wall", "Tree", "Mission Car", "Building" })
+        foreach (var name in solids)
         {
             var c = Nearest(game, name, spawn);
             if (c == null) continue;
             var b = c.Bounds;
+            if (b.Min.Y > 2f)
+            {
+                // A roof: stand under it.
+                yield return (name, new Vector3(b.Center.X, spawn.Y, b.Center.Z));
+                continue;
+            }
             var near = Vector3.Clamp(spawn, b.Min, b.Max);
             var away = new Vector3(spawn.X - near.X, 0f, spawn.Z - near.Z);
             if (away.LengthSquared() < 1e-4f) away = Vector3.UnitX;
