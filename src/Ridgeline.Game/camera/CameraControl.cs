@@ -435,7 +435,7 @@ public sealed class CameraControl : Component, IPlayerCamera
             pivot.Rotation = camRotation;
             placed = pivot;
         }
-        placed.Position = targetPos2 + direction * MathF.Max(0f, currentDistance + smoothedDistance);
+        placed.Position = targetPos2 + direction * (currentDistance + smoothedDistance);
 
         if (!walker.Moving)
         {
@@ -543,16 +543,14 @@ public sealed class CameraControl : Component, IPlayerCamera
     }
 
     // The wall correction: how much nearer than the eased distance the camera must sit (0 or negative).
-    // The cast runs as far as the camera would hang, which is longer than the wanted distance while
-    // it eases in, and along the slanted shoulder line, which is longer than the distance itself.
+    // The cast runs as far as the camera hangs, which is further than the wanted distance while it
+    // eases in (on the way to first person above all).
     private float AdjustLineOfSight(Vector3 target, Vector3 dir)
     {
-        var slant = dir.Length();
-        if (!(slant > 0f)) return 0f;
         var reach = MathF.Max(zoomDistance, smoothedDistance);
-        if (World.Physics.SphereCast(target, sphereSizeTpCol, dir, out var wall, reach * slant, clipMask) &&
+        if (World.Physics.SphereCast(target, sphereSizeTpCol, dir, out var wall, reach, clipMask) &&
             wall.Object.Tag != "Usable" && wall.Object.Tag != "NoHitMark")
-            return MathF.Min(0f, (wall.Distance + rayTestPadding) / slant - smoothedDistance);
+            return MathF.Min(0f, wall.Distance - smoothedDistance + rayTestPadding);
         return 0f;
     }
 }
