@@ -144,9 +144,9 @@ public sealed class ClosestTargetTests
 
             foreach (var asker in crowd)
             {
-                // Within a frame agents take only small steps.
-                var step = crowd[random.Next(crowd.Count)];
-                step.Placement.Position += new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f);
+                // Within a frame agents take steps of under two units, several of them each time.
+                for (var k = 0; k < 8; k++)
+                    crowd[random.Next(crowd.Count)].Placement.Position += new Vector3((random.NextSingle() - 0.5f) * 2.8f, 0f, (random.NextSingle() - 0.5f) * 2.8f);
                 var range = random.Next(4) == 0 ? spread * 2f : 5f + random.NextSingle() * 40f;
                 asker.Target = null;
                 asker.TargetAIComponent = null;
@@ -158,5 +158,26 @@ public sealed class ClosestTargetTests
         }
         // The crowds are built so that most searches find someone.
         Assert.True(checkedPicks > count, $"only {checkedPicks} searches found a target");
+    }
+
+    [Fact]
+    public void An_agent_that_stepped_closer_since_the_last_search_of_the_frame_still_wins()
+    {
+        using var yard = new Yard();
+        yard.PlayerObject!.Placement.Position = new Vector3(1000f, 0f, 1000f);
+        // A friend far to the west fixes where the cells begin; one hostile stands just under six units north,
+        // the other just over six units west, in a cell two rings out.
+        var friend = yard.Soldier(new Vector3(-12.5f, 0f, 0f), 2, "Friend");
+        var north = yard.Soldier(new Vector3(-0.4f, 0f, 5.9f), 1, "North");
+        var west = yard.Soldier(new Vector3(-6.6f, 0f, 0f), 1, "West");
+        var asker = yard.Soldier(new Vector3(-0.4f, 0f, 0f), 2, "Asker");
+        foreach (var a in new[] { friend, north, west, asker }) yard.Registry.Add(a);
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, 2);
+        Assert.Same(north, asker.TargetAIComponent);
+
+        west.Placement.Position = new Vector3(-6.0f, 0f, 0f);
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, 2);
+
+        Assert.Same(west, asker.TargetAIComponent);
     }
 }
