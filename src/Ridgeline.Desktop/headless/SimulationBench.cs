@@ -110,6 +110,23 @@ internal static class SimulationBench
         Line("shots_per_second", shots / gameSeconds, "shots");
         Line("searches_per_frame", (double)searches / frames, "searches");
         Line("fallen_per_second", fallen / gameSeconds, "soldiers");
+        if (registry != null) Line("all_search_once_ms", AllSearchOnce(registry, crowd, ticksPerMs), "ms");
+    }
+
+    // Every standing soldier asks for its closest target once, as if all searched on the same tick: the median of a few tries.
+    private static double AllSearchOnce(NpcRegistry registry, List<AI> crowd, double ticksPerMs)
+    {
+        const int tries = 21;
+        var times = new double[tries];
+        for (var t = 0; t < tries; t++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            foreach (var s in crowd)
+                if (s.IsLive) registry.FindClosestTarget(s.Object, s, s.Placement.Position, s.attackRangeAmt, s.factionNum);
+            times[t] = (Stopwatch.GetTimestamp() - start) / ticksPerMs;
+        }
+        Array.Sort(times);
+        return times[tries / 2];
     }
 
     // Clears away soldiers that have lain long enough and builds each again from its own settings; returns how many fell this frame.
