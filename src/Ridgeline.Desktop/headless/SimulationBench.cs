@@ -16,6 +16,7 @@ internal static class SimulationBench
 {
     private const double Frame = 1.0 / 60.0;
     private const int WarmUpFrames = 600;
+    private const double UntimedWallSeconds = 3.0;
     // How long a fallen soldier lies before a fresh one takes its place.
     private const double RespawnSeconds = 3.0;
 
@@ -30,8 +31,9 @@ internal static class SimulationBench
         output.WriteLine($"bench nproc {Environment.ProcessorCount} cores");
         foreach (var (soldiers, seconds, wallLimit) in Runs)
         {
-            // An untimed run of the same crowd first, so that the runtime has compiled its hot code fully.
-            RunOne(options.Seed, soldiers, 10, 10, TextWriter.Null);
+            // An untimed run of the same crowd first, long enough in wall time for the runtime to finish
+            // compiling its hot code: a run of a tenth of a second still measures half-compiled code.
+            RunOne(options.Seed, soldiers, 600, UntimedWallSeconds, TextWriter.Null);
             RunOne(options.Seed, soldiers, seconds, wallLimit, output);
         }
         return 0;
