@@ -207,6 +207,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     {
         const int warmUp = 240, measured = 600, emptyFrames = 300;
         Raylib.SetTargetFPS(0);
+        // The start as the player sees it: from the process starting to the first frame of the scene on screen.
+        Frame(FixedFrame);
+        var startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var empty = new double[emptyFrames];
         for (var i = -60; i < emptyFrames; i++)
         {
@@ -233,6 +236,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(empty);
         Array.Sort(times);
+        Line(output, "startup_first_frame_ms", startup, "ms");
         Line(output, "empty_frame_ms", empty[emptyFrames / 2], "ms");
         Line(output, "frame_p50_ms", times[measured / 2], "ms");
         Line(output, "frame_p95_ms", times[(int)(measured * 0.95)], "ms");

@@ -7,13 +7,18 @@ using Ridgeline.Kit;
 namespace Ridgeline.Desktop.Headless;
 
 /// <summary>
-/// The headless simulation bench: for each crowd size a soldier arena, a 10 s warm-up, then
-/// fixed 1/60 s frames on this one thread, printing "bench NAME VALUE UNIT" lines.
+/// The headless simulation bench: for each crowd size an untimed run of the same size, then a
+/// soldier arena, a 10 s warm-up and fixed 1/60 s frames on this one thread, printing
+/// "bench NAME VALUE UNIT" lines. Soldiers fall and are built again where they started, so
+/// that they look for new targets as often as in play.
 /// </summary>
 internal static class SimulationBench
 {
     private const double Frame = 1.0 / 60.0;
     private const int WarmUpFrames = 600;
+    private const double UntimedWallSeconds = 3.0;
+    // How long a fallen soldier lies before a fresh one takes its place.
+    private const double RespawnSeconds = 3.0;
 
     // Soldiers, game seconds to measure, and the wall-clock seconds after which a stretch is cut short.
     private static readonly (int Soldiers, int Seconds, double WallLimit)[] Runs =
@@ -24,9 +29,13 @@ internal static class SimulationBench
     public static int Run(LaunchOptions options, TextWriter output)
     {
         output.WriteLine($"bench nproc {Environment.ProcessorCount} cores");
-        // An untimed run first, so that the runtime has compiled the hot code fully before any count is measured.
-        RunOne(options.Seed, 64, 20, 10, TextWriter.Null);
-        foreach (var (soldiers, seconds, wallLimit) in Runs) RunOne(options.Seed, soldiers, seconds, wallLimit, output);
+        foreach (var (soldiers, seconds, wallLimit) in Runs)
+        {
+            // An untimed run of the same crowd first, long enough in wall time for the runtime to finish
+            // compiling its hot code: a run of a tenth of a second still measures half-compiled code.
+            RunOne(options.Seed, soldiers, 600, UntimedWallSeconds, TextWriter.Null);
+            RunOne(options.Seed, soldiers, seconds, wallLimit, output);
+        }
         return 0;
     }
 
@@ -35,20 +44,32 @@ internal static class SimulationBench
         var world = new World(new WorldOptions { Seed = seed });
         world.MakeCurrent();
         List<AI> crowd = null!;
-        world.Scenes.Register("SoldierArena", w => crowd = SoldierArena.Build(w, new SoldierArenaSettings { Soldiers = soldiers, HitPoints = 1e9f }));
+        var settings = new List<SoldierSettings>();
+        world.Scenes.Register("SoldierArena", w => crowd = SoldierArena.Build(w, new SoldierArenaSettings { Soldiers = soldiers }, settings));
         world.Scenes.LoadNow("SoldierArena");
+        var registry = NpcRegistry.Find(world);
+        var fallenAt = new double[crowd.Count];
+        Array.Fill(fallenAt, -1.0);
         // The player stands still and cannot be brought down, so the fight goes on all run.
         var player = world.FindWithTag("Player")?.Get<PlayerController>();
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
-        for (var i = 0; i < WarmUpFrames; i++) world.Step(Frame);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            world.Step(Frame);
+            var ignored = 0;
+            Respawn(world, crowd, settings, fallenAt, ref ignored);
+        }
 
         var planned = seconds * 60;
         var times = new double[planned];
         var gen2Before = GC.CollectionCount(2);
         var allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var shotsBefore = Shots(crowd);
+        var retiredShots = 0;
+        var searchesBefore = registry?.Searches ?? 0;
+        var fallen = 0;
         var ticksPerMs = Stopwatch.Frequency / 1000.0;
         var wall = Stopwatch.StartNew();
         var frames = 0;
@@ -60,12 +81,15 @@ internal static class SimulationBench
             world.Step(Frame);
             var end = Stopwatch.GetTimestamp();
             times[frames++] = (end - start) / ticksPerMs;
+            // Building the new soldiers is not timed; their own frames are.
+            fallen += Respawn(world, crowd, settings, fallenAt, ref retiredShots);
             if (wall.ElapsedTicks > wallLimitTicks) break;
         }
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var gen2 = GC.CollectionCount(2) - gen2Before;
-        var shots = Shots(crowd) - shotsBefore;
+        var shots = Shots(crowd) + retiredShots - shotsBefore;
+        var searches = (registry?.Searches ?? 0) - searchesBefore;
 
         var gameSeconds = frames * Frame;
         var sum = 0.0;
@@ -86,13 +110,56 @@ internal static class SimulationBench
         Line("alloc_bytes_per_frame", (double)allocated / frames, "B");
         Line("gen2_collections", gen2, "count");
         Line("shots_per_second", shots / gameSeconds, "shots");
+        Line("searches_per_frame", (double)searches / frames, "searches");
+        Line("fallen_per_second", fallen / gameSeconds, "soldiers");
+        if (registry != null) Line("all_search_once_ms", AllSearchOnce(registry, crowd, ticksPerMs), "ms");
+    }
+
+    // Every standing soldier asks for its closest target once, as if all searched on the same tick: the median of a few tries.
+    private static double AllSearchOnce(NpcRegistry registry, List<AI> crowd, double ticksPerMs)
+    {
+        const int tries = 21;
+        var times = new double[tries];
+        for (var t = 0; t < tries; t++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            foreach (var s in crowd)
+                if (s.IsLive) registry.FindClosestTarget(s.Object, s, s.Placement.Position, s.attackRangeAmt, s.factionNum);
+            times[t] = (Stopwatch.GetTimestamp() - start) / ticksPerMs;
+        }
+        Array.Sort(times);
+        return times[tries / 2];
+    }
+
+    // Clears away soldiers that have lain long enough and builds each again from its own settings; returns how many fell this frame.
+    private static int Respawn(World world, List<AI> crowd, List<SoldierSettings> settings, double[] fallenAt, ref int retiredShots)
+    {
+        var fell = 0;
+        var now = world.Time.Now;
+        for (var i = 0; i < crowd.Count; i++)
+        {
+            var s = crowd[i];
+            if (s.IsAlive && s.IsLive) continue;
+            if (fallenAt[i] < 0)
+            {
+                fallenAt[i] = now;
+                fell++;
+                continue;
+            }
+            if (now - fallenAt[i] < RespawnSeconds) continue;
+            retiredShots += s.Get<NpcAttack>()?.ShotsFired ?? 0;
+            s.Object.Destroy();
+            crowd[i] = Soldiers.Build(world, null, settings[i]);
+            fallenAt[i] = -1.0;
+        }
+        return fell;
     }
 
     private static int Shots(List<AI> crowd)
     {
         var n = 0;
         foreach (var s in crowd)
-            if (s.IsAlive && s.Get<NpcAttack>() is { } attack) n += attack.ShotsFired;
+            if (s.Get<NpcAttack>() is { } attack) n += attack.ShotsFired;
         return n;
     }
 }

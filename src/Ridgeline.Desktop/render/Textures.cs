@@ -8,9 +8,11 @@ internal static class Textures
 {
     private const int Side = 128;
 
-    public static Texture2D Make(SurfacePattern pattern)
+    public static unsafe Texture2D Make(SurfacePattern pattern)
     {
+        // Filled straight in the image's own RGBA bytes: drawing it pixel by pixel slowed the start.
         var image = Raylib.GenImageColor(Side, Side, Color.White);
+        var pixels = (byte*)image.Data;
         var rng = new Random(7 + (int)pattern);
         for (var y = 0; y < Side; y++)
         for (var x = 0; x < Side; x++)
@@ -24,7 +26,9 @@ internal static class Textures
                 _ => 1f,
             };
             var b = (byte)Math.Clamp((int)(v * 255f), 0, 255);
-            Raylib.ImageDrawPixel(ref image, x, y, new Color(b, b, b, (byte)255));
+            var at = pixels + (y * Side + x) * 4;
+            at[0] = at[1] = at[2] = b;
+            at[3] = 255;
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -34,8 +34,11 @@ public static class SoldierArena
     /// <summary>Half the side of the field for <paramref name="soldiers"/> soldiers.</summary>
     public static float HalfSize(int soldiers) => MathF.Max(24f, MathF.Sqrt(Math.Max(1, soldiers) * AreaPerSoldier) * 0.5f + 8f);
 
-    /// <summary>Builds the arena into <paramref name="world"/> and returns its soldiers.</summary>
-    public static List<AI> Build(World world, SoldierArenaSettings settings)
+    /// <summary>
+    /// Builds the arena into <paramref name="world"/> and returns its soldiers; <paramref name="built"/>,
+    /// when given, receives each soldier's settings in the same order, so that a fallen one can be built again.
+    /// </summary>
+    public static List<AI> Build(World world, SoldierArenaSettings settings, List<SoldierSettings>? built = null)
     {
         var half = HalfSize(settings.Soldiers);
         var random = new Random(settings.Seed);
@@ -83,7 +86,7 @@ public static class SoldierArena
             {
                 var watch = m >= 2;
                 var at = Walkable(world, centre + new Vector3((m - 1.5f) * 1.5f, 0f, 0f));
-                soldiers.Add(Soldiers.Build(world, parent, new SoldierSettings
+                var one = new SoldierSettings
                 {
                     Name = "Soldier " + soldiers.Count,
                     Faction = faction,
@@ -93,7 +96,9 @@ public static class SoldierArena
                     FirstWaypoint = 1 + m % 4,
                     StandWatch = watch,
                     HitPoints = settings.HitPoints,
-                }));
+                };
+                built?.Add(one);
+                soldiers.Add(Soldiers.Build(world, parent, one));
             }
         }
         return soldiers;

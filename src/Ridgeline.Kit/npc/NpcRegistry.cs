@@ -14,10 +14,16 @@ public sealed class NpcRegistry : Component
     public const string ObjectName = "NPC Manager";
 
     private readonly List<INpcAgent> agents = new();
+    private readonly AgentGrid grid = new();
     private Walker? player;
+    private long gridFrame = -1;
+    private bool gridStale = true;
 
     /// <summary>Every agent that joined, in the order they joined (dead ones leave).</summary>
     public IReadOnlyList<INpcAgent> Agents => agents;
+
+    /// <summary>How many closest-target searches were asked for since the registry started (the bench reports the rate).</summary>
+    public long Searches { get; private set; }
 
     /// <summary>The player's walker (its placement, capsule and stance); found on the object tagged "Player" when not set.</summary>
     public Walker? Player
@@ -37,11 +43,16 @@ public sealed class NpcRegistry : Component
     /// <summary>Adds an agent (agents add themselves when they start); a second add is ignored.</summary>
     public void Add(INpcAgent agent)
     {
-        if (!agents.Contains(agent)) agents.Add(agent);
+        if (agents.Contains(agent)) return;
+        agents.Add(agent);
+        gridStale = true;
     }
 
     /// <summary>Takes an agent out of the list (its death does this).</summary>
-    public void Remove(INpcAgent agent) => agents.Remove(agent);
+    public void Remove(INpcAgent agent)
+    {
+        if (agents.Remove(agent)) gridStale = true;
+    }
 
     /// <summary>
     /// Gives <paramref name="agent"/> its nearest hostile target within <paramref name="range"/>:
@@ -63,20 +74,15 @@ public sealed class NpcRegistry : Component
             else if (thePlayer.Prone) playerRange = range * agent.SneakRangeMod * 0.75f;
         }
 
-        INpcAgent? candidate = null;
-        for (var i = 0; i < agents.Count; i++)
+        Searches++;
+        // Placed once a frame: agents move between frames, and only a step within one.
+        if (gridStale || gridFrame != Time.FrameCount)
         {
-            var c = agents[i];
-            // An agent removed from the level, or switched off by its death, is no one's target.
-            if (ReferenceEquals(c, agent) || ReferenceEquals(c.Object, agentObject) || !c.IsLive) continue;
-            if (!IsHostile(faction, c.FactionNum)) continue;
-            var d = Vector3.Distance(c.Placement.Position, position);
-            if (d < range && d < nearest)
-            {
-                candidate = c;
-                nearest = d;
-            }
+            grid.Build(agents);
+            gridFrame = Time.FrameCount;
+            gridStale = false;
         }
+        var candidate = grid.Nearest(agents, agent, agentObject, position, range, faction, ref nearest);
 
         if (thePlayer != null && ((faction != 1 && playerDistance < playerRange && playerDistance < nearest) || agent.HuntPlayer))
         {

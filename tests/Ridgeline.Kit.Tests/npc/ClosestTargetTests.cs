@@ -93,4 +93,91 @@ public sealed class ClosestTargetTests
 
         Assert.Same(alive, asker.TargetAIComponent);
     }
+
+    // What the search must give: the nearest live hostile strictly within range, the first in the list on equal distances.
+    private static INpcAgent? ByScan(NpcRegistry registry, TestAgent asker, float range)
+    {
+        INpcAgent? best = null;
+        var nearest = range;
+        foreach (var c in registry.Agents)
+        {
+            if (ReferenceEquals(c, asker) || !c.IsLive || !NpcRegistry.IsHostile(asker.FactionNum, c.FactionNum)) continue;
+            var d = Vector3.Distance(c.Placement.Position, asker.Placement.Position);
+            if (d < range && d < nearest) (best, nearest) = (c, d);
+        }
+        return best;
+    }
+
+    [Theory]
+    [InlineData("a sparse field", 1, 60, 400f)]
+    [InlineData("a dense crowd on a lattice, full of ties", 2, 300, 40f)]
+    [InlineData("a crowd spread over a vast level", 3, 120, 20000f)]
+    public void The_search_picks_what_a_scan_of_every_agent_picks(string name, int seed, int count, float spread)
+    {
+        _ = name;
+        var random = new Random(seed);
+        using var yard = new Yard();
+        yard.PlayerObject!.Placement.Position = new Vector3(1e7f, 0f, 1e7f);
+        // Whole-unit places make many agents equally far from an asker.
+        Vector3 Place() => new(MathF.Round((random.NextSingle() - 0.5f) * spread), random.Next(3), MathF.Round((random.NextSingle() - 0.5f) * spread));
+        var crowd = new List<TestAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var a = yard.Soldier(Place(), random.Next(5), "Agent " + i);
+            yard.Registry.Add(a);
+            crowd.Add(a);
+        }
+
+        var checkedPicks = 0;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            // Between frames the crowd moves anywhere, some fall and some join; factions change.
+            foreach (var a in crowd)
+            {
+                if (random.Next(4) == 0) a.Placement.Position = Place();
+                if (random.Next(20) == 0) a.FactionNum = random.Next(5);
+            }
+            if (frame % 3 == 1) crowd[random.Next(crowd.Count)].Enabled = false;
+            if (frame % 3 == 2) yard.Registry.Remove(crowd[random.Next(crowd.Count)]);
+            if (frame % 4 == 3) yard.Registry.Add(crowd[random.Next(crowd.Count)]);
+            yard.World.Step(Yard.Frame);
+
+            foreach (var asker in crowd)
+            {
+                // Within a frame agents take steps of under two units, several of them each time.
+                for (var k = 0; k < 8; k++)
+                    crowd[random.Next(crowd.Count)].Placement.Position += new Vector3((random.NextSingle() - 0.5f) * 2.8f, 0f, (random.NextSingle() - 0.5f) * 2.8f);
+                var range = random.Next(4) == 0 ? spread * 2f : 5f + random.NextSingle() * 40f;
+                asker.Target = null;
+                asker.TargetAIComponent = null;
+                var expected = ByScan(yard.Registry, asker, range);
+                yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, range, asker.FactionNum);
+                Assert.Same(expected, asker.TargetAIComponent);
+                if (expected != null) checkedPicks++;
+            }
+        }
+        // The crowds are built so that most searches find someone.
+        Assert.True(checkedPicks > count, $"only {checkedPicks} searches found a target");
+    }
+
+    [Fact]
+    public void An_agent_that_stepped_closer_since_the_last_search_of_the_frame_still_wins()
+    {
+        using var yard = new Yard();
+        yard.PlayerObject!.Placement.Position = new Vector3(1000f, 0f, 1000f);
+        // A friend far to the west fixes where the cells begin; one hostile stands just under six units north,
+        // the other just over six units west, in a cell two rings out.
+        var friend = yard.Soldier(new Vector3(-12.5f, 0f, 0f), 2, "Friend");
+        var north = yard.Soldier(new Vector3(-0.4f, 0f, 5.9f), 1, "North");
+        var west = yard.Soldier(new Vector3(-6.6f, 0f, 0f), 1, "West");
+        var asker = yard.Soldier(new Vector3(-0.4f, 0f, 0f), 2, "Asker");
+        foreach (var a in new[] { friend, north, west, asker }) yard.Registry.Add(a);
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, 2);
+        Assert.Same(north, asker.TargetAIComponent);
+
+        west.Placement.Position = new Vector3(-6.0f, 0f, 0f);
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, 2);
+
+        Assert.Same(west, asker.TargetAIComponent);
+    }
 }
