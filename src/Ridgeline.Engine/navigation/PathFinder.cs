@@ -12,7 +12,11 @@ public enum PathStatus
     /// <summary>The path reaches the goal.</summary>
     Complete,
 
-    /// <summary>The search hit its node cap; the path leads to the explored cell nearest the goal.</summary>
+    /// <summary>
+    /// The path stops short of the goal: the goal cannot be reached from the start, so the path
+    /// leads to the reachable cell nearest it, or the search hit its node cap and the path leads
+    /// to the explored cell nearest the goal.
+    /// </summary>
     Partial,
 }
 
@@ -59,6 +63,8 @@ public sealed class PathFinder
         moves = new byte[n];
         region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
+        // Regions are labelled with the grid, so the first search pays nothing for them.
+        BuildMoves();
     }
 
     /// <summary>Most cells one search may expand before it settles for a partial path.</summary>
@@ -82,23 +88,35 @@ public sealed class PathFinder
     {
         corners.Clear();
         LastExpanded = 0;
-        if (!grid.TryFindNearest(from, SnapDistance, out var start) || !grid.TryFindNearest(to, SnapDistance, out var goal))
-            return PathStatus.None;
+        if (!grid.TryFindNearest(from, SnapDistance, out var start)) return PathStatus.None;
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Z)) return PathStatus.None;
+        if (movesVersion != grid.Version) BuildMoves();
         grid.TryGetCell(start, out var sx, out var sz);
-        grid.TryGetCell(goal, out var gx, out var gz);
         var w = grid.Width;
         var startIndex = sx + sz * w;
+        // A goal walled off from the start (or far off the grid) is known from the region labels
+        // at once; the walk then goes to the reachable cell nearest it instead.
+        var reachable = grid.TryFindNearest(to, SnapDistance, out var goal);
+        var gx = 0;
+        var gz = 0;
+        if (reachable)
+        {
+            grid.TryGetCell(goal, out gx, out gz);
+            reachable = region[gx + gz * w] == region[startIndex];
+        }
+        if (!reachable)
+        {
+            (gx, gz) = NearestInRegion(to, region[startIndex]);
+            goal = grid.CellCenter(gx, gz);
+        }
         var goalIndex = gx + gz * w;
+        var arrived = reachable ? PathStatus.Complete : PathStatus.Partial;
         if (startIndex == goalIndex)
         {
             corners.Add(start);
-            corners.Add(goal);
-            return PathStatus.Complete;
+            corners.Add(reachable ? goal : start);
+            return arrived;
         }
-
-        if (movesVersion != grid.Version) BuildMoves();
-        // Cells that no walk connects: the answer is known without searching the whole region.
-        if (region[startIndex] != region[goalIndex]) return PathStatus.None;
         if (++generation == int.MaxValue)
         {
             Array.Clear(seen);
@@ -109,12 +127,14 @@ public sealed class PathFinder
         var bestH = Heuristic(sx, sz, gx, gz);
         Open(startIndex, 0f, Key(0f, bestH), -1);
         var status = PathStatus.None;
+        var atGoal = false;
         while (heapCount > 0)
         {
             var current = Pop();
             if (current == goalIndex)
             {
-                status = PathStatus.Complete;
+                status = arrived;
+                atGoal = true;
                 break;
             }
             if (++LastExpanded > MaxNodes)
@@ -152,7 +172,7 @@ public sealed class PathFinder
             }
         }
         if (status == PathStatus.None) return PathStatus.None;
-        var end = status == PathStatus.Complete ? goalIndex : best;
+        var end = atGoal ? goalIndex : best;
         cells.Clear();
         for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         raw.Clear();
@@ -160,9 +180,49 @@ public sealed class PathFinder
         // Only the cells where the path turns can become corners; straight runs are skipped.
         for (var i = cells.Count - 2; i >= 1; i--)
             if (cells[i + 1] - cells[i] != cells[i] - cells[i - 1]) raw.Add(grid.CellCenter(cells[i] % w, cells[i] / w));
-        raw.Add(status == PathStatus.Complete ? goal : grid.CellCenter(end % w, end / w));
+        raw.Add(end == goalIndex ? goal : grid.CellCenter(end % w, end / w));
         Smooth(raw, corners);
         return status;
+    }
+
+    // The cell of the region nearest a point on the x-z plane, looked for in growing squares
+    // around it; a square's corners lie farther than its sides, so the search goes one ring past
+    // the first find. The start's own region always holds a cell, so this always finds one.
+    private (int x, int z) NearestInRegion(Vector3 point, int label)
+    {
+        var fx = (point.X - grid.Origin.X) / grid.CellSize;
+        var fz = (point.Z - grid.Origin.Z) / grid.CellSize;
+        var cx = (int)MathF.Floor(Math.Clamp(fx, 0f, grid.Width - 1));
+        var cz = (int)MathF.Floor(Math.Clamp(fz, 0f, grid.Depth - 1));
+        var best = float.MaxValue;
+        var bx = -1;
+        var bz = -1;
+        var rings = Math.Max(grid.Width, grid.Depth);
+        var stop = rings;
+        for (var ring = 0; ring <= stop; ring++)
+        {
+            for (var dz = -ring; dz <= ring; dz++)
+            {
+                var z = cz + dz;
+                if (z < 0 || z >= grid.Depth) continue;
+                var edge = Math.Abs(dz) == ring;
+                for (var dx = -ring; dx <= ring; dx += edge || ring == 0 ? 1 : 2 * ring)
+                {
+                    var x = cx + dx;
+                    if (x < 0 || x >= grid.Width || region[x + z * grid.Width] != label) continue;
+                    var ex = x + 0.5f - fx;
+                    var ez = z + 0.5f - fz;
+                    var dist = ex * ex + ez * ez;
+                    if (dist >= best) continue;
+                    best = dist;
+                    bx = x;
+                    bz = z;
+                }
+            }
+            // Every cell of later rings lies at least ring cells away.
+            if (bx >= 0 && stop == rings) stop = Math.Min(rings, (int)MathF.Ceiling(MathF.Sqrt(best)) + 1);
+        }
+        return (bx, bz);
     }
 
     // String pulling: from each kept corner, skip ahead while the straight line stays walkable.
