@@ -20,6 +20,7 @@ internal sealed class HeadlessRunner : IFrameDriver
         if (options.Bench && options.Script == null)
         {
             PathBench.Run(options.Seed, output);
+            SpacingSoak.Run(options.Seed, output);
             return SimulationBench.Run(options, output);
         }
         Script? script = null;
