@@ -87,4 +87,29 @@ public sealed class ChaseTests
         Assert.True(closestPair >= 0.6f, $"level {level}: two soldiers came within {closestPair:0.00} m");
         Assert.True(closestToPlayer >= 0.95f, $"level {level}: a soldier came within {closestToPlayer:0.00} m of the player");
     }
+    [Fact]
+    public void A_soldier_whose_view_a_comrade_blocks_steps_aside_to_a_clear_line()
+    {
+        // Two in a column facing the player, the rear one hidden behind the front one; a shot
+        // brings both. The rear one must find a clear line, not walk into the front one.
+        using var yard = new SoldierYard(new Vector3(0f, 0f, -18f));
+        var front = yard.Soldier(new SoldierSettings { Position = new Vector3(0f, 0f, -4f), Yaw = 180f, StandWatch = true, HitPoints = 1e6f });
+        var rear = yard.Soldier(new SoldierSettings { Position = new Vector3(0f, 0f, -2f), Yaw = 180f, StandWatch = true, HitPoints = 1e6f });
+        yard.Run(1.1);
+        var player = yard.Rig.Player.Get<PlayerController>()!;
+        yard.Rifle().ShotStartTime = yard.Now;
+
+        var closest = float.MaxValue;
+        var clearLine = false;
+        for (var f = 0; f < 60 * 10 && !clearLine; f++)
+        {
+            player.HitPoints = 100f;
+            yard.Step();
+            closest = MathF.Min(closest, Flat(front.Placement.Position, rear.Placement.Position));
+            clearLine = rear.targetVisible;
+        }
+
+        Assert.True(clearLine, $"the rear soldier never got a clear line; it stands at {rear.Placement.Position}");
+        Assert.True(closest >= 0.6f, $"the rear soldier came within {closest:0.00} m of the front one");
+    }
 }
