@@ -46,6 +46,8 @@ public sealed class PathFinder
     private readonly int[] region;
     private readonly int[] moveOffset = new int[8];
     private int movesVersion = -1;
+    // True when every step between walkable neighbours is within the climb, so steps differ only by length.
+    private bool flat;
     private int generation;
     private int heapCount;
 
@@ -73,7 +75,10 @@ public sealed class PathFinder
     /// <summary>How far from the grid a start or goal may lie and still be moved onto the nearest walkable cell.</summary>
     public float SnapDistance { get; set; } = 1.5f;
 
-    /// <summary>Cells expanded by the last search.</summary>
+    // Off only to compare the skipping search with the plain one.
+    internal bool UseJumps { get; set; } = true;
+
+    /// <summary>Cells expanded by the last search (on even ground, only the cells where a path may turn).</summary>
     public int LastExpanded { get; private set; }
 
     /// <summary>The grid searched.</summary>
@@ -152,6 +157,33 @@ public sealed class PathFinder
             }
             var g = cost[current];
             var allowed = (uint)moves[current];
+            if (flat && UseJumps)
+            {
+                // On even ground every step costs the same, so runs of cells are skipped to the
+                // next cell where a shortest path could turn, and only those enter the open list.
+                while (allowed != 0)
+                {
+                    var k = BitOperations.TrailingZeroCount(allowed);
+                    allowed &= allowed - 1;
+                    var n = Jump(cx, cz, MoveX[k], MoveZ[k], goalIndex);
+                    if (n < 0) continue;
+                    var nx = n % w;
+                    var nz = n / w;
+                    var ng = g + Heuristic(cx, cz, nx, nz);
+                    if (seen[n] == generation)
+                    {
+                        if (ng >= cost[n] || heapPos[n] < 0) continue;
+                        cost[n] = ng;
+                        parent[n] = current;
+                        Decrease(n, Key(ng, Heuristic(nx, nz, gx, gz)));
+                    }
+                    else
+                    {
+                        Open(n, ng, Key(ng, Heuristic(nx, nz, gx, gz)), current);
+                    }
+                }
+                continue;
+            }
             while (allowed != 0)
             {
                 var k = BitOperations.TrailingZeroCount(allowed);
@@ -183,6 +215,61 @@ public sealed class PathFinder
         raw.Add(end == goalIndex ? goal : grid.CellCenter(end % w, end / w));
         Smooth(raw, corners);
         return status;
+    }
+
+    // From (x, z) one step at a time in direction (dx, dz): the first cell where a shortest path
+    // may turn (the goal, a cell beside a wall end, or a diagonal cell from which a straight run
+    // finds one), or -1 when the run hits a wall first. Diagonals never cut a blocked corner.
+    private int Jump(int x, int z, int dx, int dz, int goalIndex)
+    {
+        var w = grid.Width;
+        while (true)
+        {
+            if (!CanStep(x, z, dx, dz)) return -1;
+            x += dx;
+            z += dz;
+            var i = x + z * w;
+            if (i == goalIndex) return i;
+            if (dx != 0 && dz != 0)
+            {
+                if (Run(x, z, dx, 0, goalIndex) || Run(x, z, 0, dz, goalIndex)) return i;
+            }
+            else if (Turns(x, z, dx, dz))
+            {
+                return i;
+            }
+        }
+    }
+
+    // Whether a straight run from (x, z) reaches the goal or a turning cell before a wall.
+    private bool Run(int x, int z, int dx, int dz, int goalIndex)
+    {
+        var w = grid.Width;
+        while (CanStep(x, z, dx, dz))
+        {
+            x += dx;
+            z += dz;
+            if (x + z * w == goalIndex || Turns(x, z, dx, dz)) return true;
+        }
+        return false;
+    }
+
+    // A straight run passes the end of a wall beside it: a side cell open here was blocked one
+    // step back, so the way round that wall end starts here.
+    private bool Turns(int x, int z, int dx, int dz)
+    {
+        if (dx != 0)
+            return (grid.IsWalkable(x, z + 1) && !grid.IsWalkable(x - dx, z + 1)) ||
+                   (grid.IsWalkable(x, z - 1) && !grid.IsWalkable(x - dx, z - 1));
+        return (grid.IsWalkable(x + 1, z) && !grid.IsWalkable(x + 1, z - dz)) ||
+               (grid.IsWalkable(x - 1, z) && !grid.IsWalkable(x - 1, z - dz));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool CanStep(int x, int z, int dx, int dz)
+    {
+        var k = dx == 0 ? (dz > 0 ? 2 : 3) : dz == 0 ? (dx > 0 ? 0 : 1) : dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7);
+        return (moves[x + z * grid.Width] & (1 << k)) != 0;
     }
 
     // The cell of the region nearest a point on the x-z plane, looked for in growing squares
@@ -243,6 +330,7 @@ public sealed class PathFinder
     // walkable within the climb, and a diagonal may not squeeze past a blocked corner.
     private void BuildMoves()
     {
+        flat = true;
         for (var z = 0; z < grid.Depth; z++)
             for (var x = 0; x < grid.Width; x++)
             {
@@ -255,7 +343,11 @@ public sealed class PathFinder
                     {
                         var nx = x + MoveX[k];
                         var nz = z + MoveZ[k];
-                        if (!Passable(nx, nz, h)) continue;
+                        if (!Passable(nx, nz, h))
+                        {
+                            if (k < 4 && grid.IsWalkable(nx, nz)) flat = false;
+                            continue;
+                        }
                         if (k >= 4 && (!Passable(nx, z, h) || !Passable(x, nz, h))) continue;
                         bits |= 1 << k;
                     }

@@ -120,11 +120,11 @@ public sealed class PathTests
     [Fact]
     public void A_search_over_its_node_cap_settles_for_a_partial_path_toward_the_goal()
     {
-        var finder = new PathFinder(WallMap()) { MaxNodes = 30 };
+        var finder = new PathFinder(WallMap()) { MaxNodes = 2 };
         var corners = new List<Vector3>();
 
         Assert.Equal(PathStatus.Partial, finder.FindPath(new Vector3(5.5f, 0, 8.5f), new Vector3(15.5f, 0, 8.5f), corners));
-        Assert.True(finder.LastExpanded <= 31);
+        Assert.True(finder.LastExpanded <= 3);
         Assert.True(corners.Count >= 2);
     }
 
@@ -166,5 +166,42 @@ public sealed class PathTests
         Assert.False(grid.IsOnGrid(new Vector3(4.7f, 2f, 5f)));
         Assert.False(grid.IsOnGrid(new Vector3(0.2f, 2f, 5f)), "the map's edge counts as a wall");
         Assert.Throws<ArgumentException>(() => NavGrid.FromMap(new NavGridSettings { Max = new Vector3(10, 0, 10), CellSize = 0f }, _ => true));
+    }
+    [Theory]
+    [InlineData(1, 0.1)]
+    [InlineData(2, 0.25)]
+    [InlineData(3, 0.4)]
+    public void Skipping_runs_of_cells_finds_paths_as_short_as_the_plain_search(int seed, double blocked)
+    {
+        var random = new Random(seed);
+        var rows = new string[40];
+        for (var z = 0; z < 40; z++)
+        {
+            var row = new char[40];
+            for (var x = 0; x < 40; x++) row[x] = random.NextDouble() < blocked ? '#' : '.';
+            rows[z] = new string(row);
+        }
+        var grid = Map(rows);
+        var jumping = new PathFinder(grid) { MaxNodes = 40 * 40 };
+        var plain = new PathFinder(grid) { MaxNodes = 40 * 40, UseJumps = false };
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        var compared = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var from = new Vector3(random.Next(40) + 0.5f, 0, random.Next(40) + 0.5f);
+            var to = new Vector3(random.Next(40) + 0.5f, 0, random.Next(40) + 0.5f);
+            if (!grid.IsOnGrid(from)) continue;
+            var sa = jumping.FindPath(from, to, a);
+            var sb = plain.FindPath(from, to, b);
+            Assert.Equal(sb, sa);
+            if (sa == PathStatus.None) continue;
+            compared++;
+            Assert.Equal(b[^1], a[^1]);
+            for (var k = 1; k < a.Count; k++) Assert.True(grid.IsLineWalkable(a[k - 1], a[k]), $"leg {k} from {from} to {to} leaves the walkable cells");
+            // Both are shortest over the cells; pulling them straight may shorten either a little.
+            Assert.InRange(Length(a), Vector2.Distance(new(from.X, from.Z), new(a[^1].X, a[^1].Z)) - 1e-3f, Length(b) * 1.03f + 0.5f);
+        }
+        Assert.True(compared > 100);
     }
 }
