@@ -43,6 +43,7 @@ public sealed class PathFinder
     private readonly List<int> cells = new();
     private readonly List<Vector3> raw = new();
     private readonly byte[] moves;
+    private readonly byte[] cameBy;
     private readonly int[] region;
     private readonly int[] moveOffset = new int[8];
     private int movesVersion = -1;
@@ -63,6 +64,7 @@ public sealed class PathFinder
         heap = new int[n];
         heapKey = new float[n];
         moves = new byte[n];
+        cameBy = new byte[n];
         region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
         // Regions are labelled with the grid, so the first search pays nothing for them.
@@ -161,6 +163,7 @@ public sealed class PathFinder
             {
                 // On even ground every step costs the same, so runs of cells are skipped to the
                 // next cell where a shortest path could turn, and only those enter the open list.
+                if (current != startIndex) allowed &= (uint)Pruned(cameBy[current]);
                 while (allowed != 0)
                 {
                     var k = BitOperations.TrailingZeroCount(allowed);
@@ -175,11 +178,13 @@ public sealed class PathFinder
                         if (ng >= cost[n] || heapPos[n] < 0) continue;
                         cost[n] = ng;
                         parent[n] = current;
+                        cameBy[n] = (byte)k;
                         Decrease(n, Key(ng, Heuristic(nx, nz, gx, gz)));
                     }
                     else
                     {
                         Open(n, ng, Key(ng, Heuristic(nx, nz, gx, gz)), current);
+                        cameBy[n] = (byte)k;
                     }
                 }
                 continue;
@@ -241,6 +246,21 @@ public sealed class PathFinder
         }
     }
 
+    // The moves worth trying from a cell reached by move k: ahead, and on a straight run the
+    // sides (a wall end beside the run makes them the only way on); a diagonal also goes on
+    // along its two straight parts.
+    private static int Pruned(int k)
+    {
+        var dx = MoveX[k];
+        var dz = MoveZ[k];
+        if (dx != 0 && dz != 0) return Bit(dx, dz) | Bit(dx, 0) | Bit(0, dz);
+        if (dx != 0) return Bit(dx, 0) | Bit(0, 1) | Bit(0, -1) | Bit(dx, 1) | Bit(dx, -1);
+        return Bit(0, dz) | Bit(1, 0) | Bit(-1, 0) | Bit(1, dz) | Bit(-1, dz);
+    }
+
+    private static int Bit(int dx, int dz) =>
+        1 << (dx == 0 ? (dz > 0 ? 2 : 3) : dz == 0 ? (dx > 0 ? 0 : 1) : dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7));
+
     // Whether a straight run from (x, z) reaches the goal or a turning cell before a wall.
     private bool Run(int x, int z, int dx, int dz, int goalIndex)
     {
@@ -268,8 +288,7 @@ public sealed class PathFinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool CanStep(int x, int z, int dx, int dz)
     {
-        var k = dx == 0 ? (dz > 0 ? 2 : 3) : dz == 0 ? (dx > 0 ? 0 : 1) : dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7);
-        return (moves[x + z * grid.Width] & (1 << k)) != 0;
+        return (moves[x + z * grid.Width] & Bit(dx, dz)) != 0;
     }
 
     // The cell of the region nearest a point on the x-z plane, looked for in growing squares
