@@ -17,7 +17,12 @@ internal sealed class HeadlessRunner : IFrameDriver
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        if (options.Bench && options.Script == null) return SimulationBench.Run(options, output);
+        if (options.Bench && options.Script == null)
+        {
+            PathBench.Run(options.Seed, output);
+            SpacingSoak.Run(options.Seed, output);
+            return SimulationBench.Run(options, output);
+        }
         Script? script = null;
         if (options.Script != null)
         {

@@ -13,7 +13,15 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly World world;
     private readonly List<NavAgent> agents = new();
     private readonly List<NavAgent> queue = new();
+    // How near its goal an agent must be for a crowd already standing there to stop it.
+    private const float CrowdedGoal = 4f;
+
+    private readonly List<(Placement Body, float Radius)> bodies = new();
     private PathFinder? finder;
+    // The spacing pass's buckets: agents hashed by the square of the x-z plane they stand in.
+    private int[] bucketHead = new int[64];
+    private int[] bucketNext = new int[32];
+    private Vector3[] spaced = new Vector3[32];
     private int maxNodes = 20_000;
     private int spentThisFrame;
 
@@ -35,6 +43,15 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>Cells all agents' searches may expand in one frame before further requests wait for the next.</summary>
     public int SearchBudgetPerFrame { get; set; } = 60_000;
+
+    /// <summary>
+    /// Agents closer than this fraction of their two radii together push each other apart each
+    /// frame, so a crowd never stacks on one spot; 0 turns the spacing off.
+    /// </summary>
+    public float Spacing { get; set; } = 1f;
+
+    /// <summary>Most an agent is pushed aside in one second, so spacing looks like a step, not a jump.</summary>
+    public float SpacingSpeed { get; set; } = 3f;
 
     /// <summary>Path requests waiting for a later frame.</summary>
     public int PendingRequests => queue.Count;
@@ -67,6 +84,24 @@ public sealed class NavigationSystem : IEngineSystem
         return status;
     }
 
+    /// <summary>
+    /// Makes agents keep at least <paramref name="radius"/> plus their own radius from
+    /// <paramref name="body"/> (for example the player, who walks without an agent).
+    /// </summary>
+    public void KeepClearOf(Placement body, float radius)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i].Body == body) return;
+        bodies.Add((body, radius));
+    }
+
+    /// <summary>Stops agents keeping clear of <paramref name="body"/>.</summary>
+    public void StopKeepingClearOf(Placement body)
+    {
+        for (var i = bodies.Count - 1; i >= 0; i--)
+            if (bodies[i].Body == body) bodies.RemoveAt(i);
+    }
+
     /// <summary>True when the position stands on a walkable cell of the grid.</summary>
     public bool IsOnGrid(Vector3 position, float heightTolerance = 1f) => Grid != null && Grid.IsOnGrid(position, heightTolerance);
 
@@ -82,7 +117,109 @@ public sealed class NavigationSystem : IEngineSystem
         }
         if (served > 0) queue.RemoveRange(0, served);
         for (var i = 0; i < agents.Count; i++) agents[i].Advance(Grid, frameTime);
+        if (Grid != null && Spacing > 0f && frameTime > 0f) KeepApart(Grid, frameTime);
     }
+
+    // Pushes overlapping agents apart, half the overlap each, and out of the bodies they keep
+    // clear of. Agents are hashed into squares as wide as the largest spacing, so each looks
+    // only at its own and the eight squares round it: the cost grows with the crowd, not its square.
+    private void KeepApart(NavGrid grid, float dt)
+    {
+        var n = agents.Count;
+        var widest = 0f;
+        for (var i = 0; i < n; i++) widest = MathF.Max(widest, agents[i].Radius);
+        var square = 2f * widest * Spacing;
+        if (square <= 1e-4f) return;
+        if (spaced.Length < n)
+        {
+            spaced = new Vector3[n * 2];
+            bucketNext = new int[n * 2];
+        }
+        if (bucketHead.Length < n * 2) bucketHead = new int[int.Max(64, (int)BitOperations.RoundUpToPowerOf2((uint)n * 2))];
+        Array.Fill(bucketHead, -1);
+        var mask = bucketHead.Length - 1;
+        for (var i = 0; i < n; i++)
+        {
+            var p = agents[i].Placement.Position;
+            spaced[i] = p;
+            var b = Bucket((int)MathF.Floor(p.X / square), (int)MathF.Floor(p.Z / square)) & mask;
+            bucketNext[i] = bucketHead[b];
+            bucketHead[b] = i;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.IsLive) continue;
+            var p = spaced[i];
+            var push = Vector2.Zero;
+            var arrived = false;
+            var sx = (int)MathF.Floor(p.X / square);
+            var sz = (int)MathF.Floor(p.Z / square);
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var j = bucketHead[Bucket(sx + dx, sz + dz) & mask]; j >= 0; j = bucketNext[j])
+                    {
+                        if (j == i) continue;
+                        var o = spaced[j];
+                        // Far squares can share a bucket; only true neighbours count.
+                        if ((int)MathF.Floor(o.X / square) != sx + dx || (int)MathF.Floor(o.Z / square) != sz + dz) continue;
+                        if (MathF.Abs(o.Y - p.Y) > 1.5f) continue;
+                        var apart = Away(p, o, (a.Radius + agents[j].Radius) * Spacing, i, j);
+                        if (apart == Vector2.Zero) continue;
+                        push += apart * 0.5f;
+                        // Pressed against one standing, or bound for the same spot, nearer the goal:
+                        // the goal is taken, so stop here rather than shove into the crowd round it.
+                        var other = agents[j];
+                        if (a.HasPath && a.RemainingDistance < CrowdedGoal &&
+                            (!other.HasPath || FlatDistance(other.Destination, a.Destination) < a.Radius) &&
+                            FlatDistance(o, a.Destination) < FlatDistance(p, a.Destination))
+                            arrived = true;
+                    }
+            for (var k = 0; k < bodies.Count; k++)
+            {
+                var (body, radius) = bodies[k];
+                if (!body.Object.Active) continue;
+                var o = body.Position;
+                if (MathF.Abs(o.Y - p.Y) > 2f) continue;
+                var clear = Away(p, o, (a.Radius + radius) * Spacing, i, -1);
+                push += clear;
+                if (clear != Vector2.Zero && a.HasPath && a.RemainingDistance < CrowdedGoal &&
+                    FlatDistance(o, a.Destination) < FlatDistance(p, a.Destination))
+                    arrived = true;
+            }
+            if (arrived) a.ResetPath();
+            if (push == Vector2.Zero) continue;
+            // At least as fast as the agent walks, or one walking into another would win.
+            var most = MathF.Max(SpacingSpeed, a.Speed) * dt;
+            var length = push.Length();
+            if (length > most) push *= most / length;
+            var next = new Vector3(p.X + push.X, p.Y, p.Z + push.Y);
+            // Never pushed off the walkable cells.
+            if (!grid.TryGetCell(next, out var cx, out var cz) || !grid.IsWalkable(cx, cz)) continue;
+            next.Y = grid.HeightAt(cx, cz) + a.BaseOffset;
+            a.Placement.Position = next;
+        }
+    }
+
+    // How far, and which way, p must move to stand `apart` from o on the x-z plane.
+    // Two on the very same spot part along a direction fixed by their order.
+    private static Vector2 Away(Vector3 p, Vector3 o, float apart, int i, int j)
+    {
+        var d = new Vector2(p.X - o.X, p.Z - o.Z);
+        var dist = d.Length();
+        if (dist >= apart) return Vector2.Zero;
+        if (dist < 1e-4f)
+        {
+            var angle = (j < 0 ? i : Math.Min(i, j)) * 2.399963f + (j >= 0 && j < i ? MathF.PI : 0f);
+            return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * apart;
+        }
+        return d / dist * (apart - dist);
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
     internal void Add(NavAgent agent) => agents.Add(agent);
 

@@ -12,7 +12,11 @@ public enum PathStatus
     /// <summary>The path reaches the goal.</summary>
     Complete,
 
-    /// <summary>The search hit its node cap; the path leads to the explored cell nearest the goal.</summary>
+    /// <summary>
+    /// The path stops short of the goal: the goal cannot be reached from the start, so the path
+    /// leads to the reachable cell nearest it, or the search hit its node cap and the path leads
+    /// to the explored cell nearest the goal.
+    /// </summary>
     Partial,
 }
 
@@ -39,9 +43,12 @@ public sealed class PathFinder
     private readonly List<int> cells = new();
     private readonly List<Vector3> raw = new();
     private readonly byte[] moves;
+    private readonly byte[] cameBy;
     private readonly int[] region;
     private readonly int[] moveOffset = new int[8];
     private int movesVersion = -1;
+    // True when every step between walkable neighbours is within the climb, so steps differ only by length.
+    private bool flat;
     private int generation;
     private int heapCount;
 
@@ -57,8 +64,11 @@ public sealed class PathFinder
         heap = new int[n];
         heapKey = new float[n];
         moves = new byte[n];
+        cameBy = new byte[n];
         region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
+        // Regions are labelled with the grid, so the first search pays nothing for them.
+        BuildMoves();
     }
 
     /// <summary>Most cells one search may expand before it settles for a partial path.</summary>
@@ -67,7 +77,10 @@ public sealed class PathFinder
     /// <summary>How far from the grid a start or goal may lie and still be moved onto the nearest walkable cell.</summary>
     public float SnapDistance { get; set; } = 1.5f;
 
-    /// <summary>Cells expanded by the last search.</summary>
+    // Off only to compare the skipping search with the plain one.
+    internal bool UseJumps { get; set; } = true;
+
+    /// <summary>Cells expanded by the last search (on even ground, only the cells where a path may turn).</summary>
     public int LastExpanded { get; private set; }
 
     /// <summary>The grid searched.</summary>
@@ -82,23 +95,35 @@ public sealed class PathFinder
     {
         corners.Clear();
         LastExpanded = 0;
-        if (!grid.TryFindNearest(from, SnapDistance, out var start) || !grid.TryFindNearest(to, SnapDistance, out var goal))
-            return PathStatus.None;
+        if (!grid.TryFindNearest(from, SnapDistance, out var start)) return PathStatus.None;
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Z)) return PathStatus.None;
+        if (movesVersion != grid.Version) BuildMoves();
         grid.TryGetCell(start, out var sx, out var sz);
-        grid.TryGetCell(goal, out var gx, out var gz);
         var w = grid.Width;
         var startIndex = sx + sz * w;
+        // A goal walled off from the start (or far off the grid) is known from the region labels
+        // at once; the walk then goes to the reachable cell nearest it instead.
+        var reachable = grid.TryFindNearest(to, SnapDistance, out var goal);
+        var gx = 0;
+        var gz = 0;
+        if (reachable)
+        {
+            grid.TryGetCell(goal, out gx, out gz);
+            reachable = region[gx + gz * w] == region[startIndex];
+        }
+        if (!reachable)
+        {
+            (gx, gz) = NearestInRegion(to, region[startIndex]);
+            goal = grid.CellCenter(gx, gz);
+        }
         var goalIndex = gx + gz * w;
+        var arrived = reachable ? PathStatus.Complete : PathStatus.Partial;
         if (startIndex == goalIndex)
         {
             corners.Add(start);
-            corners.Add(goal);
-            return PathStatus.Complete;
+            corners.Add(reachable ? goal : start);
+            return arrived;
         }
-
-        if (movesVersion != grid.Version) BuildMoves();
-        // Cells that no walk connects: the answer is known without searching the whole region.
-        if (region[startIndex] != region[goalIndex]) return PathStatus.None;
         if (++generation == int.MaxValue)
         {
             Array.Clear(seen);
@@ -109,12 +134,14 @@ public sealed class PathFinder
         var bestH = Heuristic(sx, sz, gx, gz);
         Open(startIndex, 0f, Key(0f, bestH), -1);
         var status = PathStatus.None;
+        var atGoal = false;
         while (heapCount > 0)
         {
             var current = Pop();
             if (current == goalIndex)
             {
-                status = PathStatus.Complete;
+                status = arrived;
+                atGoal = true;
                 break;
             }
             if (++LastExpanded > MaxNodes)
@@ -132,6 +159,36 @@ public sealed class PathFinder
             }
             var g = cost[current];
             var allowed = (uint)moves[current];
+            if (flat && UseJumps)
+            {
+                // On even ground every step costs the same, so runs of cells are skipped to the
+                // next cell where a shortest path could turn, and only those enter the open list.
+                if (current != startIndex) allowed &= (uint)Pruned(cameBy[current]);
+                while (allowed != 0)
+                {
+                    var k = BitOperations.TrailingZeroCount(allowed);
+                    allowed &= allowed - 1;
+                    var n = Jump(cx, cz, MoveX[k], MoveZ[k], goalIndex);
+                    if (n < 0) continue;
+                    var nx = n % w;
+                    var nz = n / w;
+                    var ng = g + Heuristic(cx, cz, nx, nz);
+                    if (seen[n] == generation)
+                    {
+                        if (ng >= cost[n] || heapPos[n] < 0) continue;
+                        cost[n] = ng;
+                        parent[n] = current;
+                        cameBy[n] = (byte)k;
+                        Decrease(n, Key(ng, Heuristic(nx, nz, gx, gz)));
+                    }
+                    else
+                    {
+                        Open(n, ng, Key(ng, Heuristic(nx, nz, gx, gz)), current);
+                        cameBy[n] = (byte)k;
+                    }
+                }
+                continue;
+            }
             while (allowed != 0)
             {
                 var k = BitOperations.TrailingZeroCount(allowed);
@@ -152,7 +209,7 @@ public sealed class PathFinder
             }
         }
         if (status == PathStatus.None) return PathStatus.None;
-        var end = status == PathStatus.Complete ? goalIndex : best;
+        var end = atGoal ? goalIndex : best;
         cells.Clear();
         for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         raw.Clear();
@@ -160,9 +217,118 @@ public sealed class PathFinder
         // Only the cells where the path turns can become corners; straight runs are skipped.
         for (var i = cells.Count - 2; i >= 1; i--)
             if (cells[i + 1] - cells[i] != cells[i] - cells[i - 1]) raw.Add(grid.CellCenter(cells[i] % w, cells[i] / w));
-        raw.Add(status == PathStatus.Complete ? goal : grid.CellCenter(end % w, end / w));
+        raw.Add(end == goalIndex ? goal : grid.CellCenter(end % w, end / w));
         Smooth(raw, corners);
         return status;
+    }
+
+    // From (x, z) one step at a time in direction (dx, dz): the first cell where a shortest path
+    // may turn (the goal, a cell beside a wall end, or a diagonal cell from which a straight run
+    // finds one), or -1 when the run hits a wall first. Diagonals never cut a blocked corner.
+    private int Jump(int x, int z, int dx, int dz, int goalIndex)
+    {
+        var w = grid.Width;
+        while (true)
+        {
+            if (!CanStep(x, z, dx, dz)) return -1;
+            x += dx;
+            z += dz;
+            var i = x + z * w;
+            if (i == goalIndex) return i;
+            if (dx != 0 && dz != 0)
+            {
+                if (Run(x, z, dx, 0, goalIndex) || Run(x, z, 0, dz, goalIndex)) return i;
+            }
+            else if (Turns(x, z, dx, dz))
+            {
+                return i;
+            }
+        }
+    }
+
+    // The moves worth trying from a cell reached by move k: ahead, and on a straight run the
+    // sides (a wall end beside the run makes them the only way on); a diagonal also goes on
+    // along its two straight parts.
+    private static int Pruned(int k)
+    {
+        var dx = MoveX[k];
+        var dz = MoveZ[k];
+        if (dx != 0 && dz != 0) return Bit(dx, dz) | Bit(dx, 0) | Bit(0, dz);
+        if (dx != 0) return Bit(dx, 0) | Bit(0, 1) | Bit(0, -1) | Bit(dx, 1) | Bit(dx, -1);
+        return Bit(0, dz) | Bit(1, 0) | Bit(-1, 0) | Bit(1, dz) | Bit(-1, dz);
+    }
+
+    private static int Bit(int dx, int dz) =>
+        1 << (dx == 0 ? (dz > 0 ? 2 : 3) : dz == 0 ? (dx > 0 ? 0 : 1) : dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7));
+
+    // Whether a straight run from (x, z) reaches the goal or a turning cell before a wall.
+    private bool Run(int x, int z, int dx, int dz, int goalIndex)
+    {
+        var w = grid.Width;
+        while (CanStep(x, z, dx, dz))
+        {
+            x += dx;
+            z += dz;
+            if (x + z * w == goalIndex || Turns(x, z, dx, dz)) return true;
+        }
+        return false;
+    }
+
+    // A straight run passes the end of a wall beside it: a side cell open here was blocked one
+    // step back, so the way round that wall end starts here.
+    private bool Turns(int x, int z, int dx, int dz)
+    {
+        if (dx != 0)
+            return (grid.IsWalkable(x, z + 1) && !grid.IsWalkable(x - dx, z + 1)) ||
+                   (grid.IsWalkable(x, z - 1) && !grid.IsWalkable(x - dx, z - 1));
+        return (grid.IsWalkable(x + 1, z) && !grid.IsWalkable(x + 1, z - dz)) ||
+               (grid.IsWalkable(x - 1, z) && !grid.IsWalkable(x - 1, z - dz));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool CanStep(int x, int z, int dx, int dz)
+    {
+        return (moves[x + z * grid.Width] & Bit(dx, dz)) != 0;
+    }
+
+    // The cell of the region nearest a point on the x-z plane, looked for in growing squares
+    // around it; a square's corners lie farther than its sides, so the search goes one ring past
+    // the first find. The start's own region always holds a cell, so this always finds one.
+    private (int x, int z) NearestInRegion(Vector3 point, int label)
+    {
+        var fx = (point.X - grid.Origin.X) / grid.CellSize;
+        var fz = (point.Z - grid.Origin.Z) / grid.CellSize;
+        var cx = (int)MathF.Floor(Math.Clamp(fx, 0f, grid.Width - 1));
+        var cz = (int)MathF.Floor(Math.Clamp(fz, 0f, grid.Depth - 1));
+        var best = float.MaxValue;
+        var bx = -1;
+        var bz = -1;
+        var rings = Math.Max(grid.Width, grid.Depth);
+        var stop = rings;
+        for (var ring = 0; ring <= stop; ring++)
+        {
+            for (var dz = -ring; dz <= ring; dz++)
+            {
+                var z = cz + dz;
+                if (z < 0 || z >= grid.Depth) continue;
+                var edge = Math.Abs(dz) == ring;
+                for (var dx = -ring; dx <= ring; dx += edge || ring == 0 ? 1 : 2 * ring)
+                {
+                    var x = cx + dx;
+                    if (x < 0 || x >= grid.Width || region[x + z * grid.Width] != label) continue;
+                    var ex = x + 0.5f - fx;
+                    var ez = z + 0.5f - fz;
+                    var dist = ex * ex + ez * ez;
+                    if (dist >= best) continue;
+                    best = dist;
+                    bx = x;
+                    bz = z;
+                }
+            }
+            // Every cell of later rings lies at least ring cells away.
+            if (bx >= 0 && stop == rings) stop = Math.Min(rings, (int)MathF.Ceiling(MathF.Sqrt(best)) + 1);
+        }
+        return (bx, bz);
     }
 
     // String pulling: from each kept corner, skip ahead while the straight line stays walkable.
@@ -183,6 +349,7 @@ public sealed class PathFinder
     // walkable within the climb, and a diagonal may not squeeze past a blocked corner.
     private void BuildMoves()
     {
+        flat = true;
         for (var z = 0; z < grid.Depth; z++)
             for (var x = 0; x < grid.Width; x++)
             {
@@ -195,7 +362,11 @@ public sealed class PathFinder
                     {
                         var nx = x + MoveX[k];
                         var nz = z + MoveZ[k];
-                        if (!Passable(nx, nz, h)) continue;
+                        if (!Passable(nx, nz, h))
+                        {
+                            if (k < 4 && grid.IsWalkable(nx, nz)) flat = false;
+                            continue;
+                        }
                         if (k >= 4 && (!Passable(nx, z, h) || !Passable(x, nz, h))) continue;
                         bits |= 1 << k;
                     }

@@ -11,10 +11,22 @@ public sealed partial class AI
     private const float CommandGuardSeconds = 0.5f;
     private const float KeepRunningSeconds = 2f;
 
-    internal void TravelToPoint(Vector3 position)
+    /// <summary>How far short of its target a chasing soldier stops, rather than on the target's spot.</summary>
+    public const float ChaseStandoff = 2f;
+
+    /// <summary>How far a soldier steps to the side when a comrade blocks its view of the target.</summary>
+    public const float SideStepDistance = 1.5f;
+
+    // The comrade that blocked the last sight test, if one did.
+    private AI? comradeInTheWay;
+
+    internal void TravelToPoint(Vector3 position, float standoff = 0f)
     {
         if (!attackFinished || agent == null) return;
+        agent.StoppingDistance = standoff;
         agent.SetDestination(position);
+        // A target out of reach: go all the way to the nearest place that can be reached.
+        if (agent.PathStatus == PathStatus.Partial) agent.StoppingDistance = 0f;
         agent.Resume();
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);

@@ -119,6 +119,7 @@ public sealed partial class AI
         }
 
         playerIsBehind = false;
+        comradeInTheWay = null;
         var blocked = false;
         var targetObject = target.Object;
         var ownFriend = factionNum == 1 && !playerAttacked;
@@ -130,6 +131,7 @@ public sealed partial class AI
             if (!onTarget && !Object.Contains(o))
             {
                 blocked = true;
+                if (o.GetInParents<AI>() is { } other && other != this && other.factionNum == factionNum) comradeInTheWay = other;
                 break;
             }
             // A friend never shoots through the player.
@@ -162,6 +164,26 @@ public sealed partial class AI
         targetVisible = false;
     }
 
+    // A comrade stands on the line to the target: a point a step to the side away from him, from
+    // which the line clears him; null when neither side is walkable.
+    private Vector3? SideStep(Vector3 targetPosition, Vector3 comrade)
+    {
+        var me = Placement.Position;
+        var toTarget = new Vector3(targetPosition.X - me.X, 0f, targetPosition.Z - me.Z);
+        if (toTarget.LengthSquared() < 1e-4f) return null;
+        toTarget = Vector3.Normalize(toTarget);
+        var side = new Vector3(-toTarget.Z, 0f, toTarget.X);
+        if (Vector3.Dot(side, comrade - me) > 0f) side = -side;
+        var grid = World.Navigation.Grid;
+        if (grid == null) return null;
+        foreach (var s in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            var aside = me + side * (s * SideStepDistance);
+            if (grid.IsOnGrid(aside) && grid.IsLineWalkable(me, aside)) return aside;
+        }
+        return null;
+    }
+
     internal void SearchTarget(Vector3 position)
     {
         _ = position;
@@ -171,7 +193,10 @@ public sealed partial class AI
             if (!huntPlayer && target != null)
             {
                 speedAmt = runSpeed;
-                TravelToPoint(target.Position);
+                if (comradeInTheWay != null && SideStep(target.Position, comradeInTheWay.Placement.Position) is { } aside)
+                    TravelToPoint(aside);
+                else
+                    TravelToPoint(target.Position, ChaseStandoff);
             }
         }
         else

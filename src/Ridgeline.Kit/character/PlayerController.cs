@@ -143,6 +143,15 @@ public sealed class PlayerController : Component, IDamageable
         if (WeaponObject != null) Weapons = WeaponObject.Get<WeaponSet>();
     }
 
+    /// <summary>How far soldiers' agents keep from the player, beyond their own radius.</summary>
+    public const float KeepClearRadius = 0.6f;
+
+    /// <summary>Soldiers walk round the player rather than into the player's spot.</summary>
+    protected override void OnEnabled() => World.Navigation.KeepClearOf(Placement, KeepClearRadius);
+
+    /// <inheritdoc />
+    protected override void OnDisabled() => World.Navigation.StopKeepingClearOf(Placement);
+
     /// <inheritdoc />
     protected override void OnStart()
     {

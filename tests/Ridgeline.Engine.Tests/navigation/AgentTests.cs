@@ -122,4 +122,58 @@ public sealed class AgentTests
         Assert.False(second.PathPending);
         Assert.True(second.HasPath);
     }
+    [Theory]
+    [InlineData("two sent to one spot", 2, false)]
+    [InlineData("a crowd sent to one spot", 12, false)]
+    [InlineData("a crowd sent onto a body they keep clear of", 12, true)]
+    public void Agents_sent_to_one_spot_keep_apart_and_off_the_walls(string name, int count, bool body)
+    {
+        var world = TestWorld.Create();
+        var goal = new Vector3(5.5f, 0, 5.5f);
+        var crowd = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var agent = Agent(world, new Vector3(1.5f + i % 4, 0, 1.5f + i / 4));
+            agent.Radius = 0.4f;
+            crowd.Add(agent);
+        }
+        var player = new SceneObject(world, "player");
+        player.Placement.Position = goal;
+        if (body) world.Navigation.KeepClearOf(player.Placement, 0.6f);
+        foreach (var agent in crowd) Assert.True(agent.SetDestination(goal), name);
+
+        var closest = float.MaxValue;
+        var closestToBody = float.MaxValue;
+        for (var f = 0; f < 600; f++)
+        {
+            world.Step(TestWorld.Frame);
+            if (f < 300) continue; // the last five seconds, once all have come as close as they will
+            for (var i = 0; i < count; i++)
+            {
+                var p = crowd[i].Placement.Position;
+                Assert.True(world.Navigation.IsOnGrid(p), $"{name}: pushed off the grid to {p}");
+                closestToBody = MathF.Min(closestToBody, Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)));
+                for (var j = i + 1; j < count; j++)
+                    closest = MathF.Min(closest, Vector2.Distance(new(p.X, p.Z), new(crowd[j].Placement.Position.X, crowd[j].Placement.Position.Z)));
+            }
+        }
+
+        Assert.True(closest >= 0.7f, $"{name}: two agents came within {closest:0.00}");
+        if (body) Assert.True(closestToBody >= 0.95f, $"{name}: an agent came within {closestToBody:0.00} of the body");
+    }
+
+    [Fact]
+    public void Without_spacing_agents_stack_on_their_goal()
+    {
+        // The spacing pass is what parts them: switched off, both stand on the goal.
+        var world = TestWorld.Create();
+        var a = Agent(world, new Vector3(1.5f, 0, 1.5f));
+        var b = Agent(world, new Vector3(3.5f, 0, 1.5f));
+        world.Navigation.Spacing = 0f;
+        a.SetDestination(new Vector3(5.5f, 0, 5.5f));
+        b.SetDestination(new Vector3(5.5f, 0, 5.5f));
+        world.Seconds(5);
+
+        Assert.True(Vector3.Distance(a.Placement.Position, b.Placement.Position) < 0.1f);
+    }
 }

@@ -61,25 +61,40 @@ public sealed class PathTests
         Assert.Equal(2, corners.Count);
     }
 
-    public static TheoryData<string, Vector3, Vector3> Unreachable => new()
+    // The distance from the goal to the nearest cell centre the start can reach.
+    public static TheoryData<string, Vector3, Vector3, float> Unreachable => new()
     {
-        { "goal walled in", new Vector3(1.5f, 0, 1.5f), new Vector3(15.5f, 0, 15.5f) },
-        { "start walled in", new Vector3(15.5f, 0, 15.5f), new Vector3(1.5f, 0, 1.5f) },
-        { "goal off the grid", new Vector3(1.5f, 0, 1.5f), new Vector3(50f, 0, 50f) },
-        { "goal inside the wall block", new Vector3(1.5f, 0, 1.5f), new Vector3(18f, 0, 2f) },
+        { "goal walled in", new Vector3(1.5f, 0, 1.5f), new Vector3(15.5f, 0, 15.5f), 3f },
+        { "start walled in", new Vector3(15.5f, 0, 15.5f), new Vector3(1.5f, 0, 1.5f), Vector2.Distance(new(14.5f, 14.5f), new(1.5f, 1.5f)) },
+        { "goal off the grid", new Vector3(1.5f, 0, 1.5f), new Vector3(50f, 0, 50f), Vector2.Distance(new(19.5f, 19.5f), new(50f, 50f)) },
+        { "goal inside the wall block", new Vector3(1.5f, 0, 1.5f), new Vector3(18f, 0, 2f), Vector2.Distance(new(14.5f, 2.5f), new(18f, 2f)) },
     };
 
     [Theory]
     [MemberData(nameof(Unreachable))]
-    public void An_unreachable_goal_gives_no_path(string name, Vector3 from, Vector3 to)
+    public void An_unreachable_goal_routes_to_the_nearest_reachable_cell(string name, Vector3 from, Vector3 to, float nearest)
     {
         var rows = new string[20];
         for (var z = 0; z < 20; z++) rows[z] = new string('.', 20).ToCharArray().Select((c, x) =>
             (x >= 13 && x <= 17 && (z == 13 || z == 17)) || (z >= 13 && z <= 17 && (x == 13 || x == 17)) || (x >= 15 && z < 6) ? '#' : '.').Aggregate("", (s, c) => s + c);
-        var finder = new PathFinder(Map(rows)) { SnapDistance = 0.5f };
+        var grid = Map(rows);
+        var finder = new PathFinder(grid) { SnapDistance = 0.5f };
+        var corners = new List<Vector3>();
+
+        Assert.True(finder.FindPath(from, to, corners) == PathStatus.Partial, name);
+        Assert.Equal(nearest, Vector2.Distance(new(corners[^1].X, corners[^1].Z), new(to.X, to.Z)), 3);
+        Assert.Equal(from, corners[0]);
+        for (var i = 1; i < corners.Count; i++) Assert.True(grid.IsLineWalkable(corners[i - 1], corners[i]), $"{name}: leg {i} leaves the walkable cells");
+        Assert.True(finder.LastExpanded < 400, $"{name}: {finder.LastExpanded} cells expanded for a goal the labels rule out");
+    }
+
+    [Fact]
+    public void A_start_off_the_grid_gives_no_path()
+    {
+        var finder = new PathFinder(WallMap()) { SnapDistance = 0.5f };
         var corners = new List<Vector3> { Vector3.One };
 
-        Assert.True(finder.FindPath(from, to, corners) == PathStatus.None, name);
+        Assert.Equal(PathStatus.None, finder.FindPath(new Vector3(-5f, 0, 5f), new Vector3(1.5f, 0, 1.5f), corners));
         Assert.Empty(corners);
     }
 
@@ -94,8 +109,8 @@ public sealed class PathTests
         Assert.Equal(PathStatus.Complete, finder.FindPath(from, to, corners));
 
         grid.SetWalkable(2, 2, false);
-        Assert.Equal(PathStatus.None, finder.FindPath(from, to, corners));
-        Assert.Equal(0, finder.LastExpanded);
+        Assert.Equal(PathStatus.Partial, finder.FindPath(from, to, corners));
+        Assert.True(corners[^1].X < 2f, "the walk stops on the near side of the closed gap");
 
         grid.SetWalkable(2, 2, true);
         Assert.Equal(PathStatus.Complete, finder.FindPath(from, to, corners));
@@ -105,11 +120,11 @@ public sealed class PathTests
     [Fact]
     public void A_search_over_its_node_cap_settles_for_a_partial_path_toward_the_goal()
     {
-        var finder = new PathFinder(WallMap()) { MaxNodes = 30 };
+        var finder = new PathFinder(WallMap()) { MaxNodes = 2 };
         var corners = new List<Vector3>();
 
         Assert.Equal(PathStatus.Partial, finder.FindPath(new Vector3(5.5f, 0, 8.5f), new Vector3(15.5f, 0, 8.5f), corners));
-        Assert.True(finder.LastExpanded <= 31);
+        Assert.True(finder.LastExpanded <= 3);
         Assert.True(corners.Count >= 2);
     }
 
@@ -151,5 +166,42 @@ public sealed class PathTests
         Assert.False(grid.IsOnGrid(new Vector3(4.7f, 2f, 5f)));
         Assert.False(grid.IsOnGrid(new Vector3(0.2f, 2f, 5f)), "the map's edge counts as a wall");
         Assert.Throws<ArgumentException>(() => NavGrid.FromMap(new NavGridSettings { Max = new Vector3(10, 0, 10), CellSize = 0f }, _ => true));
+    }
+    [Theory]
+    [InlineData(1, 0.1)]
+    [InlineData(2, 0.25)]
+    [InlineData(3, 0.4)]
+    public void Skipping_runs_of_cells_finds_paths_as_short_as_the_plain_search(int seed, double blocked)
+    {
+        var random = new Random(seed);
+        var rows = new string[40];
+        for (var z = 0; z < 40; z++)
+        {
+            var row = new char[40];
+            for (var x = 0; x < 40; x++) row[x] = random.NextDouble() < blocked ? '#' : '.';
+            rows[z] = new string(row);
+        }
+        var grid = Map(rows);
+        var jumping = new PathFinder(grid) { MaxNodes = 40 * 40 };
+        var plain = new PathFinder(grid) { MaxNodes = 40 * 40, UseJumps = false };
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        var compared = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var from = new Vector3(random.Next(40) + 0.5f, 0, random.Next(40) + 0.5f);
+            var to = new Vector3(random.Next(40) + 0.5f, 0, random.Next(40) + 0.5f);
+            if (!grid.IsOnGrid(from)) continue;
+            var sa = jumping.FindPath(from, to, a);
+            var sb = plain.FindPath(from, to, b);
+            Assert.Equal(sb, sa);
+            if (sa == PathStatus.None) continue;
+            compared++;
+            Assert.Equal(b[^1], a[^1]);
+            for (var k = 1; k < a.Count; k++) Assert.True(grid.IsLineWalkable(a[k - 1], a[k]), $"leg {k} from {from} to {to} leaves the walkable cells");
+            // Both are shortest over the cells; pulling them straight may shorten either a little.
+            Assert.InRange(Length(a), Vector2.Distance(new(from.X, from.Z), new(a[^1].X, a[^1].Z)) - 1e-3f, Length(b) * 1.03f + 0.5f);
+        }
+        Assert.True(compared > 100);
     }
 }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game.Tests.Scenes;
+using Ridgeline.Kit;
+
+namespace Ridgeline.Game.Tests.Npc;
+
+// Soldiers coming for the player on the shipped levels: they close in, keep apart and never
+// stand on the player.
+public sealed class ChaseTests
+{
+    private static List<AI> Soldiers(ShippedGame game)
+    {
+        var all = new List<AI>();
+        game.World.FindObjectsOfType(all);
+        all.RemoveAll(s => !s.IsLive || s.factionNum == 1);
+        return all;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(14)]
+    public void Soldiers_hit_by_the_player_on_a_tower_come_as_near_as_they_can(int level)
+    {
+        var game = new ShippedGame();
+        game.Play(level);
+        var player = game.World.FindWithTag("Player")!.Get<PlayerController>()!;
+        var soldiers = Soldiers(game);
+        Assert.NotEmpty(soldiers);
+        game.Seconds(1.5);
+        var before = new float[soldiers.Count];
+        for (var i = 0; i < soldiers.Count; i++)
+        {
+            before[i] = Flat(soldiers[i].Placement.Position, player.Placement.Position);
+            var damage = soldiers[i].Get<NpcDamage>()!;
+            damage.ApplyDamage(new DamageInfo(damage.HitPoints * 0.8f, soldiers[i].Placement.Position + Vector3.UnitY, Vector3.UnitX, player.Object, DamageKind.Bullet));
+        }
+        for (var f = 0; f < 60 * 30; f++)
+        {
+            player.HitPoints = 100f;
+            game.Frames(1);
+        }
+
+        var grid = game.World.Navigation.Grid!;
+        for (var i = 0; i < soldiers.Count; i++)
+        {
+            if (!soldiers[i].IsLive) continue;
+            var now = Flat(soldiers[i].Placement.Position, player.Placement.Position);
+            Assert.True(now < before[i] - 5f || now < 25f, $"level {level}: soldier {i} stayed {now:0.0} m away (from {before[i]:0.0} m)");
+            Assert.True(grid.IsOnGrid(soldiers[i].Placement.Position), $"level {level}: soldier {i} left the grid");
+        }
+    }
+    [Theory]
+    [InlineData(2)]
+    [InlineData(30)]
+    public void Soldiers_coming_for_the_player_keep_apart_and_off_the_player(int level)
+    {
+        var game = new ShippedGame();
+        game.Play(level);
+        var player = game.World.FindWithTag("Player")!.Get<PlayerController>()!;
+        var soldiers = Soldiers(game);
+        game.Seconds(1.5);
+        // Every soldier is hit once by the player, so all of them come at once.
+        foreach (var s in soldiers)
+        {
+            var damage = s.Get<NpcDamage>()!;
+            damage.ApplyDamage(new DamageInfo(damage.HitPoints * 0.8f, s.Placement.Position + Vector3.UnitY, Vector3.UnitX, player.Object, DamageKind.Bullet));
+        }
+        var closestPair = float.MaxValue;
+        var closestToPlayer = float.MaxValue;
+        for (var f = 0; f < 60 * 40; f++)
+        {
+            player.HitPoints = 100f;
+            game.Frames(1);
+            for (var i = 0; i < soldiers.Count; i++)
+            {
+                if (!soldiers[i].IsLive) continue;
+                var p = soldiers[i].Placement.Position;
+                closestToPlayer = MathF.Min(closestToPlayer, Flat(p, player.Placement.Position));
+                for (var j = i + 1; j < soldiers.Count; j++)
+                    if (soldiers[j].IsLive) closestPair = MathF.Min(closestPair, Flat(p, soldiers[j].Placement.Position));
+            }
+        }
+
+        Assert.True(closestPair >= 0.6f, $"level {level}: two soldiers came within {closestPair:0.00} m");
+        Assert.True(closestToPlayer >= 0.95f, $"level {level}: a soldier came within {closestToPlayer:0.00} m of the player");
+    }
+    [Fact]
+    public void A_soldier_whose_view_a_comrade_blocks_steps_aside_to_a_clear_line()
+    {
+        // Two in a column facing the player, the rear one hidden behind the front one; a shot
+        // brings both. The rear one must find a clear line, not walk into the front one.
+        using var yard = new SoldierYard(new Vector3(0f, 0f, -18f));
+        var front = yard.Soldier(new SoldierSettings { Position = new Vector3(0f, 0f, -4f), Yaw = 180f, StandWatch = true, HitPoints = 1e6f });
+        var rear = yard.Soldier(new SoldierSettings { Position = new Vector3(0f, 0f, -2f), Yaw = 180f, StandWatch = true, HitPoints = 1e6f });
+        yard.Run(1.1);
+        var player = yard.Rig.Player.Get<PlayerController>()!;
+        yard.Rifle().ShotStartTime = yard.Now;
+
+        var closest = float.MaxValue;
+        var clearLine = false;
+        for (var f = 0; f < 60 * 10 && !clearLine; f++)
+        {
+            player.HitPoints = 100f;
+            yard.Step();
+            closest = MathF.Min(closest, Flat(front.Placement.Position, rear.Placement.Position));
+            clearLine = rear.targetVisible;
+        }
+
+        Assert.True(clearLine, $"the rear soldier never got a clear line; it stands at {rear.Placement.Position}");
+        Assert.True(closest >= 0.6f, $"the rear soldier came within {closest:0.00} m of the front one");
+    }
+}
