@@ -103,7 +103,8 @@ internal sealed class AutoplayBot : IInputDevice
             Stop($"stuck on the {scene} screen");
             return;
         }
-        if (Click("Close")) return; // an advert's close button, as a player would
+        // An advert's close button, as a player would (in play the pilot does this itself).
+        if (scene != GameScenes.GamePlay && Click("Close")) return;
         switch (scene)
         {
             case GameScenes.MainMenu:
@@ -347,6 +348,4 @@ internal sealed class AutoplayBot : IInputDevice
             return true;
         }
     }
-
-    internal static Vector2 Centre => new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
 }

@@ -20,6 +20,7 @@ internal sealed class Eyes
 
     private readonly World world;
     private readonly List<AI> all = new();
+    private readonly List<Button> buttons = new();
 
     public Eyes(World world) => this.world = world;
 
@@ -33,7 +34,7 @@ internal sealed class Eyes
         all.Clear();
         world.FindObjectsOfType(all);
         var eye = camera.Placement.Position;
-        var heading = Heading(camera.Placement.Forward);
+        var heading = Angles.Yaw(camera.Placement.Forward);
         foreach (var ai in all)
         {
             if (ai.factionNum == 1 && !ai.huntPlayer) continue;
@@ -42,7 +43,7 @@ internal sealed class Eyes
             var distance = Vector3.Distance(player, ai.Placement.Position);
             if (distance > drawDistance) continue;
             var inSight = ClearLine(eye, chest, ai) &&
-                          (distance <= RadarRange || MathF.Abs(DeltaAngle(heading, Heading(chest - eye))) <= ViewHalfAngle);
+                          (distance <= RadarRange || MathF.Abs(Angles.Delta(heading, Angles.Yaw(chest - eye))) <= ViewHalfAngle);
             if (!inSight && distance > RadarRange) continue;
             found.Add(new Sighting(ai, chest, distance, inSight));
         }
@@ -73,9 +74,9 @@ internal sealed class Eyes
     public Button? ShownButton(string operation, int? argument = null)
     {
         var canvas = world.Canvas;
-        var found = new List<Button>();
-        world.FindObjectsOfType(found);
-        foreach (var b in found)
+        buttons.Clear();
+        world.FindObjectsOfType(buttons);
+        foreach (var b in buttons)
         {
             if (!b.Interactable || !b.IsBoundTo(operation, argument)) continue;
             if (canvas.HitTest(b.Center) == b) return b;
@@ -83,22 +84,10 @@ internal sealed class Eyes
         return null;
     }
 
-    /// <summary>Compass heading of a direction in degrees: 0 along +Z, growing as the view turns right.</summary>
-    public static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * (180f / MathF.PI);
-
     /// <summary>Elevation of a direction in degrees, up positive.</summary>
     public static float Elevation(Vector3 v)
     {
         var l = v.Length();
-        return l < 1e-5f ? 0f : MathF.Asin(Math.Clamp(v.Y / l, -1f, 1f)) * (180f / MathF.PI);
-    }
-
-    /// <summary>The signed turn from heading <paramref name="from"/> to <paramref name="to"/>, -180 to 180.</summary>
-    public static float DeltaAngle(float from, float to)
-    {
-        var d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
+        return l < 1e-5f ? 0f : MathF.Asin(Math.Clamp(v.Y / l, -1f, 1f)) * Angles.Rad2Deg;
     }
 }

@@ -136,8 +136,8 @@ internal sealed class LevelPilot
         }
 
         var me = player.Placement.Position;
-        var draw = LevelManager.IsSecondMode(Level) ? LevelManager.SecondModeFarClip : camera.FarClip;
-        eyes.Hostiles(me, camera, draw, hostiles);
+        // The level manager has set the draw distance (the fog's 70 m in the second mode).
+        eyes.Hostiles(me, camera, camera.FarClip, hostiles);
         CountHits(player);
         ChooseGun(player);
         var goal = Goal(me, player);
@@ -429,7 +429,7 @@ internal sealed class LevelPilot
         var now = world.Time.Now;
         if (set.OffHandThrowActive && throwPitch is { } held)
         {
-            AimAlong(camera, Eyes.Heading(sight.Soldier.Placement.Position - player.Placement.Position), held);
+            AimAlong(camera, Angles.Yaw(sight.Soldier.Placement.Position - player.Placement.Position), held);
             return true;
         }
         throwPitch = null;
@@ -441,7 +441,7 @@ internal sealed class LevelPilot
         var hand = player.HandPoint;
         var at = sight.Soldier.Placement.Position;
         var pitch = ThrowPitch(hand.Y - at.Y, Flat(at - hand).Length() - 1.5f, set.GrenadeWeapon!.Definition.ThrowSpeed);
-        var error = AimAlong(camera, Eyes.Heading(at - player.Placement.Position), pitch);
+        var error = AimAlong(camera, Angles.Yaw(at - player.Placement.Position), pitch);
         if (error < 2f)
         {
             hands.Tap(Key.G);
@@ -491,7 +491,7 @@ internal sealed class LevelPilot
     {
         var forward = camera.Placement.Forward;
         var wanted = point - camera.Placement.Position;
-        var yaw = Eyes.DeltaAngle(Eyes.Heading(forward), Eyes.Heading(wanted));
+        var yaw = Angles.Delta(Angles.Yaw(forward), Angles.Yaw(wanted));
         var pitch = Eyes.Elevation(wanted) - Eyes.Elevation(forward);
         var perPixel = DegreesPerPixel * MathF.Max(0.05f, lookFactor);
         const float gain = 0.45f;
@@ -540,8 +540,8 @@ internal sealed class LevelPilot
             ResetStuck(me);
             return;
         }
-        var heading = Eyes.Heading(camera.Placement.Forward);
-        var relative = Eyes.DeltaAngle(heading, Eyes.Heading(to));
+        var heading = Angles.Yaw(camera.Placement.Forward);
+        var relative = Angles.Delta(heading, Angles.Yaw(to));
         var now = world.Time.Now;
         if (now < unstickUntil) relative += 90f * unstickSide;
         else CheckStuck(me, now);
@@ -651,13 +651,13 @@ internal sealed class LevelPilot
             ahead = path[i];
             if (Flat(path[i] - at).Length() > 5f) break;
         }
-        var heading = Eyes.Heading(car.Placement.Forward);
+        var heading = Angles.Yaw(car.Placement.Forward);
         if (Trace != null && world.Time.Now >= nextTraceAt)
         {
             nextTraceAt = world.Time.Now + 1.0;
             Trace.WriteLine(FormattableString.Invariant($"  t {Seconds:0.0} car ({at.X:0.0},{at.Z:0.0}) speed {car.Speed:0.0} heading {heading:0} goal ({goal.X:0.0},{goal.Z:0.0}) path {corner}/{path.Count}"));
         }
-        var turn = Eyes.DeltaAngle(heading, Eyes.Heading(Flat(ahead - at)));
+        var turn = Angles.Delta(heading, Angles.Yaw(Flat(ahead - at)));
         var now = world.Time.Now;
         if (now < unstickUntil)
         {
@@ -670,7 +670,7 @@ internal sealed class LevelPilot
         // Slow for a sharp bend coming up, as a driver would.
         var bend = 0f;
         if (corner + 1 < path.Count && Flat(path[corner] - at).Length() < 12f)
-            bend = MathF.Abs(Eyes.DeltaAngle(Eyes.Heading(Flat(path[corner] - at)), Eyes.Heading(Flat(path[corner + 1] - path[corner]))));
+            bend = MathF.Abs(Angles.Delta(Angles.Yaw(Flat(path[corner] - at)), Angles.Yaw(Flat(path[corner + 1] - path[corner]))));
         var wanted = MathF.Abs(turn) > 60f || bend > 60f ? 6f : bend > 30f ? 10f : car.MaxSpeed;
         if (car.Speed < wanted) hands.Hold(Key.W, true);
         else if (car.Speed > wanted + 3f) hands.Hold(Key.S, true);

@@ -18,17 +18,10 @@ public static class LevelDifficulty
     /// <summary>Share of the full chance to hit on the gentle levels.</summary>
     public const float GentleAccuracy = 0.6f;
 
-    /// <summary>Position of the level in its mode, 0 (first) to 9 (last), and the mode, 0 to 2.</summary>
-    public static (int Step, int Mode) Place(int level)
-    {
-        var index = Math.Clamp(level, 1, 30) - 1;
-        return (index % 10, index / 10);
-    }
-
-    /// <summary>How far the level is from gentle (0) to full strength (1).</summary>
+    /// <summary>How far the level is from gentle (0) to full strength (1), by its place in its mode.</summary>
     public static float Strength(int level)
     {
-        var (step, _) = Place(level);
+        var step = (Math.Clamp(level, 1, 30) - 1) % 10;
         return Math.Clamp((step - (GentleLevels - 1)) / (float)(9 - (GentleLevels - 1)), 0f, 1f);
     }
 

@@ -195,9 +195,7 @@ public sealed class Walker : Component
     private void FollowView(float viewYaw, float dt)
     {
         var facing = Placement.EulerAngles.Y;
-        var off = (viewYaw - facing) % 360f;
-        if (off > 180f) off -= 360f;
-        if (off < -180f) off += 360f;
+        var off = Angles.Delta(facing, viewYaw);
         if (MathF.Abs(off) > BodyFollowAngle) turningToView = true;
         if (!turningToView) return;
         var step = Math.Clamp(off, -BodyTurnSpeed * dt, BodyTurnSpeed * dt);

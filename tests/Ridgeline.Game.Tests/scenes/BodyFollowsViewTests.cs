@@ -7,13 +7,7 @@ namespace Ridgeline.Game.Tests.Scenes;
 /// <summary>A standing player turns the view with the mouse on the shipped gameplay scene.</summary>
 public sealed class BodyFollowsViewTests
 {
-    private static float Off(float a, float b)
-    {
-        var d = (a - b) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return MathF.Abs(d);
-    }
+    private static float Off(float a, float b) => MathF.Abs(Angles.Delta(b, a));
 
     [Theory]
     [InlineData(90f)]
