@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 using static Ridgeline.Game.MenuWidgets;
 
 namespace Ridgeline.Game;
@@ -166,7 +167,7 @@ public static class MainMenuScene
             rewards.Add(b);
         });
         Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, "DailyBonusPan"));
-        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", "100 to 199 coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, "EliteMissionPan"));
+        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", $"{KillCoins.Min} to {KillCoins.Max} coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, "EliteMissionPan"));
 
         var health = Group(pn, "HealthPanel", on: false);
         menu.HealthPanel = health;
@@ -181,8 +182,8 @@ public static class MainMenuScene
 
     private static void Packs(SceneObject page, DeductionMoney shop, string item, Sprite icon, Rgba color, string watchOperation, string watchGift, List<Button> rewards)
     {
-        (int Price, int Items)[] packs = [(5000, 3), (7000, 7), (10000, 10)];
-        for (var i = 0; i < packs.Length; i++)
+        var packs = ShopPrices.Packs;
+        for (var i = 0; i < packs.Count; i++)
         {
             var (price, items) = packs[i];
             Offer(page, 280 + i * 240, items + " " + item.ToUpperInvariant() + "S", i == 2 ? "Best value" : "Pack", items + " × " + item, icon, color,
@@ -248,10 +249,10 @@ public static class MainMenuScene
         menu.M416InfoPanel = m416.Object;
         menu.Mp5InfoPanel = mp5.Object;
         menu.SniperInfoPanel = sniper.Object;
-        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, 1000);
-        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, 2000);
-        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, 4000);
-        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, 6000);
+        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, ShopPrices.PriceOf(GameKeys.Pistol));
+        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, ShopPrices.PriceOf(GameKeys.M416));
+        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, ShopPrices.PriceOf(GameKeys.Mp5));
+        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, ShopPrices.PriceOf(GameKeys.Sniper));
     }
 
     private static Panel WeaponInfo(SceneObject pn, string name, string kind, string text, int damage, int rate, int range, bool on)
@@ -404,7 +405,7 @@ public static class MainMenuScene
         modes.ChallengePanel = SlidingCard(pn, "ChallengePanel", "FIELD BRIEFING",
             "Pick a level and press Play. Win the highest open level to open the next one. Each mode has ten levels and its own ground.");
         modes.ChallengePanel1 = SlidingCard(pn, "ChallengePanel1", "REWARDS",
-            "Every kill pays 100 to 199 coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
+            $"Every kill pays {KillCoins.Min} to {KillCoins.Max} coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
         modes.Challenge = modes.ChallengePanel;
         modes.Challenge1 = modes.ChallengePanel1;
         var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, ButtonStyle.Primary, "PlayeButton");
