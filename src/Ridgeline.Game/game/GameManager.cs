@@ -200,7 +200,7 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester
         StartRoutine(lateMenuGo());
     }
 
-    public void btn_Replay() => World.Scenes.Load(GameScenes.LoadingScene);
+    public void btn_Replay() => World.Scenes.Load(GameScenes.Loading);
 
     public void btn_pause()
     {

@@ -119,7 +119,7 @@ public sealed class LevelSelection : Component
         var animation = startmission?.Get<StartMissionAnimator>();
         if (animation != null) animation.Enabled = false;
         StartBusy(World);
-        World.Scenes.Load(GameScenes.LoadingScene);
+        World.Scenes.Load(GameScenes.Loading);
     }
 
     /// <summary>Back: the busy indicator, then the main menu after 1 s.</summary>

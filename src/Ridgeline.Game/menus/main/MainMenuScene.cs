@@ -384,7 +384,7 @@ public static class MainMenuScene
             {
                 var level = first + l;
                 var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
-                LevelSelectionScreen.Padlock(tile);
+                LevelSelectionScene.Padlock(tile);
                 tile.Bind(menu, nameof(MainMenuUI.PlaySound));
                 tile.Bind(tiles, nameof(ModeLevelTiles.PickLevel), level);
                 tiles.Tiles.Add(tile);
