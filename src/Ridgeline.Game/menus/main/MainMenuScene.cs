@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 using static Ridgeline.Game.MenuWidgets;
 
 namespace Ridgeline.Game;
