@@ -230,7 +230,7 @@ internal static class DemoScene
         var fire = fireObj.Add(new Button { Size = new Vector2(96, 96), Roundness = 1f, Label = "FIRE", LabelSize = 22f, NormalColor = new Rgba(200, 60, 50, 210), HoverColor = new Rgba(226, 80, 66, 230), PressedColor = new Rgba(160, 40, 34, 230) });
         var hint = Label(world, fireObj, 900, 664, 160, 22, "Drag me", 16f, TextAlign.Center, new Rgba(230, 230, 230));
         fireObj.Add(new DemoDraggable { Hint = hint });
-        fire.Bind("Fire", () => world.Graphics.Effects.Spawn(EffectKind.Explosion, new Vector3(0f, 1f, 20f)));
+        fire.Bind("Fire", () => world.Graphics.Effects.Spawn(KitEffects.Explosion, new Vector3(0f, 1f, 20f)));
 
         // Bottom centre: a wrapped explanation.
         var info = Panel(world, hudObj, "Info", 560, 668, 520, 64);
