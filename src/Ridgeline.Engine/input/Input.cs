@@ -185,7 +185,7 @@ public sealed class Input : IEngineSystem
         PointerPosition = canvas != null ? canvas.ScreenToCanvas(current.PointerScreen) : current.PointerScreen;
         ModalShowing = canvas?.ModalOpen ?? false;
         PointerCaptured = CursorLocked && focused && !ModalShowing;
-        // Behind a modal panel the whole screen is the panel's: a click there is never a shot.
+        // Behind a modal panel the whole screen is the panel's: a click there never reaches play.
         PointerOverUi = ModalShowing;
         canvas?.ProcessPointer(this);
         foreach (var b in buttonList) b.Update(this);

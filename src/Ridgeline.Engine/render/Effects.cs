@@ -27,7 +27,7 @@ public sealed class EffectStyle
     /// <summary>Size at the end, as a share of the effect's size.</summary>
     public float EndScale { get; init; } = 1f;
 
-    /// <summary>Grows fast at first and slows down (along the square root of its age), as a blast does.</summary>
+    /// <summary>Grows fast at first and slows down (along the square root of its age).</summary>
     public bool EaseOut { get; init; }
 
     /// <summary>Metres it rises over its life.</summary>
@@ -42,7 +42,7 @@ public sealed class EffectStyle
     /// <summary>Seconds it lasts when the spawn gives none.</summary>
     public float Life { get; init; } = 1f;
 
-    /// <summary>A second ball drawn at the same place with the same age (a bright heart inside), or null.</summary>
+    /// <summary>A second ball drawn at the same place with the same age (a bright core inside), or null.</summary>
     public EffectStyle? Core { get; init; }
 
     /// <summary>Share of the effect's size at progress <paramref name="t"/> (0 to 1).</summary>
