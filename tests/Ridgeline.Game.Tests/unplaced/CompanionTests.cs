@@ -3,7 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Kit;
 using Ridgeline.Game;
 
-namespace Ridgeline.Game.Tests.Npc;
+namespace Ridgeline.Game.Tests.Unplaced;
 
 public sealed class CompanionTests
 {
