@@ -32,8 +32,10 @@ public sealed class RenderTests
         var world = TestWorld.Create();
         world.Scenes.Register("Range", w => new SceneObject(w, "Ground"));
         world.Scenes.LoadNow("Range");
+        world.Frames(1);
         world.Graphics.Effects.Spawn(new EffectStyle { Life = 10f }, Vector3.Zero);
         world.Frames(1);
+        Assert.Equal(1, world.Graphics.Effects.Count);
         world.Scenes.LoadNow("Range");
         // The level's builder sets its fog before the first frame of the new scene.
         world.Graphics.Settings.Fog = true;
