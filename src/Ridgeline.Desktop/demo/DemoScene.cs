@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Desktop.Demo;
 
@@ -169,7 +170,7 @@ internal static class DemoScene
 
         // Top left: health.
         var health = Panel(world, hudObj, "Health", 170, 44, 300, 56);
-        Img(world, health.Object, 48, 44, 30, 30, Sprite.Heart, new Rgba(230, 70, 70));
+        Img(world, health.Object, 48, 44, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(world, health.Object, 176, 44, 180, 16, Sprite.Rounded, new Rgba(0, 0, 0, 120));
         hud.HealthBar = Img(world, health.Object, 176, 44, 180, 16, Sprite.Rounded, new Rgba(88, 196, 92));
         hud.HealthValue = Label(world, health.Object, 288, 44, 60, 30, "72", 24f, TextAlign.Center);
@@ -181,7 +182,7 @@ internal static class DemoScene
 
         // Top right: coins.
         var coins = Panel(world, hudObj, "Coins", 1130, 44, 240, 56);
-        Img(world, coins.Object, 1040, 44, 30, 30, Sprite.Coin, new Rgba(240, 190, 40));
+        Img(world, coins.Object, 1040, 44, 30, 30, KitSprites.Coin, new Rgba(240, 190, 40));
         hud.Coins = Label(world, coins.Object, 1150, 44, 160, 30, "12,500", 26f, TextAlign.Start);
         hud.Coins.Place(1140, 44, 150, 30);
 
@@ -221,7 +222,7 @@ internal static class DemoScene
         Label(world, ammo.Object, 1110, 664, 250, 40, "Grenades 3", 18f, TextAlign.Start, new Rgba(200, 210, 220)).Place(1090, 664, 230, 40);
 
         // Centre: the sight.
-        Img(world, hudObj, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 230));
+        Img(world, hudObj, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230));
 
         // A draggable control, as the layout editor's buttons are.
         var fireObj = new SceneObject(world, "Fire", hudObj);
@@ -229,7 +230,7 @@ internal static class DemoScene
         var fire = fireObj.Add(new Button { Size = new Vector2(96, 96), Roundness = 1f, Label = "FIRE", LabelSize = 22f, NormalColor = new Rgba(200, 60, 50, 210), HoverColor = new Rgba(226, 80, 66, 230), PressedColor = new Rgba(160, 40, 34, 230) });
         var hint = Label(world, fireObj, 900, 664, 160, 22, "Drag me", 16f, TextAlign.Center, new Rgba(230, 230, 230));
         fireObj.Add(new DemoDraggable { Hint = hint });
-        fire.Bind("Fire", () => world.Graphics.Effects.Spawn(EffectKind.Explosion, new Vector3(0f, 1f, 20f)));
+        fire.Bind("Fire", () => world.Graphics.Effects.Spawn(KitEffects.Explosion, new Vector3(0f, 1f, 20f)));
 
         // Bottom centre: a wrapped explanation.
         var info = Panel(world, hudObj, "Info", 560, 668, 520, 64);

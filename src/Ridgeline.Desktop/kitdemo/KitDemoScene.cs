@@ -120,7 +120,7 @@ internal static class KitDemoScene
         var flash = Img(hud, 640, 360, 1280, 720, Sprite.Rectangle, new Rgba(200, 20, 20, 0));
 
         var health = Panel(hud, 170, 44, 300, 56);
-        Img(health, 48, 44, 30, 30, Sprite.Heart, new Rgba(230, 70, 70));
+        Img(health, 48, 44, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(health, 170, 44, 170, 16, Sprite.Rounded, new Rgba(0, 0, 0, 120));
         player.HealthBar = Img(health, 170, 44, 170, 16, Sprite.Rounded, new Rgba(88, 196, 92));
         player.HealthTexts = [Label(health, 284, 44, 60, 30, "100", 22f, TextAlign.Center)];
@@ -139,7 +139,7 @@ internal static class KitDemoScene
             Hits = Label(hud, 1200, 40, 140, 30, "", 20f, TextAlign.End),
             Stance = Label(hud, 640, 620, 600, 30, "", 22f, TextAlign.Center, new Rgba(240, 240, 220)),
             Status = Label(hud, 640, 420, 400, 30, "", 24f, TextAlign.Center, new Rgba(255, 236, 150)),
-            Crosshair = Img(hud, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 230)),
+            Crosshair = Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230)),
             HurtFlash = flash,
         });
 

@@ -60,7 +60,7 @@ public static class CameraCheckScene
         var hud = new SceneObject(world, "HUD");
         var crosshair = new SceneObject(world, "Crosshair", hud);
         crosshair.Placement.Position = new Vector3(640f, 360f, 0f);
-        crosshair.Add(new Image { Size = new Vector2(34f, 34f), Sprite = Sprite.Crosshair, Color = new Rgba(255, 255, 255, 230) });
+        crosshair.Add(new Image { Size = new Vector2(34f, 34f), Sprite = KitSprites.Crosshair, Color = new Rgba(255, 255, 255, 230) });
 
         var panel = new SceneObject(world, "Keys Panel", hud);
         panel.Placement.Position = new Vector3(640f, 688f, 0f);

@@ -57,7 +57,7 @@ public static class GamePlayUi
 
         // Health, top left.
         var health = Box(hud, "Health", 170, 42, 300, 56, Hud);
-        Img(health, 44, 42, 30, 30, Sprite.Heart, new Rgba(230, 70, 70));
+        Img(health, 44, 42, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(health, 160, 42, 160, 16, Sprite.Rounded, new Rgba(0, 0, 0, 130));
         refs.HealthBar = Img(health, 160, 42, 160, 16, Sprite.Rounded, Health);
         refs.HealthTexts[0] = Label(health, 272, 42, 64, 30, "100", 20f, TextAlign.End);
@@ -73,7 +73,7 @@ public static class GamePlayUi
 
         // Coins and the pause button, top right.
         var coins = Box(hud, "Coins", 1080, 40, 190, 52, Hud);
-        Img(coins, 1006, 40, 30, 30, Sprite.Coin, Gold);
+        Img(coins, 1006, 40, 30, 30, KitSprites.Coin, Gold);
         refs.textScore = Label(coins, 1090, 40, 130, 40, "0", 28f, TextAlign.End, Gold);
         var pause = Btn(hud, gm, "II", 1230, 40, 64, 52, ButtonStyle.Neutral, "btn_pause");
         pause.LabelSize = 26f;
@@ -86,7 +86,7 @@ public static class GamePlayUi
         {
             var popup = new SceneObject(hud.World, "Coin Popup " + (i + 1), hud);
             popup.Placement.Position = new Vector3(popupX[i], popupY[i], 0f);
-            Img(popup, popupX[i] - 34, popupY[i], 22, 22, Sprite.Coin, Gold);
+            Img(popup, popupX[i] - 34, popupY[i], 22, 22, KitSprites.Coin, Gold);
             Label(popup, popupX[i] + 12, popupY[i], 70, 26, "+0", 22f, TextAlign.Start, Gold);
             popup.Add<CoinPopup>();
             popup.SetActive(false);
@@ -101,7 +101,7 @@ public static class GamePlayUi
         Label(weapon, 546, 682, 100, 24, "Grenades", 16f, TextAlign.Start, Muted);
         refs.TotalGrenadeLeft = Label(weapon, 612, 682, 40, 24, "0", 18f, TextAlign.Start);
 
-        refs.Crosshair = Img(hud, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 220));
+        refs.Crosshair = Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 220));
 
         if (player != null)
             hud.Add(new GamePlayHud { Player = player, WeaponName = refs.WeaponName, Ammo = refs.AmmoText, Crosshair = refs.Crosshair });

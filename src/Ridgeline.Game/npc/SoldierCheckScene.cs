@@ -96,7 +96,7 @@ public static class SoldierCheckScene
         help.Color = new Rgba(225, 230, 235);
         var cross = new SceneObject(world, "Crosshair", hud);
         cross.Placement.Position = new Vector3(640, 360, 0);
-        cross.Add(new Image { Size = new Vector2(34, 34), Sprite = Sprite.Crosshair, Color = new Rgba(255, 255, 255, 230) });
+        cross.Add(new Image { Size = new Vector2(34, 34), Sprite = KitSprites.Crosshair, Color = new Rgba(255, 255, 255, 230) });
         hud.Add(new SoldierCheckStatus { Enemies = enemies, Friend = friend, Line = status, Player = player });
     }
 

@@ -184,7 +184,7 @@ public sealed class NpcDamage : Component, IDamageable
     private void ShowHit(Vector3 point)
     {
         var at = point == Vector3.Zero ? Placement.Position + Vector3.UnitY * 1.3f : point;
-        World.Graphics.Effects.Spawn(EffectKind.Blood, at);
+        World.Graphics.Effects.Spawn(KitEffects.Blood, at);
         hitVoice?.PlayOneShot(Sounds.Clip(GameSound.Hit), 0.8f);
         if (model != null && HitPoints > 0f)
         {

@@ -81,9 +81,9 @@ public static class MainMenuScene
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
 
-        menu.TotalCoins = Counter(bar, 560, Sprite.Coin, Gold, "coins");
+        menu.TotalCoins = Counter(bar, 560, KitSprites.Coin, Gold, "coins");
         menu.TotalGrenades = Counter(bar, 790, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
-        menu.TotalHealth = Counter(bar, 1020, Sprite.Heart, new Rgba(230, 80, 80), "health packs");
+        menu.TotalHealth = Counter(bar, 1020, KitSprites.Heart, new Rgba(230, 80, 80), "health packs");
 
         var info = Btn(bar, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
         info.Bind(menu, "iInfoPanOn");
@@ -161,18 +161,18 @@ public static class MainMenuScene
 
         var coins = Group(pn, "CoinPanel");
         menu.CoinPanel = coins;
-        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", Sprite.Coin, Gold, "Watch video", ButtonStyle.Reward, b =>
+        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", KitSprites.Coin, Gold, "Watch video", ButtonStyle.Reward, b =>
         {
             b.Bind(shop, "WatchAddforCoin");
             rewards.Add(b);
         });
-        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, "DailyBonusPan"));
-        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", $"{KillCoins.Min} to {KillCoins.Max} coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, "EliteMissionPan"));
+        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", KitSprites.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, "DailyBonusPan"));
+        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", $"{KillCoins.Min} to {KillCoins.Max} coins a kill", KitSprites.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, "EliteMissionPan"));
 
         var health = Group(pn, "HealthPanel", on: false);
         menu.HealthPanel = health;
         shop.HealthPanel = health;
-        Packs(health, shop, "health pack", Sprite.Heart, new Rgba(230, 80, 80), "WatchAddforHealth", "1 health pack", rewards);
+        Packs(health, shop, "health pack", KitSprites.Heart, new Rgba(230, 80, 80), "WatchAddforHealth", "1 health pack", rewards);
 
         var grenades = Group(pn, "GrenadePanel", on: false);
         menu.GrenadePanel = grenades;
@@ -217,7 +217,7 @@ public static class MainMenuScene
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
         Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
         // The top bar gives way to this one here; the balance stays in sight while buying.
-        menu.InventoryCoins = Counter(pn, 1140, Sprite.Coin, Gold, "coins");
+        menu.InventoryCoins = Counter(pn, 1140, KitSprites.Coin, Gold, "coins");
 
         var stand = MenuModels.Stand(pn);
         menu.Ak47Gun = MenuModels.Ak47(stand.Object);
