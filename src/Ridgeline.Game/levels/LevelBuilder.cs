@@ -401,7 +401,7 @@ public static class LevelBuilder
         {
             FileName = LevelContent.FileName(number),
             Name = $"Level {number}",
-            Mode = (number - 1) / 10 + 1,
+            Mode = GameModes.NumberOf(number),
             Title = "This level could not be loaded",
             Briefing = problem,
             Rows = rows,

@@ -154,7 +154,7 @@ public static class GamePlayScene
             // The mission hides what its kind has no use for: the gun change on car runs and
             // bomb missions, the stick on a standing sniper post.
             Missions.Setup(level, hud, btnWeapon: controls.Button(GunChangeButton), moveJoystick: controls.Button(StickButton));
-            var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
+            var kind = MissionKinds.FromNumber(level.Definition.MissionKind);
             // A sniper mission issues the rifle for the level, bought or not; the stored key is left alone.
             if (kind is Mission.Mission3 or Mission.Mission6) weapons.Find(WeaponId.Sniper)!.Owned = true;
             // Levels whose goal is the whole enemy force are also won by clearing it.

@@ -134,7 +134,7 @@ public sealed class NpcDamage : Component, IDamageable
     }
 
     // Pays like the game's own coin display: switch the last pop-up off and a drawn one on,
-    // then add 100 to 199 coins to "score" and show the new balance.
+    // then add a kill's coins to "score" and show the new balance.
     private void PayKillCoins()
     {
         if (CoinPopups.Count > 0)
@@ -144,7 +144,7 @@ public sealed class NpcDamage : Component, IDamageable
             currentPopup = index;
             CoinPopups[index]?.SetActive(true);
         }
-        var coins = World.Random.Range(100, 200);
+        var coins = KillCoins.Draw(World.Random);
         var score = Mathx.AddSaturated(World.Store.GetInt(KitKeys.Score), coins);
         CurrentCoins = coins;
         LastPayment = coins;

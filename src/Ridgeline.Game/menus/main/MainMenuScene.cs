@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 using static Ridgeline.Game.UiStyle;
 using static Ridgeline.Game.Widgets;
 
@@ -118,7 +119,11 @@ public static class MainMenuScene
         Framed(pn, "Menu Card", 250, 410, 420, 560, MenuCard);
         Btn(pn, "PLAY", 250, 190, 360, 84, ButtonStyle.Primary, "PlayButton").Bind(menu, nameof(MainMenuUI.EliteMissionPan));
         string[] labels = ["Shop", "Inventory", "Team", "Daily Bonus", "Settings", "More Games", "Rate Us", "Quit"];
-        string[] ops = [nameof(MainMenuUI.ShopPan), nameof(MainMenuUI.InventoryPan), nameof(MainMenuUI.SelectTeamPan), nameof(MainMenuUI.DailyBonusPan), nameof(MainMenuUI.SettingOn), nameof(MainMenuUI.btn_More_Fun), nameof(MainMenuUI.btn_rate_Now), nameof(MainMenuUI.Exit)];
+        string[] ops =
+        [
+            nameof(MainMenuUI.ShopPan), nameof(MainMenuUI.InventoryPan), nameof(MainMenuUI.SelectTeamPan), nameof(MainMenuUI.DailyBonusPan),
+            nameof(MainMenuUI.SettingOn), nameof(MainMenuUI.btn_More_Fun), nameof(MainMenuUI.btn_rate_Now), nameof(MainMenuUI.Exit),
+        ];
         var links = LinkSettings.For(pn.World);
         menu.MoreGamesLink = links.Address(LinkSettings.MoreGames);
         menu.RateLink = links.Address(LinkSettings.Rate);
@@ -167,7 +172,7 @@ public static class MainMenuScene
             rewards.Add(b);
         });
         Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, nameof(MainMenuUI.DailyBonusPan)));
-        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", "100 to 199 coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, nameof(MainMenuUI.EliteMissionPan)));
+        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", $"{KillCoins.Min} to {KillCoins.Max} coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, nameof(MainMenuUI.EliteMissionPan)));
 
         var health = Group(pn, "HealthPanel", on: false);
         menu.HealthPanel = health;
@@ -182,8 +187,8 @@ public static class MainMenuScene
 
     private static void Packs(SceneObject page, DeductionMoney shop, string item, Sprite icon, Rgba color, string watchOperation, string watchGift, List<Button> rewards)
     {
-        (int Price, int Items)[] packs = [(5000, 3), (7000, 7), (10000, 10)];
-        for (var i = 0; i < packs.Length; i++)
+        var packs = ShopPrices.Packs;
+        for (var i = 0; i < packs.Count; i++)
         {
             var (price, items) = packs[i];
             Offer(page, 280 + i * 240, items + " " + item.ToUpperInvariant() + "S", i == 2 ? "Best value" : "Pack", items + " × " + item, icon, color,
@@ -249,10 +254,10 @@ public static class MainMenuScene
         menu.M416InfoPanel = m416.Object;
         menu.Mp5InfoPanel = mp5.Object;
         menu.SniperInfoPanel = sniper.Object;
-        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, 1000);
-        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, 2000);
-        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, 4000);
-        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, 6000);
+        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, ShopPrices.PriceOf(GameKeys.Pistol));
+        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, ShopPrices.PriceOf(GameKeys.M416));
+        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, ShopPrices.PriceOf(GameKeys.Mp5));
+        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, ShopPrices.PriceOf(GameKeys.Sniper));
     }
 
     private static Panel WeaponInfo(SceneObject pn, string name, string kind, string text, int damage, int rate, int range, bool on)
@@ -351,9 +356,9 @@ public static class MainMenuScene
 
     private static readonly (string Title, string Page, string Operation, int First, string Text)[] ModePages =
     [
-        ("ELITE MISSION", "EliteMissionPanel", "EliteMissionPan", 1, "Special operations behind the ridge: objectives, car runs and demolition."),
-        ("ROYALE BATTLE", "RoyaleBattlePanel", "RoyaleBattlePan", 11, "Fog over the valley. Hold your nerve and clear every sector."),
-        ("COMBAT FIELD", "CombatFieldPanel", "CombatFieldPan", 21, "Open ground and heavy resistance. Snipers and countdowns."),
+        ("ELITE MISSION", "EliteMissionPanel", nameof(MainMenuUI.EliteMissionPan), 1, "Special operations behind the ridge: objectives, car runs and demolition."),
+        ("ROYALE BATTLE", "RoyaleBattlePanel", nameof(MainMenuUI.RoyaleBattlePan), 11, "Fog over the valley. Hold your nerve and clear every sector."),
+        ("COMBAT FIELD", "CombatFieldPanel", nameof(MainMenuUI.CombatFieldPan), 21, "Open ground and heavy resistance. Snipers and countdowns."),
     ];
 
     private const string CloseMissions = "CloseMissions";
@@ -384,7 +389,7 @@ public static class MainMenuScene
             {
                 var level = first + l;
                 var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
-                LevelSelectionScreen.Padlock(tile);
+                LevelSelectionScene.Padlock(tile);
                 tile.Bind(menu, nameof(MainMenuUI.PlaySound));
                 tile.Bind(tiles, nameof(ModeLevelTiles.PickLevel), level);
                 tiles.Tiles.Add(tile);
@@ -405,7 +410,7 @@ public static class MainMenuScene
         modes.ChallengePanel = SlidingCard(pn, "ChallengePanel", "FIELD BRIEFING",
             "Pick a level and press Play. Win the highest open level to open the next one. Each mode has ten levels and its own ground.");
         modes.ChallengePanel1 = SlidingCard(pn, "ChallengePanel1", "REWARDS",
-            "Every kill pays 100 to 199 coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
+            $"Every kill pays {KillCoins.Min} to {KillCoins.Max} coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
         modes.Challenge = modes.ChallengePanel;
         modes.Challenge1 = modes.ChallengePanel1;
         var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, ButtonStyle.Primary, "PlayeButton");

@@ -10,17 +10,13 @@ namespace Ridgeline.Game;
 /// (one row per mode) each with its padlock, the mission card of the picked level on the
 /// start-mission panel with Play, and Back.
 /// </summary>
-public static class LevelSelectionScreen
+public static class LevelSelectionScene
 {
-    private const int Modes = 3;
-    private const int PerMode = 10;
     private const float RowTop = 200f;
     private const float RowStep = 96f;
     private const float FirstColumn = 404f;
     private const float ColumnStep = 82f;
     private const float CardY = 568f;
-
-    private static readonly string[] ModeTitles = ["ELITE MISSION", "ROYALE BATTLE", "COMBAT FIELD"];
 
     // Each level button gets its own lock picture, so the first levels of the second and third modes open too.
     private const bool MultipleLocks = true;
@@ -44,16 +40,16 @@ public static class LevelSelectionScreen
         back.Bind(ads, nameof(AdsManagers.HideBanner));
         back.Bind(selection, nameof(LevelSelection.btn_back));
 
-        for (var mode = 0; mode < Modes; mode++)
+        for (var mode = 0; mode < GameModes.Count; mode++)
         {
             var y = RowTop + mode * RowStep;
-            var first = mode * PerMode + 1;
+            var first = GameModes.FirstLevel(mode);
             var color = MissionCardText.ModeColor(first);
             Box(root, "Row", 640, y, 1210, 84, Tile, roundness: 0.2f);
             Img(root, 50, y, 8, 60, Sprite.Rounded, color, "Row Mark");
-            Label(root, 180, y - 13, 230, 30, ModeTitles[mode], 22f, TextAlign.Start, color);
-            Label(root, 180, y + 15, 230, 24, $"Levels {first} to {first + PerMode - 1}", 16f, TextAlign.Start, Muted);
-            for (var k = 0; k < PerMode; k++)
+            Label(root, 180, y - 13, 230, 30, GameModes.All[mode].Title, 22f, TextAlign.Start, color);
+            Label(root, 180, y + 15, 230, 24, $"Levels {first} to {GameModes.LastLevel(mode)}", 16f, TextAlign.Start, Muted);
+            for (var k = 0; k < GameModes.LevelsPerMode; k++)
             {
                 var level = first + k;
                 var button = LevelButton(root, level, FirstColumn + k * ColumnStep, y, color);
@@ -74,7 +70,7 @@ public static class LevelSelectionScreen
     public static bool[] OpenLevels(KeyStore store)
     {
         var profile = Preferences.Instance;
-        return LevelSelection.OpenLevels(store, profile.LevelUnlock, profile.Level, Modes * PerMode, MultipleLocks, _ => true);
+        return LevelSelection.OpenLevels(store, profile.LevelUnlock, profile.Level, GameModes.LevelCount, MultipleLocks, _ => true);
     }
 
     /// <summary>
@@ -113,7 +109,7 @@ public static class LevelSelectionScreen
     {
         var panel = Node(root, world, "startmission", 640, CardY);
         Framed(panel, "Card", 640, CardY, 1210, 220, Card.WithAlpha(255), roundness: 0.1f);
-        for (var level = 1; level <= Modes * PerMode; level++)
+        for (var level = 1; level <= GameModes.LevelCount; level++)
         {
             var text = MissionCardText.For(world, level);
             var card = Node(panel, world, "Mission " + MissionCardText.Number(level), 640, CardY);
