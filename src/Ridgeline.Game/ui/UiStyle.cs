@@ -36,7 +36,7 @@ internal static class UiStyle
     /// <summary>Behind the level selection.</summary>
     public static readonly Rgba Backdrop = new(14, 20, 28);
 
-    // The main menu's cards lie over its 3D set, so they are a shade lighter and more see-through.
+    // The main menu's own shades, for cards and bars that lie over its 3D set.
     public static readonly Rgba MenuCard = new(20, 28, 40, 225);
     public static readonly Rgba MenuTile = new(34, 46, 62, 235);
     public static readonly Rgba MenuBar = new(12, 18, 26, 210);
