@@ -77,7 +77,7 @@ public static class GameFlowCheckScene
         help.Placement.Position = new Vector3(640f, 86f, 0f);
         help.Add(new Text
         {
-            Size = new Vector2(640f, 24f), FontSize = 15f, Color = GamePlayUi.Muted,
+            Size = new Vector2(640f, 24f), FontSize = 15f, Color = UiStyle.Muted,
             Value = "Kill the three - the red pad loses - Esc pauses - 7 8 9 0 set the game speed",
         });
 

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Kit;
-using static Ridgeline.Game.ScreenWidgets;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -17,9 +18,9 @@ public static class LoadingScene
         var card = MissionCardText.For(world, level);
 
         var root = Screen(world, "Loading Screen", new Rgba(12, 16, 22));
-        Picture(root, "Glow", 640, 200, 1280, 400, Sprite.Gradient, MissionCardText.ModeColor(level).WithAlpha(90));
+        Img(root, 640, 200, 1280, 400, Sprite.Gradient, MissionCardText.ModeColor(level).WithAlpha(90), "Glow");
         // The card sits above the centre, where the busy ring turns.
-        Box(root, "Card", 640, 210, 760, 250, Card, Edge);
+        Framed(root, "Card", 640, 210, 760, 250, Card, roundness: 0.12f);
         Label(root, 640, 118, 700, 34, MissionCardText.ModeName(level), 22f, TextAlign.Center, MissionCardText.ModeColor(level));
         Label(root, 640, 170, 700, 60, "LEVEL " + MissionCardText.Number(level), 52f, TextAlign.Center, Gold);
         Label(root, 640, 230, 700, 40, card.Title, 28f, TextAlign.Center, Light);

@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.ScreenWidgets;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -17,12 +18,12 @@ public static class SplashScene
     {
         var root = Screen(world, "Splash Screen", new Rgba(12, 16, 22));
         // A ridge line under the title, far hills paler than the near ones; the busy ring sits between.
-        Picture(root, "Sky Glow", 640, 300, 1280, 600, Sprite.Gradient, new Rgba(210, 120, 50, 150));
+        Img(root, 640, 300, 1280, 600, Sprite.Gradient, new Rgba(210, 120, 50, 150), "Sky Glow");
         float[] far = [-40, 260, 540, 860, 1160];
-        foreach (var x in far) Picture(root, "Far Hill", x + 80, 590, 560, 220, Sprite.Circle, new Rgba(46, 54, 50));
+        foreach (var x in far) Img(root, x + 80, 590, 560, 220, Sprite.Circle, new Rgba(46, 54, 50), "Far Hill");
         float[] near = [0, 360, 700, 1040, 1320];
-        foreach (var x in near) Picture(root, "Near Hill", x, 650, 620, 200, Sprite.Circle, new Rgba(26, 33, 28));
-        Box(root, "Ground", 640, 690, 1280, 60, new Rgba(22, 28, 24)).Roundness = 0f;
+        foreach (var x in near) Img(root, x, 650, 620, 200, Sprite.Circle, new Rgba(26, 33, 28), "Near Hill");
+        Box(root, "Ground", 640, 690, 1280, 60, new Rgba(22, 28, 24), roundness: 0f);
 
         Label(root, 640, 190, 1100, 140, "RIDGELINE", 120f, TextAlign.Center, Gold);
         Label(root, 640, 272, 900, 40, "MISSIONS  -  SOLDIERS  -  THIRTY LEVELS", 24f, TextAlign.Center, Light);
