@@ -50,7 +50,7 @@ public static class GamePlayScene
         });
         var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar);
         new SceneObject(world, "Combat Feedback", ui.pnGamePlay).Add(new CombatFeedback { Player = rig.Controller });
-        var hud = MissionHud.Build(world, ui.pnGamePlay);
+        var hud = MissionHud.Build(world, ui.pnGamePlay, controls, radar);
         // The blast's blood shows with the failed panel, which switches the gameplay HUD off: it
         // hangs from the canvas itself, drawn over the panels.
         hud.pnBlood.SetParent(ui.Root);
