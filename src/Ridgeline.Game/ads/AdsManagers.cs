@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The ad manager: shows banners, interstitials and the rewarded videos that pay the reward

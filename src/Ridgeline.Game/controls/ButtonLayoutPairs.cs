@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 // The eleven movable buttons' two sides. Each pair differs only in its button field and
 // its number in the layout keys; the rules live in ButtonDragSide and ButtonDropSide.

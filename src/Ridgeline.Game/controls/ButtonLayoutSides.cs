@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 /// <summary>
 /// The drag side of a movable on-screen button: while the player drags it in the layout

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Touch;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 /// <summary>
 /// Builds the eleven on-screen control buttons of the gameplay HUD and their copies in the

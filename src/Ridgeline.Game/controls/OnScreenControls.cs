@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Settings;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 /// <summary>
 /// Shows the on-screen buttons and stick in play only when the player wants them: the

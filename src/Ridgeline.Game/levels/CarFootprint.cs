@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Vehicles;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Keeps a parked car's ground off the walkable grid, so soldiers walk round it instead of

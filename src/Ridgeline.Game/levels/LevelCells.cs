@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>What a map character stands for.</summary>
 public enum CellKind

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// How hard the soldiers of a level fight. The first three levels of each mode go easy on a

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>A mistake in a level file, with the file and line it was found on.</summary>
 public sealed class LevelFormatException : Exception

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Npc;
+using Ridgeline.Game.Profile;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Check scene "LevelPreview": builds the profile's level (1 by default) with stand-in soldiers

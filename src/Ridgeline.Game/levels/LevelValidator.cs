@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Play;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Checks that a parsed level can be played and won: the right mode and look for its number,

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The explosion of the bomb mission, on the copy the mission places: flash and smoke, the

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Settings;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The keyboard way to the briefing and the tutorial's OK: the briefing's key (M unless the

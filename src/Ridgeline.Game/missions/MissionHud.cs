@@ -1,10 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Game.Controls;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The mission's widgets on the gameplay canvas: the countdown box, the kill counter, the bomb

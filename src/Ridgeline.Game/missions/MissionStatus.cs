@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The mission's own HUD lines while its level runs: the kills still needed in the sniper

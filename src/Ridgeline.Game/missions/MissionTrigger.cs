@@ -1,7 +1,6 @@
-using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// An objective volume: reaching it is the mission's objective event. It answers the player

@@ -1,7 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Plays up to seven voice-over lines one after another: each line object plays its clip when

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Controls;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Keeps a tutorial bubble's pin and its dotted line on the on-screen control the bubble

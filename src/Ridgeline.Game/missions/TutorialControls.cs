@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Ties the tutorial's steps to the controls they teach: while a step's prompt is up, the

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Voice-over clips made in code: radio chatter, a squelch, then syllables of a voiced tone

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 #pragma warning disable CS8981 // the game's component list fixes this lower-case name
 /// <summary>

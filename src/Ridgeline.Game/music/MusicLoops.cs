@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Music;
 
 /// <summary>The moods of the game's music: the menu's, and the three a level file's <c>music:</c> line names.</summary>
 public enum MusicStyle

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Music;
 
 /// <summary>
 /// The music of a scene, on the object the menu and the match call Music: it loops its

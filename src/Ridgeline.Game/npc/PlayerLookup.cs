@@ -1,7 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Cameras;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>The player object and its weapon object, as the soldiers find them.</summary>
 public readonly record struct PlayerRefs(SceneObject? PlayerObj, SceneObject? WeaponObj);

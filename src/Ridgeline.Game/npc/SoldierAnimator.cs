@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// The soldier model's animation state machine: integer and boolean parameters and

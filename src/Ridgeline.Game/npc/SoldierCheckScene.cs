@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Weapons;
+using Ridgeline.Game.Cameras;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// "SoldierCheck": a walled yard with cover where four hostile soldiers patrol and stand

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// The soldiers' voices: short shouted calls made from a buzzing voice source shaped by two

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>
 /// The player's settings, read from the store and put to work: the volumes on the audio

@@ -1,8 +1,9 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>
 /// The key page: every play action with its keys. Click an action's keys, then press the new

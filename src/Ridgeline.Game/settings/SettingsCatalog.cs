@@ -1,8 +1,8 @@
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>The player's settings that take a value from a range, each stepped on the Settings page.</summary>
 public enum RangeSetting

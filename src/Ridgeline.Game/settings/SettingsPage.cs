@@ -1,9 +1,9 @@
-using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>
 /// The one Settings page of the main menu and of the pause menu: the volumes, music on or

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 /// <summary>A named clip for <see cref="LegacyAnimation"/>: a model pose held for a length of time.</summary>
 public sealed class LegacyClip

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 /// <summary>
 /// A simple companion that walks after the player on a character controller, playing its

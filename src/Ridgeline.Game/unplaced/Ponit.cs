@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 // Components the game defines that no scene places yet; each is kept whole, with its tests,
 // for the level that puts it to use. See the first comment of each file for why it stays.

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 /// <summary>
 /// Turns its object at a constant rate about any of its own axes (wheels, fans, rotors); per

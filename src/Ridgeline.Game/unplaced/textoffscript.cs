@@ -1,7 +1,8 @@
 using System.Collections;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 #pragma warning disable CS8981 // the game's component list fixes this lower-case name
 /// <summary>

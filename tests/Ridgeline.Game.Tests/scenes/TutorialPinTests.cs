@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Settings;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// A level picked outside level selection (a tile of the main menu's mode pages), carried

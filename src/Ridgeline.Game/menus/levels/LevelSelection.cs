@@ -1,8 +1,10 @@
 using System.Collections;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// The level selection screen: opens or locks the thirty level buttons once, when the

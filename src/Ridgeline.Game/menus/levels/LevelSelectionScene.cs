@@ -1,9 +1,13 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// Builds "LevelSelection": the banner strip at the top, three rows of ten level buttons

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>A lock picture for a level button: the sprite and tint its "lock" child's image takes.</summary>
 public sealed record LockPicture(Sprite Shape, Rgba Tint)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// The start-mission panel's animation: each time the panel is switched on it rises from

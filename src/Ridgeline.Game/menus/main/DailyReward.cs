@@ -1,7 +1,8 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The daily chest: pays coins, a grenade and a health pack, then stays locked for a

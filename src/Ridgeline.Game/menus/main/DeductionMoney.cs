@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The shop of the main menu: one purchase operation that every price button calls with

@@ -1,11 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Music;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Settings;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// Builds the "MainMenu" scene: the 3D set behind the panels, the top bar with the

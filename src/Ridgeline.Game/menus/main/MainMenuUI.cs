@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Music;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The main menu's controller: switches its panels, shows the coins, grenades and health

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The two challenge cards of the missions panel: each button slides its card in or out,

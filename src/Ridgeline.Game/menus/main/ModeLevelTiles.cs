@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The level tiles of the missions panel's three mode pages: each shows its level open or

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The animation state machine of a sliding card: a boolean parameter "IsOpen" eases the

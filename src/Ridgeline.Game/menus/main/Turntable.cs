@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>Turns the menu's weapon stand slowly; a drag on the weapon view spins it by hand.</summary>
 public sealed class Turntable : Component

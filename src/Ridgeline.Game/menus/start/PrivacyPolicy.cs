@@ -1,6 +1,9 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>
 /// The privacy notice over the main menu: shown, with the menu's 3D view off, until the
