@@ -11,7 +11,7 @@ namespace Ridgeline.Game.Ads;
 /// keeps no state of its own: the requests are the four flags in the key store, so a request
 /// made in the shop and a video watched later, even in another scene, meet through them.
 /// </summary>
-public sealed class AdsManagers : Component
+internal sealed class AdsManagers : Component
 {
     /// <summary>Name of the object that carries the ad manager.</summary>
     public const string ObjectName = "AdsManagers";

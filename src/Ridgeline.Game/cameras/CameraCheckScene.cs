@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Cameras;
 /// into, stacked crates and a low wall — with the standard player, every gun, and a HUD line
 /// with the keys and the camera's current view.
 /// </summary>
-public static class CameraCheckScene
+internal static class CameraCheckScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "CameraCheck";
@@ -81,7 +81,7 @@ public static class CameraCheckScene
 }
 
 /// <summary>The check scene's status line: which view the camera is in; the text changes only when the view does.</summary>
-public sealed class CameraCheckStatus : Component
+internal sealed class CameraCheckStatus : Component
 {
     private string shown = "";
 

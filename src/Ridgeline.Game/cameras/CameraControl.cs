@@ -14,7 +14,7 @@ namespace Ridgeline.Game.Cameras;
 /// strafing, leaning and looking). Also hands the weapon dip after a landing to the sights.
 /// Soldiers find the player through <see cref="playerObj"/> and <see cref="weaponObj"/>.
 /// </summary>
-public sealed class CameraControl : Component, IPlayerCamera
+internal sealed class CameraControl : Component, IPlayerCamera
 {
     // References, filled when the camera starts (playerObj comes from the scene).
 

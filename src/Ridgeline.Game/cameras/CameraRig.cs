@@ -5,7 +5,7 @@ using Ridgeline.Kit.Character;
 namespace Ridgeline.Game.Cameras;
 
 /// <summary>Puts the game's camera on the main camera of a player built by <see cref="PlayerRig.Build"/>.</summary>
-public static class CameraRig
+internal static class CameraRig
 {
     /// <summary>
     /// Over the right shoulder: the camera sits right of the player and above the head, so the

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Levels;
 /// through it. When the car has been driven and comes to rest somewhere else, the old ground
 /// opens again and the new spot is blocked.
 /// </summary>
-public sealed class CarFootprint : Component
+internal sealed class CarFootprint : Component
 {
     /// <summary>Metres kept clear round the car's body: a soldier's radius.</summary>
     public const float Margin = 0.4f;

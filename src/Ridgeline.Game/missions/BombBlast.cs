@@ -8,7 +8,7 @@ namespace Ridgeline.Game.Missions;
 /// The explosion of the bomb mission, on the copy the mission places: flash and smoke, the
 /// blast sound, and loose pieces nearby thrown outwards and up.
 /// </summary>
-public sealed class BombBlast : Component
+internal sealed class BombBlast : Component
 {
     /// <summary>Pieces within this distance are thrown.</summary>
     public float Reach = 12f;

@@ -13,7 +13,7 @@ namespace Ridgeline.Game.Missions;
 /// widgets, the yellow spot with its waiting bomb and site, crates for the blast, the radio with
 /// captions, and the briefing (M).
 /// </summary>
-public static class MissionCheckScene
+internal static class MissionCheckScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "MissionCheck";

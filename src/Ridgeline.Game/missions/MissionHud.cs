@@ -14,7 +14,7 @@ namespace Ridgeline.Game.Missions;
 /// caption box. Everything but the briefing button starts switched off; the missions show what
 /// their kind needs.
 /// </summary>
-public static class MissionHud
+internal static class MissionHud
 {
     // The mission's panels keep the engine's rounder corners; the tutorial's bubbles are its own colours.
     private const float Corners = 0.15f;
@@ -164,7 +164,7 @@ public static class MissionHud
 }
 
 /// <summary>The mission widgets, for the missions' set-up.</summary>
-public sealed class MissionHudRefs
+internal sealed class MissionHudRefs
 {
     /// <summary>"Mission Hud", under the gameplay HUD.</summary>
     public required SceneObject Root { get; init; }

@@ -14,7 +14,7 @@ namespace Ridgeline.Game.Missions;
 /// <see cref="MissionAI.MissionDone"/>, the bomb's armed copy, blast and loose pieces, the
 /// radio voice-over with captions, and on level 1 the tutorial.
 /// </summary>
-public static class MissionSetup
+internal static class MissionSetup
 {
     /// <summary>Sets up <paramref name="level"/>'s mission; call it from the populator's mission-objects step.</summary>
     public static MissionAI Setup(BuiltLevel level, MissionHudRefs hud, SceneObject? btnWeapon = null, SceneObject? moveJoystick = null)
@@ -192,7 +192,7 @@ public static class MissionSetup
 }
 
 /// <summary>Shows a voice line's caption box (and its text) when the line starts.</summary>
-public sealed class CaptionCue : Component
+internal sealed class CaptionCue : Component
 {
     /// <summary>The caption box; its first child holds the text.</summary>
     public SceneObject? Caption;
@@ -207,7 +207,7 @@ public sealed class CaptionCue : Component
 }
 
 /// <summary>The planted bomb's fuse: its light blinks and it beeps, faster as it runs down.</summary>
-public sealed class BombFuse : Component
+internal sealed class BombFuse : Component
 {
     /// <summary>The light that blinks.</summary>
     public SceneObject? Light;

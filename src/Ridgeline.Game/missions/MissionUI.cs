@@ -5,7 +5,7 @@ using Ridgeline.Game.Profile;
 namespace Ridgeline.Game.Missions;
 
 /// <summary>The level's briefing: its text, and the panel the player opens and closes.</summary>
-public sealed class MissionUI : Component
+internal sealed class MissionUI : Component
 {
     public Text? txtMission;
     public SceneObject? panelMission;

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Missions;
 /// teaches: wherever the player dragged the control, and only while the on-screen controls
 /// show. With them hidden there is nothing to point at, and the bubble's words teach the key.
 /// </summary>
-public sealed class PromptPin : Component
+internal sealed class PromptPin : Component
 {
     private Vector2? placed;
 

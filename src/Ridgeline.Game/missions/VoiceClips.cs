@@ -7,7 +7,7 @@ namespace Ridgeline.Game.Missions;
 /// Voice-over clips made in code: radio chatter, a squelch, then syllables of a voiced tone
 /// shaped by two moving formants, band-limited like a handset, under a little static.
 /// </summary>
-public static class VoiceClips
+internal static class VoiceClips
 {
     private static readonly Dictionary<(int, int), AudioClip> Cache = new();
 

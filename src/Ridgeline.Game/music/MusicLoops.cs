@@ -24,7 +24,7 @@ public enum MusicStyle
 /// and drums for each style, rendered once into a clip whose end runs straight into its
 /// start, so a looping source never clicks. No music file is read.
 /// </summary>
-public static class MusicLoops
+internal static class MusicLoops
 {
     private const int Rate = Sounds.Rate;
 

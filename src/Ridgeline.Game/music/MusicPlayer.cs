@@ -10,7 +10,7 @@ namespace Ridgeline.Game.Music;
 /// choice in the store, so every later scene starts with the music as the player left it.
 /// The volume is kept there too, for a settings page to set through <see cref="Volume"/>.
 /// </summary>
-public sealed class MusicPlayer : Component
+internal sealed class MusicPlayer : Component
 {
     /// <summary>The volume before the player has set one.</summary>
     public const float DefaultVolume = 0.5f;

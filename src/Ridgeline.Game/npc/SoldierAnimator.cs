@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Npc;
 /// 2 run, 3 shoot); the trigger "Attack" kicks the rifle back. Sits on the object that
 /// carries the <see cref="CharacterModel"/> (or above it).
 /// </summary>
-public sealed class SoldierAnimator : Component
+internal sealed class SoldierAnimator : Component
 {
     /// <summary>The integer parameter that picks the pose.</summary>
     public const string AnimState = "AnimState";

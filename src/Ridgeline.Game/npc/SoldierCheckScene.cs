@@ -16,7 +16,7 @@ namespace Ridgeline.Game.Npc;
 /// south end with a rifle and a pistol; the HUD shows health, the soldiers left and the
 /// friend's order.
 /// </summary>
-public static class SoldierCheckScene
+internal static class SoldierCheckScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "SoldierCheck";
@@ -112,7 +112,7 @@ public static class SoldierCheckScene
 }
 
 /// <summary>The check yard's status line: soldiers left, who is engaging, and the friend's order; rewritten only when it changes.</summary>
-public sealed class SoldierCheckStatus : Component
+internal sealed class SoldierCheckStatus : Component
 {
     private int shownLeft = -1, shownEngaged = -1;
     private bool shownFollow, shownDead;

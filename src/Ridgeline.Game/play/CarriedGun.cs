@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Play;
 /// standard rifle stays in hand. The gun is kept under a key of its own whenever the player
 /// changes guns. A sniper mission starts with its issued rifle and leaves the key alone.
 /// </summary>
-public sealed class CarriedGun : Component
+internal sealed class CarriedGun : Component
 {
     /// <summary>The stored key: the name of the gun last carried.</summary>
     public const string Key = "carriedGun";

@@ -4,7 +4,7 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Play;
 
 /// <summary>A coin pop-up of the HUD: each time it is switched on it rises a little, fades and switches itself off.</summary>
-public sealed class CoinPopup : Component
+internal sealed class CoinPopup : Component
 {
     /// <summary>Seconds it shows.</summary>
     public float Seconds = 1.4f;

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Play;
 /// a brief hit marker when a round lands on someone, and a mark on the side a hit came from.
 /// It builds its own widgets under its object, so the HUD only has to place it.
 /// </summary>
-public sealed class CombatFeedback : Component
+internal sealed class CombatFeedback : Component
 {
     /// <summary>Seconds the hit marker shows.</summary>
     public const float HitMarkerSeconds = 0.18f;

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Play;
 /// <see cref="myenemiesleft"/> at every enemy death, and 2 s of running game time after
 /// it reaches 0 the level is won.
 /// </summary>
-public sealed class EnemyLeft : Component
+internal sealed class EnemyLeft : Component
 {
     /// <summary>Seconds between the last kill and the win.</summary>
     public const float WinDelay = 2f;

@@ -17,7 +17,7 @@ namespace Ridgeline.Game.Play;
 /// brute), a red fail pad, and the keyboard speed keys. Winning, losing, pausing, settings,
 /// the statistics and the coins all work as in the gameplay scene.
 /// </summary>
-public static class GameFlowCheckScene
+internal static class GameFlowCheckScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "GameFlowCheck";

@@ -5,7 +5,7 @@ using Ridgeline.Kit.Weapons;
 namespace Ridgeline.Game.Play;
 
 /// <summary>The weapon part of the HUD: the name of the weapon in hand, its rounds, and a crosshair that tightens while aiming.</summary>
-public sealed class GamePlayHud : Component
+internal sealed class GamePlayHud : Component
 {
     public PlayerController? Player;
     public Text? WeaponName;

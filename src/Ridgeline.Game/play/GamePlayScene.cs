@@ -24,7 +24,7 @@ namespace Ridgeline.Game.Play;
 /// other roots stay empty, since a load plays exactly one level and building all thirty
 /// would only make the player wait.
 /// </summary>
-public static class GamePlayScene
+internal static class GamePlayScene
 {
     /// <summary>Builds the scene into <paramref name="world"/>.</summary>
     public static void Build(World world)

@@ -16,7 +16,7 @@ namespace Ridgeline.Game.Play;
 /// the scene's <see cref="GameManager"/>. The scene builder takes the widgets from the
 /// returned <see cref="GamePlayUiRefs"/> and wires them into the game's components.
 /// </summary>
-public static class GamePlayUi
+internal static class GamePlayUi
 {
     /// <summary>Builds the canvas under a new root object "Game Canvas"; the HUD shows, every panel starts switched off.</summary>
     public static GamePlayUiRefs Build(World world, GameManager gameManager, PlayerController? player = null)
@@ -231,7 +231,7 @@ public static class GamePlayUi
 }
 
 /// <summary>The widgets of the gameplay canvas, for the scene builder to wire into the game's components.</summary>
-public sealed class GamePlayUiRefs
+internal sealed class GamePlayUiRefs
 {
     /// <summary>Coin pop-ups on the HUD.</summary>
     public const int PopupCount = 3;

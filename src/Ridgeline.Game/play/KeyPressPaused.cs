@@ -3,7 +3,7 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Play;
 
 /// <summary>Keyboard keys that set the game speed: stop, very slow, slow and full speed.</summary>
-public sealed class KeyPressPaused : Component
+internal sealed class KeyPressPaused : Component
 {
     public Key motionSlow0 = Key.Digit7;
     public Key motionSlow1 = Key.Digit8;

@@ -8,7 +8,7 @@ namespace Ridgeline.Game.Play;
 /// advert card. Nobody shoots a player who is reading; closing the panel lets play run on.
 /// The pause, settings and end-of-level panels keep their own time, so they are left alone.
 /// </summary>
-public sealed class ModalPause : Component
+internal sealed class ModalPause : Component
 {
     /// <summary>The briefing panel.</summary>
     public SceneObject? Briefing;

@@ -8,7 +8,7 @@ namespace Ridgeline.Game.Play;
 /// close the no-connection notice. They do nothing on the end-of-level panels. A window
 /// that loses the focus in play opens the pause card too, and the player resumes from it.
 /// </summary>
-public sealed class PauseShortcut : Component
+internal sealed class PauseShortcut : Component
 {
     /// <summary>The input button that pauses.</summary>
     public const string PauseButton = "Pause";

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Play;
 /// The coin display of the HUD, which follows "score" every frame, and the kill-coin
 /// payment with its pop-ups (one shown at a time).
 /// </summary>
-public sealed class ScoreScript : Component
+internal sealed class ScoreScript : Component
 {
     /// <summary>The coin pop-ups; one, drawn at random, is switched on per payment.</summary>
     public SceneObject[] scoreobjects = [];

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Play;
 /// thrown, each shown in three texts the scene places. Counters start afresh with every
 /// load of the scene.
 /// </summary>
-public sealed class Statistics : Component
+internal sealed class Statistics : Component
 {
     /// <summary>Smallest level-score increment of a kill.</summary>
     public const int MinKillScore = 100;

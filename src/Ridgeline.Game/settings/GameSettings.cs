@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Settings;
 /// use is said once in the log and stands in for nothing: the default is used and the stored
 /// value stays until the player picks another. F11 and Alt+Enter switch full screen.
 /// </summary>
-public sealed class GameSettings : IEngineSystem
+internal sealed class GameSettings : IEngineSystem
 {
     private static readonly RangeSetting[] RangeSettings = Enum.GetValues<RangeSetting>();
     private static readonly SwitchSetting[] SwitchSettings = Enum.GetValues<SwitchSetting>();

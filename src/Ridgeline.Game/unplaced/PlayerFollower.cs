@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Unplaced;
 /// idle and walk clips, until it has once come near the player; then it stays put for good.
 /// Stays: a defined companion that no level brings along yet.
 /// </summary>
-public sealed class PlayerFollower : Component
+internal sealed class PlayerFollower : Component
 {
     private CharacterController? controller;
     private LegacyAnimation? anim;

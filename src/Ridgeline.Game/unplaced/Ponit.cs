@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Unplaced;
 /// A marker with an assigned flag, cleared when it starts. Stays: the game's component list
 /// defines it beside the level counters, though nothing reads the flag yet.
 /// </summary>
-public sealed class Ponit : Component
+internal sealed class Ponit : Component
 {
     public bool Assigned;
 

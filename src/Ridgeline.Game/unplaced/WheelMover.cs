@@ -7,7 +7,7 @@ namespace Ridgeline.Game.Unplaced;
 /// frame, not per second. Stays: the game's component list defines it for props; no level
 /// has one that turns yet.
 /// </summary>
-public sealed class WheelMover : Component
+internal sealed class WheelMover : Component
 {
     /// <summary>Degrees turned per frame.</summary>
     public float turnSpeed = 10f;

@@ -7,7 +7,7 @@ namespace Ridgeline.Game.Menus.Levels;
 /// through the scene load on an object of its own: level selection takes it when it starts
 /// and shows that level as picked. Nothing is stored: a pick not taken dies with the game.
 /// </summary>
-public sealed class LevelPick : Component
+internal sealed class LevelPick : Component
 {
     /// <summary>The level picked, 1 to 30.</summary>
     public int Level;

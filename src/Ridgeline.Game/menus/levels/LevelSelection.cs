@@ -13,7 +13,7 @@ namespace Ridgeline.Game.Menus.Levels;
 /// levels 12 to 20 and 22 to 30); picking a level shows its mission card and stores it
 /// in the profile; Play starts it and Back returns to the main menu.
 /// </summary>
-public sealed class LevelSelection : Component
+internal sealed class LevelSelection : Component
 {
     /// <summary>Seconds between Back and the main menu.</summary>
     public const float BackDelay = 1f;

@@ -14,7 +14,7 @@ namespace Ridgeline.Game.Menus.Levels;
 /// (one row per mode) each with its padlock, the mission card of the picked level on the
 /// start-mission panel with Play, and Back.
 /// </summary>
-public static class LevelSelectionScene
+internal static class LevelSelectionScene
 {
     private const float RowTop = 200f;
     private const float RowStep = 96f;

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Menus.Main;
 /// wait measured by the device clock from the stored moment of opening, so the wait
 /// runs on while the game is closed.
 /// </summary>
-public sealed class DailyReward : Component
+internal sealed class DailyReward : Component
 {
     /// <summary>Ticks (100 ns) in a millisecond.</summary>
     public const ulong TicksPerMillisecond = 10000;

@@ -10,7 +10,7 @@ namespace Ridgeline.Game.Menus.Main;
 /// its price, read against the shop page that is showing; the three grants of coins,
 /// grenades and health packs; and the buttons that ask for a rewarded video.
 /// </summary>
-public sealed class DeductionMoney : Component, IRewardRequester
+internal sealed class DeductionMoney : Component, IRewardRequester
 {
     /// <summary>The shop that started last; its grants still work after its scene has gone.</summary>
     public static DeductionMoney? instance;

@@ -19,7 +19,7 @@ namespace Ridgeline.Game.Menus.Main;
 /// counters, the main panel, shop, inventory, team, daily bonus, missions, settings and
 /// info panels, the reward messages, and the place of the privacy notice.
 /// </summary>
-public static class MainMenuScene
+internal static class MainMenuScene
 {
     /// <summary>Registers the scene; <paramref name="extend"/> adds start-up parts (such as the privacy notice's component) after the menu's own.</summary>
     public static void Register(Scenes scenes, Action<World, MainMenuRefs>? extend = null) =>
@@ -503,7 +503,7 @@ public static class MainMenuScene
 }
 
 /// <summary>The main menu scene's parts that other start-up code and tests reach.</summary>
-public sealed class MainMenuRefs
+internal sealed class MainMenuRefs
 {
     /// <summary>The menu controller.</summary>
     public required MainMenuUI Menu { get; init; }

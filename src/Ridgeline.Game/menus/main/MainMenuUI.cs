@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Menus.Main;
 /// packs, marks bought guns as owned, answers the mode page a finished level asked for,
 /// shows the reward messages, and holds the weapon and character browsers.
 /// </summary>
-public sealed partial class MainMenuUI : Component
+internal sealed partial class MainMenuUI : Component
 {
     /// <summary>The menu of the scene now running.</summary>
     public static MainMenuUI? instance;

@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Menus.Main;
 /// locked by the rules level selection uses, and an open tile takes the player to level
 /// selection with that level picked.
 /// </summary>
-public sealed class ModeLevelTiles : Component
+internal sealed class ModeLevelTiles : Component
 {
     /// <summary>The tiles; index i holds level i + 1. Each has a padlock child that opening switches off.</summary>
     public List<Button> Tiles = new();

@@ -4,7 +4,7 @@ using Ridgeline.Game.Menus.Levels;
 namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>The loading screen: time runs again, the busy indicator shows, and the gameplay scene loads.</summary>
-public sealed class GamePlayLoader : Component
+internal sealed class GamePlayLoader : Component
 {
     /// <inheritdoc />
     protected override void OnStart()

@@ -8,7 +8,7 @@ using static Ridgeline.Game.Ui.Widgets;
 namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>Builds "LoadingScene": a card with the level about to start and its mission, then the gameplay scene.</summary>
-public static class LoadingScene
+internal static class LoadingScene
 {
     /// <summary>Registers the scene.</summary>
     public static void Register(Scenes scenes) => scenes.Register(GameScenes.Loading, Build);

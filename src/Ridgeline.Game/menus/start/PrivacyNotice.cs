@@ -6,7 +6,7 @@ using static Ridgeline.Game.Ui.Widgets;
 namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>Builds the privacy notice for the main menu: the notice panel, its two buttons and the component that shows it.</summary>
-public static class PrivacyNotice
+internal static class PrivacyNotice
 {
     /// <summary>
     /// Builds the notice under <paramref name="parent"/> (null: a new root). Build it after
