@@ -9,27 +9,49 @@ namespace Ridgeline.Kit.Character;
 /// </summary>
 public static class KitControls
 {
+    /// <summary>Strafe axis: right is positive.</summary>
     public const string MoveX = "MoveX";
+    /// <summary>Walk axis: forward is positive.</summary>
     public const string MoveY = "MoveY";
+    /// <summary>Turn axis of the view.</summary>
     public const string LookX = "LookX";
+    /// <summary>Pitch axis of the view.</summary>
     public const string LookY = "LookY";
+    /// <summary>The mouse wheel: changes gun, or zooms while orbiting.</summary>
     public const string Wheel = "Wheel";
+    /// <summary>Fires the gun in hand (held: automatic fire).</summary>
     public const string Fire = "Fire";
+    /// <summary>Aims down the sights while held.</summary>
     public const string Aim = "Aim";
+    /// <summary>Jumps.</summary>
     public const string Jump = "Jump";
+    /// <summary>Crouches, or stands again.</summary>
     public const string Crouch = "Crouch";
+    /// <summary>Lies prone, or gets up.</summary>
     public const string Prone = "Prone";
+    /// <summary>Runs while held.</summary>
     public const string Sprint = "Sprint";
+    /// <summary>Leans left round cover while held.</summary>
     public const string LeanLeft = "LeanLeft";
+    /// <summary>Leans right round cover while held.</summary>
     public const string LeanRight = "LeanRight";
+    /// <summary>Reloads the gun in hand.</summary>
     public const string Reload = "Reload";
+    /// <summary>Throws a grenade.</summary>
     public const string Grenade = "Grenade";
+    /// <summary>Gets in or out of a car; tells a friend to follow or stay.</summary>
     public const string Use = "Use";
+    /// <summary>Strikes with the gun at arm's length.</summary>
     public const string Melee = "Melee";
+    /// <summary>Tap: first or third person; hold: orbits the camera.</summary>
     public const string CameraToggle = "CameraToggle";
+    /// <summary>The next gun owned.</summary>
     public const string NextWeapon = "NextWeapon";
+    /// <summary>Picks up the gun on the ground.</summary>
     public const string PickUp = "PickUp";
+    /// <summary>Drops the gun in hand.</summary>
     public const string Drop = "Drop";
+    /// <summary>Uses a health pack.</summary>
     public const string HealthPack = "HealthPack";
 
     /// <summary>Slot buttons "Weapon1" to "Weapon7" pick a weapon directly.</summary>

@@ -16,12 +16,19 @@ public enum WeaponKind
 /// <summary>The weapons of the kit, in slot order.</summary>
 public enum WeaponId
 {
+    /// <summary>The sidearm, slot 1.</summary>
     Pistol,
+    /// <summary>Assault rifle, slot 2.</summary>
     M416,
+    /// <summary>Submachine gun, slot 3.</summary>
     Mp5,
+    /// <summary>Scoped rifle, slot 4: aiming goes to first person.</summary>
     Sniper,
+    /// <summary>Assault rifle, slot 5; the starting gun.</summary>
     Ak47,
+    /// <summary>Belt-fed machine gun, slot 6.</summary>
     MachineGun,
+    /// <summary>Hand grenades, slot 7.</summary>
     HandGrenade,
 }
 
