@@ -53,7 +53,7 @@ internal static class WindowLauncher
                 Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
                 return 2;
             }
-            using var window = GameWindow.Open(world, options);
+            using var window = GameWindow.Open(world);
             if (window == null) return 1;
             if (script != null)
             {
@@ -65,7 +65,7 @@ internal static class WindowLauncher
             }
             if (options.Autoplay is { } plan)
             {
-                Autoplay.AutoplayRunner.Prepare(world, plan);
+                Autoplay.AutoplayRunner.Prepare(plan);
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
                 return window.RunAutoplay(plan, options.Seed, options.Screenshot);
             }
@@ -126,7 +126,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         world.Audio.Backend = audio;
     }
 
-    public static GameWindow? Open(World world, LaunchOptions options)
+    public static GameWindow? Open(World world)
     {
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

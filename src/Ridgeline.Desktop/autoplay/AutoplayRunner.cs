@@ -11,7 +11,7 @@ internal static class AutoplayRunner
     private const long FrameLimit = 60L * 60 * 60 * 10;
 
     /// <summary>Opens the store up to the plan's levels (a range or one level), so they can be picked.</summary>
-    public static void Prepare(World world, AutoplayPlan plan)
+    public static void Prepare(AutoplayPlan plan)
     {
         if (plan.FromScratch) return;
         var profile = Preferences.Instance;

@@ -145,8 +145,8 @@ internal sealed class LevelPilot
         eyes.Hostiles(me, camera, camera.FarClip, hostiles);
         CountHits(player);
         ChooseGun(player);
-        var goal = Goal(me, player);
-        var seen = PickTarget(player);
+        var goal = Goal(me);
+        var seen = PickTarget();
         var urgent = Kind is Mission.Mission2 or Mission.Mission4 || (Kind == Mission.Mission5 && bombPlanted);
         var holdGround = seen is { } s && !urgent && (Kind == Mission.Mission3 || s.Distance < 28f || goal == null);
 
@@ -244,7 +244,7 @@ internal sealed class LevelPilot
     }
 
     // Where the mission wants the bot to go now; null to stay.
-    private Vector3? Goal(Vector3 me, PlayerController player)
+    private Vector3? Goal(Vector3 me)
     {
         var mission = world.FindObjectOfType<MissionAI>();
         switch (Kind)
@@ -339,7 +339,7 @@ internal sealed class LevelPilot
         return finder.FindPath(from, to, corners) == PathStatus.Complete;
     }
 
-    private Eyes.Sighting? PickTarget(PlayerController player)
+    private Eyes.Sighting? PickTarget()
     {
         var range = Kind is Mission.Mission3 or Mission.Mission6 ? SniperRange : FightRange;
         Eyes.Sighting? best = null;

@@ -6,7 +6,7 @@ namespace Ridgeline.Desktop.Headless;
 internal static class AdCommands
 {
     [ScriptCommand("ads")]
-    private static Action<ScriptContext> Ads(ScriptLine line)
+    internal static Action<ScriptContext> Ads(ScriptLine line)
     {
         line.Expect(1, 2, "ads ready|none | ads finish watched|closed");
         switch (line.Arg(0))

@@ -12,7 +12,7 @@ internal static class CoreCommands
     private static readonly TimeSpan MaxClockMove = TimeSpan.FromDays(36525);
 
     [ScriptCommand("store")]
-    private static Action<ScriptContext> Store(ScriptLine line)
+    internal static Action<ScriptContext> Store(ScriptLine line)
     {
         line.Expect(3, 3, "store int|float|string KEY VALUE");
         var (kind, key, text) = (line.Arg(0), line.Arg(1), line.Arg(2));
@@ -32,7 +32,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("scene")]
-    private static Action<ScriptContext> Scene(ScriptLine line)
+    internal static Action<ScriptContext> Scene(ScriptLine line)
     {
         line.Expect(1, 1, "scene NAME | scene #INDEX");
         var target = line.Arg(0);
@@ -53,7 +53,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("frames")]
-    private static Action<ScriptContext> Frames(ScriptLine line)
+    internal static Action<ScriptContext> Frames(ScriptLine line)
     {
         line.Expect(1, 1, "frames N");
         var n = ParseInt(line.Arg(0));
@@ -62,7 +62,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("wait")]
-    private static Action<ScriptContext> WaitSeconds(ScriptLine line)
+    internal static Action<ScriptContext> WaitSeconds(ScriptLine line)
     {
         line.Expect(1, 1, "wait SECONDS");
         var n = ParseSeconds(line.Arg(0));
@@ -70,7 +70,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("clock")]
-    private static Action<ScriptContext> Clock(ScriptLine line)
+    internal static Action<ScriptContext> Clock(ScriptLine line)
     {
         line.Expect(1, 1, "clock +SECONDS | clock -SECONDS");
         var text = line.Arg(0);
@@ -86,7 +86,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("internet")]
-    private static Action<ScriptContext> Internet(ScriptLine line)
+    internal static Action<ScriptContext> Internet(ScriptLine line)
     {
         line.Expect(1, 1, "internet on|off");
         var on = line.Arg(0) switch
@@ -99,7 +99,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("call")]
-    private static Action<ScriptContext> Call(ScriptLine line)
+    internal static Action<ScriptContext> Call(ScriptLine line)
     {
         const string usage = "call TYPE.OPERATION [ARG] | call TYPE@NAME.OPERATION [ARG]";
         if (line.ArgCount < 1) throw new ScriptSyntaxException("usage: " + usage);
@@ -139,7 +139,7 @@ internal static class CoreCommands
     }
 
     [ScriptCommand("expect")]
-    private static Action<ScriptContext> Expect(ScriptLine line)
+    internal static Action<ScriptContext> Expect(ScriptLine line)
     {
         if (line.ArgCount < 1) throw new ScriptSyntaxException("usage: expect WHAT ...");
         switch (line.Arg(0))

@@ -7,7 +7,7 @@ namespace Ridgeline.Desktop.Headless;
 internal static class DamageCommand
 {
     [ScriptCommand("damage")]
-    private static Action<ScriptContext> Damage(ScriptLine line)
+    internal static Action<ScriptContext> Damage(ScriptLine line)
     {
         if (line.ArgCount < 2) throw new ScriptSyntaxException("usage: damage NAME AMOUNT");
         // The name may hold spaces ("Enemy Soldier 3"): every word before the amount.

@@ -41,7 +41,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             }
             if (options.Autoplay is { } plan)
             {
-                Autoplay.AutoplayRunner.Prepare(world, plan);
+                Autoplay.AutoplayRunner.Prepare(plan);
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
                 return Autoplay.AutoplayRunner.Run(world, plan, options.Seed, runner, output);
             }

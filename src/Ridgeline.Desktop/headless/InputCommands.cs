@@ -9,7 +9,7 @@ internal static class InputCommands
     private const int DragSteps = 6;
 
     [ScriptCommand("press")]
-    private static Action<ScriptContext> Press(ScriptLine line)
+    internal static Action<ScriptContext> Press(ScriptLine line)
     {
         line.Expect(1, 2, "press OPERATION [ARG]");
         var op = line.Arg(0);
@@ -42,7 +42,7 @@ internal static class InputCommands
     }
 
     [ScriptCommand("key")]
-    private static Action<ScriptContext> KeyCommand(ScriptLine line)
+    internal static Action<ScriptContext> KeyCommand(ScriptLine line)
     {
         line.Expect(2, 2, "key down|up|tap NAME");
         var action = line.Arg(0);
@@ -65,7 +65,7 @@ internal static class InputCommands
     }
 
     [ScriptCommand("pointer")]
-    private static Action<ScriptContext> Pointer(ScriptLine line)
+    internal static Action<ScriptContext> Pointer(ScriptLine line)
     {
         line.Expect(5, 5, "pointer drag X1 Y1 X2 Y2");
         if (line.Arg(0) != "drag") throw new ScriptSyntaxException("usage: pointer drag X1 Y1 X2 Y2");
@@ -75,7 +75,7 @@ internal static class InputCommands
     }
 
     [ScriptCommand("screenshot")]
-    private static Action<ScriptContext> Screenshot(ScriptLine line)
+    internal static Action<ScriptContext> Screenshot(ScriptLine line)
     {
         line.Expect(1, 1, "screenshot FILE");
         var path = line.Arg(0);

@@ -11,7 +11,7 @@ internal static class PlayCommand
     private const float DefaultSeconds = 300f;
 
     [ScriptCommand("play")]
-    private static Action<ScriptContext> Play(ScriptLine line)
+    internal static Action<ScriptContext> Play(ScriptLine line)
     {
         line.Expect(0, 1, "play [SECONDS]");
         var frames = line.ArgCount == 1 ? CoreCommands.ParseSeconds(line.Arg(0)) : (int)(DefaultSeconds * 60f);

@@ -101,7 +101,11 @@ internal sealed class ScriptLine
     }
 }
 
-/// <summary>Marks a static method <c>Action&lt;ScriptContext&gt; Parse(ScriptLine)</c> as the parser of a script command.</summary>
+/// <summary>
+/// Marks a static method <c>Action&lt;ScriptContext&gt; Parse(ScriptLine)</c> as the parser of a script
+/// command. The parsers are found by reflection, so they are internal rather than private, which
+/// would read as unused.
+/// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 internal sealed class ScriptCommandAttribute(string name) : Attribute
 {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Engine;
 
@@ -86,12 +85,4 @@ internal sealed class MeshLibrary
         shape(builder);
         return builder.Build();
     }
-
-    private static Matrix4x4 Part(float sx, float sy, float sz, float x, float y, float z) =>
-        Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z);
-
-    private static Matrix4x4 Rot(float width, float length, float x, float y, float z, float pitchDeg, float yawDeg) =>
-        Matrix4x4.CreateScale(width, length, width) * Matrix4x4.CreateTranslation(0f, -length * 0.5f, 0f) *
-        Matrix4x4.CreateRotationX(pitchDeg * MathF.PI / 180f) * Matrix4x4.CreateRotationY(yawDeg * MathF.PI / 180f) *
-        Matrix4x4.CreateTranslation(x, y, z);
 }

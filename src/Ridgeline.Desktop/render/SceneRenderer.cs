@@ -124,10 +124,11 @@ internal sealed class SceneRenderer
         {
             var v = views[i];
             if (v.Static) continue;
+            // The unit meshes match the shapes (the capsule is one unit tall), so the view's matrix draws them as they are.
             var m = v.ShapeMatrix;
             var r = v.Size * v.Placement.LossyScale;
             if (!Visible(Axes.Point(m.Translation), MathF.Max(r.X, MathF.Max(r.Y, r.Z)))) continue;
-            DrawMesh(meshes.Shape(v.Shape), v.Pattern, v.PatternScale, v.Color, ShapeCorrection(v.Shape, m), 0f);
+            DrawMesh(meshes.Shape(v.Shape), v.Pattern, v.PatternScale, v.Color, m, 0f);
         }
     }
 
@@ -200,9 +201,6 @@ internal sealed class SceneRenderer
         Raylib.DrawMesh(mesh, material, Axes.DrawTransform(engineMatrix));
         Draws++;
     }
-
-    // The capsule mesh is one unit tall; the view's size gives the full height directly.
-    private static Matrix4x4 ShapeCorrection(MeshShape shape, in Matrix4x4 m) => m;
 
     private bool Visible(Vector3 centre, float radius)
     {

@@ -16,12 +16,12 @@ internal static class ComponentCopier
         {
             var value = field.GetValue(copy);
             if (value == null) continue;
-            var replaced = RemapValue(value, field.FieldType, map);
+            var replaced = RemapValue(value, map);
             if (!ReferenceEquals(replaced, value)) field.SetValue(copy, replaced);
         }
     }
 
-    private static object RemapValue(object value, Type declared, Dictionary<object, object> map)
+    private static object RemapValue(object value, Dictionary<object, object> map)
     {
         if (value is SceneObject or Component or Placement)
             return map.TryGetValue(value, out var mapped) ? mapped : value;

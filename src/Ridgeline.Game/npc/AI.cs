@@ -50,7 +50,6 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     private NpcAttack? attack;
     private WeaponSet? weaponSet;
     private Weapon? currentWeapon;
-    private NpcDamage? damage;
     private NpcSpawner? spawner;
     private NpcRegistry? registry;
     private SoldierAnimator? animator;
@@ -276,7 +275,10 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>The last sight test saw the target.</summary>
     public bool targetVisible;
 
+    // The aim point of the last sight test: kept for a look in the inspector, nothing reads it.
+#pragma warning disable IDE0052
     private Vector3 targetPos;
+#pragma warning restore IDE0052
 
     /// <summary>Not used.</summary>
     public float targetRadius;
@@ -367,7 +369,6 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         weaponSet = player.WeaponObj?.GetInChildren<WeaponSet>(includeSwitchedOff: true);
         walker = playerObj?.Get<Walker>();
         attack = Get<NpcAttack>();
-        damage = Get<NpcDamage>();
         agent = Get<NavAgent>();
 
         if (agent != null)

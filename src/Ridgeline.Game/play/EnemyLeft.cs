@@ -20,9 +20,9 @@ internal sealed class EnemyLeft : Component
     /// <summary>Objects tagged "Flesh" now (refreshed every frame; shown for inspection).</summary>
     public int enemiesLeft;
 
-#pragma warning disable CS0169 // kept with the counter's other fields; nothing reads it
+#pragma warning disable CS0169, IDE0044, IDE0051 // kept with the counter's other fields; nothing reads it
     private bool killedAllEnemies;
-#pragma warning restore CS0169
+#pragma warning restore CS0169, IDE0044, IDE0051
 
     /// <summary>The objects tagged "Flesh", refreshed every frame (a reused list, so the frame allocates nothing).</summary>
     public List<SceneObject> enemies = new();

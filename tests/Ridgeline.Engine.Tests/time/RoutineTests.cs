@@ -231,7 +231,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_routine_on_a_switched_off_object_does_not_start()
     {
-        var (world, host) = Make();
+        var (_, host) = Make();
         host.Object.SetActive(false);
         var r = host.StartRoutine(host.Ticker());
         Assert.False(r.IsRunning);

@@ -136,7 +136,7 @@ public sealed class CameraClearanceTests
     {
         var physics = world.Physics;
         if (physics.CheckSphere(camera, 0.05f, CameraRig.WallMask)) return $"inside a solid at {camera}";
-        if (!physics.Raycast(camera, -Vector3.UnitY, out var ground, 100f, CameraRig.WallMask)) return $"under the ground at {camera}";
+        if (!physics.Raycast(camera, -Vector3.UnitY, out _, 100f, CameraRig.WallMask)) return $"under the ground at {camera}";
         if (physics.Linecast(Head(player), camera, out var wall, CameraRig.WallMask)) return $"{wall.Object.Name} hides the head from {camera}";
         return null;
     }
