@@ -16,6 +16,12 @@ internal static class WindowLauncher
 
     public static int Run(LaunchOptions options)
     {
+        var startup = new StartupTimes();
+        startup.Mark("main");
+        // The menu's loop takes tens of milliseconds to make: on another core while the window
+        // opens, so a start straight into the menu does not wait for it.
+        Game.MusicLoops.Prepare(Game.MusicStyle.Menu);
+        var letters = Fonts.Prepare();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -38,6 +44,7 @@ internal static class WindowLauncher
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+        startup.Mark("world");
         try
         {
             if (!X11Display.CanReach(out var unreachable))
@@ -51,7 +58,7 @@ internal static class WindowLauncher
                 Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
                 return 2;
             }
-            using var window = GameWindow.Open(world, options);
+            using var window = GameWindow.Open(world, options, startup, letters);
             if (window == null) return 1;
             if (script != null)
             {
@@ -71,6 +78,7 @@ internal static class WindowLauncher
             using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
             var start = GameHost.StartScene(world, options);
             if (start != null) world.Scenes.LoadNow(start);
+            startup.Mark("scene");
             if (options.Bench) return window.RunBench(Console.Out);
             if (options.Screenshot != null)
             {
@@ -103,6 +111,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private readonly RaylibInput input = new();
     private readonly RaylibAudio? audio;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly StartupTimes startup;
     private bool focused = true;
     private bool hadFocus;
     private bool pausedForFocus;
@@ -112,19 +121,22 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private bool fullscreen;
     private double lastStir;
 
-    private GameWindow(World world, RaylibAudio? audio)
+    private GameWindow(World world, RaylibAudio? audio, StartupTimes startup, Task<Fonts.Rasterised?> letters)
     {
         this.world = world;
         this.audio = audio;
+        this.startup = startup;
         scene = new SceneRenderer();
         if (!scene.ShaderReady) world.Log.Write("The lighting shader did not compile; drawing unlit");
-        var fonts = Fonts.Load(world.Log.Write);
+        startup.Mark("renderer");
+        var fonts = Fonts.Load(letters, world.Log.Write);
+        startup.Mark("fonts");
         canvas = new CanvasRenderer(fonts);
         world.Input.Device = input;
         world.Audio.Backend = audio;
     }
 
-    public static GameWindow? Open(World world, LaunchOptions options)
+    public static GameWindow? Open(World world, LaunchOptions options, StartupTimes startup, Task<Fonts.Rasterised?> letters)
     {
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -141,8 +153,10 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.SetWindowMinSize(640, 360);
         // The loop paces itself (the frame cap, idle menus) and samples the input while it waits.
         Raylib.SetTargetFPS(0);
+        startup.Mark("window");
         var audio = RaylibAudio.Open(world.Log.Write);
-        return new GameWindow(world, audio);
+        startup.Mark("audio");
+        return new GameWindow(world, audio, startup, letters);
     }
 
     /// <summary>Mesh draws in the last frame.</summary>
@@ -209,7 +223,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.SetTargetFPS(0);
         // The start as the player sees it: from the process starting to the first frame of the scene on screen.
         Frame(FixedFrame);
-        var startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        startup.Mark("first_draw");
         var empty = new double[emptyFrames];
         for (var i = -60; i < emptyFrames; i++)
         {
@@ -236,7 +250,14 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(empty);
         Array.Sort(times);
-        Line(output, "startup_first_frame_ms", startup, "ms");
+        // Each stage's own share ("main" is the runtime's start), then the whole.
+        var before = 0.0;
+        foreach (var (stage, ms) in startup.Marks)
+        {
+            Line(output, $"startup_{stage}_ms", ms - before, "ms");
+            before = ms;
+        }
+        Line(output, "startup_first_frame_ms", before, "ms");
         Line(output, "empty_frame_ms", empty[emptyFrames / 2], "ms");
         Line(output, "frame_p50_ms", times[measured / 2], "ms");
         Line(output, "frame_p95_ms", times[(int)(measured * 0.95)], "ms");
