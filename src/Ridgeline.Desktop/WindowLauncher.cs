@@ -219,7 +219,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public int RunBench(TextWriter output)
     {
-        const int warmUp = 240, measured = 600, emptyFrames = 300;
+        const int warmUp = 240, blocks = 10, blockFrames = 60, settle = 6, emptyFrames = 300;
+        const int measured = blocks * (blockFrames - settle);
         Raylib.SetTargetFPS(0);
         // The start as the player sees it: from the process starting to the first frame of the scene on screen.
         Frame(FixedFrame);
@@ -237,19 +238,41 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen2 = GC.CollectionCount(2);
+        // Seconds of frames as played (unchanged panels from their pictures) take turns with
+        // seconds of every panel drawn part by part, so a machine busy with other work weighs
+        // on both alike; the first frames of each turn, while pictures are redrawn, are not counted.
         var times = new double[measured];
-        long draws = 0;
+        var parts = new double[measured];
+        int counted = 0, partsCounted = 0;
+        long draws = 0, redrawn = 0, copied = 0, frames = 0;
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < measured; i++)
+        for (var block = 0; block < 2 * blocks; block++)
         {
-            var t0 = clock.Elapsed.TotalMilliseconds;
-            Frame(FixedFrame);
-            times[i] = clock.Elapsed.TotalMilliseconds - t0;
-            draws += scene.Draws;
+            var pictures = block % 2 == 0;
+            canvas.UsePictures = pictures;
+            for (var i = 0; i < blockFrames; i++)
+            {
+                var t0 = clock.Elapsed.TotalMilliseconds;
+                Frame(FixedFrame);
+                var ms = clock.Elapsed.TotalMilliseconds - t0;
+                frames++;
+                draws += scene.Draws;
+                if (i < settle) continue;
+                if (!pictures)
+                {
+                    parts[partsCounted++] = ms;
+                    continue;
+                }
+                times[counted++] = ms;
+                redrawn += canvas.PicturesDrawn;
+                copied += canvas.PanelsCopied;
+            }
         }
+        canvas.UsePictures = true;
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(empty);
         Array.Sort(times);
+        Array.Sort(parts);
         // Each stage's own share ("main" is the runtime's start), then the whole.
         var before = 0.0;
         foreach (var (stage, ms) in startup.Marks)
@@ -262,8 +285,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Line(output, "frame_p50_ms", times[measured / 2], "ms");
         Line(output, "frame_p95_ms", times[(int)(measured * 0.95)], "ms");
         Line(output, "frame_p99_ms", times[(int)(measured * 0.99)], "ms");
-        Line(output, "draws_per_frame", draws / (double)measured, "draws");
-        Line(output, "alloc_bytes_per_frame", allocated / (double)measured, "bytes");
+        Line(output, "frame_p95_without_pictures_ms", parts[(int)(measured * 0.95)], "ms");
+        Line(output, "panels_from_pictures_per_frame", copied / (double)measured, "panels");
+        Line(output, "pictures_drawn_per_frame", redrawn / (double)measured, "pictures");
+        Line(output, "draws_per_frame", draws / (double)frames, "draws");
+        Line(output, "alloc_bytes_per_frame", allocated / (double)frames, "bytes");
         Line(output, "gen2_collections", GC.CollectionCount(2) - gen2, "count");
         Line(output, "nproc", Environment.ProcessorCount, "cores");
         return 0;
@@ -321,6 +347,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     public void Dispose()
     {
         audio?.Dispose();
+        canvas.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
