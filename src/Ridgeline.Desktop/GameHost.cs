@@ -62,7 +62,7 @@ internal static class GameHost
     public static string? StartScene(World world, LaunchOptions options)
     {
         if (options.Scene != null) return options.Scene;
-        if (options.Level != null && world.Scenes.IndexOf(GameScenes.LoadingScene) >= 0) return GameScenes.LoadingScene;
+        if (options.Level != null && world.Scenes.IndexOf(GameScenes.Loading) >= 0) return GameScenes.Loading;
         return world.Scenes.NameAt(0);
     }
 

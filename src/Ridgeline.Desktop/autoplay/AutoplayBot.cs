@@ -120,7 +120,7 @@ internal sealed class AutoplayBot : IInputDevice
     }
 
     // The cheapest pack in the shop, and what the bot keeps in stock when it can pay for it.
-    private const int PackPrice = 5000;
+    private static readonly int PackPrice = ShopPrices.Packs[0].Price;
     private const int WantedPacks = 2;
     private const int WantedGrenades = 3;
 
@@ -128,7 +128,7 @@ internal sealed class AutoplayBot : IInputDevice
     {
         if (Click("btn_Accept")) return;
         if (RunErrands()) return;
-        var mode = ModeOperations[(Level - 1) / 10];
+        var mode = ModeOperations[GameModes.Of(Level)];
         if (!shopped)
         {
             shopped = true;

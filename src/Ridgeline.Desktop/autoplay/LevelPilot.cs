@@ -73,7 +73,7 @@ internal sealed class LevelPilot
         Level = level;
         map = LevelContent.Load(level);
         origin = LevelBuilder.OriginOf(level);
-        Kind = (Mission)Math.Clamp(map.MissionKind, 0, 5);
+        Kind = MissionKinds.FromNumber(map.MissionKind);
         SweepSpots();
     }
 

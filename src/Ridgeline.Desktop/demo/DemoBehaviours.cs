@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Desktop.Demo;
 
@@ -103,9 +104,9 @@ internal sealed class DemoSoldier : Component
         var r = World.Random;
         var hit = Target + new Vector3(r.Range(-0.8f, 0.8f), r.Range(0.2f, 1.8f), r.Range(-0.3f, 0.3f));
         var fx = World.Graphics.Effects;
-        fx.Spawn(EffectKind.MuzzleFlash, muzzle);
-        fx.Tracer(muzzle, hit);
-        fx.Spawn(EffectKind.Impact, hit);
+        fx.Spawn(KitEffects.MuzzleFlash, muzzle);
+        fx.Streak(KitEffects.Tracer, muzzle, hit);
+        fx.Spawn(KitEffects.Impact, hit);
         voice.PlayOneShot(Sounds.Clip(Gun), 0.5f);
     }
 }
@@ -143,9 +144,9 @@ internal sealed class DemoShelling : Component
         var r = World.Random;
         var at = new Vector3(r.Range(-24f, 24f), 0.5f, r.Range(-40f, -16f));
         Placement.Position = at;
-        World.Graphics.Effects.Spawn(EffectKind.Explosion, at);
-        World.Graphics.Effects.Spawn(EffectKind.Smoke, at + new Vector3(0f, 1f, 0f), 3f, 4f);
-        World.Graphics.Effects.Spawn(EffectKind.Smoke, at + new Vector3(1f, 0.5f, 0.5f), 2.4f, 3.5f);
+        World.Graphics.Effects.Spawn(KitEffects.Explosion, at);
+        World.Graphics.Effects.Spawn(KitEffects.Smoke, at + new Vector3(0f, 1f, 0f), 3f, 4f);
+        World.Graphics.Effects.Spawn(KitEffects.Smoke, at + new Vector3(1f, 0.5f, 0.5f), 2.4f, 3.5f);
         voice.PlayOneShot(Sounds.Clip(GameSound.Explosion));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
+using Ridgeline.Game;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Desktop.Demo;
 
@@ -11,6 +14,9 @@ namespace Ridgeline.Desktop.Demo;
 internal static class DemoScene
 {
     public const string Name = "Demo";
+
+    // Behind the HUD's numbers.
+    private static readonly Rgba Plate = new(16, 22, 30, 190);
 
     private static readonly Rgba[] Factions = [new(86, 104, 64), new(150, 130, 92), new(70, 84, 112)];
 
@@ -58,11 +64,11 @@ internal static class DemoScene
             var w = 6f + (h % 3);
             var d = 5f + (h % 2) * 2f;
             var color = houseColors[h % houseColors.Length];
-            Box(world, at + new Vector3(0f, 1.6f, d / 2), new Vector3(w, 3.2f, 0.3f), color, SurfacePattern.Brick, 0.5f);
-            Box(world, at + new Vector3(0f, 1.6f, -d / 2), new Vector3(w, 3.2f, 0.3f), color, SurfacePattern.Brick, 0.5f);
-            Box(world, at + new Vector3(w / 2, 1.6f, 0f), new Vector3(0.3f, 3.2f, d), color, SurfacePattern.Brick, 0.5f);
-            Box(world, at + new Vector3(-w / 2, 1.6f, 0f), new Vector3(0.3f, 3.2f, d), color, SurfacePattern.Brick, 0.5f);
-            Box(world, at + new Vector3(0f, 3.35f, 0f), new Vector3(w + 0.6f, 0.3f, d + 0.6f), new Rgba(120, 64, 52), SurfacePattern.Stripes, 1f);
+            Solid(world, at + new Vector3(0f, 1.6f, d / 2), new Vector3(w, 3.2f, 0.3f), color, SurfacePattern.Brick, 0.5f);
+            Solid(world, at + new Vector3(0f, 1.6f, -d / 2), new Vector3(w, 3.2f, 0.3f), color, SurfacePattern.Brick, 0.5f);
+            Solid(world, at + new Vector3(w / 2, 1.6f, 0f), new Vector3(0.3f, 3.2f, d), color, SurfacePattern.Brick, 0.5f);
+            Solid(world, at + new Vector3(-w / 2, 1.6f, 0f), new Vector3(0.3f, 3.2f, d), color, SurfacePattern.Brick, 0.5f);
+            Solid(world, at + new Vector3(0f, 3.35f, 0f), new Vector3(w + 0.6f, 0.3f, d + 0.6f), new Rgba(120, 64, 52), SurfacePattern.Stripes, 1f);
             count += 5;
         }
         var rng = new Random(5);
@@ -81,14 +87,14 @@ internal static class DemoScene
                 var layer = s >= 3 ? 1 : 0;
                 var wood = woods[rng.Next(woods.Length)];
                 var pattern = rng.Next(3) == 0 ? SurfacePattern.Checker : SurfacePattern.Stripes;
-                var o = Box(world, new Vector3(x, size / 2 + layer * size, z), new Vector3(size, size, size), wood, pattern, 2f);
+                var o = Solid(world, new Vector3(x, size / 2 + layer * size, z), new Vector3(size, size, size), wood, pattern, 2f);
                 o.Placement.Rotation = Angles.Euler(0f, (float)rng.NextDouble() * 40f, 0f);
                 count++;
             }
         }
     }
 
-    private static SceneObject Box(World world, Vector3 centre, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
+    private static SceneObject Solid(World world, Vector3 centre, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
     {
         var o = new SceneObject(world, "Box");
         o.Placement.Position = centre;
@@ -168,72 +174,72 @@ internal static class DemoScene
         hud.Tracked.AddRange(soldiers);
 
         // Top left: health.
-        var health = Panel(world, hudObj, "Health", 170, 44, 300, 56);
-        Img(world, health.Object, 48, 44, 30, 30, Sprite.Heart, new Rgba(230, 70, 70));
-        Img(world, health.Object, 176, 44, 180, 16, Sprite.Rounded, new Rgba(0, 0, 0, 120));
-        hud.HealthBar = Img(world, health.Object, 176, 44, 180, 16, Sprite.Rounded, new Rgba(88, 196, 92));
-        hud.HealthValue = Label(world, health.Object, 288, 44, 60, 30, "72", 24f, TextAlign.Center);
+        var health = Box(hudObj, "Health", 170, 44, 300, 56, Plate, 0.25f, blocksPointer: true);
+        Img(health.Object, 48, 44, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
+        Img(health.Object, 176, 44, 180, 16, Sprite.Rounded, new Rgba(0, 0, 0, 120));
+        hud.HealthBar = Img(health.Object, 176, 44, 180, 16, Sprite.Rounded, new Rgba(88, 196, 92));
+        hud.HealthValue = Label(health.Object, 288, 44, 60, 30, "72", 24f, TextAlign.Center, Rgba.White);
 
         // Top centre: timer and objective.
-        var mission = Panel(world, hudObj, "Mission", 640, 50, 420, 72);
-        hud.Timer = Label(world, mission.Object, 640, 36, 200, 36, "05:00", 32f, TextAlign.Center);
-        Label(world, mission.Object, 640, 70, 400, 24, "Clear the compound: 34 enemies left", 18f, TextAlign.Center, new Rgba(230, 230, 210));
+        var mission = Box(hudObj, "Mission", 640, 50, 420, 72, Plate, 0.25f, blocksPointer: true);
+        hud.Timer = Label(mission.Object, 640, 36, 200, 36, "05:00", 32f, TextAlign.Center, Rgba.White);
+        Label(mission.Object, 640, 70, 400, 24, "Clear the compound: 34 enemies left", 18f, TextAlign.Center, new Rgba(230, 230, 210));
 
         // Top right: coins.
-        var coins = Panel(world, hudObj, "Coins", 1130, 44, 240, 56);
-        Img(world, coins.Object, 1040, 44, 30, 30, Sprite.Coin, new Rgba(240, 190, 40));
-        hud.Coins = Label(world, coins.Object, 1150, 44, 160, 30, "12,500", 26f, TextAlign.Start);
+        var coins = Box(hudObj, "Coins", 1130, 44, 240, 56, Plate, 0.25f, blocksPointer: true);
+        Img(coins.Object, 1040, 44, 30, 30, KitSprites.Coin, new Rgba(240, 190, 40));
+        hud.Coins = Label(coins.Object, 1150, 44, 160, 30, "12,500", 26f, TextAlign.Start, Rgba.White);
         hud.Coins.Place(1140, 44, 150, 30);
 
         // Right column: buttons.
-        var menu = Panel(world, hudObj, "Actions", 1130, 250, 240, 260);
-        Label(world, menu.Object, 1130, 144, 220, 30, "Actions", 22f, TextAlign.Center, new Rgba(200, 210, 220));
+        var menu = Box(hudObj, "Actions", 1130, 250, 240, 260, Plate, 0.25f, blocksPointer: true);
+        Label(menu.Object, 1130, 144, 220, 30, "Actions", 22f, TextAlign.Center, new Rgba(200, 210, 220));
         var pauseObj = new SceneObject(world, "Pause Control", hudObj);
         var pause = pauseObj.Add<DemoPause>();
-        Btn(world, menu.Object, "btn_pause", 1130, 194, "Pause").Bind(pause, nameof(DemoPause.btn_pause));
-        Btn(world, menu.Object, "btn_fog", 1130, 250, "Toggle fog").Bind(hud, nameof(DemoHud.ToggleFog));
-        var buy = Btn(world, menu.Object, "btn_buy", 1130, 306, "Buy: 5,000");
+        Btn(menu.Object, "Pause", 1130, 194, 200, 44, style: null, name: "btn_pause").Bind(pause, nameof(DemoPause.btn_pause));
+        Btn(menu.Object, "Toggle fog", 1130, 250, 200, 44, style: null, name: "btn_fog").Bind(hud, nameof(DemoHud.ToggleFog));
+        var buy = Btn(menu.Object, "Buy: 5,000", 1130, 306, 200, 44, style: null, name: "btn_buy");
         buy.Bind(hud, nameof(DemoHud.DeductCoin), 5000);
         buy.NormalColor = new Rgba(46, 150, 80);
         buy.HoverColor = new Rgba(62, 176, 98);
         buy.PressedColor = new Rgba(34, 116, 62);
-        var skip = Btn(world, menu.Object, "btn_skip", 1130, 362, "Skip (no video)");
+        var skip = Btn(menu.Object, "Skip (no video)", 1130, 362, 200, 44, style: null, name: "btn_skip");
         skip.Interactable = false;
-        hud.Status = Label(world, hudObj, 1130, 404, 240, 24, "", 18f, TextAlign.Center, new Rgba(255, 236, 150));
+        hud.Status = Label(hudObj, 1130, 404, 240, 24, "", 18f, TextAlign.Center, new Rgba(255, 236, 150));
 
         // Bottom left: radar.
-        var radarPanel = Panel(world, hudObj, "Radar", 110, 610, 184, 184);
+        var radarPanel = Box(hudObj, "Radar", 110, 610, 184, 184, Plate, 0.25f, blocksPointer: true);
         radarPanel.Roundness = 1f;
-        var radar = Img(world, radarPanel.Object, 110, 610, 168, 168, Sprite.Circle, new Rgba(30, 60, 40, 200));
-        Img(world, radarPanel.Object, 110, 610, 168, 168, Sprite.Ring, new Rgba(140, 220, 150, 160));
-        Img(world, radarPanel.Object, 110, 610, 10, 10, Sprite.Circle, new Rgba(255, 255, 255));
+        var radar = Img(radarPanel.Object, 110, 610, 168, 168, Sprite.Circle, new Rgba(30, 60, 40, 200));
+        Img(radarPanel.Object, 110, 610, 168, 168, Sprite.Ring, new Rgba(140, 220, 150, 160));
+        Img(radarPanel.Object, 110, 610, 10, 10, Sprite.Circle, new Rgba(255, 255, 255));
         hud.RadarCentre = radar;
         foreach (var s in soldiers)
         {
-            var dot = Img(world, radarPanel.Object, 110, 610, 7, 7, Sprite.Circle, s.Uniform == Factions[0] ? new Rgba(120, 230, 120) : new Rgba(240, 80, 70));
+            var dot = Img(radarPanel.Object, 110, 610, 7, 7, Sprite.Circle, s.Uniform == Factions[0] ? new Rgba(120, 230, 120) : new Rgba(240, 80, 70));
             hud.Dots.Add(dot);
         }
 
         // Bottom right: weapon and ammunition.
-        var ammo = Panel(world, hudObj, "Ammo", 1090, 650, 260, 84);
-        Label(world, ammo.Object, 1110, 628, 250, 26, "M416", 20f, TextAlign.End, new Rgba(200, 210, 220)).Place(1090, 628, 230, 26);
-        Label(world, ammo.Object, 1110, 664, 250, 40, "24 / 120", 34f, TextAlign.End).Place(1090, 664, 230, 40);
-        Label(world, ammo.Object, 1110, 664, 250, 40, "Grenades 3", 18f, TextAlign.Start, new Rgba(200, 210, 220)).Place(1090, 664, 230, 40);
+        var ammo = Box(hudObj, "Ammo", 1090, 650, 260, 84, Plate, 0.25f, blocksPointer: true);
+        Label(ammo.Object, 1110, 628, 250, 26, "M416", 20f, TextAlign.End, new Rgba(200, 210, 220)).Place(1090, 628, 230, 26);
+        Label(ammo.Object, 1110, 664, 250, 40, "24 / 120", 34f, TextAlign.End, Rgba.White).Place(1090, 664, 230, 40);
+        Label(ammo.Object, 1110, 664, 250, 40, "Grenades 3", 18f, TextAlign.Start, new Rgba(200, 210, 220)).Place(1090, 664, 230, 40);
 
         // Centre: the sight.
-        Img(world, hudObj, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 230));
+        Img(hudObj, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230));
 
         // A draggable control, as the layout editor's buttons are.
         var fireObj = new SceneObject(world, "Fire", hudObj);
         fireObj.Placement.Position = new Vector3(900, 600, 0);
         var fire = fireObj.Add(new Button { Size = new Vector2(96, 96), Roundness = 1f, Label = "FIRE", LabelSize = 22f, NormalColor = new Rgba(200, 60, 50, 210), HoverColor = new Rgba(226, 80, 66, 230), PressedColor = new Rgba(160, 40, 34, 230) });
-        var hint = Label(world, fireObj, 900, 664, 160, 22, "Drag me", 16f, TextAlign.Center, new Rgba(230, 230, 230));
+        var hint = Label(fireObj, 900, 664, 160, 22, "Drag me", 16f, TextAlign.Center, new Rgba(230, 230, 230));
         fireObj.Add(new DemoDraggable { Hint = hint });
-        fire.Bind("Fire", () => world.Graphics.Effects.Spawn(EffectKind.Explosion, new Vector3(0f, 1f, 20f)));
+        fire.Bind("Fire", () => world.Graphics.Effects.Spawn(KitEffects.Explosion, new Vector3(0f, 1f, 20f)));
 
         // Bottom centre: a wrapped explanation.
-        var info = Panel(world, hudObj, "Info", 560, 668, 520, 64);
-        var text = Label(world, info.Object, 560, 668, 500, 56,
+        var info = Box(hudObj, "Info", 560, 668, 520, 64, Plate, 0.25f, blocksPointer: true);
+        var text = Label(info.Object, 560, 668, 500, 56,
             "Demonstration scene: 200 lit boxes merged into a few meshes, 50 soldiers from prebuilt parts, fog, effects and this canvas. Esc pauses; WASD pans; the wheel zooms.",
             16f, TextAlign.Start, new Rgba(225, 230, 235));
         text.Wrap = true;
@@ -242,10 +248,10 @@ internal static class DemoScene
         var overlay = new SceneObject(world, "Pause Panel", hudObj);
         overlay.Placement.Position = new Vector3(640, 360, 0);
         overlay.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(0, 0, 0, 150), Roundness = 0f, Modal = true });
-        var card = Panel(world, overlay, "Pause Card", 640, 360, 420, 240);
+        var card = Box(overlay, "Pause Card", 640, 360, 420, 240, Plate, 0.25f, blocksPointer: true);
         card.BorderWidth = 2f;
-        Label(world, card.Object, 640, 290, 380, 50, "Paused", 44f, TextAlign.Center);
-        Btn(world, card.Object, "btn_resume", 640, 390, "Resume").Bind(pause, nameof(DemoPause.btn_resume));
+        Label(card.Object, 640, 290, 380, 50, "Paused", 44f, TextAlign.Center, Rgba.White);
+        Btn(card.Object, "Resume", 640, 390, 200, 44, style: null, name: "btn_resume").Bind(pause, nameof(DemoPause.btn_resume));
         overlay.SetActive(false);
         pause.PausePanel = overlay;
 
@@ -253,34 +259,6 @@ internal static class DemoScene
         world.Platform.Busy.Style = BusyStyle.Small;
         world.Platform.Busy.Start();
         hudObj.Add<DemoBusyStop>();
-    }
-
-    private static Panel Panel(World world, SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var o = new SceneObject(world, name, parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Panel { Size = new Vector2(w, h), Color = new Rgba(16, 22, 30, 190), Roundness = 0.25f });
-    }
-
-    private static Text Label(World world, SceneObject parent, float x, float y, float w, float h, string value, float size, TextAlign align, Rgba? color = null)
-    {
-        var o = new SceneObject(world, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Align = align, Color = color ?? Rgba.White });
-    }
-
-    private static Image Img(World world, SceneObject parent, float x, float y, float w, float h, Sprite sprite, Rgba color)
-    {
-        var o = new SceneObject(world, "Image", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Image { Size = new Vector2(w, h), Sprite = sprite, Color = color });
-    }
-
-    private static Button Btn(World world, SceneObject parent, string name, float x, float y, string label)
-    {
-        var o = new SceneObject(world, name, parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Button { Size = new Vector2(200, 44), Label = label, LabelSize = 20f });
     }
 }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game;
 using Ridgeline.Kit;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Desktop.KitDemo;
 
@@ -12,6 +14,9 @@ namespace Ridgeline.Desktop.KitDemo;
 internal static class KitDemoScene
 {
     public const string Name = "KitDemo";
+
+    // Behind the HUD's numbers.
+    private static readonly Rgba Plate = new(16, 22, 30, 180);
 
     public static void Build(World world)
     {
@@ -119,31 +124,31 @@ internal static class KitDemoScene
         var hud = new SceneObject(world, "HUD");
         var flash = Img(hud, 640, 360, 1280, 720, Sprite.Rectangle, new Rgba(200, 20, 20, 0));
 
-        var health = Panel(hud, 170, 44, 300, 56);
-        Img(health, 48, 44, 30, 30, Sprite.Heart, new Rgba(230, 70, 70));
+        var health = Box(hud, "Panel", 170, 44, 300, 56, Plate, 0.25f).Object;
+        Img(health, 48, 44, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(health, 170, 44, 170, 16, Sprite.Rounded, new Rgba(0, 0, 0, 120));
         player.HealthBar = Img(health, 170, 44, 170, 16, Sprite.Rounded, new Rgba(88, 196, 92));
-        player.HealthTexts = [Label(health, 284, 44, 60, 30, "100", 22f, TextAlign.Center)];
-        var packs = Panel(hud, 170, 100, 300, 36);
+        player.HealthTexts = [Label(health, 284, 44, 60, 30, "100", 22f, TextAlign.Center, Rgba.White)];
+        var packs = Box(hud, "Panel", 170, 100, 300, 36, Plate, 0.25f).Object;
         Label(packs, 130, 100, 200, 30, "Health packs (H)", 18f, TextAlign.Start, new Rgba(200, 210, 220)).Place(110, 100, 180, 30);
-        player.HealthPacksText = Label(packs, 280, 100, 60, 30, "0", 22f, TextAlign.Center);
+        player.HealthPacksText = Label(packs, 280, 100, 60, 30, "0", 22f, TextAlign.Center, Rgba.White);
 
-        var weapon = Panel(hud, 1090, 640, 300, 110);
+        var weapon = Box(hud, "Panel", 1090, 640, 300, 110, Plate, 0.25f).Object;
         hud.Add(new KitDemoHud
         {
             Player = player,
             Car = car,
             Weapon = Label(weapon, 1090, 604, 270, 26, "", 20f, TextAlign.End, new Rgba(200, 210, 220)),
-            Ammo = Label(weapon, 1090, 638, 270, 40, "", 34f, TextAlign.End),
+            Ammo = Label(weapon, 1090, 638, 270, 40, "", 34f, TextAlign.End, Rgba.White),
             Grenades = Label(weapon, 1090, 674, 270, 24, "", 18f, TextAlign.End, new Rgba(200, 210, 220)),
-            Hits = Label(hud, 1200, 40, 140, 30, "", 20f, TextAlign.End),
+            Hits = Label(hud, 1200, 40, 140, 30, "", 20f, TextAlign.End, Rgba.White),
             Stance = Label(hud, 640, 620, 600, 30, "", 22f, TextAlign.Center, new Rgba(240, 240, 220)),
             Status = Label(hud, 640, 420, 400, 30, "", 24f, TextAlign.Center, new Rgba(255, 236, 150)),
-            Crosshair = Img(hud, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 230)),
+            Crosshair = Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230)),
             HurtFlash = flash,
         });
 
-        var keys = Panel(hud, 460, 682, 880, 60);
+        var keys = Box(hud, "Panel", 460, 682, 880, 60, Plate, 0.25f).Object;
         var help = Label(keys, 460, 682, 860, 54,
             "WASD move  Shift sprint  C crouch  Z prone  Space jump  Q/E lean  LMB fire  RMB aim  R reload  G grenade  V melee  1-7/wheel weapon  F use  X/B carry  T camera",
             16f, TextAlign.Center, new Rgba(225, 230, 235));
@@ -166,26 +171,5 @@ internal static class KitDemoScene
         o.Add(new MeshView { Shape = shape, Size = size, Color = color });
         return o;
     }
-
-    private static SceneObject Panel(SceneObject parent, float x, float y, float w, float h)
-    {
-        var o = new SceneObject(parent.World, "Panel", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        o.Add(new Panel { Size = new Vector2(w, h), Color = new Rgba(16, 22, 30, 180), Roundness = 0.25f, BlocksPointer = false });
-        return o;
-    }
-
-    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, TextAlign align, Rgba? color = null)
-    {
-        var o = new SceneObject(parent.World, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Align = align, Color = color ?? Rgba.White });
-    }
-
-    private static Image Img(SceneObject parent, float x, float y, float w, float h, Sprite sprite, Rgba color)
-    {
-        var o = new SceneObject(parent.World, "Image", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Image { Size = new Vector2(w, h), Sprite = sprite, Color = color });
-    }
 }
+

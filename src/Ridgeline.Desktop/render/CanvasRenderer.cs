@@ -345,52 +345,24 @@ internal sealed class CanvasRenderer : IDisposable
         if (fill <= 0f) return;
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         var radius = MathF.Min(r.Width, r.Height) * 0.5f;
-        switch (im.Sprite)
+        switch (im.Sprite.Shape)
         {
-            case Sprite.Circle or Sprite.Coin:
+            case SpriteShape.Marks:
+                DrawMarks(im.Sprite, centre, radius, im.Color);
+                break;
+            case SpriteShape.Circle:
                 if (im.FillOrigin == FillOrigin.Radial || fill >= 1f)
                     Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, AutoSegments, c);
                 else
                     Raylib.DrawRectangleRec(FillRect(r, im.FillOrigin, fill), c);
-                if (im.Sprite == Sprite.Coin)
-                {
-                    Raylib.DrawRing(centre, radius * 0.72f, radius * 0.84f, 0f, 360f, AutoSegments, SceneRenderer.ToColor(im.Color.Shade(0.7f)));
-                    Disc(centre - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.18f, new Color(255, 255, 255, 120));
-                }
                 break;
-            case Sprite.Ring:
+            case SpriteShape.Ring:
                 Raylib.DrawRing(centre, radius * 0.78f, radius, -90f, -90f + 360f * fill, AutoSegments, c);
                 break;
-            case Sprite.Crosshair:
-            {
-                var arm = radius * 0.6f;
-                var gap = radius * 0.3f;
-                var w = MathF.Max(2f, radius * 0.12f);
-                var shade = new Color(0, 0, 0, 140);
-                for (var pass = 0; pass < 2; pass++)
-                {
-                    var col = pass == 0 ? shade : c;
-                    var o = pass == 0 ? 1f : 0f;
-                    Raylib.DrawRectangleRec(new Rectangle(centre.X - w / 2 + o, centre.Y - gap - arm + o, w, arm), col);
-                    Raylib.DrawRectangleRec(new Rectangle(centre.X - w / 2 + o, centre.Y + gap + o, w, arm), col);
-                    Raylib.DrawRectangleRec(new Rectangle(centre.X - gap - arm + o, centre.Y - w / 2 + o, arm, w), col);
-                    Raylib.DrawRectangleRec(new Rectangle(centre.X + gap + o, centre.Y - w / 2 + o, arm, w), col);
-                    Disc(centre + new Vector2(o, o), w * 0.7f, col);
-                }
-                break;
-            }
-            case Sprite.Heart:
-            {
-                var s = radius;
-                Disc(centre + new Vector2(-s * 0.45f, -s * 0.2f), s * 0.5f, c);
-                Disc(centre + new Vector2(s * 0.45f, -s * 0.2f), s * 0.5f, c);
-                Raylib.DrawTriangle(centre + new Vector2(-s * 0.93f, -s * 0.05f), centre + new Vector2(0f, s * 0.95f), centre + new Vector2(s * 0.93f, -s * 0.05f), c);
-                break;
-            }
-            case Sprite.Gradient:
+            case SpriteShape.Gradient:
                 Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, c, new Color(c.R, c.G, c.B, (byte)0));
                 break;
-            case Sprite.Rounded:
+            case SpriteShape.Rounded:
             {
                 var f = FillRect(r, im.FillOrigin, fill);
                 if (f.Width >= 1f && f.Height >= 1f) Raylib.DrawRectangleRounded(f, 0.5f, AutoSegments, c);
@@ -399,6 +371,42 @@ internal sealed class CanvasRenderer : IDisposable
             default:
                 Raylib.DrawRectangleRec(FillRect(r, im.FillOrigin, fill), c);
                 break;
+        }
+    }
+
+    // A picture the game drew from marks, in units of the image's half size.
+    private static void DrawMarks(Sprite sprite, Vector2 centre, float radius, Rgba tint)
+    {
+        var shadow = new Color(0, 0, 0, 140);
+        for (var pass = sprite.Shadow ? 0 : 1; pass < 2; pass++)
+        {
+            var at = pass == 0 ? centre + Vector2.One : centre;
+            var marks = sprite.Marks;
+            for (var i = 0; i < marks.Count; i++)
+            {
+                var m = marks[i];
+                var color = pass == 0 ? shadow : SceneRenderer.ToColor(m.Color ?? (m.Shade == 1f ? tint : tint.Shade(m.Shade)));
+                var p = at + m.At * radius;
+                switch (m.Shape)
+                {
+                    case MarkShape.Disc:
+                        Disc(p, MathF.Max(m.MinPixels, m.Size.X * radius), color);
+                        break;
+                    case MarkShape.Ring:
+                        Raylib.DrawRing(p, m.Size.X * radius, m.Size.Y * radius, 0f, 360f, AutoSegments, color);
+                        break;
+                    case MarkShape.Triangle:
+                        Raylib.DrawTriangle(p, at + m.B * radius, at + m.C * radius, color);
+                        break;
+                    default:
+                    {
+                        var w = MathF.Max(m.Size.X * radius, m.Size.X <= m.Size.Y ? m.MinPixels : 0f);
+                        var h = MathF.Max(m.Size.Y * radius, m.Size.Y < m.Size.X ? m.MinPixels : 0f);
+                        Raylib.DrawRectangleRec(new Rectangle(p.X - w / 2, p.Y - h / 2, w, h), color);
+                        break;
+                    }
+                }
+            }
         }
     }
 

@@ -5,14 +5,14 @@ using Ridgeline.Engine;
 namespace Ridgeline.Desktop.Render;
 
 /// <summary>
-/// Meshes built once: a unit mesh per primitive shape and a four-part soldier per
-/// colour scheme. Shapes are centred on their origin and one unit across, so a view's
+/// Meshes built once: a unit mesh per primitive shape and one per posed model and colour
+/// set. Shapes are centred on their origin and one unit across, so a view's
 /// size is a plain scale.
 /// </summary>
 internal sealed class MeshLibrary
 {
     private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Dictionary<(Rgba, Rgba, Rgba, bool), Mesh> soldiers = new();
+    private readonly Dictionary<(ModelDefinition, ModelColors, bool), Mesh> models = new();
     private readonly MeshBuilder builder = new();
 
     public MeshLibrary()
@@ -29,8 +29,8 @@ internal sealed class MeshLibrary
         Primitives.Capsule(builder, 16, 4);
         shapes[(int)MeshShape.Capsule] = builder.Build();
 
-        // Soldiers are many and small on screen, and the software rasteriser shades every
-        // vertex on the main thread: their parts use coarse shapes without seams.
+        // Posed models (soldiers) are many and small on screen, and the software rasteriser
+        // shades every vertex on the main thread: their pieces use coarse shapes without seams.
         lowBall = Solid(b => Primitives.SolidSphere(b, 6, 4));
         hand = Solid(b => Primitives.SolidSphere(b, 4, 2));
         lowTube = Solid(b => Primitives.SolidCapsule(b, 6, 2));
@@ -52,61 +52,33 @@ internal sealed class MeshLibrary
     public Mesh Shape(MeshShape shape) => shapes[(int)shape];
 
     /// <summary>
-    /// A soldier as one mesh whose vertices know their <see cref="CharacterPart"/>, so one draw
-    /// poses all parts; built on first use of a colour scheme. The <paramref name="far"/> variant,
-    /// for soldiers a few dozen pixels tall, leaves out what is smaller than a pixel there.
+    /// A posed model as one mesh whose vertices know their part, so one draw poses all parts;
+    /// built on first use of a colour set. The <paramref name="far"/> variant, for models a few
+    /// dozen pixels tall, leaves out the detail pieces, which are smaller than a pixel there.
     /// </summary>
-    public Mesh Soldier(Rgba uniform, Rgba trousers, Rgba skin, bool far)
+    public Mesh Model(ModelDefinition model, in ModelColors colors, bool far)
     {
-        if (soldiers.TryGetValue((uniform, trousers, skin, far), out var soldier)) return soldier;
-        var box = shapes[(int)MeshShape.Box];
-        var ball = lowBall;
-        var tube = far ? farTube : lowTube;
-        var dark = new Rgba(40, 42, 40);
-        var helmet = uniform.Shade(0.7f);
-
-        // Positions below are in the renderer's space, where forward is -Z, each relative to its part's origin.
+        if (models.TryGetValue((model, colors, far), out var mesh)) return mesh;
         builder.Clear();
-        builder.Part = (int)CharacterPart.Body;
-        builder.Append(box, Part(0.46f, 0.56f, 0.26f, 0f, 0.28f, 0f), uniform);
-        builder.Append(box, Part(0.48f, 0.1f, 0.28f, 0f, 0.02f, 0f), dark);
-        if (!far) builder.Append(box, Part(0.3f, 0.2f, 0.06f, 0f, 0.34f, -0.14f), uniform.Shade(0.82f));
-        builder.Append(ball, Part(0.24f, 0.27f, 0.25f, 0f, 0.7f, 0f), skin);
-        builder.Append(ball, Part(0.29f, 0.2f, 0.3f, 0f, 0.79f, 0.01f), helmet);
-        // The helmet comes down over the back and sides of the head, so a soldier seen from
-        // behind shows no face; the front keeps skin, eyes and a chin strap.
-        builder.Append(ball, Part(0.28f, 0.26f, 0.24f, 0f, 0.7f, 0.045f), helmet);
-        if (!far)
+        foreach (var piece in model.Pieces)
         {
-            builder.Append(box, Part(0.3f, 0.03f, 0.12f, 0f, 0.74f, -0.13f), helmet);
-            builder.Append(quad, Part(0.036f, 0.026f, 1f, -0.045f, 0.715f, -0.122f), dark);
-            builder.Append(quad, Part(0.036f, 0.026f, 1f, 0.045f, 0.715f, -0.122f), dark);
-            builder.Append(box, Part(0.2f, 0.02f, 0.02f, 0f, 0.64f, -0.1f), helmet.Shade(0.6f));
+            if (far && piece.Detail) continue;
+            builder.Part = piece.Part;
+            builder.Append(PieceMesh(piece.Shape, far), Axes.Matrix(piece.Local), piece.ColorFor(colors));
         }
-
-        for (var side = 0; side < 2; side++)
-        {
-            builder.Part = (int)CharacterPart.LeftLeg + side;
-            builder.Append(tube, Part(0.17f, CharacterModel.LegLength - 0.08f, 0.17f, 0f, -CharacterModel.LegLength * 0.5f + 0.04f, 0f), trousers);
-            builder.Append(box, Part(0.16f, 0.1f, 0.28f, 0f, -CharacterModel.LegLength + 0.05f, -0.05f), dark);
-        }
-
-        // Arms reach forward to a rifle held across the chest.
-        builder.Part = (int)CharacterPart.Arms;
-        builder.Append(tube, Rot(0.12f, 0.5f, -0.24f, -0.02f, -0.2f, 70f, 0f), uniform);
-        builder.Append(tube, Rot(0.12f, 0.5f, 0.22f, -0.05f, -0.2f, 70f, -20f), uniform);
-        builder.Append(box, Part(0.07f, 0.09f, 0.78f, -0.05f, -0.06f, -0.5f), dark);
-        if (!far)
-        {
-            builder.Append(hand, Part(0.1f, 0.1f, 0.1f, -0.2f, -0.1f, -0.42f), skin);
-            builder.Append(hand, Part(0.1f, 0.1f, 0.1f, 0.05f, -0.12f, -0.38f), skin);
-            builder.Append(box, Part(0.05f, 0.16f, 0.08f, -0.05f, -0.16f, -0.46f), dark);
-            builder.Append(box, Part(0.08f, 0.12f, 0.22f, -0.05f, -0.08f, -0.05f), new Rgba(92, 70, 48));
-        }
-        soldier = builder.Build(withParts: true);
-        soldiers[(uniform, trousers, skin, far)] = soldier;
-        return soldier;
+        mesh = builder.Build(withParts: true);
+        models[(model, colors, far)] = mesh;
+        return mesh;
     }
+
+    private Mesh PieceMesh(PieceShape shape, bool far) => shape switch
+    {
+        PieceShape.Ball => lowBall,
+        PieceShape.SmallBall => hand,
+        PieceShape.Tube => far ? farTube : lowTube,
+        PieceShape.Quad => quad,
+        _ => shapes[(int)MeshShape.Box],
+    };
 
     private Mesh Solid(Action<MeshBuilder> shape)
     {

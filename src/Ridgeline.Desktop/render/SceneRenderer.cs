@@ -19,12 +19,12 @@ internal sealed class SceneRenderer
     private readonly LitShader plain = new(textured: false);
     private readonly LitShader skinned = new(textured: false, skinned: true);
     private readonly Material soldierMaterial;
-    private readonly Matrix4x4[] partTransforms = new Matrix4x4[CharacterModel.PartCount];
+    private readonly Matrix4x4[] partTransforms = new Matrix4x4[PartModel.MaxParts];
     private readonly MeshLibrary meshes = new();
     private readonly Material[] materials;
     private readonly List<StaticBatch> batches = new();
     private readonly MeshBuilder builder = new();
-    private readonly Matrix4x4[] pose = new Matrix4x4[CharacterModel.PartCount];
+    private readonly Matrix4x4[] pose = new Matrix4x4[PartModel.MaxParts];
     private readonly List<MeshView> staticScratch = new();
     private int builtVersion = -1;
     private World? builtFor;
@@ -133,17 +133,18 @@ internal sealed class SceneRenderer
 
     private void DrawCharacters(SceneGraphics graphics)
     {
-        var list = graphics.Characters;
+        var list = graphics.Models;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             var world = c.Placement.WorldMatrix;
             var centre = Axes.Point(world.Translation) + new Vector3(0f, 0.9f, 0f);
             if (!Visible(centre, 1.2f)) continue;
-            var soldier = meshes.Soldier(c.Uniform, c.Trousers, c.Skin, Vector3.DistanceSquared(centre, eye) > farDetailSq);
+            var definition = c.Definition;
+            var soldier = meshes.Model(definition, c.Colors, Vector3.DistanceSquared(centre, eye) > farDetailSq);
             c.ComputePose(pose);
             // One draw a soldier: the shader poses each part from its own matrix.
-            for (var p = 0; p < CharacterModel.PartCount; p++) partTransforms[p] = Axes.DrawTransform(pose[p]);
+            for (var p = 0; p < definition.PartCount; p++) partTransforms[p] = Axes.DrawTransform(pose[p]);
             skinned.SetParts(partTransforms);
             Raylib.DrawMesh(soldier, soldierMaterial, Axes.DrawTransform(world));
             Draws++;
@@ -161,48 +162,30 @@ internal sealed class SceneRenderer
         {
             ref readonly var e = ref fx[i];
             var t = e.Progress;
-            switch (e.Kind)
+            var style = e.Style;
+            if (style.Streak)
             {
-                case EffectKind.Tracer:
-                {
-                    var from = e.Position;
-                    var to = e.End;
-                    var len = Vector3.Distance(from, to);
-                    if (len < 0.01f) break;
-                    var rot = Angles.LookRotation(to - from, Vector3.UnitY);
-                    var m = Matrix4x4.CreateScale(e.Size, e.Size, len) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
-                    DrawMesh(box, SurfacePattern.None, 0f, new Rgba(255, 230, 150, (byte)(230 * (1f - t))), m, 1f);
-                    break;
-                }
-                case EffectKind.MuzzleFlash:
-                    Ball(sphere, e.Position, e.Size * (1f - 0.5f * t), new Rgba(255, 220, 110, (byte)(255 * (1f - t))));
-                    break;
-                case EffectKind.Impact:
-                    Ball(sphere, e.Position, e.Size * (0.4f + t), new Rgba(196, 180, 150, (byte)(200 * (1f - t))), 0.3f);
-                    break;
-                case EffectKind.Blood:
-                    Ball(sphere, e.Position, e.Size * (0.4f + 0.8f * t), new Rgba(170, 20, 20, (byte)(220 * (1f - t))), 0.2f);
-                    break;
-                case EffectKind.Explosion:
-                {
-                    var grow = MathF.Sqrt(t);
-                    Ball(sphere, e.Position, e.Size * (0.3f + 0.7f * grow), new Rgba(255, (byte)(200 - 120 * t), 60, (byte)(255 * (1f - t))));
-                    Ball(sphere, e.Position, e.Size * 0.5f * (1f - t), new Rgba(255, 250, 200, (byte)(255 * (1f - t))));
-                    break;
-                }
-                default:
-                    Ball(sphere, e.Position + new Vector3(0f, 2f * t, 0f), e.Size * (0.5f + t), new Rgba(110, 110, 110, (byte)(170 * (1f - t))), 0.15f);
-                    break;
+                var from = e.Position;
+                var to = e.End;
+                var len = Vector3.Distance(from, to);
+                if (len < 0.01f) continue;
+                var rot = Angles.LookRotation(to - from, Vector3.UnitY);
+                var m = Matrix4x4.CreateScale(e.Size, e.Size, len) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+                DrawMesh(box, SurfacePattern.None, 0f, style.ColorAt(t), m, style.Glow);
+                continue;
             }
+            var at = e.Position + new Vector3(0f, style.Rise * t, 0f);
+            Ball(sphere, at, e.Size * style.ScaleAt(t), style.ColorAt(t), style.Glow);
+            if (style.Core is { } core) Ball(sphere, at, e.Size * core.ScaleAt(t), core.ColorAt(t), core.Glow);
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void Ball(Mesh sphere, Vector3 at, float size, Rgba color, float glowLess = 0f)
+    private void Ball(Mesh sphere, Vector3 at, float size, Rgba color, float glow)
     {
         if (!Visible(Axes.Point(at), size)) return;
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at);
-        DrawMesh(sphere, SurfacePattern.None, 0f, color, m, 1f - glowLess * 3f);
+        DrawMesh(sphere, SurfacePattern.None, 0f, color, m, glow);
     }
 
     private void DrawMesh(Mesh mesh, SurfacePattern pattern, float scale, Rgba color, in Matrix4x4 engineMatrix, float glow)

@@ -21,13 +21,13 @@ public interface IAudioBackend
 /// <summary>What a sound is, so each kind has a volume of its own.</summary>
 public enum SoundCategory
 {
-    /// <summary>Shots, steps, blasts, clicks: everything that is not music or speech.</summary>
+    /// <summary>Everything that is not music or speech.</summary>
     Effects,
 
     /// <summary>Music.</summary>
     Music,
 
-    /// <summary>Speech: the radio's voice-over and the soldiers' calls.</summary>
+    /// <summary>Speech: voice-over and characters' calls.</summary>
     Voice,
 }
 

@@ -49,7 +49,7 @@ public sealed class SceneObject
     /// <summary>Display and look-up name; need not be unique.</summary>
     public string Name { get; set; }
 
-    /// <summary>Look-up tag, for example "Player" or "Soldier".</summary>
+    /// <summary>Look-up tag shared by the objects a search by tag finds.</summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer number 0 to 31, used by physics layer masks.</summary>

@@ -185,12 +185,13 @@ public sealed class Input : IEngineSystem
         PointerPosition = canvas != null ? canvas.ScreenToCanvas(current.PointerScreen) : current.PointerScreen;
         ModalShowing = canvas?.ModalOpen ?? false;
         PointerCaptured = CursorLocked && focused && !ModalShowing;
-        // Behind a modal panel the whole screen is the panel's: a click there is never a shot.
+        // Behind a modal panel the whole screen is the panel's: a click there never reaches play.
         PointerOverUi = ModalShowing;
         canvas?.ProcessPointer(this);
         foreach (var b in buttonList) b.Update(this);
     }
 
+    // Moving, looking and the menu keys every scene shares; a game binds its own actions.
     private void RegisterDefaults()
     {
         var moveX = RegisterAxis("MoveX");
@@ -209,16 +210,6 @@ public sealed class Input : IEngineSystem
         lookY.PadAxis = GamepadAxis.RightY;
         RegisterAxis("Wheel").Wheel = true;
 
-        Button("Fire", [], [PointerButton.Left], [], GamepadAxis.RightTrigger);
-        Button("Aim", [], [PointerButton.Right], [], GamepadAxis.LeftTrigger);
-        Button("Jump", [Key.Space], [], [GamepadButton.South]);
-        Button("Crouch", [Key.C], [], [GamepadButton.East]);
-        Button("Reload", [Key.R], [], [GamepadButton.West]);
-        Button("SwitchWeapon", [Key.Q], [], [GamepadButton.North]);
-        Button("Sprint", [Key.LeftShift], [], [GamepadButton.LeftStick]);
-        Button("Grenade", [Key.G], [], [GamepadButton.RightShoulder]);
-        Button("Use", [Key.E], [], [GamepadButton.LeftShoulder]);
-        Button("CameraToggle", [Key.V], [], [GamepadButton.RightStick]);
         Button("Pause", [Key.Escape], [], [GamepadButton.Start]);
         Button("Submit", [Key.Enter], [], [GamepadButton.South]);
     }

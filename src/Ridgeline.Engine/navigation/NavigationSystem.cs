@@ -86,7 +86,7 @@ public sealed class NavigationSystem : IEngineSystem
 
     /// <summary>
     /// Makes agents keep at least <paramref name="radius"/> plus their own radius from
-    /// <paramref name="body"/> (for example the player, who walks without an agent).
+    /// <paramref name="body"/> (for example a character moved by its own controller, without an agent).
     /// </summary>
     public void KeepClearOf(Placement body, float radius)
     {

@@ -9,7 +9,7 @@ namespace Ridgeline.Engine;
 /// <para>
 /// Casts report only surfaces they enter from outside: a ray or a sphere that starts
 /// inside (or, for a sphere, overlapping) a collider does not hit that collider, so a sight
-/// ray from inside a soldier's own capsule sees past it. Triggers are skipped unless a
+/// ray from inside a character's own capsule sees past it. Triggers are skipped unless a
 /// query asks for them. A query given a <c>caster</c> skips that collider and every
 /// collider whose collisions with it are switched off.
 /// </para>

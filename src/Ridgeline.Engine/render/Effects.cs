@@ -2,38 +2,73 @@ using System.Numerics;
 
 namespace Ridgeline.Engine;
 
-/// <summary>The kinds of short-lived effects.</summary>
-public enum EffectKind
+/// <summary>
+/// How a short-lived effect looks over its life. The game defines its styles as data and the
+/// renderer draws every style by the same rule: a ball (or a streak between two points) whose
+/// colour moves from <see cref="Color"/> to <see cref="EndColor"/> while its alpha fades to nothing.
+/// </summary>
+public sealed class EffectStyle
 {
-    /// <summary>A bright flash at a gun's muzzle.</summary>
-    MuzzleFlash,
+    /// <summary>The name tests and logs know it by.</summary>
+    public string Name { get; init; } = "";
 
-    /// <summary>A streak along a bullet's path.</summary>
-    Tracer,
+    /// <summary>Drawn as a thin bar from the effect's start to its end, instead of a ball.</summary>
+    public bool Streak { get; init; }
 
-    /// <summary>Dust and sparks where a bullet hits.</summary>
-    Impact,
+    /// <summary>Colour when it appears; its alpha is where the fade starts.</summary>
+    public Rgba Color { get; init; } = Rgba.White;
 
-    /// <summary>A red spray where a bullet hits a body.</summary>
-    Blood,
+    /// <summary>Colour (alpha aside) it reaches at the end of its life; null keeps <see cref="Color"/>.</summary>
+    public Rgba? EndColor { get; init; }
 
-    /// <summary>A growing fireball.</summary>
-    Explosion,
+    /// <summary>Size at the start, as a share of the effect's size.</summary>
+    public float StartScale { get; init; } = 1f;
 
-    /// <summary>A slow grey puff that rises and fades.</summary>
-    Smoke,
+    /// <summary>Size at the end, as a share of the effect's size.</summary>
+    public float EndScale { get; init; } = 1f;
+
+    /// <summary>Grows fast at first and slows down (along the square root of its age).</summary>
+    public bool EaseOut { get; init; }
+
+    /// <summary>Metres it rises over its life.</summary>
+    public float Rise { get; init; }
+
+    /// <summary>1 shines by itself; 0 is lit by the sun like any surface.</summary>
+    public float Glow { get; init; } = 1f;
+
+    /// <summary>Size in metres when the spawn gives none.</summary>
+    public float Size { get; init; } = 1f;
+
+    /// <summary>Seconds it lasts when the spawn gives none.</summary>
+    public float Life { get; init; } = 1f;
+
+    /// <summary>A second ball drawn at the same place with the same age (a bright core inside), or null.</summary>
+    public EffectStyle? Core { get; init; }
+
+    /// <summary>Share of the effect's size at progress <paramref name="t"/> (0 to 1).</summary>
+    public float ScaleAt(float t) => StartScale + (EndScale - StartScale) * (EaseOut ? MathF.Sqrt(t) : t);
+
+    /// <summary>Colour at progress <paramref name="t"/>, faded towards transparent.</summary>
+    public Rgba ColorAt(float t)
+    {
+        var c = EndColor is { } end ? Rgba.Lerp(Color, end.WithAlpha(Color.A), t) : Color;
+        return c.WithAlpha((byte)(Color.A * (1f - t)));
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => Name;
 }
 
 /// <summary>One live effect.</summary>
 public struct Effect
 {
-    /// <summary>What it is.</summary>
-    public EffectKind Kind;
+    /// <summary>How it looks.</summary>
+    public EffectStyle Style;
 
-    /// <summary>Where it is (a tracer's start).</summary>
+    /// <summary>Where it is (a streak's start).</summary>
     public Vector3 Position;
 
-    /// <summary>A tracer's end; unused by the others.</summary>
+    /// <summary>A streak's end; the same as the start for the others.</summary>
     public Vector3 End;
 
     /// <summary>Size in metres at full growth.</summary>
@@ -66,42 +101,20 @@ public sealed class Effects
     /// <summary>Live effect <paramref name="i"/>.</summary>
     public ref readonly Effect this[int i] => ref pool[i];
 
-    /// <summary>Default life in seconds of each kind.</summary>
-    public static float DefaultLife(EffectKind kind) => kind switch
-    {
-        EffectKind.MuzzleFlash => 0.06f,
-        EffectKind.Tracer => 0.08f,
-        EffectKind.Impact => 0.35f,
-        EffectKind.Blood => 0.45f,
-        EffectKind.Explosion => 0.9f,
-        _ => 2.5f,
-    };
-
-    /// <summary>Default size in metres of each kind.</summary>
-    public static float DefaultSize(EffectKind kind) => kind switch
-    {
-        EffectKind.MuzzleFlash => 0.35f,
-        EffectKind.Tracer => 0.03f,
-        EffectKind.Impact => 0.3f,
-        EffectKind.Blood => 0.4f,
-        EffectKind.Explosion => 4f,
-        _ => 1.6f,
-    };
-
-    /// <summary>Starts an effect at a point.</summary>
-    public void Spawn(EffectKind kind, Vector3 position, float size = 0f, float life = 0f) =>
+    /// <summary>Starts an effect at a point; a size or life of 0 takes the style's.</summary>
+    public void Spawn(EffectStyle style, Vector3 position, float size = 0f, float life = 0f) =>
         Add(new Effect
         {
-            Kind = kind,
+            Style = style,
             Position = position,
             End = position,
-            Size = size > 0f ? size : DefaultSize(kind),
-            Life = life > 0f ? life : DefaultLife(kind),
+            Size = size > 0f ? size : style.Size,
+            Life = life > 0f ? life : style.Life,
         });
 
-    /// <summary>Draws a tracer from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public void Tracer(Vector3 from, Vector3 to) =>
-        Add(new Effect { Kind = EffectKind.Tracer, Position = from, End = to, Size = DefaultSize(EffectKind.Tracer), Life = DefaultLife(EffectKind.Tracer) });
+    /// <summary>Starts a streak from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void Streak(EffectStyle style, Vector3 from, Vector3 to) =>
+        Add(new Effect { Style = style, Position = from, End = to, Size = style.Size, Life = style.Life });
 
     /// <summary>Removes every effect (a scene load does this).</summary>
     public void Clear() => Count = 0;

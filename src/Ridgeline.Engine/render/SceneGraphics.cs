@@ -26,7 +26,7 @@ public sealed class SceneSettings
 
 /// <summary>
 /// Everything the renderer draws, kept as lists that components join while live, so the
-/// renderer never searches the scene: cameras, mesh views, characters and effects.
+/// renderer never searches the scene: cameras, mesh views, posed models and effects.
 /// </summary>
 public sealed class SceneGraphics : IEngineSystem
 {
@@ -51,7 +51,6 @@ public sealed class SceneGraphics : IEngineSystem
             if (settingsLoad != world.Scenes.LoadCount)
             {
                 settingsLoad = world.Scenes.LoadCount;
-        effectsLoad = settingsLoad;
                 settings = new SceneSettings();
             }
             return settings;
@@ -61,8 +60,8 @@ public sealed class SceneGraphics : IEngineSystem
     /// <summary>Live mesh views.</summary>
     public RenderList<MeshView> Views { get; } = new();
 
-    /// <summary>Live character models.</summary>
-    public RenderList<CharacterModel> Characters { get; } = new();
+    /// <summary>Live posed models.</summary>
+    public RenderList<PartModel> Models { get; } = new();
 
     /// <summary>Live effects, oldest first.</summary>
     public Effects Effects { get; } = new();
@@ -97,7 +96,7 @@ public sealed class SceneGraphics : IEngineSystem
             Effects.Clear();
         }
         Effects.Advance(frameTime);
-        for (var i = 0; i < Characters.Count; i++) Characters[i].Advance(frameTime);
+        for (var i = 0; i < Models.Count; i++) Models[i].Animate(frameTime);
     }
 }
 

@@ -31,7 +31,7 @@ public sealed class ButtonBinding
         this.call = call;
     }
 
-    /// <summary>The operation's name, for example <c>DeductCoin</c>.</summary>
+    /// <summary>The operation's name, a public method of the bound component.</summary>
     public string Operation { get; }
 
     /// <summary>The argument passed, or null for an operation without one.</summary>

@@ -142,7 +142,7 @@ public sealed class Canvas
         }
         if (heldNow) Move(p);
         // A press that began on a widget stays the canvas's until it is let go, so a quick
-        // flick off a button never reaches the game as a shot.
+        // flick off a button never reaches play as a press of its own.
         input.PointerOverUi |= hit != null || dragging || pressTarget != null;
     }
 

@@ -115,34 +115,6 @@ public sealed class Text : UiElement, ITextView
     public override string ToString() => Value;
 }
 
-/// <summary>Generated sprite shapes for images.</summary>
-public enum Sprite
-{
-    /// <summary>A plain rectangle.</summary>
-    Rectangle,
-
-    /// <summary>A rectangle with round corners.</summary>
-    Rounded,
-
-    /// <summary>A filled circle.</summary>
-    Circle,
-
-    /// <summary>A ring.</summary>
-    Ring,
-
-    /// <summary>A gun sight: four ticks and a dot.</summary>
-    Crosshair,
-
-    /// <summary>A heart shape (health).</summary>
-    Heart,
-
-    /// <summary>A coin (filled circle with a rim).</summary>
-    Coin,
-
-    /// <summary>Top-to-bottom fade from the colour to transparent.</summary>
-    Gradient,
-}
-
 /// <summary>Where a partly filled image fills from.</summary>
 public enum FillOrigin
 {
@@ -156,7 +128,7 @@ public enum FillOrigin
     Radial,
 }
 
-/// <summary>A coloured generated sprite; <see cref="FillAmount"/> below 1 draws a part of it (bars, timers).</summary>
+/// <summary>A coloured generated sprite; <see cref="FillAmount"/> below 1 draws a part of a plain shape (bars, timers).</summary>
 public sealed class Image : UiElement
 {
     /// <summary>Tint.</summary>

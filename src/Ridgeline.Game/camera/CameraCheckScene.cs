@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -58,25 +59,14 @@ public static class CameraCheckScene
     private static void BuildHud(World world, CameraControl camera)
     {
         var hud = new SceneObject(world, "HUD");
-        var crosshair = new SceneObject(world, "Crosshair", hud);
-        crosshair.Placement.Position = new Vector3(640f, 360f, 0f);
-        crosshair.Add(new Image { Size = new Vector2(34f, 34f), Sprite = Sprite.Crosshair, Color = new Rgba(255, 255, 255, 230) });
+        Img(hud, 640f, 360f, 34f, 34f, KitSprites.Crosshair, new Rgba(255, 255, 255, 230), "Crosshair");
 
-        var panel = new SceneObject(world, "Keys Panel", hud);
-        panel.Placement.Position = new Vector3(640f, 688f, 0f);
-        panel.Add(new Panel { Size = new Vector2(1180f, 44f), Color = new Rgba(16, 22, 30, 180), Roundness = 0.25f, BlocksPointer = false });
-        Label(panel, 640f, 688f, 1160f, "WASD move   Shift sprint   C crouch   Z prone   Space jump   RMB aim   1-7 weapon (4 scope)   " +
-            "T tap: view   T hold: orbit + wheel zoom", 17f, new Rgba(225, 230, 235));
+        var panel = Box(hud, "Keys Panel", 640f, 688f, 1180f, 44f, new Rgba(16, 22, 30, 180), 0.25f).Object;
+        Label(panel, 640f, 688f, 1160f, 30f, "WASD move   Shift sprint   C crouch   Z prone   Space jump   RMB aim   1-7 weapon (4 scope)   " +
+            "T tap: view   T hold: orbit + wheel zoom", 17f, color: new Rgba(225, 230, 235));
 
-        var status = Label(hud, 640f, 36f, 600f, "", 22f, new Rgba(255, 236, 150));
+        var status = Label(hud, 640f, 36f, 600f, 30f, "", 22f, color: new Rgba(255, 236, 150));
         hud.Add(new CameraCheckStatus { Camera = camera, Line = status });
-    }
-
-    private static Text Label(SceneObject parent, float x, float y, float w, string value, float size, Rgba color)
-    {
-        var o = new SceneObject(parent.World, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0f);
-        return o.Add(new Text { Size = new Vector2(w, 30f), Value = value, FontSize = size, Align = TextAlign.Center, Color = color });
     }
 
     private static void Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)

@@ -77,7 +77,7 @@ public static class GameFlowCheckScene
         help.Placement.Position = new Vector3(640f, 86f, 0f);
         help.Add(new Text
         {
-            Size = new Vector2(640f, 24f), FontSize = 15f, Color = GamePlayUi.Muted,
+            Size = new Vector2(640f, 24f), FontSize = 15f, Color = UiStyle.Muted,
             Value = "Kill the three - the red pad loses - Esc pauses - 7 8 9 0 set the game speed",
         });
 
@@ -88,16 +88,16 @@ public static class GameFlowCheckScene
     private static void BuildLevels(World world, LevelManager levels)
     {
         Rgba[] modes = [new(70, 130, 200), new(200, 170, 70), new(190, 80, 70)];
-        levels.Levels = new SceneObject[30];
-        levels.playerSpawns = new SceneObject[30];
-        for (var i = 0; i < 30; i++)
+        levels.Levels = new SceneObject[GameModes.LevelCount];
+        levels.playerSpawns = new SceneObject[GameModes.LevelCount];
+        for (var i = 0; i < GameModes.LevelCount; i++)
         {
             var root = new SceneObject(world, "Level " + (i + 1));
             var post = new SceneObject(world, "Level Post", root);
-            var height = 0.5f + (i % 10) * 0.3f;
+            var height = 0.5f + GameModes.PlaceInMode(i + 1) * 0.3f;
             post.Placement.Position = new Vector3(-3f, height * 0.5f, -8f);
             post.Add<BoxCollider>().Size = new Vector3(0.5f, height, 0.5f);
-            post.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.5f, height, 0.5f), Color = modes[i / 10], Static = true });
+            post.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.5f, height, 0.5f), Color = modes[GameModes.Of(i + 1)], Static = true });
             root.SetActive(false);
             levels.Levels[i] = root;
 

@@ -19,8 +19,6 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester
     /// <summary>Seconds between the main-menu button and the scene load.</summary>
     public const float MenuDelay = 0.5f;
 
-    private const int DefaultLevelCount = 30;
-
     public SceneObject? pnLevelComplete;
     public SceneObject? pnGamePlay;
     public SceneObject? pnGameOver;
@@ -70,7 +68,7 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester
     public bool IsOver => isOver;
 
     /// <summary>The number of levels: the level roots of the level manager.</summary>
-    public int LevelCount => levelManager is { Levels.Length: > 0 } lm ? lm.Levels.Length : DefaultLevelCount;
+    public int LevelCount => levelManager is { Levels.Length: > 0 } lm ? lm.Levels.Length : GameModes.LevelCount;
 
     protected override void OnCreated()
     {
@@ -191,9 +189,7 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester
         if (profile.Level < LevelCount) profile.Level = profile.Level + 1;
         var level = Preferences.Instance.Level;
         var store = World.Store;
-        if (level is >= 1 and <= 10) store.SetInt(GameKeys.EliteMissionPanel, 1);
-        else if (level is >= 11 and <= 20) store.SetInt(GameKeys.RoyaleBattlePanel, 1);
-        else if (level is >= 21 and <= 30) store.SetInt(GameKeys.CombatFieldPanel, 1);
+        if (GameModes.IsLevel(level)) store.SetInt(GameModes.All[GameModes.Of(level)].PageKey, 1);
         if (GameKeys.HasReachedFlag(level)) store.SetInt(GameKeys.LevelReached(level), 1);
         World.Scenes.Load(GameScenes.MainMenu);
     }
@@ -204,7 +200,7 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester
         StartRoutine(lateMenuGo());
     }
 
-    public void btn_Replay() => World.Scenes.Load(GameScenes.LoadingScene);
+    public void btn_Replay() => World.Scenes.Load(GameScenes.Loading);
 
     public void btn_pause()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -12,19 +14,6 @@ namespace Ridgeline.Game;
 /// </summary>
 public static class GamePlayUi
 {
-    // One palette for every panel, so the screens read as one game.
-    internal static readonly Rgba Dim = new(6, 10, 16, 170);
-    internal static readonly Rgba FailDim = new(40, 6, 6, 175);
-    internal static readonly Rgba Card = UiStyle.Card;
-    internal static readonly Rgba Hud = new(14, 20, 28, 185);
-    internal static readonly Rgba Tile = UiStyle.Tile;
-    internal static readonly Rgba Edge = UiStyle.Edge;
-    internal static readonly Rgba Gold = UiStyle.Gold;
-    internal static readonly Rgba Light = UiStyle.Light;
-    internal static readonly Rgba Muted = UiStyle.Muted;
-    internal static readonly Rgba Fail = UiStyle.Bad;
-    internal static readonly Rgba Health = new(88, 196, 92);
-
     /// <summary>Builds the canvas under a new root object "Game Canvas"; the HUD shows, every panel starts switched off.</summary>
     public static GamePlayUiRefs Build(World world, GameManager gameManager, PlayerController? player = null)
     {
@@ -56,26 +45,27 @@ public static class GamePlayUi
         refs.pnGamePlay = hud;
 
         // Health, top left.
-        var health = Box(hud, "Health", 170, 42, 300, 56, Hud);
-        Img(health, 44, 42, 30, 30, Sprite.Heart, new Rgba(230, 70, 70));
+        var health = Box(hud, "Health", 170, 42, 300, 56, Hud, roundness: 0.2f).Object;
+        Img(health, 44, 42, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(health, 160, 42, 160, 16, Sprite.Rounded, new Rgba(0, 0, 0, 130));
         refs.HealthBar = Img(health, 160, 42, 160, 16, Sprite.Rounded, Health);
         refs.HealthTexts[0] = Label(health, 272, 42, 64, 30, "100", 20f, TextAlign.End);
         Label(health, 306, 42, 16, 30, "%", 16f, TextAlign.Start, Muted);
-        var packs = Box(hud, "Health Packs", 170, 96, 300, 36, Hud);
+        var packs = Box(hud, "Health Packs", 170, 96, 300, 36, Hud, roundness: 0.2f).Object;
         Label(packs, 130, 96, 200, 30, "Health packs  (H)", 18f, TextAlign.Start, Muted);
         refs.HealthPacksText = Label(packs, 286, 96, 50, 30, "0", 22f, TextAlign.End);
 
         // Enemies left, top centre.
-        var enemies = Box(hud, "Enemies", 640, 40, 240, 52, Hud);
+        var enemies = Box(hud, "Enemies", 640, 40, 240, 52, Hud, roundness: 0.2f).Object;
         Label(enemies, 590, 40, 120, 30, "ENEMIES", 18f, TextAlign.Start, Muted);
         refs.finalEnemyShowText = Label(enemies, 700, 40, 100, 40, "0/0", 30f, TextAlign.End, Gold);
 
         // Coins and the pause button, top right.
-        var coins = Box(hud, "Coins", 1080, 40, 190, 52, Hud);
-        Img(coins, 1006, 40, 30, 30, Sprite.Coin, Gold);
+        var coins = Box(hud, "Coins", 1080, 40, 190, 52, Hud, roundness: 0.2f).Object;
+        Img(coins, 1006, 40, 30, 30, KitSprites.Coin, Gold);
         refs.textScore = Label(coins, 1090, 40, 130, 40, "0", 28f, TextAlign.End, Gold);
-        var pause = Btn(hud, gm, "II", 1230, 40, 64, 52, ButtonStyle.Neutral, "btn_pause");
+        var pause = Btn(hud, "II", 1230, 40, 64, 52, ButtonStyle.Neutral, text: ButtonText.Screen);
+        pause.Bind(gm, nameof(GameManager.btn_pause));
         pause.LabelSize = 26f;
         refs.PauseButton = pause;
 
@@ -86,7 +76,7 @@ public static class GamePlayUi
         {
             var popup = new SceneObject(hud.World, "Coin Popup " + (i + 1), hud);
             popup.Placement.Position = new Vector3(popupX[i], popupY[i], 0f);
-            Img(popup, popupX[i] - 34, popupY[i], 22, 22, Sprite.Coin, Gold);
+            Img(popup, popupX[i] - 34, popupY[i], 22, 22, KitSprites.Coin, Gold);
             Label(popup, popupX[i] + 12, popupY[i], 70, 26, "+0", 22f, TextAlign.Start, Gold);
             popup.Add<CoinPopup>();
             popup.SetActive(false);
@@ -94,14 +84,14 @@ public static class GamePlayUi
         }
 
         // Weapon, ammunition and grenades, bottom centre (the touch controls keep the corners).
-        var weapon = Box(hud, "Weapon", 640, 664, 360, 76, Hud);
+        var weapon = Box(hud, "Weapon", 640, 664, 360, 76, Hud, roundness: 0.2f).Object;
         refs.WeaponName = Label(weapon, 560, 648, 180, 28, "", 20f, TextAlign.Start, Muted);
         refs.AmmoText = Label(weapon, 740, 650, 140, 44, "", 34f, TextAlign.End);
         Img(weapon, 480, 682, 14, 14, Sprite.Circle, new Rgba(110, 150, 90));
         Label(weapon, 546, 682, 100, 24, "Grenades", 16f, TextAlign.Start, Muted);
         refs.TotalGrenadeLeft = Label(weapon, 612, 682, 40, 24, "0", 18f, TextAlign.Start);
 
-        refs.Crosshair = Img(hud, 640, 360, 34, 34, Sprite.Crosshair, new Rgba(255, 255, 255, 220));
+        refs.Crosshair = Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 220));
 
         if (player != null)
             hud.Add(new GamePlayHud { Player = player, WeaponName = refs.WeaponName, Ammo = refs.AmmoText, Crosshair = refs.Crosshair });
@@ -109,9 +99,9 @@ public static class GamePlayUi
 
     private static void BuildPause(GamePlayUiRefs refs, SceneObject root, GameManager gm, int coins)
     {
-        var pn = ModalScreen(root, "pnPause", Dim);
+        var pn = ModalScreen(root, "pnPause", PlayDim);
         refs.pnPause = pn;
-        Box(pn, "Card", 640, 350, 600, 520, Card, Edge);
+        Framed(pn, "Card", 640, 350, 600, 520, Card);
         Label(pn, 640, 132, 560, 50, "PAUSED", 40f, TextAlign.Center, Gold);
 
         // The running statistics, first copy.
@@ -119,26 +109,27 @@ public static class GamePlayUi
         for (var i = 0; i < names.Length; i++)
         {
             var x = 640 + (i - 2) * 112;
-            Box(pn, "Stat", x, 208, 104, 74, Tile);
+            Box(pn, "Stat", x, 208, 104, 74, Tile, roundness: 0.2f);
             var value = Label(pn, x, 198, 100, 34, "0", 26f, TextAlign.Center);
             Label(pn, x, 230, 100, 20, names[i], 15f, TextAlign.Center, Muted);
             refs.StatText(i)[0] = value;
         }
         refs.Coins[0].Value = Show(coins);
 
-        Btn(pn, gm, "Resume", 640, 305, 380, 60, ButtonStyle.Primary, "btn_resume");
-        var settings = Btn(pn, gm, "Settings", 640, 378, 380, 60, ButtonStyle.Neutral, "SettingOn");
+        Btn(pn, "Resume", 640, 305, 380, 60, ButtonStyle.Primary, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_resume));
+        var settings = Btn(pn, "Settings", 640, 378, 380, 60, ButtonStyle.Neutral, text: ButtonText.Screen);
+        settings.Bind(gm, nameof(GameManager.SettingOn));
         // The settings card replaces the pause card; Back on it brings the pause card again.
         settings.Bind("HidePause", () => pn.SetActive(false));
-        Btn(pn, gm, "Replay", 640, 451, 380, 60, ButtonStyle.Neutral, "btn_Replay");
-        Btn(pn, gm, "Main Menu", 640, 524, 380, 60, ButtonStyle.Quiet, "btn_MainMenu");
+        Btn(pn, "Replay", 640, 451, 380, 60, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_Replay));
+        Btn(pn, "Main Menu", 640, 524, 380, 60, ButtonStyle.Quiet, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_MainMenu));
     }
 
     private static void BuildSettings(GamePlayUiRefs refs, SceneObject root, GameManager gm)
     {
-        var pn = ModalScreen(root, "settingPanel", Dim);
+        var pn = ModalScreen(root, "settingPanel", PlayDim);
         refs.settingPanel = pn;
-        var keys = ModalScreen(root, "keysPanel", Dim);
+        var keys = ModalScreen(root, "keysPanel", PlayDim);
         refs.keysPanel = keys;
         // The key page stands in for the settings card while it is open.
         refs.Keys = KeyBindingsPage.Build(keys, () =>
@@ -147,11 +138,11 @@ public static class GamePlayUi
             pn.SetActive(true);
         });
         // The music row shows the scene's music object, which the scene gives the controller after the canvas.
-        refs.Settings = SettingsPage.Build(pn, gm, null, ["SetingBack", "btn_pause"], () =>
+        refs.Settings = SettingsPage.Build(pn, gm, null, [nameof(GameManager.SetingBack), nameof(GameManager.btn_pause)], () =>
         {
             pn.SetActive(false);
             keys.SetActive(true);
-        }, "CustomizationOn");
+        }, nameof(GameManager.CustomizationOn));
     }
 
     private static void BuildCustomization(GamePlayUiRefs refs, SceneObject root, GameManager gm)
@@ -161,64 +152,68 @@ public static class GamePlayUi
         // Modal for the cursor, but clicks go through so the buttons behind can be dragged.
         pn.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 70), Modal = true, BlocksPointer = false, Roundness = 0f });
         refs.customizationPanel = pn;
-        Box(pn, "Banner", 640, 60, 720, 76, Card, Edge);
+        Framed(pn, "Banner", 640, 60, 720, 76, Card);
         Label(pn, 640, 48, 680, 34, "CUSTOMIZE CONTROLS", 28f, TextAlign.Center, Gold);
         Label(pn, 640, 78, 680, 24, "Drag each on-screen button to where you want it", 17f, TextAlign.Center, Muted);
-        Btn(pn, gm, "Save", 640, 664, 260, 60, ButtonStyle.Primary, "CustomizationSave");
+        Btn(pn, "Save", 640, 664, 260, 60, ButtonStyle.Primary, text: ButtonText.Screen).Bind(gm, nameof(GameManager.CustomizationSave));
         pn.SetActive(false);
     }
 
     private static void BuildLevelComplete(GamePlayUiRefs refs, SceneObject root, GameManager gm, int coins)
     {
-        var pn = ModalScreen(root, "pnLevelComplete", Dim);
+        var pn = ModalScreen(root, "pnLevelComplete", PlayDim);
         refs.pnLevelComplete = pn;
-        Box(pn, "Card", 640, 330, 640, 500, Card, Edge);
+        Framed(pn, "Card", 640, 330, 640, 500, Card);
         refs.levelComp = Label(pn, 640, 128, 600, 56, "LEVEL COMPLETE", 44f, TextAlign.Center, Gold).Object;
         var all = Label(pn, 640, 128, 600, 56, "ALL LEVELS COMPLETE", 40f, TextAlign.Center, Gold);
         all.Object.SetActive(false);
         refs.GameComp = all.Object;
         StatRows(refs, pn, 1, 196, coins);
 
-        Btn(pn, gm, "Main Menu", 440, 500, 180, 62, ButtonStyle.Quiet, "btn_MainMenu");
-        Btn(pn, gm, "Replay", 640, 500, 180, 62, ButtonStyle.Neutral, "btn_Replay");
-        refs.nextButton = Btn(pn, gm, "Next", 840, 500, 180, 62, ButtonStyle.Primary, "btn_Next").Object;
+        Btn(pn, "Main Menu", 440, 500, 180, 62, ButtonStyle.Quiet, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_MainMenu));
+        Btn(pn, "Replay", 640, 500, 180, 62, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_Replay));
+        var next = Btn(pn, "Next", 840, 500, 180, 62, ButtonStyle.Primary, text: ButtonText.Screen);
+        next.Bind(gm, nameof(GameManager.btn_Next));
+        refs.nextButton = next.Object;
     }
 
     private static void BuildGameOver(GamePlayUiRefs refs, SceneObject root, GameManager gm, int coins)
     {
         var pn = ModalScreen(root, "pnGameOver", FailDim);
         refs.pnGameOver = pn;
-        Box(pn, "Card", 640, 360, 600, 580, Card, Edge);
-        Label(pn, 640, 118, 560, 56, "MISSION FAILED", 44f, TextAlign.Center, Fail);
+        Framed(pn, "Card", 640, 360, 600, 580, Card);
+        Label(pn, 640, 118, 560, 56, "MISSION FAILED", 44f, TextAlign.Center, Bad);
         StatRows(refs, pn, 2, 185, coins);
-        refs.SkipButton = Btn(pn, gm, "Skip Level  -  watch a video", 640, 480, 460, 60, ButtonStyle.Reward, "LevelSkip");
-        Btn(pn, gm, "Main Menu", 520, 575, 220, 62, ButtonStyle.Quiet, "btn_MainMenu");
-        Btn(pn, gm, "Replay", 760, 575, 220, 62, ButtonStyle.Primary, "btn_Replay");
+        var skip = Btn(pn, "Skip Level  -  watch a video", 640, 480, 460, 60, ButtonStyle.Reward, text: ButtonText.Screen);
+        skip.Bind(gm, nameof(GameManager.LevelSkip));
+        refs.SkipButton = skip;
+        Btn(pn, "Main Menu", 520, 575, 220, 62, ButtonStyle.Quiet, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_MainMenu));
+        Btn(pn, "Replay", 760, 575, 220, 62, ButtonStyle.Primary, text: ButtonText.Screen).Bind(gm, nameof(GameManager.btn_Replay));
     }
 
     private static void BuildAdsNotAvailable(GamePlayUiRefs refs, SceneObject root, GameManager gm)
     {
-        var pn = ModalScreen(root, "AdsNotAvailable", Dim);
+        var pn = ModalScreen(root, "AdsNotAvailable", PlayDim);
         refs.AdsNotAvailable = pn;
-        Box(pn, "Card", 640, 360, 480, 240, Card, Edge);
-        Label(pn, 640, 282, 440, 40, "NO CONNECTION", 30f, TextAlign.Center, Fail);
+        Framed(pn, "Card", 640, 360, 480, 240, Card);
+        Label(pn, 640, 282, 440, 40, "NO CONNECTION", 30f, TextAlign.Center, Bad);
         var message = Label(pn, 640, 340, 420, 56, "The video cannot be shown right now. Check the internet connection and try again.", 18f, TextAlign.Center, Light);
         message.Wrap = true;
-        Btn(pn, gm, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, "AdsNotAvai");
+        Btn(pn, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(gm, nameof(GameManager.AdsNotAvai));
 
-        var none = ModalScreen(root, "NoVideoPanel", Dim);
+        var none = ModalScreen(root, "NoVideoPanel", PlayDim);
         refs.NoVideoPanel = none;
-        Box(none, "Card", 640, 360, 480, 240, Card, Edge);
-        Label(none, 640, 282, 440, 40, "NO VIDEO", 30f, TextAlign.Center, Fail);
+        Framed(none, "Card", 640, 360, 480, 240, Card);
+        Label(none, 640, 282, 440, 40, "NO VIDEO", 30f, TextAlign.Center, Bad);
         Label(none, 640, 340, 420, 56, "No video is ready right now. Please try again later.", 18f, TextAlign.Center, Light).Wrap = true;
-        Btn(none, gm, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, "AdsNotAvai");
+        Btn(none, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(gm, nameof(GameManager.AdsNotAvai));
     }
 
     // Five labelled rows of statistics inside an end panel: copy `copy` of each number.
     private static void StatRows(GamePlayUiRefs refs, SceneObject pn, int copy, float top, int coins)
     {
         string[] names = ["Enemies killed", "Coins", "Level score", "Bullets on target", "Grenades thrown"];
-        Box(pn, "Stats", 640, top + 96, 500, 236, Tile);
+        Box(pn, "Stats", 640, top + 96, 500, 236, Tile, roundness: 0.2f);
         for (var i = 0; i < names.Length; i++)
         {
             var y = top + 8 + i * 44;
@@ -229,54 +224,6 @@ public static class GamePlayUi
     }
 
     private static string Show(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static SceneObject Group(SceneObject parent, string name) => new(parent.World, name, parent);
-
-    private static SceneObject ModalScreen(SceneObject root, string name, Rgba dim)
-    {
-        var pn = new SceneObject(root.World, name, root);
-        pn.Placement.Position = new Vector3(640, 360, 0);
-        pn.Add(new Panel { Size = new Vector2(1280, 720), Color = dim, Modal = true, Roundness = 0f });
-        pn.SetActive(false);
-        return pn;
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, Rgba color, Rgba? border = null)
-    {
-        var o = new SceneObject(parent.World, name, parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        var panel = o.Add(new Panel { Size = new Vector2(w, h), Color = color, Roundness = 0.2f, BlocksPointer = false });
-        if (border is { } b)
-        {
-            panel.BorderColor = b;
-            panel.BorderWidth = 2f;
-            panel.Roundness = 0.08f;
-        }
-        return o;
-    }
-
-    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, TextAlign align, Rgba? color = null)
-    {
-        var o = new SceneObject(parent.World, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Align = align, Color = color ?? Light });
-    }
-
-    private static Image Img(SceneObject parent, float x, float y, float w, float h, Sprite sprite, Rgba color)
-    {
-        var o = new SceneObject(parent.World, "Image", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Image { Size = new Vector2(w, h), Sprite = sprite, Color = color });
-    }
-
-    private static Button Btn(SceneObject parent, GameManager gm, string label, float x, float y, float w, float h, ButtonStyle style, params string[] operations)
-    {
-        var o = new SceneObject(parent.World, label + " Button", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        var b = UiStyle.Paint(o.Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = h >= 60 ? 26f : 22f }), style);
-        foreach (var op in operations) b.Bind(gm, op);
-        return b;
-    }
 }
 
 /// <summary>The widgets of the gameplay canvas, for the scene builder to wire into the game's components.</summary>

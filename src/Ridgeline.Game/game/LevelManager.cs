@@ -10,7 +10,7 @@ namespace Ridgeline.Game;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    /// <summary>Far clipping distance of levels 11 to 20.</summary>
+    /// <summary>Far clipping distance of the fogged mode's levels.</summary>
     public const float SecondModeFarClip = 70f;
 
     /// <summary>The level roots; element i is level i + 1. Its length is the number of levels.</summary>
@@ -39,9 +39,6 @@ public sealed class LevelManager : Component
     /// <summary>The level being played, 1-based (0 before the start).</summary>
     public int CurrentLevel => curLevel;
 
-    /// <summary>Whether a level is one of the second mode's (11 to 20), which play in fog.</summary>
-    public static bool IsSecondMode(int level) => level is >= 11 and <= 20;
-
     protected override void OnStart()
     {
         if (testLevel)
@@ -62,7 +59,7 @@ public sealed class LevelManager : Component
             curLevel = played;
         }
 
-        if (IsSecondMode(curLevel))
+        if (GameModes.IsFogged(curLevel))
         {
             if (cam != null) cam.FarClip = SecondModeFarClip;
             World.Graphics.Settings.Fog = true;

@@ -5,7 +5,8 @@ namespace Ridgeline.Game;
 /// <summary>
 /// Esc and the gamepad's Start (the input's "Pause" button) do what the card on screen
 /// offers: pause while playing, resume from the pause card, go back from the settings,
-/// close the no-connection notice. They do nothing on the end-of-level panels.
+/// close the no-connection notice. They do nothing on the end-of-level panels. A window
+/// that loses the focus in play opens the pause card too, and the player resumes from it.
 /// </summary>
 public sealed class PauseShortcut : Component
 {
@@ -14,6 +15,17 @@ public sealed class PauseShortcut : Component
 
     public GameManager? GameManager;
     public GamePlayUiRefs? Ui;
+
+    protected override void OnEnabled() => World.Input.FocusChanged += FocusChanged;
+
+    protected override void OnDisabled() => World.Input.FocusChanged -= FocusChanged;
+
+    private void FocusChanged(bool focused)
+    {
+        var gm = GameManager;
+        if (focused || gm == null || Ui == null) return;
+        if (Ui.pnGamePlay.Active && !gm.IsCompleted && !gm.IsOver) gm.btn_pause();
+    }
 
     protected override void OnFrame()
     {

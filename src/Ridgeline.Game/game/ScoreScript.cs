@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Game;
 
@@ -9,12 +10,6 @@ namespace Ridgeline.Game;
 /// </summary>
 public sealed class ScoreScript : Component
 {
-    /// <summary>Fewest coins a kill pays.</summary>
-    public const int MinKillCoins = 100;
-
-    /// <summary>Most coins a kill pays.</summary>
-    public const int MaxKillCoins = 199;
-
     /// <summary>The coin pop-ups; one, drawn at random, is switched on per payment.</summary>
     public SceneObject[] scoreobjects = [];
     private int curentindex;
@@ -65,10 +60,10 @@ public sealed class ScoreScript : Component
         Coinsadd();
     }
 
-    /// <summary>Pays 100 to 199 coins into "score" and shows the balance.</summary>
+    /// <summary>Pays a kill's coins into "score" and shows the balance.</summary>
     public void Coinsadd()
     {
-        currentscore = World.Random.Range(MinKillCoins, MaxKillCoins + 1);
+        currentscore = KillCoins.Draw(World.Random);
         score = Mathx.AddSaturated(score, currentscore);
         LastPayment = currentscore;
         ShowScore();

@@ -2,7 +2,7 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-#pragma warning disable CS8981 // the scenes know this component by this lower-case name
+#pragma warning disable CS8981 // the game's component list fixes this lower-case name
 /// <summary>A fail volume: the level is lost when the player walks or falls into its trigger.</summary>
 public sealed class gameover : Component
 #pragma warning restore CS8981

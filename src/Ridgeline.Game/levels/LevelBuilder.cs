@@ -31,27 +31,23 @@ public static class LevelBuilder
     public static Vector3 OriginOf(int number) => new(number * LevelSpacing, 0f, 0f);
 
     /// <summary>
-    /// Loads and builds all thirty levels. A level whose file cannot be loaded is written to the
-    /// log and built as an empty field with its spawn point, so the game keeps running.
+    /// Loads and builds level <paramref name="number"/> from its file. A file that cannot be
+    /// loaded is written to the log and built as an empty field with its spawn point, so the
+    /// game keeps running.
     /// </summary>
-    public static BuiltLevel[] BuildAll(World world, ILevelPopulator populator, SceneObject? parent = null)
+    public static BuiltLevel BuildFromContent(World world, int number, ILevelPopulator populator, SceneObject? parent = null)
     {
-        var levels = new BuiltLevel[LevelContent.LevelCount];
-        for (var i = 0; i < levels.Length; i++)
+        try
         {
-            var number = i + 1;
-            try
-            {
-                levels[i] = Build(world, LevelContent.Load(number), number, populator, parent);
-            }
-            catch (LevelFormatException e)
-            {
-                world.Log.Write($"Level {number} cannot be loaded: {e.Message}");
-                levels[i] = Build(world, Placeholder(number, e.Message), number, populator, parent);
-                levels[i].Problem = e.Message;
-            }
+            return Build(world, LevelContent.Load(number), number, populator, parent);
         }
-        return levels;
+        catch (LevelFormatException e)
+        {
+            world.Log.Write($"Level {number} cannot be loaded: {e.Message}");
+            var empty = Build(world, Placeholder(number, e.Message), number, populator, parent);
+            empty.Problem = e.Message;
+            return empty;
+        }
     }
 
     /// <summary>Builds one level as level <paramref name="number"/> in its own area of the world.</summary>
@@ -401,7 +397,7 @@ public static class LevelBuilder
         {
             FileName = LevelContent.FileName(number),
             Name = $"Level {number}",
-            Mode = (number - 1) / 10 + 1,
+            Mode = GameModes.NumberOf(number),
             Title = "This level could not be loaded",
             Briefing = problem,
             Rows = rows,

@@ -9,7 +9,7 @@ namespace Ridgeline.Game;
 public static class LevelContent
 {
     /// <summary>Number of levels in the game.</summary>
-    public const int LevelCount = 30;
+    public const int LevelCount = GameModes.LevelCount;
 
     /// <summary>Environment setting naming the content folder.</summary>
     public const string EnvironmentSetting = "RIDGELINE_CONTENT";

@@ -21,8 +21,8 @@ public static class LevelDifficulty
     /// <summary>How far the level is from gentle (0) to full strength (1), by its place in its mode.</summary>
     public static float Strength(int level)
     {
-        var step = (Math.Clamp(level, 1, 30) - 1) % 10;
-        return Math.Clamp((step - (GentleLevels - 1)) / (float)(9 - (GentleLevels - 1)), 0f, 1f);
+        var step = GameModes.PlaceInMode(level);
+        return Math.Clamp((step - (GentleLevels - 1)) / (float)(GameModes.LevelsPerMode - 1 - (GentleLevels - 1)), 0f, 1f);
     }
 
     /// <summary>A soldier's damage per round on this level, from the soldiers' full damage.</summary>

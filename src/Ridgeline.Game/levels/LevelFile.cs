@@ -9,9 +9,6 @@ namespace Ridgeline.Game;
 /// </summary>
 public sealed class LevelFile
 {
-    /// <summary>The names of the mission kinds, in the order of their numbers (0 to 5).</summary>
-    public static readonly string[] MissionNames = ["Mission1", "Mission2", "Mission3", "Mission4", "Mission5", "Mission6"];
-
     /// <summary>The file the level came from (for messages).</summary>
     public string FileName = "";
 
@@ -79,7 +76,7 @@ public sealed class LevelFile
     public int Height => Rows.Length;
 
     /// <summary>The mission kind's name ("Mission1" to "Mission6").</summary>
-    public string MissionName => MissionNames[MissionKind];
+    public string MissionName => MissionKinds.All[MissionKind].Name;
 
     /// <summary>The cell character at a column and row; a space outside the map.</summary>
     public char At(int col, int row) => row >= 0 && row < Rows.Length && col >= 0 && col < Rows[row].Length ? Rows[row][col] : ' ';

@@ -33,9 +33,6 @@ public static class LevelParser
     private static readonly string[] RequiredKeys = ["name", "mode", "mission", "briefing", "enemies"];
     private static readonly string[] OptionalKeys = ["title", "fog", "fog colour", "fog density", "sky", "ground", "music", "cell", "spawn yaw", "spawn tower"];
     private static readonly string[] Moods = ["calm", "tense", "battle"];
-    private static readonly string[] DefaultTitles =
-        ["Complete the objective", "Drive the car to the drop-off", "Snipe every soldier from your post", "Reach the objective in time", "Plant the bomb", "Hunt down every soldier"];
-
     /// <summary>Largest map side in cells.</summary>
     public const int MaxMapSide = 120;
 
@@ -155,10 +152,10 @@ public static class LevelParser
         level.Briefing = NonEmpty(h, "briefing", file);
         level.Mode = Int(h, "mode", file, 1, 3);
         var (mission, missionLine) = h["mission"];
-        level.MissionKind = Array.IndexOf(LevelFile.MissionNames, mission);
-        if (level.MissionKind < 0) throw new LevelFormatException(file, missionLine, $"unknown mission '{mission}' (known: {string.Join(", ", LevelFile.MissionNames)})");
+        level.MissionKind = MissionKinds.NumberOf(mission);
+        if (level.MissionKind < 0) throw new LevelFormatException(file, missionLine, $"unknown mission '{mission}' (known: {string.Join(", ", MissionKinds.All.Select(k => k.Name))})");
         level.Enemies = Int(h, "enemies", file, 1, MaxSoldiers);
-        level.Title = h.TryGetValue("title", out var t) && t.value.Length > 0 ? t.value : DefaultTitles[level.MissionKind];
+        level.Title = h.TryGetValue("title", out var t) && t.value.Length > 0 ? t.value : MissionKinds.All[level.MissionKind].DefaultTitle;
         if (h.TryGetValue("fog", out var fog))
         {
             level.Fog = fog.value switch

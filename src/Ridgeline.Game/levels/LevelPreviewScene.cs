@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -33,7 +34,7 @@ public static class LevelPreviewScene
         catch (LevelFormatException e)
         {
             world.Log.Write($"Level {number} cannot be loaded: {e.Message}");
-            Label(hud, 640, 360, 1100, 200, e.Message, 24f, new Rgba(255, 200, 190)).Wrap = true;
+            Label(hud, 640, 360, 1100, 200, e.Message, 24f, TextAlign.Start, new Rgba(255, 200, 190)).Wrap = true;
             return;
         }
         var built = LevelBuilder.Build(world, level, number, new StandIns());
@@ -46,20 +47,11 @@ public static class LevelPreviewScene
             Height = level.Fog ? 22f : MathF.Max(size.X, size.Y) * 0.4f,
         });
 
-        var card = new SceneObject(world, "Mission Card", hud);
-        card.Placement.Position = new Vector3(330f, 110f, 0f);
-        card.Add(new Panel { Size = new Vector2(620f, 180f), Color = new Rgba(16, 22, 30, 190), Roundness = 0.15f, BlocksPointer = false });
-        Label(card, 330, 48, 580, 40, $"Level {number}: {level.Name}", 30f, Rgba.White);
-        Label(card, 330, 86, 580, 30, $"{level.MissionName}: {level.Title}", 22f, new Rgba(255, 220, 120));
-        Label(card, 330, 148, 580, 80, level.Briefing, 16f, new Rgba(210, 220, 230)).Wrap = true;
-        Label(hud, 1100, 690, 340, 30, $"{level.Enemies} enemies, {level.Soldiers.Count - level.HostileCount} friends", 18f, new Rgba(230, 230, 230));
-    }
-
-    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, Rgba color)
-    {
-        var o = new SceneObject(parent.World, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0f);
-        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Align = TextAlign.Start, Color = color });
+        var card = Box(hud, "Mission Card", 330f, 110f, 620f, 180f, new Rgba(16, 22, 30, 190), 0.15f).Object;
+        Label(card, 330, 48, 580, 40, $"Level {number}: {level.Name}", 30f, TextAlign.Start, Rgba.White);
+        Label(card, 330, 86, 580, 30, $"{level.MissionName}: {level.Title}", 22f, TextAlign.Start, new Rgba(255, 220, 120));
+        Label(card, 330, 148, 580, 80, level.Briefing, 16f, TextAlign.Start, new Rgba(210, 220, 230)).Wrap = true;
+        Label(hud, 1100, 690, 340, 30, $"{level.Enemies} enemies, {level.Soldiers.Count - level.HostileCount} friends", 18f, TextAlign.Start, new Rgba(230, 230, 230));
     }
 
     // Soldiers as figures in their faction's colours; no behaviour, no mission.

@@ -20,12 +20,6 @@ public static class LevelValidator
     /// <summary>Seconds allowed for getting into the car.</summary>
     public const float BoardingTime = 3f;
 
-    /// <summary>The car run's countdown, in seconds.</summary>
-    public const float CarCountdown = 30f;
-
-    /// <summary>The timed objective's countdown, in seconds.</summary>
-    public const float ObjectiveCountdown = 120f;
-
     /// <summary>Closest an enemy may start to the player's spawn.</summary>
     public const float SafeSpawnRadius = 16f;
 
@@ -41,9 +35,9 @@ public static class LevelValidator
         var problems = new List<string>();
         void Fail(string what) => problems.Add($"{level.FileName}: {what}");
 
-        var mode = (number - 1) / 10 + 1;
+        var mode = GameModes.NumberOf(number);
         if (level.Mode != mode) Fail($"level {number} belongs to mode {mode}, the file says mode {level.Mode}");
-        if (number is >= 11 and <= 20 && !level.Fog) Fail($"level {number} is a fogged battlefield: set 'fog: on'");
+        if (GameModes.IsFogged(number) && !level.Fog) Fail($"level {number} is a fogged battlefield: set 'fog: on'");
 
         var origin = Vector3.Zero;
         var grid = LevelGrid.Navigation(level, origin);
@@ -90,7 +84,7 @@ public static class LevelValidator
                 if (o.Valid)
                 {
                     var walk = Reach(o, "the objective");
-                    if (walk / 4.3f > ObjectiveCountdown * 0.5f) Fail($"the objective is {walk:0} m away: too far for the {ObjectiveCountdown:0} s countdown with fighting on the way");
+                    if (walk / 4.3f > MissionKinds.ObjectiveSeconds * 0.5f) Fail($"the objective is {walk:0} m away: too far for the {MissionKinds.ObjectiveSeconds:0} s countdown with fighting on the way");
                 }
                 break;
             case 4: CheckBomb(level, grid, Reach, Fail); break;
@@ -112,7 +106,7 @@ public static class LevelValidator
         var drive = DistanceTo(roads, Distances(roads, cx + cz * roads.Width), level.CellCentre(dest));
         if (float.IsPositiveInfinity(drive)) { fail($"the car cannot drive from {car} to its destination {dest}"); return; }
         var time = walk / RunSpeed + BoardingTime + drive / CarSpeed;
-        if (time > CarCountdown) fail($"the car run takes about {time:0} s ({walk:0} m on foot, {drive:0} m by car); the countdown is {CarCountdown:0} s");
+        if (time > MissionKinds.CarRunSeconds) fail($"the car run takes about {time:0} s ({walk:0} m on foot, {drive:0} m by car); the countdown is {MissionKinds.CarRunSeconds:0} s");
     }
 
     private static void CheckBomb(LevelFile level, NavGrid grid, Func<Cell, string, float> reach, Action<string> fail)
@@ -122,8 +116,8 @@ public static class LevelValidator
         grid.TryFindNearest(level.CellCentre(spot), level.CellSize, out var at);
         grid.TryGetCell(at, out var kx, out var kz);
         var fromBomb = Distances(grid, kx + kz * grid.Width);
-        // The blast is judged 19 s after planting; half of that on foot is a fair escape.
-        var limit = 4.3f * 9.5f;
+        // Half the time from planting to the judgement, on foot, is a fair escape.
+        var limit = 4.3f * ((MissionAI.FuseSeconds + MissionAI.BlastSettle) * 0.5f);
         for (var i = 0; i < fromBomb.Length; i++)
         {
             if (fromBomb[i] > limit) continue;
@@ -141,7 +135,7 @@ public static class LevelValidator
         var eye = level.SpawnTower + 1.6f;
         var from = level.CellCentre(level.Spawn);
         // In the fogged mode nothing is drawn beyond the far clip, so a target past it cannot be seen.
-        var fogged = LevelManager.IsSecondMode(number);
+        var fogged = GameModes.IsFogged(number);
         var seen = fogged ? LevelManager.SecondModeFarClip - CameraMargin : 200f;
         foreach (var s in level.Soldiers)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Game;
 
@@ -22,9 +23,9 @@ public sealed class BombBlast : Component
     {
         var at = Placement.Position;
         var effects = World.Graphics.Effects;
-        effects.Spawn(EffectKind.Explosion, at + new Vector3(0f, 1f, 0f), 6f, 1.2f);
-        effects.Spawn(EffectKind.Explosion, at + new Vector3(1.2f, 0.6f, -0.8f), 3.5f, 0.9f);
-        effects.Spawn(EffectKind.Smoke, at + new Vector3(0f, 1.5f, 0f), 5f, 4f);
+        effects.Spawn(KitEffects.Explosion, at + new Vector3(0f, 1f, 0f), 6f, 1.2f);
+        effects.Spawn(KitEffects.Explosion, at + new Vector3(1.2f, 0.6f, -0.8f), 3.5f, 0.9f);
+        effects.Spawn(KitEffects.Smoke, at + new Vector3(0f, 1.5f, 0f), 5f, 4f);
         Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Explosion));
 
         bodies.Clear();

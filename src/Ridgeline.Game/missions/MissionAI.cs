@@ -29,12 +29,6 @@ public enum BombState
 /// </summary>
 public sealed class MissionAI : Component
 {
-    /// <summary>Seconds on the car run's countdown.</summary>
-    public const int CarRunSeconds = 30;
-
-    /// <summary>Seconds on the objective countdown.</summary>
-    public const int ObjectiveSeconds = 120;
-
     /// <summary>Seconds before the countdown's first tick.</summary>
     public const float ClockDelay = 2f;
 
@@ -45,7 +39,7 @@ public sealed class MissionAI : Component
     public const float CarAssignDelay = 0.5f;
 
     /// <summary>Seconds a planted bomb ticks.</summary>
-    public const float BombFuse = 15f;
+    public const float FuseSeconds = 15f;
 
     /// <summary>Seconds between the blast and the judgement.</summary>
     public const float BlastSettle = 4f;
@@ -94,7 +88,7 @@ public sealed class MissionAI : Component
     /// <summary>Seconds until the bomb goes off (armed), or until the judgement (exploded); 0 otherwise.</summary>
     public float BombSecondsLeft => Bomb switch
     {
-        BombState.Armed => MathF.Max(0f, BombFuse - (float)(Time.Now - bombStateSince)),
+        BombState.Armed => MathF.Max(0f, FuseSeconds - (float)(Time.Now - bombStateSince)),
         BombState.Exploded => MathF.Max(0f, BlastSettle - (float)(Time.Now - bombStateSince)),
         _ => 0f,
     };
@@ -106,7 +100,7 @@ public sealed class MissionAI : Component
         {
             case Mission.Mission2:
                 btnWeapon?.SetActive(false);
-                StartCountdown(CarRunSeconds);
+                StartCountdown(MissionKinds.Of(mission).CountdownSeconds);
                 StartRoutine(AssignCar());
                 break;
             case Mission.Mission3:
@@ -116,7 +110,7 @@ public sealed class MissionAI : Component
                 if (World.FindWithTag(PlayerTag)?.Get<Walker>() is { } walker) walker.HoldPosition = true;
                 break;
             case Mission.Mission4:
-                StartCountdown(ObjectiveSeconds);
+                StartCountdown(MissionKinds.Of(mission).CountdownSeconds);
                 break;
             case Mission.Mission5:
                 btnWeapon?.SetActive(false);
@@ -208,7 +202,7 @@ public sealed class MissionAI : Component
             planted.Placement.LocalScale = Vector3.One;
         }
         SetBomb(BombState.Armed);
-        yield return Wait.Seconds(BombFuse);
+        yield return Wait.Seconds(FuseSeconds);
 
         if (timeBomb != null)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -11,12 +13,8 @@ namespace Ridgeline.Game;
 /// </summary>
 public static class MissionHud
 {
-    private static readonly Rgba Hud = new(14, 20, 28, 185);
-    private static readonly Rgba Card = new(22, 30, 42, 240);
-    private static readonly Rgba Edge = new(255, 255, 255, 45);
-    private static readonly Rgba Gold = new(255, 200, 70);
-    private static readonly Rgba Light = new(232, 238, 244);
-    private static readonly Rgba Muted = new(160, 174, 190);
+    // The mission's panels keep the engine's rounder corners; the tutorial's bubbles are its own colours.
+    private const float Corners = 0.15f;
     private static readonly Rgba Bubble = new(250, 236, 170, 235);
     private static readonly Rgba Ink = new(34, 30, 20);
 
@@ -48,28 +46,28 @@ public static class MissionHud
         var refs = new MissionHudRefs { Root = root };
 
         // Blood first, so every other widget draws over it.
-        refs.pnBlood = Group(root, "pnBlood");
-        Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120));
+        refs.pnBlood = Group(root, "pnBlood", on: false);
+        Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120), Corners);
         // Above the failed panel's card, which comes up with it.
-        Label(refs.pnBlood, 640, 38, 800, 56, "CAUGHT IN THE BLAST", 40f, new Rgba(255, 220, 220));
+        Label(refs.pnBlood, 640, 38, 800, 56, "CAUGHT IN THE BLAST", 40f, color: new Rgba(255, 220, 220));
 
         // Countdown, top centre under the enemy counter.
-        var timerBox = Box(root, "Countdown", 640, 102, 180, 52, Hud);
-        Label(timerBox.Object, 604, 102, 80, 30, "TIME", 16f, Muted);
-        refs.txtTimer = Label(timerBox.Object, 672, 102, 80, 44, "0", 32f, Gold);
+        var timerBox = Box(root, "Countdown", 640, 102, 180, 52, Hud, Corners);
+        Label(timerBox.Object, 604, 102, 80, 30, "TIME", 16f, color: Muted);
+        refs.txtTimer = Label(timerBox.Object, 672, 102, 80, 44, "0", 32f, color: Gold);
         refs.TimerBox = timerBox.Object;
         refs.TimerBox.SetActive(false);
 
         // Kills still needed, for the sniper kinds.
-        var kills = Box(root, "Kill Counter", 640, 160, 240, 44, Hud);
-        Label(kills.Object, 600, 160, 150, 30, "TARGETS LEFT", 16f, Muted);
-        refs.KillText = Label(kills.Object, 710, 160, 60, 36, "0", 28f, Gold);
+        var kills = Box(root, "Kill Counter", 640, 160, 240, 44, Hud, Corners);
+        Label(kills.Object, 600, 160, 150, 30, "TARGETS LEFT", 16f, color: Muted);
+        refs.KillText = Label(kills.Object, 710, 160, 60, 36, "0", 28f, color: Gold);
         refs.KillBox = kills.Object;
         refs.KillBox.SetActive(false);
 
         // The bomb's prompt and fuse.
-        var bomb = Box(root, "Bomb Prompt", 640, 214, 460, 44, Hud);
-        refs.BombText = Label(bomb.Object, 640, 214, 440, 36, "", 22f, Gold);
+        var bomb = Box(root, "Bomb Prompt", 640, 214, 460, 44, Hud, Corners);
+        refs.BombText = Label(bomb.Object, 640, 214, 440, 36, "", 22f, color: Gold);
         refs.BombBox = bomb.Object;
         refs.BombBox.SetActive(false);
 
@@ -81,14 +79,15 @@ public static class MissionHud
         // bubbles come after it, since one of them points into the open briefing.
         var ui = root.Add<MissionUI>();
         refs.Briefing = ui;
-        refs.BriefingButton = Btn(root, ui, "MISSION", 80, 170, 120, 44, "btnOpenBriefing");
+        refs.BriefingButton = Btn(root, "MISSION", 80, 170, 120, 44, text: ButtonText.Screen);
+        refs.BriefingButton.Bind(ui, nameof(MissionUI.btnOpenBriefing));
         var panel = new SceneObject(world, "panelMission", root);
         panel.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 170), Modal = true }).Center = new Vector2(640, 360);
-        Box(panel, "Card", 640, 340, 720, 420, Card, Edge);
-        Label(panel, 640, 176, 640, 44, "MISSION BRIEFING", 32f, Gold);
-        var text = Label(panel, 640, 330, 640, 220, "", 22f, Light);
+        Framed(panel, "Card", 640, 340, 720, 420, Card, roundness: Corners);
+        Label(panel, 640, 176, 640, 44, "MISSION BRIEFING", 32f, color: Gold);
+        var text = Label(panel, 640, 330, 640, 220, "", 22f, color: Light);
         text.Wrap = true;
-        Btn(panel, ui, "Close", 640, 500, 260, 56, "btnCloseBriefing");
+        Btn(panel, "Close", 640, 500, 260, 56, text: ButtonText.Screen).Bind(ui, nameof(MissionUI.btnCloseBriefing));
         panel.SetActive(false);
         ui.txtMission = text;
         ui.panelMission = panel;
@@ -101,19 +100,14 @@ public static class MissionHud
             var (say, at, mark) = Prompts[i];
             var prompt = new SceneObject(world, "Tutorial " + (i + 1), root);
             Line(prompt, at, mark);
-            var pin = new SceneObject(world, "Pin", prompt);
-            pin.Placement.Position = new Vector3(mark.X, mark.Y, 0f);
-            pin.Add(new Image { Size = new Vector2(22, 22), Sprite = Sprite.Ring, Color = Bubble });
-            var bubble = Box(prompt, "Bubble", at.X, at.Y, 420, i == 8 ? 110 : 70, Bubble);
-            bubble.Roundness = 0.4f;
-            var words = Label(prompt, at.X, at.Y - (i == 8 ? 20 : 0), 390, 56, say, 20f, Ink);
+            Img(prompt, mark.X, mark.Y, 22, 22, Sprite.Ring, Bubble, "Pin");
+            Box(prompt, "Bubble", at.X, at.Y, 420, i == 8 ? 110 : 70, Bubble, 0.4f);
+            var words = Label(prompt, at.X, at.Y - (i == 8 ? 20 : 0), 390, 56, say, 20f, color: Ink);
             words.Wrap = true;
             words.Shadow = false;
             if (i == 8)
             {
-                var ok = new SceneObject(world, "OK Button", prompt);
-                ok.Placement.Position = new Vector3(at.X, at.Y + 28, 0f);
-                var b = ok.Add(new Button { Size = new Vector2(140, 40), Label = "OK (Enter)", LabelSize = 20f });
+                var b = Btn(prompt, "OK (Enter)", at.X, at.Y + 28, 140, 40, style: null, name: "OK Button");
                 b.Bind("Radar", () => world.FindObjectOfType<Tutorial>()?.Radar());
             }
             prompt.SetActive(false);
@@ -134,51 +128,13 @@ public static class MissionHud
         SceneObject box = null!;
         world.Build(() =>
         {
-            box = new SceneObject(world, "Caption", refs.CaptionArea);
-            box.Placement.Position = new Vector3(640, 575, 0);
-            box.Add(new Panel { Size = new Vector2(760, 62), Color = new Rgba(0, 0, 0, 175), Roundness = 0.3f, BlocksPointer = false });
-            var text = Label(box, 640, 575, 730, 54, speaker + ":  " + line, 21f, Light);
+            box = Box(refs.CaptionArea, "Caption", 640, 575, 760, 62, new Rgba(0, 0, 0, 175), 0.3f).Object;
+            var text = Label(box, 640, 575, 730, 54, speaker + ":  " + line, 21f, color: Light);
             text.Wrap = true;
             box.Add(new textscript { txtimage = text.Object, parent = box, timew8 = seconds });
             box.SetActive(false);
         });
         return box;
-    }
-
-    private static SceneObject Group(SceneObject parent, string name)
-    {
-        var o = new SceneObject(parent.World, name, parent);
-        o.SetActive(false);
-        return o;
-    }
-
-    private static Panel Box(SceneObject parent, string name, float x, float y, float w, float h, Rgba color, Rgba? edge = null)
-    {
-        var o = new SceneObject(parent.World, name, parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        var p = o.Add(new Panel { Size = new Vector2(w, h), Color = color, BlocksPointer = false });
-        if (edge is { } e)
-        {
-            p.BorderColor = e;
-            p.BorderWidth = 2f;
-        }
-        return p;
-    }
-
-    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, Rgba color)
-    {
-        var o = new SceneObject(parent.World, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Color = color });
-    }
-
-    private static Button Btn(SceneObject parent, MissionUI ui, string label, float x, float y, float w, float h, string operation)
-    {
-        var o = new SceneObject(parent.World, label + " Button", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        var b = o.Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = 22f, Roundness = 0.35f });
-        b.Bind(ui, operation);
-        return b;
     }
 
     // A thin bar from the bubble to the pin.
@@ -189,9 +145,7 @@ public static class MissionHud
         for (var i = 1; i < steps; i++)
         {
             var p = from + d * (i / (float)steps);
-            var dot = new SceneObject(prompt.World, "Dot", prompt);
-            dot.Placement.Position = new Vector3(p.X, p.Y, 0f);
-            dot.Add(new Image { Size = new Vector2(6, 6), Sprite = Sprite.Circle, Color = Bubble });
+            Img(prompt, p.X, p.Y, 6, 6, Sprite.Circle, Bubble, "Dot");
         }
     }
 }

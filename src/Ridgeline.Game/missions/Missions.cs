@@ -24,7 +24,7 @@ public static class Missions
     private static MissionAI SetupAll(World world, BuiltLevel level, MissionHudRefs hud, SceneObject? btnWeapon, SceneObject? moveJoystick)
     {
         var root = level.Root;
-        var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
+        var kind = MissionKinds.FromNumber(level.Definition.MissionKind);
         var ai = root.Add(new MissionAI
         {
             mission = kind, btnWeapon = btnWeapon, moveJoystick = moveJoystick,
@@ -221,14 +221,14 @@ public sealed class BombFuse : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (Time.Now - startedAt >= MissionAI.BombFuse)
+        if (Time.Now - startedAt >= MissionAI.FuseSeconds)
         {
             // The blast takes the bomb with it.
             Object.SetActive(false);
             return;
         }
         if (Time.Now < nextBeep) return;
-        var left = MathF.Max(0.5f, MissionAI.BombFuse - (float)(Time.Now - startedAt));
+        var left = MathF.Max(0.5f, MissionAI.FuseSeconds - (float)(Time.Now - startedAt));
         nextBeep = Time.Now + MathF.Max(0.15f, left / 15f);
         if (Light != null) Light.SetActive(!Light.SwitchedOn);
         if (Light is { SwitchedOn: true }) Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Click), 0.8f);

@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Game;
 

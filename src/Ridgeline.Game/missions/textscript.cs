@@ -2,7 +2,7 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-#pragma warning disable CS8981 // the scenes know this component by this lower-case name
+#pragma warning disable CS8981 // the game's component list fixes this lower-case name
 /// <summary>
 /// Hides a caption and its container a set time after it starts, and keeps hiding them:
 /// each frame opens a wait of <see cref="timew8"/> seconds, and every wait that ends switches

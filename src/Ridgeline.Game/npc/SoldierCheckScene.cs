@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -89,22 +90,12 @@ public static class SoldierCheckScene
     private static void BuildHud(World world, PlayerController player, List<AI> enemies, AI friend)
     {
         var hud = new SceneObject(world, "HUD");
-        var health = Label(hud, 150, 40, 260, 40, "100", 26f, TextAlign.Start);
+        var health = Label(hud, 150, 40, 260, 40, "100", 26f, TextAlign.Start, Rgba.White);
         player.HealthTexts = [health];
-        var status = Label(hud, 640, 40, 700, 36, "", 22f, TextAlign.Center);
-        var help = Label(hud, 640, 690, 1200, 30, "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  F on the friend: follow / stay", 16f, TextAlign.Center);
-        help.Color = new Rgba(225, 230, 235);
-        var cross = new SceneObject(world, "Crosshair", hud);
-        cross.Placement.Position = new Vector3(640, 360, 0);
-        cross.Add(new Image { Size = new Vector2(34, 34), Sprite = Sprite.Crosshair, Color = new Rgba(255, 255, 255, 230) });
+        var status = Label(hud, 640, 40, 700, 36, "", 22f, TextAlign.Center, Rgba.White);
+        Label(hud, 640, 690, 1200, 30, "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  F on the friend: follow / stay", 16f, TextAlign.Center, new Rgba(225, 230, 235));
+        Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230), "Crosshair");
         hud.Add(new SoldierCheckStatus { Enemies = enemies, Friend = friend, Line = status, Player = player });
-    }
-
-    private static Text Label(SceneObject parent, float x, float y, float w, float h, string value, float size, TextAlign align)
-    {
-        var o = new SceneObject(parent.World, "Text", parent);
-        o.Placement.Position = new Vector3(x, y, 0);
-        return o.Add(new Text { Size = new Vector2(w, h), Value = value, FontSize = size, Align = align, Color = Rgba.White });
     }
 
     private static void Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)

@@ -71,7 +71,7 @@ public static class GameKeys
     public const string CombatFieldPanel = "CombatFieldPanel";
 
     /// <summary>Levels whose "reached" flag exists: 12 to 20 and 22 to 30 (none for 11 or 21).</summary>
-    public static bool HasReachedFlag(int level) => level is >= 12 and <= 20 or >= 22 and <= 30;
+    public static bool HasReachedFlag(int level) => GameModes.IsLevel(level) && GameModes.Of(level) > 0 && GameModes.PlaceInMode(level) > 0;
 
     /// <summary>The "level reached" flag of level 12 to 20 or 22 to 30, for example "level12".</summary>
     public static string LevelReached(int level) =>
@@ -142,7 +142,7 @@ public static class GameKeys
             WatchaddCoin, WatchaddHealth, WatchaddGrenade, SkipLevel, Accept, LastChestOpen, GameType,
         };
         foreach (var k in fixedKeys) yield return k;
-        for (var level = 1; level <= 30; level++)
+        for (var level = 1; level <= GameModes.LevelCount; level++)
             if (HasReachedFlag(level)) yield return LevelReached(level);
         foreach (var b in ButtonLayout)
         {

@@ -64,7 +64,7 @@ public static class GamePlayScene
         {
             if (number == played)
             {
-                var built = BuildPlayed(world, number, populator);
+                var built = LevelBuilder.BuildFromContent(world, number, populator);
                 gm.Music = MusicPlayer.Create(world, MusicLoops.OfLevel(built.Definition.Music));
                 levels.Levels[number - 1] = built.Root;
                 levels.playerSpawns[number - 1] = built.Spawn;
@@ -92,21 +92,6 @@ public static class GamePlayScene
 
     // The level the level manager will start: the profile's, kept within the thirty.
     private static int LevelToBuild(World world) => Math.Clamp(world.Store.GetInt(GameKeys.Level, 1), 1, LevelContent.LevelCount);
-
-    private static BuiltLevel BuildPlayed(World world, int number, Populator populator)
-    {
-        try
-        {
-            return LevelBuilder.Build(world, LevelContent.Load(number), number, populator);
-        }
-        catch (LevelFormatException e)
-        {
-            world.Log.Write($"Level {number} cannot be loaded: {e.Message}");
-            var empty = LevelBuilder.Build(world, LevelBuilder.Placeholder(number, e.Message), number, populator);
-            empty.Problem = e.Message;
-            return empty;
-        }
-    }
 
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
     private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons, int number) : ILevelPopulator
@@ -154,7 +139,7 @@ public static class GamePlayScene
             // The mission hides what its kind has no use for: the gun change on car runs and
             // bomb missions, the stick on a standing sniper post.
             Missions.Setup(level, hud, btnWeapon: controls.Button(GunChangeButton), moveJoystick: controls.Button(StickButton));
-            var kind = (Mission)Math.Clamp(level.Definition.MissionKind, 0, 5);
+            var kind = MissionKinds.FromNumber(level.Definition.MissionKind);
             // A sniper mission issues the rifle for the level, bought or not; the stored key is left alone.
             if (kind is Mission.Mission3 or Mission.Mission6) weapons.Find(WeaponId.Sniper)!.Owned = true;
             // Levels whose goal is the whole enemy force are also won by clearing it.

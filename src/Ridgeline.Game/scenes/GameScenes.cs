@@ -13,7 +13,7 @@ public static class GameScenes
     public const string LevelSelection = "LevelSelection";
 
     /// <summary>Name of the loading scene.</summary>
-    public const string LoadingScene = "LoadingScene";
+    public const string Loading = "LoadingScene";
 
     /// <summary>Name of the gameplay scene.</summary>
     public const string GamePlay = "GamePlay";
@@ -23,10 +23,10 @@ public static class GameScenes
     {
         // The player's settings hold in every scene, from the first frame on.
         GameSettings.For(scenes.World);
-        SplashScreen.Register(scenes);
+        SplashScene.Register(scenes);
         MainMenuScene.Register(scenes, MainMenuStartUp);
-        LevelSelectionScreen.Register(scenes);
-        LoadingScreen.Register(scenes);
+        LevelSelectionScene.Register(scenes);
+        LoadingScene.Register(scenes);
         scenes.Register(GamePlay, GamePlayScene.Build);
 
         // Check scenes: each shows one subsystem on its own, for scripts, pictures and a quick look.

@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.MenuWidgets;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -22,7 +23,7 @@ public static class KeyBindingsPage
         world.Build(() =>
         {
             view = panel.Add<KeyBindingsView>();
-            Box(panel, "Keys Card", 640, 372, 1080, 640, Card, border: true);
+            Framed(panel, "Keys Card", 640, 372, 1080, 640, MenuCard);
             Label(panel, 640, 84, 600, 44, "KEYS", 34f, TextAlign.Center, Gold);
             Label(panel, 640, 118, 900, 22, "Click an action, then press its new key (Esc keeps the old one). The mouse and the gamepad stay as they are.", 15f, TextAlign.Center, Muted);
             for (var i = 0; i < BindableAction.All.Length; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.MenuWidgets;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -34,7 +35,7 @@ public static class SettingsPage
         world.Build(() =>
         {
             view = panel.Add(new SettingsPageView { Music = music });
-            Box(panel, "Settings Card", 640, 372, 1080, 620, Card, border: true);
+            Framed(panel, "Settings Card", 640, 372, 1080, 620, MenuCard);
             Label(panel, 640, 100, 600, 50, "SETTINGS", 36f, TextAlign.Center, Gold);
             Label(panel, LeftColumn + 240, 136, 480, 24, "SOUND AND VIEW", 16f, TextAlign.Center, Muted);
             Label(panel, RightColumn + 240, 136, 480, 24, "CONTROLS AND DISPLAY", 16f, TextAlign.Center, Muted);
@@ -69,7 +70,7 @@ public static class SettingsPage
     private static float Row(SceneObject panel, float column, int row, string label)
     {
         var y = FirstRow + row * RowStep;
-        Box(panel, "Row", column + 240, y, 480, 44, Tile);
+        Box(panel, "Row", column + 240, y, 480, 44, MenuTile);
         Label(panel, column + 130, y, 240, 36, label, 20f, TextAlign.Start, Light);
         return y;
     }

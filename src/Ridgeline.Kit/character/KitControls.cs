@@ -4,8 +4,7 @@ namespace Ridgeline.Kit;
 
 /// <summary>
 /// The named virtual buttons and axes the player's kit reads, and their default keys. The
-/// kit owns the player's control scheme: binding replaces the keys of buttons that share a
-/// name with the engine's defaults (so E leans instead of using, and F uses). On-screen
+/// kit owns the player's control scheme; binding again puts back its default keys. On-screen
 /// buttons press the same names.
 /// </summary>
 public static class KitControls
@@ -62,8 +61,6 @@ public static class KitControls
         Button(input, Drop, [Key.B], [], []);
         Button(input, HealthPack, [Key.H], [], []);
         for (var i = 1; i <= SlotCount; i++) Button(input, Slot(i), [Key.Digit0 + i], [], []);
-        // The engine's defaults put these on Q and E, which lean here.
-        Button(input, "SwitchWeapon", [], [], []);
         input.RegisterAxis(MoveX);
         input.RegisterAxis(MoveY);
         input.RegisterAxis(LookX);

@@ -138,13 +138,13 @@ public sealed class NpcAttack : Component
             }
             else
             {
-                World.Graphics.Effects.Spawn(EffectKind.Impact, hit.Point);
+                World.Graphics.Effects.Spawn(KitEffects.Impact, hit.Point);
             }
         }
 
         var effects = World.Graphics.Effects;
-        effects.Spawn(EffectKind.MuzzleFlash, muzzle);
-        effects.Tracer(muzzle, end);
+        effects.Spawn(KitEffects.MuzzleFlash, muzzle);
+        effects.Streak(KitEffects.Tracer, muzzle, end);
         if (gunSound != null)
         {
             gunSound.Pitch = World.Random.Range(0.93f, 1.05f);

@@ -134,7 +134,7 @@ public sealed class NpcDamage : Component, IDamageable
     }
 
     // Pays like the game's own coin display: switch the last pop-up off and a drawn one on,
-    // then add 100 to 199 coins to "score" and show the new balance.
+    // then add a kill's coins to "score" and show the new balance.
     private void PayKillCoins()
     {
         if (CoinPopups.Count > 0)
@@ -144,7 +144,7 @@ public sealed class NpcDamage : Component, IDamageable
             currentPopup = index;
             CoinPopups[index]?.SetActive(true);
         }
-        var coins = World.Random.Range(100, 200);
+        var coins = KillCoins.Draw(World.Random);
         var score = Mathx.AddSaturated(World.Store.GetInt(KitKeys.Score), coins);
         CurrentCoins = coins;
         LastPayment = coins;
@@ -184,7 +184,7 @@ public sealed class NpcDamage : Component, IDamageable
     private void ShowHit(Vector3 point)
     {
         var at = point == Vector3.Zero ? Placement.Position + Vector3.UnitY * 1.3f : point;
-        World.Graphics.Effects.Spawn(EffectKind.Blood, at);
+        World.Graphics.Effects.Spawn(KitEffects.Blood, at);
         hitVoice?.PlayOneShot(Sounds.Clip(GameSound.Hit), 0.8f);
         if (model != null && HitPoints > 0f)
         {

@@ -82,7 +82,7 @@ public sealed class Brute : Component, IDamageable
         if (IsDead || !IsLive || !(damage.Amount > 0f)) return;
         Health -= damage.Amount;
         Aggressive = true;
-        World.Graphics.Effects.Spawn(EffectKind.Blood, damage.Point == Vector3.Zero ? Placement.Position + Vector3.UnitY * 1.4f : damage.Point);
+        World.Graphics.Effects.Spawn(KitEffects.Blood, damage.Point == Vector3.Zero ? Placement.Position + Vector3.UnitY * 1.4f : damage.Point);
         voice?.PlayOneShot(Sounds.Clip(GameSound.Hit), 0.9f);
         if (Health <= 0f)
         {

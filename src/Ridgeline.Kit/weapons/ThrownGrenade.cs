@@ -105,8 +105,8 @@ public sealed class ThrownGrenade : Component
         exploded = true;
         var centre = Placement.Position;
         var effects = World.Graphics.Effects;
-        effects.Spawn(EffectKind.Explosion, centre, BlastRadius * 0.6f);
-        effects.Spawn(EffectKind.Smoke, centre + Vector3.UnitY * 0.5f);
+        effects.Spawn(KitEffects.Explosion, centre, BlastRadius * 0.6f);
+        effects.Spawn(KitEffects.Smoke, centre + Vector3.UnitY * 0.5f);
         Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Explosion));
         World.Physics.OverlapSphere(centre, BlastRadius, caught);
         hurt.Clear();

@@ -249,7 +249,7 @@ public sealed class WeaponSet : Component
         var dir = Cone(aim, spread + bloom);
         var muzzle = player?.MuzzlePoint(weapon) ?? origin;
         var graphics = World.Graphics;
-        graphics.Effects.Spawn(EffectKind.MuzzleFlash, muzzle);
+        graphics.Effects.Spawn(KitEffects.MuzzleFlash, muzzle);
         var end = origin + dir * d.Range;
         if (World.Physics.Raycast(origin, dir, out var hit, d.Range, HitMask))
         {
@@ -261,11 +261,11 @@ public sealed class WeaponSet : Component
             target?.ApplyDamage(new DamageInfo(d.Damage * falloff, hit.Point, dir, player?.Object, DamageKind.Bullet));
             if (target != null && player != null && target != (IDamageable)player) player.LastHitLandedTime = Time.NowF;
             var flesh = target != null || hit.Object.Tag == "Flesh";
-            graphics.Effects.Spawn(flesh ? EffectKind.Blood : EffectKind.Impact, hit.Point);
+            graphics.Effects.Spawn(flesh ? KitEffects.Blood : KitEffects.Impact, hit.Point);
             var body = hit.Object.Get<RigidBody>();
             if (body != null && !body.IsKinematic) body.Velocity += dir * (d.Damage * 0.08f / MathF.Max(body.Mass, 0.1f));
         }
-        graphics.Effects.Tracer(muzzle, end);
+        graphics.Effects.Streak(KitEffects.Tracer, muzzle, end);
         if (player != null)
         {
             var kick = player.AimingDownSights ? 0.7f : 1f;

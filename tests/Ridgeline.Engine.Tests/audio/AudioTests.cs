@@ -6,6 +6,10 @@ namespace Ridgeline.Engine.Tests.Audio;
 
 public sealed class AudioTests
 {
+    // A plain tone: the engine plays whatever samples it is given.
+    internal static AudioClip Tone(string name, float seconds = 0.5f) =>
+        new(name, new float[(int)(seconds * 22050)], 22050);
+
     private static (World, AudioSource) Setup(Vector3 sourceAt)
     {
         var world = TestWorld.Create();
@@ -22,9 +26,9 @@ public sealed class AudioTests
     public void Plays_are_recorded_and_a_clip_plays_for_its_length_with_pause_holding_it()
     {
         var (world, source) = Setup(Vector3.Zero);
-        source.Clip = Sounds.Clip(GameSound.Reload);
+        source.Clip = Tone("Reload");
         source.Play();
-        source.PlayOneShot(Sounds.Clip(GameSound.Click), 0.5f);
+        source.PlayOneShot(Tone("Click"), 0.5f);
 
         Assert.Equal(2, world.Audio.RecordCount);
         Assert.Equal(new PlayRecord("Reload", "Gun", 1f, false, 0), world.Audio.Record(0));
@@ -35,7 +39,7 @@ public sealed class AudioTests
         world.Seconds(2);
         Assert.True(source.IsPlaying);
         world.Audio.Paused = false;
-        world.Seconds(Sounds.Clip(GameSound.Reload).Length + 0.1);
+        world.Seconds(Tone("Reload").Length + 0.1);
         Assert.False(source.IsPlaying);
     }
 
@@ -43,7 +47,7 @@ public sealed class AudioTests
     public void Stop_ends_a_loop_and_a_switched_off_source_falls_silent()
     {
         var (world, source) = Setup(Vector3.Zero);
-        source.Clip = Sounds.Clip(GameSound.Footstep);
+        source.Clip = Tone("Footstep");
         source.Loop = true;
         source.Play();
         world.Seconds(1);
@@ -82,18 +86,6 @@ public sealed class AudioTests
         world.Audio.Gain(source, 1f, out var gain, out pan);
         Assert.Equal((1f, 0f), (gain, pan));
     }
-
-    [Fact]
-    public void Every_generated_sound_is_short_loud_enough_and_within_range()
-    {
-        foreach (var s in Enum.GetValues<GameSound>())
-        {
-            var clip = Sounds.Clip(s);
-            Assert.InRange(clip.Length, 0.03f, 2f);
-            var peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.3f, 1f);
-        }
-    }
 }
 
 public sealed class SoundCategoryTests
@@ -130,9 +122,9 @@ public sealed class SoundCategoryTests
         world.Audio.SetCategoryVolume(SoundCategory.Voice, 0f);
 
         // Whatever plays the music, added after the volumes were set and one level down.
-        var player = new SceneObject(world, "Track", music).Add(new AudioSource { Loop = true, Clip = Sounds.Clip(GameSound.Reload) });
-        var shot = new SceneObject(world, "Gun").Add(new AudioSource { Clip = Sounds.Clip(GameSound.RifleShot) });
-        var radio = new SceneObject(world, "Radio").Add(new AudioSource { Clip = Sounds.Clip(GameSound.Click), Category = SoundCategory.Voice });
+        var player = new SceneObject(world, "Track", music).Add(new AudioSource { Loop = true, Clip = AudioTests.Tone("Reload") });
+        var shot = new SceneObject(world, "Gun").Add(new AudioSource { Clip = AudioTests.Tone("RifleShot") });
+        var radio = new SceneObject(world, "Radio").Add(new AudioSource { Clip = AudioTests.Tone("Click"), Category = SoundCategory.Voice });
         player.Play();
         shot.Play();
         radio.Play();

@@ -14,6 +14,9 @@ public sealed class InputEventTests
     {
         world.Input.Device = device;
         world.Canvas.SetScreenSize(1280, 720);
+        // The game's own actions, bound as a game binds them.
+        world.Input.RegisterButton("Jump").Keys.Add(Key.Space);
+        world.Input.RegisterButton("Fire").PointerButtons.Add(PointerButton.Left);
     }
 
     private Button ButtonAt(float x, float y)

@@ -12,6 +12,7 @@ public sealed class InputTests
         var device = new VirtualDevice();
         var input = world.Input;
         input.Device = device;
+        input.RegisterButton("Jump").Keys.Add(Key.Space);
 
         device.SetKey(Key.Space, true);
         world.Frames(1);

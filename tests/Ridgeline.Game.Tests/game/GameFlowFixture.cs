@@ -27,7 +27,7 @@ internal sealed class GameFlowFixture
         World = new World(new WorldOptions { RethrowErrors = true, Seed = 11 });
         World.Input.Device = Device;
         World.Scenes.Register(GameScenes.MainMenu, _ => { });
-        World.Scenes.Register(GameScenes.LoadingScene, _ => { });
+        World.Scenes.Register(GameScenes.Loading, _ => { });
         World.Store.SetInt(GameKeys.Level, level);
         World.Store.SetInt(GameKeys.LevelUnlock, unlock);
         before?.Invoke(World);

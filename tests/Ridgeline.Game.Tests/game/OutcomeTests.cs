@@ -172,7 +172,7 @@ public sealed class OutcomeTests
         g.Game.GameOver();
         g.Frames(1);
         g.Press("btn_Replay");
-        Assert.Equal(GameScenes.LoadingScene, g.World.Scenes.Pending);
+        Assert.Equal(GameScenes.Loading, g.World.Scenes.Pending);
     }
 
     [Theory]

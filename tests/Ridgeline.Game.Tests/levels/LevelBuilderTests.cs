@@ -110,11 +110,11 @@ public sealed class LevelBuilderTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
             File.WriteAllText(Path.Combine(dir.FullName, "levels", "level01.txt"), LevelParserTests.Good.Replace("mode: 1", "mode: one"));
             LevelContent.OverrideDirectory = dir.FullName;
-            var built = LevelBuilder.BuildAll(world, new FakePopulator());
-            Assert.Equal(30, built.Length);
-            Assert.Contains("level01.txt line 2: 'mode' takes a whole number", built[0].Problem);
-            Assert.Contains("level02.txt: is missing", built[1].Problem);
-            Assert.NotNull(built[0].Spawn);
+            var broken = LevelBuilder.BuildFromContent(world, 1, new FakePopulator());
+            var missing = LevelBuilder.BuildFromContent(world, 2, new FakePopulator());
+            Assert.Contains("level01.txt line 2: 'mode' takes a whole number", broken.Problem);
+            Assert.Contains("level02.txt: is missing", missing.Problem);
+            Assert.NotNull(broken.Spawn);
             Assert.Contains(world.Log.Recent, l => l.Contains("Level 1 cannot be loaded"));
         }
         finally

@@ -61,6 +61,32 @@ public sealed class DesktopPlayTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_opens_the_pause_card_and_play_waits_for_the_player_to_resume()
+    {
+        var game = Level(2);
+        var gm = game.The<GameManager>();
+        var clock = game.World.Time.Now;
+
+        game.World.Input.WindowFocused = false;
+        game.Frames(30);
+        Assert.True(gm.pnPause!.Active && !gm.pnGamePlay!.Active);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.False(game.World.Input.PointerCaptured);
+
+        // Coming back does not throw the player into the fight: the card waits.
+        game.World.Input.WindowFocused = true;
+        game.Frames(30);
+        Assert.True(gm.pnPause.Active);
+        Assert.Equal(clock, game.World.Time.Now);
+
+        game.Device.TapKey(Key.Escape);
+        game.Frames(2);
+        Assert.True(gm.pnGamePlay.Active && !gm.pnPause.Active);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(game.World.Input.PointerCaptured);
+    }
+
+    [Fact]
     public void On_a_desktop_the_touch_controls_stay_hidden_until_the_setting_shows_them_and_then_the_pointer_is_free()
     {
         var game = Level(2);

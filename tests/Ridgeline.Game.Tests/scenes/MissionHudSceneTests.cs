@@ -37,8 +37,8 @@ public sealed class MissionHudSceneTests
     }
 
     [Theory]
-    [InlineData(3, MissionAI.CarRunSeconds)]
-    [InlineData(5, MissionAI.ObjectiveSeconds)]
+    [InlineData(3, MissionKinds.CarRunSeconds)]
+    [InlineData(5, MissionKinds.ObjectiveSeconds)]
     public void The_countdown_box_counts_a_second_at_a_time(int level, int length)
     {
         var game = new ShippedGame(seed: level);
@@ -110,7 +110,7 @@ public sealed class MissionHudSceneTests
         var player = game.The<PlayerController>();
         player.HitPoints = player.MaximumHitPoints = 1e6f; // only the blast decides
         player.Placement.Position = game.World.Find(MissionAI.BombSpotName)!.Placement.Position;
-        game.Seconds(MissionAI.BombFuse + MissionAI.BlastSettle + 1);
+        game.Seconds(MissionAI.FuseSeconds + MissionAI.BlastSettle + 1);
 
         var gm = game.The<GameManager>();
         Assert.True(gm.IsOver);

@@ -30,8 +30,8 @@ internal sealed class ShippedGame
     /// <summary>Starts the game as a player does: the splash, then the main menu it opens by itself.</summary>
     public void Boot()
     {
-        World.Scenes.LoadNow(SplashScreen.Name);
-        Seconds(SplashScene.Seconds + 0.1);
+        World.Scenes.LoadNow(SplashScene.Name);
+        Seconds(SplashStartup.Seconds + 0.1);
         Assert.Equal(GameScenes.MainMenu, World.Scenes.ActiveName);
         Frames(1);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Kit.Tests.Npc;
 
@@ -46,10 +47,10 @@ public sealed class NpcAttackTests
         var effects = yard.World.Graphics.Effects;
         Assert.True(gun.Fire());
 
-        var kinds = new List<EffectKind>();
-        for (var i = 0; i < effects.Count; i++) kinds.Add(effects[i].Kind);
-        Assert.Contains(EffectKind.MuzzleFlash, kinds);
-        Assert.Contains(EffectKind.Tracer, kinds);
+        var styles = new List<EffectStyle>();
+        for (var i = 0; i < effects.Count; i++) styles.Add(effects[i].Style);
+        Assert.Contains(KitEffects.MuzzleFlash, styles);
+        Assert.Contains(KitEffects.Tracer, styles);
         Assert.Equal(1, yard.World.Audio.CountPlays(nameof(GameSound.RifleShot)));
     }
 

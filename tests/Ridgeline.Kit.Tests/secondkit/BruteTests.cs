@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 using Ridgeline.Kit.Tests.Npc;
 
 namespace Ridgeline.Kit.Tests.Secondkit;

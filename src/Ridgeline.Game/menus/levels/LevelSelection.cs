@@ -19,10 +19,6 @@ public sealed class LevelSelection : Component
     /// <summary>Name of a level button's child that shows the lock.</summary>
     public const string LockChildName = "lock";
 
-    // The first button of the second and of the third mode (levels 11 and 21).
-    private const int SecondModeFirst = 10;
-    private const int ThirdModeFirst = 20;
-
     // Level numbers whose pick also shows an interstitial (numbers above 30 are kept as the scene knows them).
     private static readonly HashSet<int> InterstitialLevels = [2, 3, 6, 8, 10, 14, 15, 18, 20, 23, 26, 27, 29, 31, 34, 38, 40, 42, 45];
 
@@ -88,16 +84,19 @@ public sealed class LevelSelection : Component
         }
         if (multipleLocks && anyLocked)
         {
-            if (hasLockPicture(SecondModeFirst)) OpenAt(open, SecondModeFirst);
-            if (level is >= 12 and <= 20) OpenDownTo(open, level - 1, SecondModeFirst);
-            if (hasLockPicture(ThirdModeFirst)) OpenAt(open, ThirdModeFirst);
-            if (level is >= 22 and <= 30) OpenDownTo(open, level - 1, ThirdModeFirst);
+            // The first mode opens by the linear unlock alone.
+            for (var mode = 1; mode < GameModes.Count; mode++)
+            {
+                var first = GameModes.FirstLevel(mode) - 1;
+                if (hasLockPicture(first)) OpenAt(open, first);
+                if (GameModes.InMode(mode, level) && level - 1 > first) OpenDownTo(open, level - 1, first);
+            }
         }
         // A level reached through Next opens its mode from the first level up to it.
-        for (var n = 12; n <= 30; n++)
+        for (var n = 1; n <= GameModes.LevelCount; n++)
         {
             if (!GameKeys.HasReachedFlag(n) || store.GetInt(GameKeys.LevelReached(n)) != 1) continue;
-            OpenDownTo(open, n - 1, n <= 20 ? SecondModeFirst : ThirdModeFirst);
+            OpenDownTo(open, n - 1, GameModes.FirstLevel(GameModes.Of(n)) - 1);
         }
         return open;
     }
@@ -120,7 +119,7 @@ public sealed class LevelSelection : Component
         var animation = startmission?.Get<StartMissionAnimator>();
         if (animation != null) animation.Enabled = false;
         StartBusy(World);
-        World.Scenes.Load(GameScenes.LoadingScene);
+        World.Scenes.Load(GameScenes.Loading);
     }
 
     /// <summary>Back: the busy indicator, then the main menu after 1 s.</summary>

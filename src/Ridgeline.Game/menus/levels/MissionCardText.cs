@@ -6,34 +6,17 @@ namespace Ridgeline.Game;
 /// <summary>What a level's mission card says: its mode, name, mission kind and briefing, read from its level file.</summary>
 public sealed record MissionCardText(string Heading, string Title, string Mission, string Briefing)
 {
-    private static readonly string[] ModeNames = ["ELITE MISSION", "ROYALE BATTLE", "COMBAT FIELD"];
-    private static readonly Rgba[] ModeColors = [new(96, 176, 255), new(255, 150, 70), new(120, 210, 110)];
-
-    // In the order of the mission numbers, Mission1 to Mission6.
-    private static readonly string[] KindNames =
-    [
-        "Mission: reach the objective",
-        "Mission: car run, 30 seconds on the clock",
-        "Mission: sniper, hold your position and clear every soldier",
-        "Mission: reach the objective within 120 seconds",
-        "Mission: plant the bomb",
-        "Mission: sniper, move freely and clear every soldier",
-    ];
-
-    /// <summary>The mode of a level: 0 for levels 1 to 10, 1 for 11 to 20, 2 for 21 to 30.</summary>
-    public static int ModeOf(int level) => Math.Clamp((level - 1) / 10, 0, 2);
-
     /// <summary>The mode page's name of a level.</summary>
-    public static string ModeName(int level) => ModeNames[ModeOf(level)];
+    public static string ModeName(int level) => GameModes.All[GameModes.Of(level)].Title;
 
     /// <summary>The colour of a level's mode, shared by its buttons, locks and cards.</summary>
-    public static Rgba ModeColor(int level) => ModeColors[ModeOf(level)];
+    public static Rgba ModeColor(int level) => GameModes.All[GameModes.Of(level)].Color;
 
     /// <summary>A level number as the screens show it.</summary>
     public static string Number(int level) => level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The line that names a mission kind (0 to 5).</summary>
-    public static string KindName(int kind) => kind >= 0 && kind < KindNames.Length ? KindNames[kind] : "Mission";
+    public static string KindName(int kind) => kind >= 0 && kind < MissionKinds.All.Count ? MissionKinds.All[kind].CardLine : "Mission";
 
     /// <summary>The card of one loaded level.</summary>
     public static MissionCardText Of(int level, LevelFile file) =>

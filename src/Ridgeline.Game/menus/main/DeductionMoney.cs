@@ -40,15 +40,6 @@ public sealed class DeductionMoney : Component, IRewardRequester
     /// <summary>Coins paid by <see cref="GiveCoin"/>.</summary>
     public const int CoinGrant = 1000;
 
-    // Stock packs: price and the number of items it buys (the 5000 pack gives 3).
-    private static readonly (int Price, int Items)[] Packs = [(10000, 10), (7000, 7), (5000, 3)];
-
-    // Guns: price and the key that marks the gun owned.
-    private static readonly (int Price, string Key)[] Guns =
-    [
-        (1000, GameKeys.Pistol), (2000, GameKeys.M416), (4000, GameKeys.Mp5), (6000, GameKeys.Sniper),
-    ];
-
     // The shipped buttons start the ad manager's video after the request (AdsManagers.PaysThrough).
     private bool paidByAdManager;
 
@@ -87,7 +78,7 @@ public sealed class DeductionMoney : Component, IRewardRequester
         var refused = false;
         if (isGrenade)
         {
-            var items = PackItems(value);
+            var items = ShopPrices.PackItems(value);
             if (items > 0 && Affords(store, value, ref refused))
             {
                 coin -= value;
@@ -96,7 +87,7 @@ public sealed class DeductionMoney : Component, IRewardRequester
         }
         if (isHealth)
         {
-            var items = PackItems(value);
+            var items = ShopPrices.PackItems(value);
             if (items > 0 && Affords(store, value, ref refused))
             {
                 coin -= value;
@@ -105,7 +96,7 @@ public sealed class DeductionMoney : Component, IRewardRequester
         }
         if (isGunPanel)
         {
-            var key = GunKey(value);
+            var key = ShopPrices.GunKey(value);
             if (key != null && Affords(store, value, ref refused))
             {
                 coin -= value;
@@ -173,20 +164,6 @@ public sealed class DeductionMoney : Component, IRewardRequester
         store.SetInt(flag, 1);
         store.Flush();
         if (!paidByAdManager) AdNetwork.For(World).ShowRewardedVideo(CompleteMethod);
-    }
-
-    private static int PackItems(int price)
-    {
-        foreach (var (p, items) in Packs)
-            if (p == price) return items;
-        return 0;
-    }
-
-    private static string? GunKey(int price)
-    {
-        foreach (var (p, key) in Guns)
-            if (p == price) return key;
-        return null;
     }
 
     private static bool Showing(SceneObject? o) => o is { Active: true };

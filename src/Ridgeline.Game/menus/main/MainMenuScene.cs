@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.MenuWidgets;
+using Ridgeline.Kit;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -67,28 +69,28 @@ public static class MainMenuScene
     {
         var bar = Group(canvas, "UpperPannel");
         menu.UpperPannel = bar;
-        Box(bar, "Bar", 640, 38, 1280, 76, Bar);
+        Box(bar, "Bar", 640, 38, 1280, 76, MenuBar);
         Label(bar, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
         Label(bar, 150, 60, 260, 20, "MISSION COMMAND", 14f, TextAlign.Center, Muted);
 
         menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu").Object;
-        menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, "ShopBacktoMainMenuPan1");
+        menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         menu.BackBTForMainMenu.SetActive(false);
         // The two back buttons never show together: they share a place, which leaves the counters room.
         var back1 = Btn(bar, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
-        back1.Bind(menu, "ShopBacktoMainMenuPan1");
+        back1.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
 
-        menu.TotalCoins = Counter(bar, 560, Sprite.Coin, Gold, "coins");
+        menu.TotalCoins = Counter(bar, 560, KitSprites.Coin, Gold, "coins");
         menu.TotalGrenades = Counter(bar, 790, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
-        menu.TotalHealth = Counter(bar, 1020, Sprite.Heart, new Rgba(230, 80, 80), "health packs");
+        menu.TotalHealth = Counter(bar, 1020, KitSprites.Heart, new Rgba(230, 80, 80), "health packs");
 
         var info = Btn(bar, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
-        info.Bind(menu, "iInfoPanOn");
+        info.Bind(menu, nameof(MainMenuUI.iInfoPanOn));
         menu.iInfoButton = info.Object;
         var settings = Btn(bar, "Set", 1236, 38, 64, 52, ButtonStyle.Quiet, "SettingButton");
-        settings.Bind(menu, "SettingOn");
+        settings.Bind(menu, nameof(MainMenuUI.SettingOn));
         menu.SettingButton = settings.Object;
     }
 
@@ -101,7 +103,7 @@ public static class MainMenuScene
     {
         var counter = Group(bar, "Counter " + what);
         var left = x - CounterWidth * 0.5f;
-        Box(counter, "Tile", x, CounterY, CounterWidth, CounterHeight, Tile);
+        Box(counter, "Tile", x, CounterY, CounterWidth, CounterHeight, MenuTile);
         var iconX = left + 10f + CounterIcon * 0.5f;
         Img(counter, iconX, CounterY, CounterIcon, CounterIcon, icon, color);
         Label(counter, x, CounterY + CounterHeight * 0.5f + 11f, CounterWidth, 14, what, 12f, TextAlign.Center, Muted);
@@ -114,10 +116,14 @@ public static class MainMenuScene
     {
         var pn = Group(canvas, "MainmenuPanel");
         menu.MainmenuPanel = pn;
-        Box(pn, "Menu Card", 250, 410, 420, 560, Card, border: true);
-        Btn(pn, "PLAY", 250, 190, 360, 84, ButtonStyle.Primary, "PlayButton").Bind(menu, "EliteMissionPan");
+        Framed(pn, "Menu Card", 250, 410, 420, 560, MenuCard);
+        Btn(pn, "PLAY", 250, 190, 360, 84, ButtonStyle.Primary, "PlayButton").Bind(menu, nameof(MainMenuUI.EliteMissionPan));
         string[] labels = ["Shop", "Inventory", "Team", "Daily Bonus", "Settings", "More Games", "Rate Us", "Quit"];
-        string[] ops = ["ShopPan", "InventoryPan", "SelectTeamPan", "DailyBonusPan", "SettingOn", "btn_More_Fun", "btn_rate_Now", "Exit"];
+        string[] ops =
+        [
+            nameof(MainMenuUI.ShopPan), nameof(MainMenuUI.InventoryPan), nameof(MainMenuUI.SelectTeamPan), nameof(MainMenuUI.DailyBonusPan),
+            nameof(MainMenuUI.SettingOn), nameof(MainMenuUI.btn_More_Fun), nameof(MainMenuUI.btn_rate_Now), nameof(MainMenuUI.Exit),
+        ];
         var links = LinkSettings.For(pn.World);
         menu.MoreGamesLink = links.Address(LinkSettings.MoreGames);
         menu.RateLink = links.Address(LinkSettings.Rate);
@@ -151,42 +157,42 @@ public static class MainMenuScene
     {
         var pn = Group(canvas, "ShopPanel", on: false);
         menu.ShopPanel = pn;
-        Box(pn, "Shop Card", 640, 410, 1180, 560, Card, border: true);
+        Framed(pn, "Shop Card", 640, 410, 1180, 560, MenuCard);
         Label(pn, 640, 160, 600, 44, "SHOP", 36f, TextAlign.Center, Gold);
-        Btn(pn, "Coins", 430, 215, 200, 50).Bind(menu, "CoinPan");
-        Btn(pn, "Health", 640, 215, 200, 50).Bind(menu, "HealthPan");
-        Btn(pn, "Grenades", 850, 215, 200, 50).Bind(menu, "GrenadePan");
-        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "Coins", 430, 215, 200, 50).Bind(menu, nameof(MainMenuUI.CoinPan));
+        Btn(pn, "Health", 640, 215, 200, 50).Bind(menu, nameof(MainMenuUI.HealthPan));
+        Btn(pn, "Grenades", 850, 215, 200, 50).Bind(menu, nameof(MainMenuUI.GrenadePan));
+        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
 
         var coins = Group(pn, "CoinPanel");
         menu.CoinPanel = coins;
-        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", Sprite.Coin, Gold, "Watch video", ButtonStyle.Reward, b =>
+        Offer(coins, 400, "FREE COINS", "Watch a short video", "+1,000 coins", KitSprites.Coin, Gold, "Watch video", ButtonStyle.Reward, b =>
         {
-            b.Bind(shop, "WatchAddforCoin");
+            b.Bind(shop, nameof(DeductionMoney.WatchAddforCoin));
             rewards.Add(b);
         });
-        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", Sprite.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, "DailyBonusPan"));
-        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", "100 to 199 coins a kill", Sprite.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, "EliteMissionPan"));
+        Offer(coins, 640, "DAILY CHEST", "Opens again after its wait", "1,000 coins, a grenade and a health pack", KitSprites.Coin, Gold, "Go to chest", ButtonStyle.Neutral, b => b.Bind(menu, nameof(MainMenuUI.DailyBonusPan)));
+        Offer(coins, 880, "IN THE FIELD", "Every enemy down pays", $"{KillCoins.Min} to {KillCoins.Max} coins a kill", KitSprites.Crosshair, Light, "Play", ButtonStyle.Primary, b => b.Bind(menu, nameof(MainMenuUI.EliteMissionPan)));
 
         var health = Group(pn, "HealthPanel", on: false);
         menu.HealthPanel = health;
         shop.HealthPanel = health;
-        Packs(health, shop, "health pack", Sprite.Heart, new Rgba(230, 80, 80), "WatchAddforHealth", "1 health pack", rewards);
+        Packs(health, shop, "health pack", KitSprites.Heart, new Rgba(230, 80, 80), nameof(DeductionMoney.WatchAddforHealth), "1 health pack", rewards);
 
         var grenades = Group(pn, "GrenadePanel", on: false);
         menu.GrenadePanel = grenades;
         shop.GrenadesPanel = grenades;
-        Packs(grenades, shop, "grenade", Sprite.Circle, new Rgba(120, 160, 96), "WatchAddforGrendae", "1 grenade", rewards);
+        Packs(grenades, shop, "grenade", Sprite.Circle, new Rgba(120, 160, 96), nameof(DeductionMoney.WatchAddforGrendae), "1 grenade", rewards);
     }
 
     private static void Packs(SceneObject page, DeductionMoney shop, string item, Sprite icon, Rgba color, string watchOperation, string watchGift, List<Button> rewards)
     {
-        (int Price, int Items)[] packs = [(5000, 3), (7000, 7), (10000, 10)];
-        for (var i = 0; i < packs.Length; i++)
+        var packs = ShopPrices.Packs;
+        for (var i = 0; i < packs.Count; i++)
         {
             var (price, items) = packs[i];
             Offer(page, 280 + i * 240, items + " " + item.ToUpperInvariant() + "S", i == 2 ? "Best value" : "Pack", items + " × " + item, icon, color,
-                Coins(price), ButtonStyle.Primary, b => b.Bind(shop, "DeductCoin", price));
+                Coins(price), ButtonStyle.Primary, b => b.Bind(shop, nameof(DeductionMoney.DeductCoin), price));
         }
         Offer(page, 1000, "FREE", "Watch a short video", watchGift, icon, color, "Watch video", ButtonStyle.Reward, b =>
         {
@@ -197,7 +203,7 @@ public static class MainMenuScene
 
     private static void Offer(SceneObject page, float x, string title, string note, string gift, Sprite icon, Rgba color, string action, ButtonStyle style, Action<Button> bind)
     {
-        Box(page, title, x, 420, 220, 300, Tile);
+        Box(page, title, x, 420, 220, 300, MenuTile);
         Label(page, x, 300, 200, 30, title, 22f, TextAlign.Center, Gold);
         Img(page, x, 380, 72, 72, icon, color);
         Label(page, x, 450, 200, 40, gift, 17f, TextAlign.Center, Light, wrap: true);
@@ -212,11 +218,11 @@ public static class MainMenuScene
         var pn = Group(canvas, "InventoryPanel", on: false);
         menu.InventoryPanel = pn;
         shop.GunPanel = pn;
-        Box(pn, "Title Bar", 640, 38, 1280, 76, Bar);
+        Box(pn, "Title Bar", 640, 38, 1280, 76, MenuBar);
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, "InventoryBacktoMainMenuPan1");
+        Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.InventoryBacktoMainMenuPan1));
         // The top bar gives way to this one here; the balance stays in sight while buying.
-        menu.InventoryCoins = Counter(pn, 1140, Sprite.Coin, Gold, "coins");
+        menu.InventoryCoins = Counter(pn, 1140, KitSprites.Coin, Gold, "coins");
 
         var stand = MenuModels.Stand(pn);
         menu.Ak47Gun = MenuModels.Ak47(stand.Object);
@@ -235,8 +241,8 @@ public static class MainMenuScene
         menu.GunTrackPad = pad;
         Label(pn, 900, 590, 400, 24, "Drag to turn", 15f, TextAlign.Center, Muted);
 
-        Btn(pn, "<", 660, 650, 80, 60).Bind(menu, "BackwardPlaneCheck", 1);
-        Btn(pn, ">", 1140, 650, 80, 60).Bind(menu, "ForwarePlaneCheck", 1);
+        Btn(pn, "<", 660, 650, 80, 60).Bind(menu, nameof(MainMenuUI.BackwardPlaneCheck), 1);
+        Btn(pn, ">", 1140, 650, 80, 60).Bind(menu, nameof(MainMenuUI.ForwarePlaneCheck), 1);
 
         menu.Ak47InfoPanel = WeaponInfo(pn, "AK-47", "Assault rifle", "Standard issue. Hard-hitting and reliable at mid range.", 62, 70, 55, true).Object;
         menu.MachineGunInfoPanel = WeaponInfo(pn, "MACHINE GUN", "Support weapon", "Standard issue. A long belt and a high rate of fire.", 58, 95, 40, false).Object;
@@ -248,15 +254,15 @@ public static class MainMenuScene
         menu.M416InfoPanel = m416.Object;
         menu.Mp5InfoPanel = mp5.Object;
         menu.SniperInfoPanel = sniper.Object;
-        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, 1000);
-        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, 2000);
-        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, 4000);
-        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, 6000);
+        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, ShopPrices.PriceOf(GameKeys.Pistol));
+        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, ShopPrices.PriceOf(GameKeys.M416));
+        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, ShopPrices.PriceOf(GameKeys.Mp5));
+        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, ShopPrices.PriceOf(GameKeys.Sniper));
     }
 
     private static Panel WeaponInfo(SceneObject pn, string name, string kind, string text, int damage, int rate, int range, bool on)
     {
-        var card = Box(pn, name + " Info", 300, 380, 460, 520, Card, border: true);
+        var card = Framed(pn, name + " Info", 300, 380, 460, 520, MenuCard).Object;
         Label(card, 300, 160, 420, 44, name, 36f, TextAlign.Start, Gold);
         Label(card, 300, 196, 420, 24, kind, 18f, TextAlign.Start, Muted);
         Label(card, 300, 240, 420, 50, text, 17f, TextAlign.Start, Light, wrap: true);
@@ -284,7 +290,7 @@ public static class MainMenuScene
         unlocked.SetActive(false);
         var buy = Label(card, 210, 500, 200, 30, Coins(price) + " coins", 22f, TextAlign.Center, Gold).Object;
         var buyButton = Btn(card, "Buy", 400, 500, 160, 54, ButtonStyle.Primary);
-        buyButton.Bind(shop, "DeductCoin", price);
+        buyButton.Bind(shop, nameof(DeductionMoney.DeductCoin), price);
         var equipped = Label(card, 300, 500, 420, 30, "EQUIPPED", 24f, TextAlign.Center, Good).Object;
         equipped.SetActive(false);
         return (buy, buyButton.Object, locked, unlocked, equipped);
@@ -295,10 +301,10 @@ public static class MainMenuScene
         var pn = Group(canvas, "SelectTeamPanel", on: false);
         menu.SelectTeamPanel = pn;
         Label(pn, 640, 115, 600, 40, "CHOOSE YOUR SOLDIER", 30f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
-        Btn(pn, "<", 520, 650, 80, 60).Bind(menu, "BackwardCharacterCheck", 1);
-        Btn(pn, "Select", 680, 650, 200, 60, ButtonStyle.Primary).Bind(menu, "CharacterSelect");
-        Btn(pn, ">", 840, 650, 80, 60).Bind(menu, "ForwareCharacterCheck", 1);
+        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
+        Btn(pn, "<", 520, 650, 80, 60).Bind(menu, nameof(MainMenuUI.BackwardCharacterCheck), 1);
+        Btn(pn, "Select", 680, 650, 200, 60, ButtonStyle.Primary).Bind(menu, nameof(MainMenuUI.CharacterSelect));
+        Btn(pn, ">", 840, 650, 80, 60).Bind(menu, nameof(MainMenuUI.ForwareCharacterCheck), 1);
 
         var place = new Vector3(1.3f, 0f, 0f);
         var models = new SceneObject[3];
@@ -309,7 +315,7 @@ public static class MainMenuScene
             var s = Squad[i];
             rings[i] = MenuModels.Highlight(pn, "GreenHole" + (i + 1), place);
             models[i] = MenuModels.Soldier(pn, "Character" + (i + 1), place, 195f, s.Uniform, s.Trousers);
-            var card = Box(pn, "InfoPanel" + (i + 1), 300, 380, 420, 300, Card, border: true);
+            var card = Framed(pn, "InfoPanel" + (i + 1), 300, 380, 420, 300, MenuCard).Object;
             Label(card, 300, 265, 380, 44, s.Name, 38f, TextAlign.Start, Gold);
             Label(card, 300, 320, 380, 60, s.Role, 19f, TextAlign.Start, Light, wrap: true);
             Label(card, 300, 400, 380, 24, "Squad member " + (i + 1) + " of 3", 16f, TextAlign.Start, Muted);
@@ -330,7 +336,7 @@ public static class MainMenuScene
     {
         var pn = Group(canvas, "DaiyBonusPanel", on: false);
         menu.DaiyBonusPanel = pn;
-        Box(pn, "Chest Card", 640, 400, 560, 480, Card, border: true);
+        Framed(pn, "Chest Card", 640, 400, 560, 480, MenuCard);
         Label(pn, 640, 200, 500, 44, "DAILY BONUS", 36f, TextAlign.Center, Gold);
         Label(pn, 640, 245, 500, 26, "1,000 coins, a grenade and a health pack", 18f, TextAlign.Center, Light);
         Img(pn, 640, 340, 150, 110, Sprite.Rounded, new Rgba(128, 82, 40));
@@ -338,10 +344,10 @@ public static class MainMenuScene
         Img(pn, 640, 340, 30, 36, Sprite.Rounded, new Rgba(240, 200, 80));
         var chestButton = Btn(pn, "Open chest", 640, 450, 260, 64, ButtonStyle.Reward, "ChestButton");
         var timer = Label(pn, 640, 515, 400, 36, DailyReward.ReadyText, 28f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 640, 590, 200, 54, ButtonStyle.Quiet).Bind(menu, "ShopBacktoMainMenuPan1");
+        Btn(pn, "Back", 640, 590, 200, 54, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         // The shipped chest opens once a day; the component's own default is a few seconds.
         var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer, MsToWait = ChestWaitMs });
-        chestButton.Bind(chest, "ChestClick");
+        chestButton.Bind(chest, nameof(DailyReward.ChestClick));
         return chest;
     }
 
@@ -350,9 +356,9 @@ public static class MainMenuScene
 
     private static readonly (string Title, string Page, string Operation, int First, string Text)[] ModePages =
     [
-        ("ELITE MISSION", "EliteMissionPanel", "EliteMissionPan", 1, "Special operations behind the ridge: objectives, car runs and demolition."),
-        ("ROYALE BATTLE", "RoyaleBattlePanel", "RoyaleBattlePan", 11, "Fog over the valley. Hold your nerve and clear every sector."),
-        ("COMBAT FIELD", "CombatFieldPanel", "CombatFieldPan", 21, "Open ground and heavy resistance. Snipers and countdowns."),
+        ("ELITE MISSION", "EliteMissionPanel", nameof(MainMenuUI.EliteMissionPan), 1, "Special operations behind the ridge: objectives, car runs and demolition."),
+        ("ROYALE BATTLE", "RoyaleBattlePanel", nameof(MainMenuUI.RoyaleBattlePan), 11, "Fog over the valley. Hold your nerve and clear every sector."),
+        ("COMBAT FIELD", "CombatFieldPanel", nameof(MainMenuUI.CombatFieldPan), 21, "Open ground and heavy resistance. Snipers and countdowns."),
     ];
 
     private const string CloseMissions = "CloseMissions";
@@ -367,7 +373,7 @@ public static class MainMenuScene
         // The returns to the main panel hide only the mode pages: the two back buttons of the
         // missions also close the panel, or its tabs, cards and Quick Play stay over the menu.
         var back = Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet);
-        back.Bind(menu, "ShopBacktoMainMenuPan1");
+        back.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         back.Bind(CloseMissions, () => pn.SetActive(false));
         menu.BackBTForMainMenu!.Get<Button>()!.Bind(CloseMissions, () => pn.SetActive(false));
 
@@ -376,19 +382,19 @@ public static class MainMenuScene
         {
             var (title, name, _, first, text) = ModePages[m];
             var page = Group(pn, name, on: m == 0);
-            Box(page, "Mode Card", 480, 400, 820, 440, Card, border: true);
+            Framed(page, "Mode Card", 480, 400, 820, 440, MenuCard);
             Label(page, 480, 220, 760, 44, title, 34f, TextAlign.Start, Gold);
             Label(page, 480, 258, 760, 26, "Levels " + first + " to " + (first + 9) + "  -  " + text, 16f, TextAlign.Start, Muted, wrap: true);
             for (var l = 0; l < 10; l++)
             {
                 var level = first + l;
                 var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
-                LevelSelectionScreen.Padlock(tile);
+                LevelSelectionScene.Padlock(tile);
                 tile.Bind(menu, nameof(MainMenuUI.PlaySound));
                 tile.Bind(tiles, nameof(ModeLevelTiles.PickLevel), level);
                 tiles.Tiles.Add(tile);
             }
-            Btn(page, "PLAY", 480, 560, 300, 66, ButtonStyle.Primary).Bind(menu, "btn_Play");
+            Btn(page, "PLAY", 480, 560, 300, 66, ButtonStyle.Primary).Bind(menu, nameof(MainMenuUI.btn_Play));
             switch (m)
             {
                 case 0: menu.EliteMissionPanel = page; break;
@@ -399,25 +405,23 @@ public static class MainMenuScene
 
         // The two sliding cards on the right.
         var brief = Btn(pn, "Briefing", 1000, 120, 150, 48, ButtonStyle.Quiet);
-        brief.Bind(modes, "ChallengePan");
-        Btn(pn, "Rewards", 1160, 120, 150, 48, ButtonStyle.Quiet).Bind(modes, "ChallengePan1");
+        brief.Bind(modes, nameof(MissionLevelsInOutAnimations.ChallengePan));
+        Btn(pn, "Rewards", 1160, 120, 150, 48, ButtonStyle.Quiet).Bind(modes, nameof(MissionLevelsInOutAnimations.ChallengePan1));
         modes.ChallengePanel = SlidingCard(pn, "ChallengePanel", "FIELD BRIEFING",
             "Pick a level and press Play. Win the highest open level to open the next one. Each mode has ten levels and its own ground.");
         modes.ChallengePanel1 = SlidingCard(pn, "ChallengePanel1", "REWARDS",
-            "Every kill pays 100 to 199 coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
+            $"Every kill pays {KillCoins.Min} to {KillCoins.Max} coins. Buy guns in the Armoury and packs in the Shop. The daily chest pays again after its wait.");
         modes.Challenge = modes.ChallengePanel;
         modes.Challenge1 = modes.ChallengePanel1;
         var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, ButtonStyle.Primary, "PlayeButton");
-        quick.Bind(menu, "btn_Play");
+        quick.Bind(menu, nameof(MainMenuUI.btn_Play));
         modes.PlayeButton = quick.Object;
         menu.PlayButton = quick.Object;
     }
 
     private static SceneObject SlidingCard(SceneObject pn, string name, string title, string text)
     {
-        var card = new SceneObject(pn.World, name, pn);
-        card.Placement.Position = new Vector3(1080, 380, 0);
-        card.Add(new Panel { Size = new Vector2(310, 380), Color = Card, BorderColor = Edge, BorderWidth = 2f, Roundness = 0.08f, BlocksPointer = false });
+        var card = Framed(pn, name, 1080, 380, 310, 380, MenuCard).Object;
         card.Add(new SlideAnimator { ClosedOffset = new Vector2(420f, 0f) });
         Label(card, 1080, 230, 280, 34, title, 24f, TextAlign.Center, Gold);
         Label(card, 1080, 360, 270, 200, text, 17f, TextAlign.Start, Light, wrap: true);
@@ -427,47 +431,47 @@ public static class MainMenuScene
 
     private static void BuildSettings(SceneObject canvas, MainMenuUI menu)
     {
-        var pn = Modal(canvas, "settingPanel", Dim);
+        var pn = Modal(canvas, "settingPanel", MenuDim);
         menu.settingPanel = pn;
-        SettingsPage.Build(pn, menu, menu.Music, ["SetingBack"], menu.CustomizationOn, layoutEditor: null);
+        SettingsPage.Build(pn, menu, menu.Music, [nameof(MainMenuUI.SetingBack)], menu.CustomizationOn, layoutEditor: null);
 
         // The control customization page of the menu is the key page; Done returns to the settings.
-        var custom = Modal(canvas, "customizationPanel", Dim);
+        var custom = Modal(canvas, "customizationPanel", MenuDim);
         menu.customizationPanel = custom;
         KeyBindingsPage.Build(custom, menu.CustomizationSave, nameof(MainMenuUI.CustomizationSave));
     }
 
     private static void BuildInfo(SceneObject canvas, MainMenuUI menu)
     {
-        var pn = Modal(canvas, "iInfoPanel", Dim);
+        var pn = Modal(canvas, "iInfoPanel", MenuDim);
         menu.iInfoPanel = pn;
-        Box(pn, "Card", 640, 360, 640, 440, Card, border: true);
+        Framed(pn, "Card", 640, 360, 640, 440, MenuCard);
         Label(pn, 640, 180, 600, 44, "HOW TO PLAY", 34f, TextAlign.Center, Gold);
         Label(pn, 640, 330, 560, 220,
             "Each level is one mission: reach the objective, beat the clock, plant the bomb or clear the area. " +
             "Soldiers hear gunfire and see you in the open: use cover. Coins from kills buy guns, health packs and grenades. " +
             "Win the highest open level to open the next.", 19f, TextAlign.Start, Light, wrap: true);
-        Btn(pn, "Close", 640, 520, 220, 56, ButtonStyle.Quiet).Bind(menu, "iInfoPanOff");
+        Btn(pn, "Close", 640, 520, 220, 56, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.iInfoPanOff));
     }
 
     private static void BuildOverlays(SceneObject canvas, MainMenuUI menu)
     {
-        menu.ADSNotAvailable = Message(canvas, "ADSNotAvailable", "NO VIDEO", "No video is ready right now. Please try again later.", MenuWidgets.Bad);
-        menu.InternetNotConnected = Message(canvas, "InternetNotConnected", "NO CONNECTION", "Connect to the internet to watch a video.", MenuWidgets.Bad);
+        menu.ADSNotAvailable = Message(canvas, "ADSNotAvailable", "NO VIDEO", "No video is ready right now. Please try again later.", Bad);
+        menu.InternetNotConnected = Message(canvas, "InternetNotConnected", "NO CONNECTION", "Connect to the internet to watch a video.", Bad);
         menu.ThousandCoinsGets = Message(canvas, "ThousandCoinsGets", "+1,000 COINS", "Thanks for watching. The coins are yours.", Gold);
         menu.OneHealthGets = Message(canvas, "OneHealthGets", "+1 HEALTH PACK", "Thanks for watching. Press H in a mission to heal.", Good);
         menu.OneGrenadeGets = Message(canvas, "OneGrenadeGets", "+1 GRENADE", "Thanks for watching. Press G in a mission to throw.", Good);
         // Made after the messages so it sits above them.
         var ok = Btn(canvas, "OK", 640, 430, 200, 56, ButtonStyle.Primary, "Backbt");
-        ok.Bind(menu, "backOffromPanel");
+        ok.Bind(menu, nameof(MainMenuUI.backOffromPanel));
         ok.Object.SetActive(false);
         menu.Backbt = ok.Object;
     }
 
     private static SceneObject Message(SceneObject canvas, string name, string title, string text, Rgba color)
     {
-        var pn = Modal(canvas, name, Dim);
-        Box(pn, "Card", 640, 360, 480, 250, Card, border: true);
+        var pn = Modal(canvas, name, MenuDim);
+        Framed(pn, "Card", 640, 360, 480, 250, MenuCard);
         Label(pn, 640, 285, 440, 44, title, 32f, TextAlign.Center, color);
         Label(pn, 640, 345, 420, 56, text, 18f, TextAlign.Center, Light, wrap: true);
         return pn;
@@ -476,8 +480,8 @@ public static class MainMenuScene
     // The privacy notice: its component is added by the start-up code through Register's extend.
     private static void BuildPrivacyPlace(SceneObject canvas, MainMenuRefs refs)
     {
-        var pn = Modal(canvas, "PrivacyPolicyPan", Dim);
-        Box(pn, "Card", 640, 360, 640, 400, Card, border: true);
+        var pn = Modal(canvas, "PrivacyPolicyPan", MenuDim);
+        Framed(pn, "Card", 640, 360, 640, 400, MenuCard);
         Label(pn, 640, 210, 600, 44, "YOUR PRIVACY", 34f, TextAlign.Center, Gold);
         Label(pn, 640, 320, 560, 140,
             "Ridgeline keeps your progress on this device and shows adverts. Read the privacy policy, and press Accept to continue.",

@@ -15,7 +15,7 @@ public sealed class ModeLevelTiles : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        var open = LevelSelectionScreen.OpenLevels(World.Store);
+        var open = LevelSelectionScene.OpenLevels(World.Store);
         for (var i = 0; i < Tiles.Count; i++)
         {
             var isOpen = i < open.Length && open[i];

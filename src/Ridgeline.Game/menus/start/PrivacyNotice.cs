@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.ScreenWidgets;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -18,7 +19,7 @@ public static class PrivacyNotice
 
         var pan = Node(holder, world, "PrivacyPolicyPan", 640f, 360f);
         pan.Add(new Panel { Size = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color = new Rgba(6, 10, 16, 215), Roundness = 0f, Modal = true });
-        Box(pan, "Card", 640, 360, 680, 420, Card, Edge).Roundness = 0.08f;
+        Framed(pan, "Card", 640, 360, 680, 420, Card);
         Label(pan, 640, 196, 620, 50, "YOUR PRIVACY", 36f, TextAlign.Center, Gold);
         var body = Label(pan, 640, 300, 600, 130,
             "Ridgeline keeps your progress, coins and settings on this computer only. " +
@@ -26,8 +27,8 @@ public static class PrivacyNotice
             "Read the policy for the details, and accept to play.",
             20f, TextAlign.Center, Light);
         body.Wrap = true;
-        Btn(pan, "Read the Policy", 640, 422, 360, 56, ButtonStyle.Neutral).Bind(policy, nameof(PrivacyPolicy.btn_Policy));
-        Btn(pan, "Accept", 640, 498, 360, 64, ButtonStyle.Primary).Bind(policy, nameof(PrivacyPolicy.btn_Accept));
+        Btn(pan, "Read the Policy", 640, 422, 360, 56, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(policy, nameof(PrivacyPolicy.btn_Policy));
+        Btn(pan, "Accept", 640, 498, 360, 64, ButtonStyle.Primary, text: ButtonText.Screen).Bind(policy, nameof(PrivacyPolicy.btn_Accept));
 
         // Hidden until the component decides, so a player who accepted never sees it flash.
         pan.SetActive(false);

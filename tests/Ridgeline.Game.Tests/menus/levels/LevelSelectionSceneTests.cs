@@ -11,8 +11,8 @@ public sealed class LevelSelectionSceneTests
     {
         var world = new World(new WorldOptions { RethrowErrors = true });
         world.Scenes.Register(GameScenes.MainMenu, _ => { });
-        world.Scenes.Register(GameScenes.LoadingScene, _ => { });
-        LevelSelectionScreen.Register(world.Scenes);
+        world.Scenes.Register(GameScenes.Loading, _ => { });
+        LevelSelectionScene.Register(world.Scenes);
         world.Store.SetInt(GameKeys.LevelUnlock, unlock);
         world.Store.SetInt(GameKeys.Level, level);
         world.Scenes.LoadNow(GameScenes.LevelSelection);
@@ -54,7 +54,7 @@ public sealed class LevelSelectionSceneTests
         Assert.NotNull(play);
         Assert.True(play!.Click());
         world.Step(Frame);
-        Assert.Equal(GameScenes.LoadingScene, world.Scenes.ActiveName);
+        Assert.Equal(GameScenes.Loading, world.Scenes.ActiveName);
         Assert.False(AdNetwork.For(world).BannerVisible);
     }
 }

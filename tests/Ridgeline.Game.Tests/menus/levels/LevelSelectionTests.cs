@@ -18,7 +18,7 @@ public sealed class LevelSelectionTests
         public Fixture(int unlock, int level, bool multiple, int[]? reachedFlags = null, int[]? missingPictures = null, int buttons = 30)
         {
             World.Scenes.Register(GameScenes.MainMenu, _ => { });
-            World.Scenes.Register(GameScenes.LoadingScene, _ => { });
+            World.Scenes.Register(GameScenes.Loading, _ => { });
             World.Store.SetInt(GameKeys.LevelUnlock, unlock);
             World.Store.SetInt(GameKeys.Level, level);
             foreach (var n in reachedFlags ?? []) World.Store.SetInt(GameKeys.LevelReached(n), 1);
@@ -184,7 +184,7 @@ public sealed class LevelSelectionTests
         Assert.False(f.Selection.startmission!.Get<StartMissionAnimator>()!.Enabled);
         Assert.True(f.World.Platform.Busy.Running);
         Assert.Equal(BusyStyle.Large, f.World.Platform.Busy.Style);
-        Assert.Equal(GameScenes.LoadingScene, f.World.Scenes.Pending);
+        Assert.Equal(GameScenes.Loading, f.World.Scenes.Pending);
     }
 
     [Fact]

@@ -60,6 +60,15 @@ public sealed class ShopTests
             Assert.Equal(0, f.Store.GetInt(key));
     }
 
+    // A purchase finds its row by price alone: two rows of one page at one price would sell only the first.
+    [Fact]
+    public void Every_row_of_a_page_has_a_price_of_its_own()
+    {
+        Assert.Equal(ShopPrices.Packs.Count, ShopPrices.Packs.Select(p => p.Price).Distinct().Count());
+        Assert.Equal(ShopPrices.Guns.Count, ShopPrices.Guns.Select(g => g.Price).Distinct().Count());
+        Assert.Throws<ArgumentException>(() => ShopPrices.PriceOf(GameKeys.Diamond));
+    }
+
     [Fact]
     public void A_price_pressed_with_no_page_showing_buys_nothing()
     {

@@ -10,9 +10,9 @@ public sealed class StartScreensTests
     private static World NewWorld(Action<World>? menu = null)
     {
         var world = new World(new WorldOptions { RethrowErrors = true });
-        SplashScreen.Register(world.Scenes);
+        SplashScene.Register(world.Scenes);
         world.Scenes.Register(GameScenes.MainMenu, menu ?? (_ => { }));
-        LoadingScreen.Register(world.Scenes);
+        LoadingScene.Register(world.Scenes);
         world.Scenes.Register(GameScenes.GamePlay, _ => { });
         return world;
     }
@@ -26,7 +26,7 @@ public sealed class StartScreensTests
     public void The_splash_is_first_starts_the_busy_indicator_and_the_ads_and_opens_the_menu_after_three_seconds_not_before()
     {
         var world = NewWorld();
-        Assert.Equal(SplashScreen.Name, world.Scenes.NameAt(0));
+        Assert.Equal(SplashScene.Name, world.Scenes.NameAt(0));
         world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
         world.Step(Frame);
 
@@ -37,7 +37,7 @@ public sealed class StartScreensTests
         Assert.NotNull(ads);
 
         Run(world, 2.9);
-        Assert.Equal(SplashScreen.Name, world.Scenes.ActiveName);
+        Assert.Equal(SplashScene.Name, world.Scenes.ActiveName);
         Run(world, 0.2);
         Assert.Equal(GameScenes.MainMenu, world.Scenes.ActiveName);
         Assert.True(ads!.IsAlive);
@@ -50,7 +50,7 @@ public sealed class StartScreensTests
         var world = NewWorld();
         world.Store.SetInt(GameKeys.Level, 7);
         world.Time.TimeScale = 0f;
-        world.Scenes.LoadNow(GameScenes.LoadingScene);
+        world.Scenes.LoadNow(GameScenes.Loading);
         world.Step(Frame);
 
         Assert.Equal(GameScenes.GamePlay, world.Scenes.ActiveName);
@@ -64,7 +64,7 @@ public sealed class StartScreensTests
     {
         var world = NewWorld();
         world.Store.SetInt(GameKeys.Level, 14);
-        world.Scenes.LoadNow(GameScenes.LoadingScene); // built, not yet started: the card is on screen
+        world.Scenes.LoadNow(GameScenes.Loading); // built, not yet started: the card is on screen
         var texts = new List<Text>();
         world.FindObjectsOfType(texts);
         var all = string.Join(" | ", texts.ConvertAll(t => t.Value));
@@ -112,7 +112,7 @@ public sealed class StartScreensTests
         Assert.False(notice().PrivacyPolicyPan!.Active);
         Assert.True(view().SwitchedOn);
 
-        world.Scenes.LoadNow(GameScenes.LoadingScene);
+        world.Scenes.LoadNow(GameScenes.Loading);
         world.Scenes.LoadNow(GameScenes.MainMenu);
         world.Step(Frame);
         Assert.False(notice().PrivacyPolicyPan!.Active);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ridgeline.Engine;
 
-namespace Ridgeline.Engine;
+namespace Ridgeline.Kit;
 
 /// <summary>The poses a character model shows.</summary>
 public enum CharacterPose
@@ -38,11 +39,11 @@ public enum CharacterPart
 }
 
 /// <summary>
-/// A soldier drawn from four prebuilt parts. Its pose follows <see cref="AnimState"/>
+/// A soldier with a rifle, drawn from four rigid parts. Its pose follows <see cref="AnimState"/>
 /// (0 idle, 1 walk, 2 run, 3 shoot) and <see cref="Dead"/>, so a component that drives
 /// the animation state machine only copies the state here.
 /// </summary>
-public sealed class CharacterModel : Component, IRenderListItem
+public sealed class CharacterModel : PartModel
 {
     /// <summary>Number of parts.</summary>
     public const int PartCount = 4;
@@ -62,9 +63,6 @@ public sealed class CharacterModel : Component, IRenderListItem
     private float deadFor;
     private float recoil;
 
-    /// <inheritdoc />
-    public int ListIndex { get; set; } = -1;
-
     /// <summary>Colour of the uniform (faction colour).</summary>
     public Rgba Uniform { get; set; } = new(86, 104, 64);
 
@@ -73,6 +71,12 @@ public sealed class CharacterModel : Component, IRenderListItem
 
     /// <summary>Colour of the face and hands.</summary>
     public Rgba Skin { get; set; } = new(214, 170, 130);
+
+    /// <inheritdoc />
+    public override ModelDefinition Definition => SoldierBody.Definition;
+
+    /// <inheritdoc />
+    public override ModelColors Colors => new(Uniform, Trousers, Skin);
 
     /// <summary>Animation state: 0 idle, 1 walk, 2 run, 3 shoot.</summary>
     public int AnimState { get; set; }
@@ -105,11 +109,8 @@ public sealed class CharacterModel : Component, IRenderListItem
     /// <summary>Kicks the rifle back once (a shot).</summary>
     public void Recoil() => recoil = 1f;
 
-    /// <summary>
-    /// The local matrix (row vectors, relative to the object) of each part for the current
-    /// pose, written into <paramref name="parts"/> in <see cref="CharacterPart"/> order.
-    /// </summary>
-    public void ComputePose(Span<Matrix4x4> parts)
+    /// <inheritdoc />
+    public override void ComputePose(Span<Matrix4x4> parts)
     {
         var pose = Pose;
         float legSwing = 0f, bob = 0f, lean = 0f, armPitch = 25f, armBack = 0f;
@@ -154,7 +155,8 @@ public sealed class CharacterModel : Component, IRenderListItem
         }
     }
 
-    internal void Advance(float dt)
+    /// <inheritdoc />
+    protected override void Animate(float dt)
     {
         var rate = Pose switch
         {
@@ -167,10 +169,4 @@ public sealed class CharacterModel : Component, IRenderListItem
         recoil = MathF.Max(0f, recoil - dt * 8f);
         if (dead) deadFor += dt;
     }
-
-    /// <inheritdoc />
-    protected override void OnEnabled() => World.Graphics.Characters.Add(this);
-
-    /// <inheritdoc />
-    protected override void OnDisabled() => World.Graphics.Characters.Remove(this);
 }

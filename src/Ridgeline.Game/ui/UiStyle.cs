@@ -33,6 +33,21 @@ internal static class UiStyle
     public static readonly Rgba Good = new(96, 210, 120);
     public static readonly Rgba Bad = new(236, 92, 80);
 
+    /// <summary>Behind the level selection.</summary>
+    public static readonly Rgba Backdrop = new(14, 20, 28);
+
+    // The main menu's own shades, for cards and bars that lie over its 3D set.
+    public static readonly Rgba MenuCard = new(20, 28, 40, 225);
+    public static readonly Rgba MenuTile = new(34, 46, 62, 235);
+    public static readonly Rgba MenuBar = new(12, 18, 26, 210);
+    public static readonly Rgba MenuDim = new(6, 10, 16, 185);
+
+    // In play the world stays in sight under the HUD and the panels.
+    public static readonly Rgba PlayDim = new(6, 10, 16, 170);
+    public static readonly Rgba FailDim = new(40, 6, 6, 175);
+    public static readonly Rgba Hud = new(14, 20, 28, 185);
+    public static readonly Rgba Health = new(88, 196, 92);
+
     /// <summary>Gives a button the normal, hover and pressed colours of its style and the game's rounded corners.</summary>
     public static Button Paint(Button button, ButtonStyle style)
     {

@@ -1,9 +1,17 @@
+// The kits' contract with the game: every call the kits make upward, all in this folder.
+// The kits never see the game's types; the game implements these and the kits call them:
+//   IGameHooks     (this file) events of play: kills, hits, throws, the player's death
+//   INpcAgent      the soldier agent the registry, damage, spawner and move trigger drive
+//   IPlayerCamera  the camera that follows the player, as the walker and weapons see it
+//   ICommandable   what the player orders with the use control while aiming (a soldier)
+//   IUsable        what the player uses when close to it (the car)
+//   IDamageable    whatever a shot, a blast or a blow hurts (the kits' own parts too)
+//   KitKeys        (this file) the store keys the kits read and write themselves
 namespace Ridgeline.Kit;
 
 /// <summary>
-/// Every call the kits make upward into the game, in one place. The kits never see the
-/// game's types: the gameplay scene registers an implementation when it starts
-/// (<see cref="KitHooks.Register"/>) and removes it when it ends. With nothing
+/// The game's hooks for events of play. The gameplay scene registers an implementation when
+/// it starts (<see cref="KitHooks.Register"/>) and removes it when it ends. With nothing
 /// registered (a kit demonstration scene) the calls do nothing.
 /// </summary>
 public interface IGameHooks

@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 
 namespace Ridgeline.Game;
 
@@ -25,7 +26,8 @@ public sealed class LegacyClip
 
 /// <summary>
 /// Plays one clip at a time on the character model of its object, looping or once; a clip
-/// played once returns the model to idle when it ends.
+/// played once returns the model to idle when it ends. Stays: the clip player that
+/// <see cref="PlayerFollower"/> plays its idle and walk clips on.
 /// </summary>
 public sealed class LegacyAnimation : Component
 {

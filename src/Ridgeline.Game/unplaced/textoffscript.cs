@@ -3,8 +3,11 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-#pragma warning disable CS8981 // the scenes know this component by this lower-case name
-/// <summary>Hides a text object 0.8 seconds after it starts.</summary>
+#pragma warning disable CS8981 // the game's component list fixes this lower-case name
+/// <summary>
+/// Hides a text object 0.8 seconds after it starts. Stays: the game's component list defines
+/// it beside <see cref="textscript"/> for captions; no scene shows such a text yet.
+/// </summary>
 public sealed class textoffscript : Component
 #pragma warning restore CS8981
 {

@@ -26,9 +26,9 @@ public enum DamageKind
 public readonly record struct DamageInfo(float Amount, Vector3 Point, Vector3 Direction, SceneObject? Source, DamageKind Kind);
 
 /// <summary>
-/// Anything that takes damage from the player's weapons: the player controller, the NPC
-/// damage component (which implements it later), props. Shots look for it on the hit
-/// object or its parents.
+/// Anything a shot, a blast or a blow can hurt: the player controller, the NPC damage
+/// component, the second kit's NPC. Shots and blasts look for it on the hit object or
+/// its parents.
 /// </summary>
 public interface IDamageable
 {

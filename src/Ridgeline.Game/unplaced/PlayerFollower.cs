@@ -7,6 +7,7 @@ namespace Ridgeline.Game;
 /// <summary>
 /// A simple companion that walks after the player on a character controller, playing its
 /// idle and walk clips, until it has once come near the player; then it stays put for good.
+/// Stays: a defined companion that no level brings along yet.
 /// </summary>
 public sealed class PlayerFollower : Component
 {

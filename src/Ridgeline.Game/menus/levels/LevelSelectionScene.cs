@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Kit;
-using static Ridgeline.Game.ScreenWidgets;
+using static Ridgeline.Game.UiStyle;
+using static Ridgeline.Game.Widgets;
 
 namespace Ridgeline.Game;
 
@@ -9,17 +10,13 @@ namespace Ridgeline.Game;
 /// (one row per mode) each with its padlock, the mission card of the picked level on the
 /// start-mission panel with Play, and Back.
 /// </summary>
-public static class LevelSelectionScreen
+public static class LevelSelectionScene
 {
-    private const int Modes = 3;
-    private const int PerMode = 10;
     private const float RowTop = 200f;
     private const float RowStep = 96f;
     private const float FirstColumn = 404f;
     private const float ColumnStep = 82f;
     private const float CardY = 568f;
-
-    private static readonly string[] ModeTitles = ["ELITE MISSION", "ROYALE BATTLE", "COMBAT FIELD"];
 
     // Each level button gets its own lock picture, so the first levels of the second and third modes open too.
     private const bool MultipleLocks = true;
@@ -34,25 +31,25 @@ public static class LevelSelectionScreen
         world.Platform.Display.MayIdle = true;
         var ads = AdsManagers.Ensure(world);
         var root = Screen(world, "Level Selection", Backdrop);
-        Picture(root, "Glow", 640, 180, 1280, 360, Sprite.Gradient, new Rgba(40, 70, 110, 120));
+        Img(root, 640, 180, 1280, 360, Sprite.Gradient, new Rgba(40, 70, 110, 120), "Glow");
         var selection = root.Add<LevelSelection>();
         selection.multipleLocks = MultipleLocks;
 
         Label(root, 640, 102, 600, 50, "SELECT LEVEL", 38f, TextAlign.Center, Gold);
-        var back = Btn(root, "Back", 100, 102, 150, 52, ButtonStyle.Quiet);
+        var back = Btn(root, "Back", 100, 102, 150, 52, ButtonStyle.Quiet, text: ButtonText.Screen);
         back.Bind(ads, nameof(AdsManagers.HideBanner));
         back.Bind(selection, nameof(LevelSelection.btn_back));
 
-        for (var mode = 0; mode < Modes; mode++)
+        for (var mode = 0; mode < GameModes.Count; mode++)
         {
             var y = RowTop + mode * RowStep;
-            var first = mode * PerMode + 1;
+            var first = GameModes.FirstLevel(mode);
             var color = MissionCardText.ModeColor(first);
-            Box(root, "Row", 640, y, 1210, 84, Tile).Roundness = 0.2f;
-            Picture(root, "Row Mark", 50, y, 8, 60, Sprite.Rounded, color);
-            Label(root, 180, y - 13, 230, 30, ModeTitles[mode], 22f, TextAlign.Start, color);
-            Label(root, 180, y + 15, 230, 24, $"Levels {first} to {first + PerMode - 1}", 16f, TextAlign.Start, Muted);
-            for (var k = 0; k < PerMode; k++)
+            Box(root, "Row", 640, y, 1210, 84, Tile, roundness: 0.2f);
+            Img(root, 50, y, 8, 60, Sprite.Rounded, color, "Row Mark");
+            Label(root, 180, y - 13, 230, 30, GameModes.All[mode].Title, 22f, TextAlign.Start, color);
+            Label(root, 180, y + 15, 230, 24, $"Levels {first} to {GameModes.LastLevel(mode)}", 16f, TextAlign.Start, Muted);
+            for (var k = 0; k < GameModes.LevelsPerMode; k++)
             {
                 var level = first + k;
                 var button = LevelButton(root, level, FirstColumn + k * ColumnStep, y, color);
@@ -73,7 +70,7 @@ public static class LevelSelectionScreen
     public static bool[] OpenLevels(KeyStore store)
     {
         var profile = Preferences.Instance;
-        return LevelSelection.OpenLevels(store, profile.LevelUnlock, profile.Level, Modes * PerMode, MultipleLocks, _ => true);
+        return LevelSelection.OpenLevels(store, profile.LevelUnlock, profile.Level, GameModes.LevelCount, MultipleLocks, _ => true);
     }
 
     /// <summary>
@@ -87,14 +84,14 @@ public static class LevelSelectionScreen
         var padlock = Node(button.Object, button.World, LevelSelection.LockChildName, x, y);
         padlock.Add(new Panel { Size = button.Size, Color = new Rgba(52, 58, 68), Roundness = button.Roundness, BlocksPointer = false });
         padlock.Add(new Image { Size = new(32, 24), Sprite = Sprite.Rounded, Color = Rgba.White });
-        Picture(padlock, "Shackle", x, y - 13, 22, 24, Sprite.Ring, new Rgba(190, 196, 204));
-        Picture(padlock, "Keyhole", x, y + 1, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30));
+        Img(padlock, x, y - 13, 22, 24, Sprite.Ring, new Rgba(190, 196, 204), "Shackle");
+        Img(padlock, x, y + 1, 6, 10, Sprite.Rounded, new Rgba(20, 24, 30), "Keyhole");
         return padlock;
     }
 
     private static Button LevelButton(SceneObject parent, int level, float x, float y, Rgba color)
     {
-        var button = Btn(parent, MissionCardText.Number(level), x, y, 66, 66, ButtonStyle.Neutral);
+        var button = Btn(parent, MissionCardText.Number(level), x, y, 66, 66, ButtonStyle.Neutral, text: ButtonText.Screen);
         button.Object.Name = "Level " + MissionCardText.Number(level);
         button.NormalColor = color.Shade(0.62f);
         button.HoverColor = color.Shade(0.8f);
@@ -111,8 +108,8 @@ public static class LevelSelectionScreen
     private static SceneObject StartMission(SceneObject root, World world, LevelSelection selection, AdsManagers ads)
     {
         var panel = Node(root, world, "startmission", 640, CardY);
-        Box(panel, "Card", 640, CardY, 1210, 220, Card.WithAlpha(255), Edge).Roundness = 0.1f;
-        for (var level = 1; level <= Modes * PerMode; level++)
+        Framed(panel, "Card", 640, CardY, 1210, 220, Card.WithAlpha(255), roundness: 0.1f);
+        for (var level = 1; level <= GameModes.LevelCount; level++)
         {
             var text = MissionCardText.For(world, level);
             var card = Node(panel, world, "Mission " + MissionCardText.Number(level), 640, CardY);
@@ -125,7 +122,7 @@ public static class LevelSelectionScreen
             card.SetActive(false);
             selection.MissionsSelection.Add(card);
         }
-        var play = Btn(panel, "PLAY", 1095, CardY, 240, 96, ButtonStyle.Primary);
+        var play = Btn(panel, "PLAY", 1095, CardY, 240, 96, ButtonStyle.Primary, text: ButtonText.Screen);
         play.LabelSize = 36f;
         play.Bind(ads, nameof(AdsManagers.HideBanner));
         play.Bind(selection, nameof(LevelSelection.playbutton));

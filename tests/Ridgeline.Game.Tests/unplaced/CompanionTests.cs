@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit;
 using Ridgeline.Game;
 
-namespace Ridgeline.Game.Tests.Npc;
+namespace Ridgeline.Game.Tests.Unplaced;
 
 public sealed class CompanionTests
 {

@@ -1,0 +1,16 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>The loading screen: time runs again, the busy indicator shows, and the gameplay scene loads.</summary>
+public sealed class GamePlayLoader : Component
+{
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        // A replay from the game-over panel comes here with time stopped.
+        Time.TimeScale = 1f;
+        LevelSelection.startDialog();
+        World.Scenes.Load(GameScenes.GamePlay);
+    }
+}
