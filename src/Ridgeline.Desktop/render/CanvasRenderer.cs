@@ -140,7 +140,7 @@ internal sealed class CanvasRenderer : IDisposable
                     looks.Add(new(1, r.X, r.Y, r.Width, r.Height, p.Color, p.BorderColor, p.BorderWidth, p.Roundness, 0, null));
                     break;
                 case EngineImage im:
-                    looks.Add(new(2, r.X, r.Y, r.Width, r.Height, im.Color, default, im.FillAmount, 0f, (int)im.Sprite * 16 + (int)im.FillOrigin, null));
+                    looks.Add(new(2, r.X, r.Y, r.Width, r.Height, im.Color, default, im.FillAmount, 0f, (int)im.FillOrigin, null, im.Sprite));
                     break;
                 case Button b:
                     looks.Add(new(3, r.X, r.Y, r.Width, r.Height, b.CurrentColor, b.LabelColor, b.LabelSize, b.Roundness, (int)b.Look, b.Label));

@@ -110,8 +110,11 @@ internal sealed class PanelCache : IDisposable
         entries.Clear();
     }
 
-    /// <summary>What one drawn part of a panel looked like: enough to tell that it would draw the same.</summary>
-    public readonly record struct Look(int Kind, float X, float Y, float W, float H, Rgba First, Rgba Second, float A, float B, int Flags, string? Text);
+    /// <summary>
+    /// What one drawn part of a panel looked like: enough to tell that it would draw the same.
+    /// <paramref name="Shape"/> is an image's sprite, which never changes once made, so the same one draws the same.
+    /// </summary>
+    public readonly record struct Look(int Kind, float X, float Y, float W, float H, Rgba First, Rgba Second, float A, float B, int Flags, string? Text, Sprite? Shape = null);
 
     /// <summary>One panel's picture and the look it was drawn from.</summary>
     public sealed class Entry
