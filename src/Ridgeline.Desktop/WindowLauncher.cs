@@ -112,6 +112,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private readonly RaylibAudio? audio;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly StartupTimes startup;
+    // Off only in the bench, to weigh the canvas against the rest of the frame.
+    private bool drawCanvas = true;
     private bool focused = true;
     private bool hadFocus;
     private bool pausedForFocus;
@@ -238,18 +240,17 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen2 = GC.CollectionCount(2);
-        // Seconds of frames as played (unchanged panels from their pictures) take turns with
-        // seconds of every panel drawn part by part, so a machine busy with other work weighs
-        // on both alike; the first frames of each turn, while pictures are redrawn, are not counted.
+        // Seconds of whole frames take turns with seconds of frames without the canvas (the HUD,
+        // the menus), so a machine busy with other work weighs on both alike and the canvas's
+        // share can be read off; the first frames of each turn are not counted.
         var times = new double[measured];
-        var parts = new double[measured];
-        int counted = 0, partsCounted = 0;
-        long draws = 0, redrawn = 0, copied = 0, frames = 0;
+        var bare = new double[measured];
+        int counted = 0, bareCounted = 0;
+        long draws = 0, frames = 0;
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         for (var block = 0; block < 2 * blocks; block++)
         {
-            var pictures = block % 2 == 0;
-            canvas.UsePictures = pictures;
+            drawCanvas = block % 2 == 0;
             for (var i = 0; i < blockFrames; i++)
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
@@ -258,21 +259,15 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
                 frames++;
                 draws += scene.Draws;
                 if (i < settle) continue;
-                if (!pictures)
-                {
-                    parts[partsCounted++] = ms;
-                    continue;
-                }
-                times[counted++] = ms;
-                redrawn += canvas.PicturesDrawn;
-                copied += canvas.PanelsCopied;
+                if (drawCanvas) times[counted++] = ms;
+                else bare[bareCounted++] = ms;
             }
         }
-        canvas.UsePictures = true;
+        drawCanvas = true;
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(empty);
         Array.Sort(times);
-        Array.Sort(parts);
+        Array.Sort(bare);
         // Each stage's own share ("main" is the runtime's start), then the whole.
         var before = 0.0;
         foreach (var (stage, ms) in startup.Marks)
@@ -285,9 +280,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Line(output, "frame_p50_ms", times[measured / 2], "ms");
         Line(output, "frame_p95_ms", times[(int)(measured * 0.95)], "ms");
         Line(output, "frame_p99_ms", times[(int)(measured * 0.99)], "ms");
-        Line(output, "frame_p95_without_pictures_ms", parts[(int)(measured * 0.95)], "ms");
-        Line(output, "panels_from_pictures_per_frame", copied / (double)measured, "panels");
-        Line(output, "pictures_drawn_per_frame", redrawn / (double)measured, "pictures");
+        Line(output, "frame_p50_without_canvas_ms", bare[measured / 2], "ms");
+        Line(output, "frame_p95_without_canvas_ms", bare[(int)(measured * 0.95)], "ms");
         Line(output, "draws_per_frame", draws / (double)frames, "draws");
         Line(output, "alloc_bytes_per_frame", allocated / (double)frames, "bytes");
         Line(output, "gen2_collections", GC.CollectionCount(2) - gen2, "count");
@@ -347,7 +341,6 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     public void Dispose()
     {
         audio?.Dispose();
-        canvas.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
@@ -372,7 +365,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         scene.Draw(world, width, height);
-        canvas.Draw(world, clock.Elapsed.TotalSeconds);
+        if (drawCanvas) canvas.Draw(world, clock.Elapsed.TotalSeconds);
         if (pendingShot != null) Capture();
         Raylib.EndDrawing();
         // Ending the frame polled the window's events.

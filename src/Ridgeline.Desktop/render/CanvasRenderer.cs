@@ -6,12 +6,8 @@ using EngineImage = Ridgeline.Engine.Image;
 
 namespace Ridgeline.Desktop.Render;
 
-/// <summary>
-/// Draws the canvas over the 3D view in scene order, scaled to the window, then the busy
-/// indicator. A panel and everything under it that look as they did are copied from a
-/// picture of them (<see cref="PanelCache"/>) instead of being drawn part by part.
-/// </summary>
-internal sealed class CanvasRenderer : IDisposable
+/// <summary>Draws the canvas over the 3D view in scene order, scaled to the window, then the busy indicator.</summary>
+internal sealed class CanvasRenderer
 {
     // Below 4 raylib picks the segments of a curve from its radius in pixels (half a pixel of
     // error): a radar dot gets a handful, a large ring a few dozen, and all stay round.
@@ -19,7 +15,6 @@ internal sealed class CanvasRenderer : IDisposable
 
     private readonly Fonts fonts;
     private readonly Dictionary<Text, WrapCache> wraps = new();
-    private readonly PanelCache pictures = new();
     private Canvas canvas = null!;
     private float scale;
     private string? noticeSource;
@@ -27,44 +22,23 @@ internal sealed class CanvasRenderer : IDisposable
     private string noticeLines = "";
     private Vector2 offset;
 
-    // Inside a panel that is being drawn part by part (straight or into its picture): panels under it are parts too.
-    private bool partByPart;
-
     public CanvasRenderer(Fonts fonts) => this.fonts = fonts;
-
-    /// <summary>Whether unchanged panels are copied from pictures (on by default; off draws every part every frame).</summary>
-    public bool UsePictures { get; set; } = true;
-
-    /// <summary>Panels copied from their picture in the last frame.</summary>
-    public int PanelsCopied => pictures.Copied;
-
-    /// <summary>Panel pictures drawn in the last frame.</summary>
-    public int PicturesDrawn => pictures.Rendered;
 
     public void Draw(World world, double realTime)
     {
         canvas = world.Canvas;
         scale = canvas.Scale;
         offset = canvas.Offset;
-        pictures.BeginFrame();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
-        pictures.EndFrame();
         var busy = world.Platform.Busy;
         if (busy.Running) DrawBusy(busy.Style, (float)realTime);
         if (world.Platform.Notice is { Length: > 0 } notice) DrawNotice(notice);
     }
 
-    public void Dispose() => pictures.Dispose();
-
     private void Walk(SceneObject obj)
     {
         if (!obj.Active) return;
-        if (!partByPart && UsePictures && LivePanel(obj) is { } panel)
-        {
-            DrawPanelTree(obj, panel);
-            return;
-        }
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -78,131 +52,6 @@ internal sealed class CanvasRenderer : IDisposable
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i]);
-    }
-
-    private static Panel? LivePanel(SceneObject obj)
-    {
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Panel { IsLive: true } p) return p;
-        return null;
-    }
-
-    // A panel with all under it: from its picture when it looks as it did, else part by part.
-    private void DrawPanelTree(SceneObject obj, Panel panel)
-    {
-        var entry = pictures.For(panel);
-        RecordLooks(obj, entry.Next);
-        if (!entry.Settle(scale))
-        {
-            WalkPartByPart(obj);
-            return;
-        }
-        if (!entry.Ready)
-        {
-            var area = PixelArea(obj);
-            entry.Empty = area.Width < 1f || area.Height < 1f;
-            if (entry.Empty)
-            {
-                entry.Ready = true;
-                return;
-            }
-            pictures.BeginPicture(entry, area);
-            var screenOffset = offset;
-            // Drawn at the picture's origin: a whole-pixel shift, so every part lands on the same pixels.
-            offset -= new Vector2(area.X, area.Y);
-            WalkPartByPart(obj);
-            offset = screenOffset;
-            pictures.EndPicture(entry);
-        }
-        if (!entry.Empty) pictures.Copy(entry);
-    }
-
-    private void WalkPartByPart(SceneObject obj)
-    {
-        partByPart = true;
-        Walk(obj);
-        partByPart = false;
-    }
-
-    // Everything that decides how the parts under obj are drawn, in drawing order.
-    private void RecordLooks(SceneObject obj, List<PanelCache.Look> looks)
-    {
-        if (!obj.Active) return;
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not UiElement { IsLive: true } e) continue;
-            var r = ScreenRect(e);
-            switch (e)
-            {
-                case Panel p:
-                    looks.Add(new(1, r.X, r.Y, r.Width, r.Height, p.Color, p.BorderColor, p.BorderWidth, p.Roundness, 0, null));
-                    break;
-                case EngineImage im:
-                    looks.Add(new(2, r.X, r.Y, r.Width, r.Height, im.Color, default, im.FillAmount, 0f, (int)im.FillOrigin, null, im.Sprite));
-                    break;
-                case Button b:
-                    looks.Add(new(3, r.X, r.Y, r.Width, r.Height, b.CurrentColor, b.LabelColor, b.LabelSize, b.Roundness, (int)b.Look, b.Label));
-                    break;
-                case Text t:
-                    looks.Add(new(4, r.X, r.Y, r.Width, r.Height, t.Color, default, t.FontSize, 0f,
-                        (int)t.Align * 16 + (int)t.VerticalAlign * 4 + (t.Wrap ? 2 : 0) + (t.Shadow ? 1 : 0), t.Value));
-                    break;
-            }
-        }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) RecordLooks(children[i], looks);
-    }
-
-    // The whole pixels the parts under obj may touch (a button's lip, letters past their box,
-    // shadows), cut to the window.
-    private Rectangle PixelArea(SceneObject root)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        Reach(root, ref min, ref max);
-        if (min.X > max.X) return default;
-        const float margin = 4f;
-        var x0 = MathF.Max(0f, MathF.Floor(min.X - margin));
-        var y0 = MathF.Max(0f, MathF.Floor(min.Y - margin));
-        var x1 = MathF.Min(Raylib.GetRenderWidth(), MathF.Ceiling(max.X + margin));
-        var y1 = MathF.Min(Raylib.GetRenderHeight(), MathF.Ceiling(max.Y + margin));
-        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
-    }
-
-    private void Reach(SceneObject obj, ref Vector2 min, ref Vector2 max)
-    {
-        if (!obj.Active) return;
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not UiElement { IsLive: true } e) continue;
-            var r = ScreenRect(e);
-            var lo = new Vector2(r.X, r.Y);
-            var hi = new Vector2(r.X + r.Width, r.Y + r.Height);
-            switch (e)
-            {
-                case Button b:
-                    hi.Y += 4f * scale;
-                    if (b.Label.Length > 0)
-                        Include(TextBox(b.Label, b.LabelSize, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), TextAlign.Center, TextAlign.Center, true), ref lo, ref hi);
-                    break;
-                case Text { Value.Length: > 0 } t:
-                    Include(TextBox(t.Wrap ? Wrapped(t) : t.Value, t.FontSize, TextAnchor(t, r), t.Align, t.VerticalAlign, t.Shadow), ref lo, ref hi);
-                    break;
-            }
-            min = Vector2.Min(min, lo);
-            max = Vector2.Max(max, hi);
-        }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Reach(children[i], ref min, ref max);
-    }
-
-    private static void Include(Rectangle box, ref Vector2 lo, ref Vector2 hi)
-    {
-        lo = Vector2.Min(lo, new Vector2(box.X, box.Y));
-        hi = Vector2.Max(hi, new Vector2(box.X + box.Width, box.Y + box.Height));
     }
 
     private Rectangle ScreenRect(UiElement e)
@@ -242,23 +91,13 @@ internal sealed class CanvasRenderer : IDisposable
         if (t.Value.Length == 0) return;
         var r = ScreenRect(t);
         var value = t.Wrap ? Wrapped(t) : t.Value;
-        DrawString(value, t.FontSize, TextAnchor(t, r), t.Align, t.VerticalAlign, t.Color, t.Shadow);
+        var anchor = new Vector2(
+            t.Align switch { TextAlign.Start => r.X, TextAlign.End => r.X + r.Width, _ => r.X + r.Width * 0.5f },
+            t.VerticalAlign switch { TextAlign.Start => r.Y, TextAlign.End => r.Y + r.Height, _ => r.Y + r.Height * 0.5f });
+        DrawString(value, t.FontSize, anchor, t.Align, t.VerticalAlign, t.Color, t.Shadow);
     }
-
-    private static Vector2 TextAnchor(Text t, Rectangle r) => new(
-        t.Align switch { TextAlign.Start => r.X, TextAlign.End => r.X + r.Width, _ => r.X + r.Width * 0.5f },
-        t.VerticalAlign switch { TextAlign.Start => r.Y, TextAlign.End => r.Y + r.Height, _ => r.Y + r.Height * 0.5f });
 
     private void DrawString(string text, float canvasSize, Vector2 anchor, TextAlign h, TextAlign v, Rgba color, bool shadow)
-    {
-        var (font, px, spacing, at, _) = Place(text, canvasSize, anchor, h, v);
-        if (shadow)
-            Raylib.DrawTextEx(font, text, at + new Vector2(ShadowOffset(px)), px, spacing, new Color(0, 0, 0, (int)(color.A * 0.6f)));
-        Raylib.DrawTextEx(font, text, at, px, spacing, SceneRenderer.ToColor(color));
-    }
-
-    // Where a string's letters go: the rasterisation, its size in pixels, and the box they fill.
-    private (Font Font, float Px, float Spacing, Vector2 At, Vector2 Size) Place(string text, float canvasSize, Vector2 anchor, TextAlign h, TextAlign v)
     {
         var px = MathF.Max(6f, canvasSize * scale);
         var font = fonts.For(px);
@@ -267,17 +106,13 @@ internal sealed class CanvasRenderer : IDisposable
         var size = Raylib.MeasureTextEx(font, text, px, spacing);
         var x = h switch { TextAlign.Start => anchor.X, TextAlign.End => anchor.X - size.X, _ => anchor.X - size.X * 0.5f };
         var y = v switch { TextAlign.Start => anchor.Y, TextAlign.End => anchor.Y - size.Y, _ => anchor.Y - size.Y * 0.5f };
-        return (font, px, spacing, new Vector2(MathF.Round(x), MathF.Round(y)), size);
-    }
-
-    private static float ShadowOffset(float px) => MathF.Max(1f, px * 0.06f);
-
-    // The box a string's letters (and their shadow) cover; letters may reach past it by a pixel or two.
-    private Rectangle TextBox(string text, float canvasSize, Vector2 anchor, TextAlign h, TextAlign v, bool shadow)
-    {
-        var (_, px, _, at, size) = Place(text, canvasSize, anchor, h, v);
-        var d = shadow ? ShadowOffset(px) : 0f;
-        return new Rectangle(at.X, at.Y, size.X + d, size.Y + d);
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (shadow)
+        {
+            var d = MathF.Max(1f, px * 0.06f);
+            Raylib.DrawTextEx(font, text, at + new Vector2(d, d), px, spacing, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+        }
+        Raylib.DrawTextEx(font, text, at, px, spacing, SceneRenderer.ToColor(color));
     }
 
     private string Wrapped(Text t)
