@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
 using Ridgeline.Engine;
 using Ridgeline.Game;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Desktop;
 
@@ -49,7 +52,7 @@ internal static class GameHost
         }
         world.Platform.InternetReachable = !options.Offline;
         world.Platform.Display.FullscreenForRun = options.Fullscreen;
-        Kit.AdNetwork.For(world).VideoReady = options.AdsReady;
+        AdNetwork.For(world).VideoReady = options.AdsReady;
         if (!headless) world.Platform.LinkOpener = PlatformServices.OpenWithXdg;
         LinkSettings.For(world).Load(DataFolders.Data(options.DataDir), log);
         GameScenes.Register(world.Scenes);

@@ -6,6 +6,8 @@ using Ridgeline.Desktop.Headless;
 using Ridgeline.Desktop.Render;
 using Ridgeline.Desktop.Sound;
 using Ridgeline.Engine;
+using Ridgeline.Game;
+using Ridgeline.Game.Play;
 
 namespace Ridgeline.Desktop;
 
@@ -310,7 +312,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             if (Raylib.WindowShouldClose()) world.Platform.Quit();
             if (pictures == null || bot.Pilot is not { } pilot) return;
             if (pilot.Level != level) (level, taken, nextAt) = (pilot.Level, 0, 0);
-            var inPlay = world.Scenes.ActiveName == Game.GameScenes.GamePlay && Game.GameManager.instance is { IsCompleted: false, IsOver: false };
+            var inPlay = world.Scenes.ActiveName == GameScenes.GamePlay && GameManager.instance is { IsCompleted: false, IsOver: false };
             if (!pilot.Fighting || !inPlay) { fightingSince = -1; return; }
             if (fightingSince < 0) fightingSince = pilot.Seconds;
             // A picture of the fight once it has gone on a moment, not the first frame of it.

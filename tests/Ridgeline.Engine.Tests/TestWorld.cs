@@ -1,5 +1,3 @@
-using Ridgeline.Engine;
-
 namespace Ridgeline.Engine.Tests;
 
 /// <summary>A world for tests: errors in hooks are rethrown, frames are 1/60 s.</summary>

@@ -1,7 +1,10 @@
-using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Desktop.Autoplay;
 

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Desktop.Headless;
-using Ridgeline.Game;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Desktop.Autoplay;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Vehicles;
+using Ridgeline.Kit.Weapons;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Desktop.Autoplay;
 
@@ -198,8 +203,8 @@ internal sealed class LevelPilot
     // Level 1's prompts: do what the bubble says.
     private bool Tutorial()
     {
-        var tutorial = world.FindObjectOfType<Game.Tutorial>();
-        if (tutorial == null || tutorial.StepsDone >= Game.Tutorial.StepCount) return false;
+        var tutorial = world.FindObjectOfType<Ridgeline.Game.Missions.Tutorial>();
+        if (tutorial == null || tutorial.StepsDone >= Ridgeline.Game.Missions.Tutorial.StepCount) return false;
         var step = tutorial.StepsDone;
         var prompt = tutorial.tutorials[step];
         if (prompt is not { Active: true }) return false;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using Ridgeline.Game;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Media;
+using static Ridgeline.Game.Ui.Widgets;
 
 namespace Ridgeline.Desktop.Demo;
 

@@ -1,4 +1,4 @@
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Desktop.Headless;
 

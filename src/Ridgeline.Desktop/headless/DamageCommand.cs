@@ -1,5 +1,5 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Contract;
 
 namespace Ridgeline.Desktop.Headless;
 

@@ -1,6 +1,7 @@
 using Ridgeline.Desktop.Autoplay;
 using Ridgeline.Engine;
 using Ridgeline.Game;
+using Ridgeline.Game.Play;
 
 namespace Ridgeline.Desktop.Headless;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Vehicles;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Desktop.KitDemo;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
-using Ridgeline.Kit;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Vehicles;
+using static Ridgeline.Game.Ui.Widgets;
 
 namespace Ridgeline.Desktop.KitDemo;
 

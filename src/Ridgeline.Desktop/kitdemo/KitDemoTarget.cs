@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
 
 namespace Ridgeline.Desktop.KitDemo;
 

@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The ad manager: shows banners, interstitials and the rewarded videos that pay the reward
@@ -9,7 +11,7 @@ namespace Ridgeline.Game;
 /// keeps no state of its own: the requests are the four flags in the key store, so a request
 /// made in the shop and a video watched later, even in another scene, meet through them.
 /// </summary>
-public sealed class AdsManagers : Component
+internal sealed class AdsManagers : Component
 {
     /// <summary>Name of the object that carries the ad manager.</summary>
     public const string ObjectName = "AdsManagers";

@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The ad manager's and the privacy notice's calls into the main menu: the shop's grants and

@@ -1,12 +1,12 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 // The eleven movable buttons' two sides. Each pair differs only in its button field and
 // its number in the layout keys; the rules live in ButtonDragSide and ButtonDropSide.
 
 /// <summary>The drag side of the Fire button (layout number 1).</summary>
-public sealed class Fire_Drag : ButtonDragSide
+internal sealed class Fire_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Fire;
@@ -19,7 +19,7 @@ public sealed class Fire_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Fire button (layout number 1).</summary>
-public sealed class Fire_Drop : ButtonDropSide
+internal sealed class Fire_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Fire;
@@ -32,7 +32,7 @@ public sealed class Fire_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Zoom button (layout number 2).</summary>
-public sealed class Zoom_Drag : ButtonDragSide
+internal sealed class Zoom_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Zoom;
@@ -45,7 +45,7 @@ public sealed class Zoom_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Zoom button (layout number 2).</summary>
-public sealed class Zoom_Drop : ButtonDropSide
+internal sealed class Zoom_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Zoom;
@@ -58,7 +58,7 @@ public sealed class Zoom_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the GunChange button (layout number 3).</summary>
-public sealed class GunChange_Drag : ButtonDragSide
+internal sealed class GunChange_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? GunChange;
@@ -71,7 +71,7 @@ public sealed class GunChange_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the GunChange button (layout number 3).</summary>
-public sealed class GunChange_Drop : ButtonDropSide
+internal sealed class GunChange_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? GunChange;
@@ -84,7 +84,7 @@ public sealed class GunChange_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the GunPickup button (layout number 4).</summary>
-public sealed class GunPickup_Drag : ButtonDragSide
+internal sealed class GunPickup_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? GunPickup;
@@ -97,7 +97,7 @@ public sealed class GunPickup_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the GunPickup button (layout number 4).</summary>
-public sealed class GunPickup_Drop : ButtonDropSide
+internal sealed class GunPickup_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? GunPickup;
@@ -110,7 +110,7 @@ public sealed class GunPickup_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the GunDrop button (layout number 5).</summary>
-public sealed class GunDrop_Drag : ButtonDragSide
+internal sealed class GunDrop_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? GunDrop;
@@ -123,7 +123,7 @@ public sealed class GunDrop_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the GunDrop button (layout number 5).</summary>
-public sealed class GunDrop_Drop : ButtonDropSide
+internal sealed class GunDrop_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? GunDrop;
@@ -136,7 +136,7 @@ public sealed class GunDrop_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Jump button (layout number 6).</summary>
-public sealed class Jump_Drag : ButtonDragSide
+internal sealed class Jump_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Jump;
@@ -149,7 +149,7 @@ public sealed class Jump_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Jump button (layout number 6).</summary>
-public sealed class Jump_Drop : ButtonDropSide
+internal sealed class Jump_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Jump;
@@ -162,7 +162,7 @@ public sealed class Jump_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Movement button (layout number 7).</summary>
-public sealed class Movement_Drag : ButtonDragSide
+internal sealed class Movement_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Movement;
@@ -175,7 +175,7 @@ public sealed class Movement_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Movement button (layout number 7).</summary>
-public sealed class Movement_Drop : ButtonDropSide
+internal sealed class Movement_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Movement;
@@ -188,7 +188,7 @@ public sealed class Movement_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Reload button (layout number 8).</summary>
-public sealed class Reload_Drag : ButtonDragSide
+internal sealed class Reload_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Reload;
@@ -201,7 +201,7 @@ public sealed class Reload_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Reload button (layout number 8).</summary>
-public sealed class Reload_Drop : ButtonDropSide
+internal sealed class Reload_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Reload;
@@ -214,7 +214,7 @@ public sealed class Reload_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Run button (layout number 9).</summary>
-public sealed class Run_Drag : ButtonDragSide
+internal sealed class Run_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Run;
@@ -227,7 +227,7 @@ public sealed class Run_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Run button (layout number 9).</summary>
-public sealed class Run_Drop : ButtonDropSide
+internal sealed class Run_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Run;
@@ -240,7 +240,7 @@ public sealed class Run_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Crouch button (layout number 10).</summary>
-public sealed class Crouch_Drag : ButtonDragSide
+internal sealed class Crouch_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Crouch;
@@ -253,7 +253,7 @@ public sealed class Crouch_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Crouch button (layout number 10).</summary>
-public sealed class Crouch_Drop : ButtonDropSide
+internal sealed class Crouch_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Crouch;
@@ -266,7 +266,7 @@ public sealed class Crouch_Drop : ButtonDropSide
 }
 
 /// <summary>The drag side of the Gernade button (layout number 11).</summary>
-public sealed class Gernade_Drag : ButtonDragSide
+internal sealed class Gernade_Drag : ButtonDragSide
 {
     /// <summary>The button object whose place is stored and restored.</summary>
     public SceneObject? Gernade;
@@ -279,7 +279,7 @@ public sealed class Gernade_Drag : ButtonDragSide
 }
 
 /// <summary>The drop side of the Gernade button (layout number 11).</summary>
-public sealed class Gernade_Drop : ButtonDropSide
+internal sealed class Gernade_Drop : ButtonDropSide
 {
     /// <summary>The button object whose place is restored.</summary>
     public SceneObject? Gernade;

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 /// <summary>
 /// The drag side of a movable on-screen button: while the player drags it in the layout
 /// editor it follows the pointer and stores the button's new place, with the flag that pins
 /// the button. When it becomes active and every frame it puts the button at the stored place.
 /// </summary>
-public abstract class ButtonDragSide : Component, IDragHandler
+internal abstract class ButtonDragSide : Component, IDragHandler
 {
     private LayoutSlot? slot;
 
@@ -67,7 +68,7 @@ public abstract class ButtonDragSide : Component, IDragHandler
 /// The drop side of a movable on-screen button: it only applies the stored place to the
 /// game's own copy of the button, when it becomes active and every frame; it never writes.
 /// </summary>
-public abstract class ButtonDropSide : Component
+internal abstract class ButtonDropSide : Component
 {
     private LayoutSlot? slot;
     private bool announced;

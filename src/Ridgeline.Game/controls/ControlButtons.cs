@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Touch;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 /// <summary>
 /// Builds the eleven on-screen control buttons of the gameplay HUD and their copies in the
@@ -12,7 +14,7 @@ namespace Ridgeline.Game;
 /// panel, look the same, press nothing and carry the drag side, so while the panel is open
 /// the buttons are dragged instead of pressed.
 /// </summary>
-public static class ControlButtons
+internal static class ControlButtons
 {
     /// <summary>The name of the gameplay canvas's layout editor panel, looked for beside the HUD.</summary>
     public const string EditorPanelName = "customizationPanel";
@@ -128,7 +130,7 @@ public static class ControlButtons
 }
 
 /// <summary>The control buttons built by <see cref="ControlButtons.Build"/>; arrays are indexed by layout number minus 1.</summary>
-public sealed class ControlButtonRefs
+internal sealed class ControlButtonRefs
 {
     /// <summary>How many movable buttons there are.</summary>
     public const int Count = 11;

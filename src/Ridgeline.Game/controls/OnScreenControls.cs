@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Settings;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Controls;
 
 /// <summary>
 /// Shows the on-screen buttons and stick in play only when the player wants them: the
@@ -9,7 +10,7 @@ namespace Ridgeline.Game;
 /// they cover nothing and the pointer is play's (captured for the view); shown, the pointer
 /// stays free so they can be pressed. The layout editor's copies are not affected.
 /// </summary>
-public sealed class OnScreenControls : Component
+internal sealed class OnScreenControls : Component
 {
     private bool sceneLocks;
 
@@ -44,7 +45,7 @@ public sealed class OnScreenControls : Component
 /// another button. It sits on the editor's buttons' parent, which the drag sides look up, and
 /// marks the radar's place so the player sees where not to put a button.
 /// </summary>
-public sealed class LayoutArea : Component
+internal sealed class LayoutArea : Component
 {
     private readonly List<(Vector2 Centre, float Radius)> keepOut = new();
 
@@ -82,7 +83,7 @@ public sealed class LayoutArea : Component
 }
 
 /// <summary>Shows the voice-over's captions only while the player's setting "Captions" is on.</summary>
-public sealed class CaptionsSwitch : Component
+internal sealed class CaptionsSwitch : Component
 {
     /// <summary>The object that holds every caption box.</summary>
     public SceneObject? CaptionArea;

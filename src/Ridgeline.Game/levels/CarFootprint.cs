@@ -1,15 +1,15 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Vehicles;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Keeps a parked car's ground off the walkable grid, so soldiers walk round it instead of
 /// through it. When the car has been driven and comes to rest somewhere else, the old ground
 /// opens again and the new spot is blocked.
 /// </summary>
-public sealed class CarFootprint : Component
+internal sealed class CarFootprint : Component
 {
     /// <summary>Metres kept clear round the car's body: a soldier's radius.</summary>
     public const float Margin = 0.4f;

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>One mode of ten levels: its page title, its colour, the flag that opens its page, and whether it plays in fog.</summary>
 public sealed record GameMode(string Title, Rgba Color, string PageKey, bool Fogged);

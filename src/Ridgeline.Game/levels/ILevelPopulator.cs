@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Vehicles;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// What the level builder asks of the scene that holds the levels: the soldiers, the fail-volume

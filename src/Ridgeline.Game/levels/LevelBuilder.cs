@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Vehicles;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Builds a level root from its definition: ground, roads, walls, buildings, fences, crates and

@@ -1,7 +1,7 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>What a map character stands for.</summary>
-public enum CellKind
+internal enum CellKind
 {
     Ground,
     Dirt,
@@ -20,7 +20,7 @@ public enum CellKind
 /// The one table of map characters: what each is, whether soldiers and the player walk on it,
 /// how tall it stands (for sight lines) and whether the mission car drives over it.
 /// </summary>
-public static class LevelCells
+internal static class LevelCells
 {
     /// <summary>Marker characters and what they mark; all stand on open ground.</summary>
     public const string Markers = "PEFCDKO123456789";

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// How hard the soldiers of a level fight. The first three levels of each mode go easy on a
@@ -7,7 +7,7 @@ namespace Ridgeline.Game;
 /// The level files say where the soldiers stand and what they guard; this table says how hard
 /// their rounds bite.
 /// </summary>
-public static class LevelDifficulty
+internal static class LevelDifficulty
 {
     /// <summary>Levels at the start of each mode that keep the gentlest soldiers.</summary>
     public const int GentleLevels = 3;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>The walkable grids of a level's map: the soldiers' navigation grid and the car's.</summary>
 public static class LevelGrid

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>A mistake in a level file, with the file and line it was found on.</summary>
 public sealed class LevelFormatException : Exception
@@ -28,7 +29,7 @@ public sealed class LevelFormatException : Exception
 /// Reads a level file (format in content/levels/README.md) into a <see cref="LevelFile"/>.
 /// Every mistake is reported as a <see cref="LevelFormatException"/> naming the file and line.
 /// </summary>
-public static class LevelParser
+internal static class LevelParser
 {
     private static readonly string[] RequiredKeys = ["name", "mode", "mission", "briefing", "enemies"];
     private static readonly string[] OptionalKeys = ["title", "fog", "fog colour", "fog density", "sky", "ground", "music", "cell", "spawn yaw", "spawn tower"];

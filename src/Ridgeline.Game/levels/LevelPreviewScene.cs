@@ -1,15 +1,18 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Npc;
+using Ridgeline.Game.Profile;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Check scene "LevelPreview": builds the profile's level (1 by default) with stand-in soldiers
 /// and flies a camera slowly around it, with the level's name, mission and briefing on the canvas.
 /// </summary>
-public static class LevelPreviewScene
+internal static class LevelPreviewScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "LevelPreview";
@@ -77,7 +80,7 @@ public static class LevelPreviewScene
 }
 
 /// <summary>Flies the preview camera slowly round a level, looking at its middle.</summary>
-public sealed class LevelFlyover : Component
+internal sealed class LevelFlyover : Component
 {
     /// <summary>The point circled.</summary>
     public Vector3 Centre;

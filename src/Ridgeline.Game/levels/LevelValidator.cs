@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Play;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Checks that a parsed level can be played and won: the right mode and look for its number,
@@ -9,7 +11,7 @@ namespace Ridgeline.Game;
 /// reachable from the spawn, a car run that fits its countdown, a bomb the player can run
 /// from, sight lines for the standing sniper, and a quiet start for the tutorial level.
 /// </summary>
-public static class LevelValidator
+internal static class LevelValidator
 {
     /// <summary>Player's sprint speed the car run is timed with (a little under the walker's).</summary>
     public const float RunSpeed = 6f;

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The explosion of the bomb mission, on the copy the mission places: flash and smoke, the
 /// blast sound, and loose pieces nearby thrown outwards and up.
 /// </summary>
-public sealed class BombBlast : Component
+internal sealed class BombBlast : Component
 {
     /// <summary>Pieces within this distance are thrown.</summary>
     public float Reach = 12f;

@@ -1,12 +1,13 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Settings;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The keyboard way to the briefing and the tutorial's OK: the briefing's key (M unless the
 /// player chose another) opens and closes the briefing, Enter answers the radar prompt.
 /// </summary>
-public sealed class BriefingShortcut : Component
+internal sealed class BriefingShortcut : Component
 {
     /// <summary>The briefing served.</summary>
     public MissionUI Briefing = null!;

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>The six mission kinds; a level file stores the number. What each is called and how long its countdown runs is in <see cref="MissionKinds"/>.</summary>
 public enum Mission

@@ -1,15 +1,19 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Weapons;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Play;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// A yard for trying the bomb mission by hand: the player, the gameplay canvas with the mission
 /// widgets, the yellow spot with its waiting bomb and site, crates for the blast, the radio with
 /// captions, and the briefing (M).
 /// </summary>
-public static class MissionCheckScene
+internal static class MissionCheckScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "MissionCheck";
@@ -56,7 +60,7 @@ public static class MissionCheckScene
             Number = 3, Root = root, Spawn = root, BombSpot = spot, TimeBomb = bomb, BombSite = box,
             Definition = new LevelFile { MissionKind = (int)Mission.Mission5, Title = "Blow the depot", Briefing = "Walk onto the yellow spot to plant the charge, then get at least 8 m away before it goes off." },
         };
-        Missions.Setup(level, hud);
+        MissionSetup.Setup(level, hud);
         root.SetActive(true);
         world.Input.CursorLocked = true;
         AdOverlay.Create(world);

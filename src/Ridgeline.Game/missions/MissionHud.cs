@@ -1,9 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Game.Controls;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The mission's widgets on the gameplay canvas: the countdown box, the kill counter, the bomb
@@ -11,36 +14,44 @@ namespace Ridgeline.Game;
 /// caption box. Everything but the briefing button starts switched off; the missions show what
 /// their kind needs.
 /// </summary>
-public static class MissionHud
+internal static class MissionHud
 {
     // The mission's panels keep the engine's rounder corners; the tutorial's bubbles are its own colours.
     private const float Corners = 0.15f;
     private static readonly Rgba Bubble = new(250, 236, 170, 235);
     private static readonly Rgba Ink = new(34, 30, 20);
 
-    // What each prompt says and where it points (canvas units): bubble centre, then the spot it marks.
-    private static readonly (string Text, Vector2 At, Vector2 Mark)[] Prompts =
+    // What each prompt says, where its bubble stands and the spot it marks (canvas units), and
+    // the number of the on-screen control it marks (0: none). A control's pin follows the
+    // control and shows only while the on-screen controls do; the words teach the key alone.
+    private static readonly (string Text, Vector2 At, Vector2 Mark, int Control)[] Prompts =
     [
-        ("Move with W A S D (or the stick)", new(450, 250), new(190, 360)),
-        ("Move the mouse to look around", new(640, 250), new(640, 360)),
-        ("Press F to use: get into a car, or talk to a friend", new(640, 250), new(640, 360)),
-        ("Hold the right mouse button to aim", new(930, 450), new(1025, 625)),
-        ("Click to fire", new(960, 380), new(1150, 560)),
-        ("Press H to use a health pack", new(330, 180), new(170, 96)),
-        ("Open your briefing (M or the MISSION button)", new(330, 250), new(80, 170)),
-        ("Read your task, then close the briefing (M)", new(640, 120), new(640, 160)),
-        ("The radar shows the way: red dots are enemies", new(980, 250), new(1150, 170)),
+        ("Move with W A S D (or the stick)", new(450, 250), new(150, 400), 7),
+        ("Move the mouse to look around", new(640, 250), new(640, 360), 0),
+        ("Press F to use: get into a car, or talk to a friend", new(640, 250), new(640, 360), 0),
+        ("Hold the right mouse button to aim", new(930, 450), new(1030, 650), 2),
+        ("Click to fire", new(960, 380), new(1150, 560), 1),
+        ("Press H to use a health pack", new(330, 180), new(170, 96), 0),
+        ("Open your briefing (M or the MISSION button)", new(330, 250), new(80, 170), 0),
+        ("Read your task, then close the briefing (M)", new(640, 120), new(640, 160), 0),
+        ("The radar shows the way: red dots are enemies", new(450, 470), new(183, 537), 0),
     ];
 
+    private const int RadarPrompt = 8;
+
     /// <summary>Builds the widgets under a new object "Mission Hud" below <paramref name="parent"/> (the gameplay HUD).</summary>
-    public static MissionHudRefs Build(World world, SceneObject? parent)
+    /// <remarks>
+    /// The tutorial's pins mark <paramref name="controls"/>' buttons and <paramref name="radar"/>'s
+    /// rim when they are given.
+    /// </remarks>
+    public static MissionHudRefs Build(World world, SceneObject? parent, ControlButtonRefs? controls = null, Radar? radar = null)
     {
         MissionHudRefs refs = null!;
-        world.Build(() => refs = BuildAll(world, parent));
+        world.Build(() => refs = BuildAll(world, parent, controls, radar));
         return refs;
     }
 
-    private static MissionHudRefs BuildAll(World world, SceneObject? parent)
+    private static MissionHudRefs BuildAll(World world, SceneObject? parent, ControlButtonRefs? controls, Radar? radar)
     {
         var root = new SceneObject(world, "Mission Hud", parent);
         var refs = new MissionHudRefs { Root = root };
@@ -97,10 +108,13 @@ public static class MissionHud
         // Tutorial bubbles, each with a line and a pin to the control it teaches.
         for (var i = 0; i < refs.Prompts.Length; i++)
         {
-            var (say, at, mark) = Prompts[i];
+            var (say, at, mark, control) = Prompts[i];
+            if (i == RadarPrompt && radar != null) mark = radar.Centre + new Vector2(1f, -1f) * (radar.Radius * 0.7f);
             var prompt = new SceneObject(world, "Tutorial " + (i + 1), root);
-            Line(prompt, at, mark);
-            Img(prompt, mark.X, mark.Y, 22, 22, Sprite.Ring, Bubble, "Pin");
+            var dots = Line(prompt, at, mark);
+            var pin = Img(prompt, mark.X, mark.Y, 22, 22, Sprite.Ring, Bubble, "Pin").Object;
+            if (control > 0 && controls != null)
+                prompt.Add(new PromptPin { Control = controls.Button(control), Switch = controls.Switch, Pin = pin, Dots = dots, From = at });
             Box(prompt, "Bubble", at.X, at.Y, 420, i == 8 ? 110 : 70, Bubble, 0.4f);
             var words = Label(prompt, at.X, at.Y - (i == 8 ? 20 : 0), 390, 56, say, 20f, color: Ink);
             words.Wrap = true;
@@ -137,21 +151,20 @@ public static class MissionHud
         return box;
     }
 
-    // A thin bar from the bubble to the pin.
-    private static void Line(SceneObject prompt, Vector2 from, Vector2 to)
+    // A thin bar of dots from the bubble to the pin.
+    private static SceneObject[] Line(SceneObject prompt, Vector2 from, Vector2 to)
     {
-        var d = to - from;
-        var steps = (int)(d.Length() / 14f);
-        for (var i = 1; i < steps; i++)
-        {
-            var p = from + d * (i / (float)steps);
-            Img(prompt, p.X, p.Y, 6, 6, Sprite.Circle, Bubble, "Dot");
-        }
+        var steps = Math.Max(1, (int)((to - from).Length() / 14f));
+        var dots = new SceneObject[steps - 1];
+        for (var i = 0; i < dots.Length; i++)
+            dots[i] = Img(prompt, 0, 0, 6, 6, Sprite.Circle, Bubble, "Dot").Object;
+        PromptPin.Spread(dots, from, to);
+        return dots;
     }
 }
 
 /// <summary>The mission widgets, for the missions' set-up.</summary>
-public sealed class MissionHudRefs
+internal sealed class MissionHudRefs
 {
     /// <summary>"Mission Hud", under the gameplay HUD.</summary>
     public required SceneObject Root { get; init; }

@@ -1,13 +1,13 @@
 using System.Globalization;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The mission's own HUD lines while its level runs: the kills still needed in the sniper
 /// kinds and the bomb's state with its seconds. Texts change only when their figure does.
 /// </summary>
-public sealed class MissionStatus : Component
+internal sealed class MissionStatus : Component
 {
     /// <summary>The mission shown.</summary>
     public MissionAI Objective = null!;

@@ -1,13 +1,12 @@
-using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// An objective volume: reaching it is the mission's objective event. It answers the player
 /// (by tag) walking in, or a watched object (the mission car) whose centre comes inside the box.
 /// </summary>
-public sealed class MissionTrigger : Component
+internal sealed class MissionTrigger : Component
 {
     /// <summary>The mission told.</summary>
     public MissionAI? Mission;

@@ -1,10 +1,11 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>The level's briefing: its text, and the panel the player opens and closes.</summary>
-public sealed class MissionUI : Component
+internal sealed class MissionUI : Component
 {
     public Text? txtMission;
     public SceneObject? panelMission;

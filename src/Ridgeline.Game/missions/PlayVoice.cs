@@ -1,13 +1,13 @@
 using System.Collections;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Plays up to seven voice-over lines one after another: each line object plays its clip when
 /// switched on, and line N is switched on its own delay after line N - 1 was.
 /// </summary>
-public sealed class PlayVoice : Component
+internal sealed class PlayVoice : Component
 {
     public SceneObject? Sound1;
     public float waitForSound1;

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// The first level's chain of nine prompts: each stays up until its control is first used,

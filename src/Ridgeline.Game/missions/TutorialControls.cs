@@ -1,13 +1,13 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Ties the tutorial's steps to the controls they teach: while a step's prompt is up, the
 /// first use of its control calls the step. The radar step is the prompt's own OK button.
 /// </summary>
-public sealed class TutorialControls : Component
+internal sealed class TutorialControls : Component
 {
     /// <summary>The tutorial driven.</summary>
     public Tutorial Tutorial = null!;

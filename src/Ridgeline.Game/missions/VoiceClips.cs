@@ -1,13 +1,13 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Voice-over clips made in code: radio chatter, a squelch, then syllables of a voiced tone
 /// shaped by two moving formants, band-limited like a handset, under a little static.
 /// </summary>
-public static class VoiceClips
+internal static class VoiceClips
 {
     private static readonly Dictionary<(int, int), AudioClip> Cache = new();
 

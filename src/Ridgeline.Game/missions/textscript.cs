@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Missions;
 
 #pragma warning disable CS8981 // the game's component list fixes this lower-case name
 /// <summary>
@@ -8,7 +8,7 @@ namespace Ridgeline.Game;
 /// each frame opens a wait of <see cref="timew8"/> seconds, and every wait that ends switches
 /// both off again, so a caption switched back on goes within a frame.
 /// </summary>
-public sealed class textscript : Component
+internal sealed class textscript : Component
 #pragma warning restore CS8981
 {
     public SceneObject? txtimage;

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Music;
 
 /// <summary>The moods of the game's music: the menu's, and the three a level file's <c>music:</c> line names.</summary>
 public enum MusicStyle
@@ -24,7 +24,7 @@ public enum MusicStyle
 /// and drums for each style, rendered once into a clip whose end runs straight into its
 /// start, so a looping source never clicks. No music file is read.
 /// </summary>
-public static class MusicLoops
+internal static class MusicLoops
 {
     private const int Rate = Sounds.Rate;
 

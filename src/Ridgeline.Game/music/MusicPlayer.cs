@@ -1,7 +1,8 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Music;
 
 /// <summary>
 /// The music of a scene, on the object the menu and the match call Music: it loops its
@@ -9,7 +10,7 @@ namespace Ridgeline.Game;
 /// choice in the store, so every later scene starts with the music as the player left it.
 /// The volume is kept there too, for a settings page to set through <see cref="Volume"/>.
 /// </summary>
-public sealed class MusicPlayer : Component
+internal sealed class MusicPlayer : Component
 {
     /// <summary>The volume before the player has set one.</summary>
     public const float DefaultVolume = 0.5f;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 // The engagement: call-outs and taunts, chasing, turning, the shot with its wind-up and
 // pause, footsteps and the separate model's yaw.

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 // Patrol and watch, the one travel order, following the player, ordered moves and the
 // player's follow and stay command with its joke.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 // Sight and hearing: whether the target is visible, hearing the player's shots and a target
 // soldier's, the player's lean, and the unaware soldier with the player behind it.

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Weapons;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// A soldier that acts on its own: stands watch or walks its waypoints, notices enemies by

@@ -1,17 +1,18 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Cameras;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>The player object and its weapon object, as the soldiers find them.</summary>
-public readonly record struct PlayerRefs(SceneObject? PlayerObj, SceneObject? WeaponObj);
+internal readonly record struct PlayerRefs(SceneObject? PlayerObj, SceneObject? WeaponObj);
 
 /// <summary>
 /// The one place soldiers find the player: the <see cref="CameraControl.playerObj"/> and
 /// <see cref="CameraControl.weaponObj"/> of the camera on the main camera, else the object
 /// tagged "Player" and its controller's weapon object (scenes without the game's camera).
 /// </summary>
-public static class PlayerLookup
+internal static class PlayerLookup
 {
     /// <summary>Finds the player of <paramref name="world"/>.</summary>
     public static PlayerRefs Find(World world)

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// The soldier model's animation state machine: integer and boolean parameters and
@@ -9,7 +9,7 @@ namespace Ridgeline.Game;
 /// 2 run, 3 shoot); the trigger "Attack" kicks the rifle back. Sits on the object that
 /// carries the <see cref="CharacterModel"/> (or above it).
 /// </summary>
-public sealed class SoldierAnimator : Component
+internal sealed class SoldierAnimator : Component
 {
     /// <summary>The integer parameter that picks the pose.</summary>
     public const string AnimState = "AnimState";

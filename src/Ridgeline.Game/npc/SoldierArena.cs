@@ -1,8 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Weapons;
+using Ridgeline.Game.Cameras;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>Settings of a <see cref="SoldierArena"/>.</summary>
 public sealed class SoldierArenaSettings

@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Weapons;
+using Ridgeline.Game.Cameras;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// "SoldierCheck": a walled yard with cover where four hostile soldiers patrol and stand
@@ -12,7 +16,7 @@ namespace Ridgeline.Game;
 /// south end with a rifle and a pistol; the HUD shows health, the soldiers left and the
 /// friend's order.
 /// </summary>
-public static class SoldierCheckScene
+internal static class SoldierCheckScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "SoldierCheck";
@@ -108,7 +112,7 @@ public static class SoldierCheckScene
 }
 
 /// <summary>The check yard's status line: soldiers left, who is engaging, and the friend's order; rewritten only when it changes.</summary>
-public sealed class SoldierCheckStatus : Component
+internal sealed class SoldierCheckStatus : Component
 {
     private int shownLeft = -1, shownEngaged = -1;
     private bool shownFollow, shownDead;

@@ -1,13 +1,13 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>
 /// The soldiers' voices: short shouted calls made from a buzzing voice source shaped by two
 /// vowel resonances, one to four syllables each. Made once, on first use, and shared.
 /// </summary>
-public static class SoldierVoices
+internal static class SoldierVoices
 {
     // Vowel resonances (first and second formant, Hz): ah, eh, ee, oh, oo.
     private static readonly (float F1, float F2)[] Vowels = [(750f, 1200f), (550f, 1800f), (300f, 2300f), (500f, 900f), (320f, 800f)];

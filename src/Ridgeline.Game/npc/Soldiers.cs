@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Npc;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Npc;
 
 /// <summary>One soldier's settings, as a level file gives them; <see cref="Soldiers.Build"/> makes the soldier.</summary>
 public sealed class SoldierSettings

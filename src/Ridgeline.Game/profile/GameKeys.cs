@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Music;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Profile;
 
 /// <summary>
 /// Every key the game keeps in the key store: its saved format. No other file of the
@@ -19,7 +22,7 @@ public static class GameKeys
     public const string LevelUnlock = "levelUnlock";
 
     /// <summary>The coins (default 0); also bought with, paid by kills and rewards directly.</summary>
-    public const string Score = Kit.KitKeys.Score;
+    public const string Score = KitKeys.Score;
 
     /// <summary>Count of main-menu starts; only logged (default 1).</summary>
     public const string RateUs = "rateUs";
@@ -39,10 +42,10 @@ public static class GameKeys
     // Coins and stock.
 
     /// <summary>Grenades owned; also the grenade weapon's ammunition in play.</summary>
-    public const string Grenade = Kit.KitKeys.Grenade;
+    public const string Grenade = KitKeys.Grenade;
 
     /// <summary>Health packs owned.</summary>
-    public const string GiveHealth = Kit.KitKeys.GiveHealth;
+    public const string GiveHealth = KitKeys.GiveHealth;
 
     /// <summary>1 = the pistol is owned.</summary>
     public const string Pistol = "Pistol";
@@ -98,7 +101,7 @@ public static class GameKeys
     public const string LastChestOpen = "LastChestOpen";
 
     /// <summary>Read by the kit's player controller when it starts; nothing writes it.</summary>
-    public const string GameType = Kit.KitKeys.GameType;
+    public const string GameType = KitKeys.GameType;
 
     // Settings: keys of their own, apart from the game's catalogue.
 

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Profile;
 
 /// <summary>
 /// The player profile: eight integer keys as properties. It is not a cache: every use

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>
 /// The player's settings, read from the store and put to work: the volumes on the audio
@@ -12,7 +12,7 @@ namespace Ridgeline.Game;
 /// use is said once in the log and stands in for nothing: the default is used and the stored
 /// value stays until the player picks another. F11 and Alt+Enter switch full screen.
 /// </summary>
-public sealed class GameSettings : IEngineSystem
+internal sealed class GameSettings : IEngineSystem
 {
     private static readonly RangeSetting[] RangeSettings = Enum.GetValues<RangeSetting>();
     private static readonly SwitchSetting[] SwitchSettings = Enum.GetValues<SwitchSetting>();

@@ -1,15 +1,16 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>
 /// The key page: every play action with its keys. Click an action's keys, then press the new
 /// key (Esc keeps the old one); "Reset to defaults" puts every key back. The mouse buttons
 /// and the gamepad keep their places.
 /// </summary>
-public static class KeyBindingsPage
+internal static class KeyBindingsPage
 {
     private const int RowsPerColumn = 15;
     private const float FirstRow = 150f;
@@ -53,7 +54,7 @@ public static class KeyBindingsPage
 }
 
 /// <summary>Shows each action's keys and, after a click on one, takes the next key pressed for it.</summary>
-public sealed class KeyBindingsView : Component
+internal sealed class KeyBindingsView : Component
 {
     private static readonly Key[] Everything = Enum.GetValues<Key>();
     internal readonly List<(BindableAction Action, Button Keys)> Rows = new();

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>The player's settings that take a value from a range, each stepped on the Settings page.</summary>
-public enum RangeSetting
+internal enum RangeSetting
 {
     /// <summary>Everything heard, 0 to 1.</summary>
     MasterVolume,
@@ -30,7 +30,7 @@ public enum RangeSetting
 }
 
 /// <summary>The player's settings that are on or off.</summary>
-public enum SwitchSetting
+internal enum SwitchSetting
 {
     /// <summary>Moving the mouse up looks down.</summary>
     InvertY,
@@ -53,7 +53,7 @@ public enum SwitchSetting
 /// keys, under "Settings."), its name on the page, its range or choices, its default and how
 /// its value reads. One table, so the page, the store and the checks agree.
 /// </summary>
-public static class SettingsCatalog
+internal static class SettingsCatalog
 {
     /// <summary>What every settings key starts with.</summary>
     public const string Prefix = "Settings.";
@@ -148,7 +148,7 @@ public static class SettingsCatalog
 /// A play action whose keys the player can change: a named button of the kit, or one side of
 /// a named axis. The mouse buttons and the gamepad keep their places; only the keys move.
 /// </summary>
-public sealed record BindableAction(string Name, string Label, string Control, int AxisSide, Key[] Defaults)
+internal sealed record BindableAction(string Name, string Label, string Control, int AxisSide, Key[] Defaults)
 {
     /// <summary>The name of the briefing's button (M by default).</summary>
     public const string Briefing = "Briefing";

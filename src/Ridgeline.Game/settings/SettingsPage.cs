@@ -1,9 +1,9 @@
-using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Settings;
 
 /// <summary>
 /// The one Settings page of the main menu and of the pause menu: the volumes, music on or
@@ -12,7 +12,7 @@ namespace Ridgeline.Game;
 /// its state and changes it at once. Buttons are bound by operation name (for example
 /// "Settings.MusicVolume.Up" or "Settings.VSync.Off"), so scripts can press them.
 /// </summary>
-public static class SettingsPage
+internal static class SettingsPage
 {
     private const float LeftColumn = 140f;
     private const float RightColumn = 660f;
@@ -102,7 +102,7 @@ public static class SettingsPage
 }
 
 /// <summary>Keeps the Settings page showing the values in use: each number, and which of On and Off is chosen.</summary>
-public sealed class SettingsPageView : Component
+internal sealed class SettingsPageView : Component
 {
     internal readonly List<RangeView> Ranges = new();
     internal readonly List<SwitchView> Switches = new();

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ui;
 
 /// <summary>How a button looks: green goes on, blue is a choice, grey goes back, gold pays, red ends.</summary>
 public enum ButtonStyle

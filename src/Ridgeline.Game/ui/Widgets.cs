@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ui;
 
 /// <summary>How big a button's label is for its height.</summary>
 public enum ButtonText

@@ -1,10 +1,10 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 /// <summary>A named clip for <see cref="LegacyAnimation"/>: a model pose held for a length of time.</summary>
-public sealed class LegacyClip
+internal sealed class LegacyClip
 {
     /// <summary>Makes a clip showing <paramref name="animState"/> (0 idle, 1 walk, 2 run, 3 shoot) for <paramref name="length"/> seconds.</summary>
     public LegacyClip(string name, int animState, float length)
@@ -29,7 +29,7 @@ public sealed class LegacyClip
 /// played once returns the model to idle when it ends. Stays: the clip player that
 /// <see cref="PlayerFollower"/> plays its idle and walk clips on.
 /// </summary>
-public sealed class LegacyAnimation : Component
+internal sealed class LegacyAnimation : Component
 {
     private float startedAt;
     private bool playing;

@@ -2,14 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 /// <summary>
 /// A simple companion that walks after the player on a character controller, playing its
 /// idle and walk clips, until it has once come near the player; then it stays put for good.
 /// Stays: a defined companion that no level brings along yet.
 /// </summary>
-public sealed class PlayerFollower : Component
+internal sealed class PlayerFollower : Component
 {
     private CharacterController? controller;
     private LegacyAnimation? anim;

@@ -1,13 +1,13 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Unplaced;
 
 /// <summary>
 /// Turns its object at a constant rate about any of its own axes (wheels, fans, rotors); per
 /// frame, not per second. Stays: the game's component list defines it for props; no level
 /// has one that turns yet.
 /// </summary>
-public sealed class WheelMover : Component
+internal sealed class WheelMover : Component
 {
     /// <summary>Degrees turned per frame.</summary>
     public float turnSpeed = 10f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Character;
 
 /// <summary>The poses a character model shows.</summary>
 public enum CharacterPose

@@ -1,4 +1,4 @@
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Character;
 
 /// <summary>Physics layers the kit puts its own objects on, so shots and the camera can leave them out.</summary>
 public static class KitLayers

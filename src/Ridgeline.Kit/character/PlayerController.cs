@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Vehicles;
+using Ridgeline.Kit.Weapons;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Character;
 
 /// <summary>
 /// The player controller, on the player object: hit points, aiming down the sights, the use

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Character;
 
 /// <summary>
 /// The kit's input component: what the player asks for this frame, read once per frame from

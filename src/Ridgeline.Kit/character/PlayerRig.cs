@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Weapons;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Character;
 
 /// <summary>The objects and components of one built player, for the scene that built it.</summary>
 public sealed class PlayerRig

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Character;
 
 /// <summary>
 /// The walker, on the player object (whose origin is at the feet): walking, sprinting,

@@ -1,4 +1,5 @@
-namespace Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+namespace Ridgeline.Kit.Contract;
 
 /// <summary>
 /// Something the player can command with the use control while aiming at it: a friendly

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Contract;
 
 /// <summary>How a hit was dealt, so a receiver can react (blood for bullets, a stagger for blasts).</summary>
 public enum DamageKind

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Npc;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Contract;
 
 /// <summary>
 /// The soldier agent as the kit sees it: exactly what the registry, the damage component,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Contract;
 
 /// <summary>
 /// The values the kit exchanges with the camera that follows the player. The game's camera

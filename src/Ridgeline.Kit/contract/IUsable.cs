@@ -1,4 +1,5 @@
-namespace Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+namespace Ridgeline.Kit.Contract;
 
 /// <summary>Something the player works with the use control when close to it (the car).</summary>
 public interface IUsable

@@ -7,7 +7,7 @@
 //   IUsable        what the player uses when close to it (the car)
 //   IDamageable    whatever a shot, a blast or a blow hurts (the kits' own parts too)
 //   KitKeys        (this file) the store keys the kits read and write themselves
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Contract;
 
 /// <summary>
 /// The game's hooks for events of play. The gameplay scene registers an implementation when

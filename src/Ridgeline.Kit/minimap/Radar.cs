@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Minimap;
 
 /// <summary>
 /// The radar in a corner of the HUD: a dark disc that turns with the player, so what lies

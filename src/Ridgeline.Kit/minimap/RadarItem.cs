@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Minimap;
 
 /// <summary>What a radar icon stands for; each kind has its own mark.</summary>
 public enum RadarIcon

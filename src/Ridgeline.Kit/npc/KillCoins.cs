@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Npc;
 
 /// <summary>What a kill of an enemy soldier pays: a whole number of coins drawn evenly from <see cref="Min"/> to <see cref="Max"/>.</summary>
 public static class KillCoins

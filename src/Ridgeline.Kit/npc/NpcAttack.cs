@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Npc;
 
 /// <summary>
 /// A soldier's gun. The agent asks it to fire once per shot; each request fires at most one

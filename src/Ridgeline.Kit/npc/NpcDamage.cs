@@ -1,7 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Minimap;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Npc;
 
 /// <summary>
 /// A soldier's hit points and what hits do to it: a hurt soldier turns on whoever hurt it,

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Kit.Contract;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Npc;
 
 /// <summary>
 /// A trigger volume that moves soldiers when the player walks in: each listed soldier is

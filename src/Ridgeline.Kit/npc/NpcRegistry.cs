@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Npc;
 
 /// <summary>
 /// The soldiers' registry, on the scene object named "NPC Manager": the list of every

@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Npc;
 
 /// <summary>
 /// Makes soldiers during play from a switched-off template: a copy at one of the spawn

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Minimap;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.SecondKit;
 
 /// <summary>
 /// The second kit's enemy: a heavy brawler that stands until it sees the player or is

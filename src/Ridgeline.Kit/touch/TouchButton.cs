@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Touch;
 
 /// <summary>
 /// An on-screen button that holds a named virtual button for as long as it is pressed

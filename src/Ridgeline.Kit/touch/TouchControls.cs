@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Touch;
 
 /// <summary>The standard on-screen controls of a gameplay screen: the stick bottom left, the action buttons bottom right.</summary>
 public static class TouchControls

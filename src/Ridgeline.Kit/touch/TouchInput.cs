@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Touch;
 
 /// <summary>
 /// The touch-input kit's virtual axes. "Mouse Scroll Wheel" is worked out at the start of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Touch;
 
 /// <summary>
 /// An on-screen stick: press on the pad and drag, and the knob follows within the ring;

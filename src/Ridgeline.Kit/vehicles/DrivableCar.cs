@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Vehicles;
 
 /// <summary>
 /// A car the player can drive: the use control gets in and out, the movement controls drive

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Weapons;
 
 /// <summary>
 /// A grenade in flight: it arcs under gravity, bounces off what it meets and bursts when its

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Weapons;
 
 /// <summary>
 /// One of the player's weapons, on its own object under the weapon object. The game sets

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Weapons;
 
 /// <summary>What a weapon is: a gun that shoots, or a grenade that is thrown.</summary>
 public enum WeaponKind

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Kit;
+namespace Ridgeline.Kit.Weapons;
 
 /// <summary>
 /// The player's weapon set, on the weapon object: which weapon is in hand, switching

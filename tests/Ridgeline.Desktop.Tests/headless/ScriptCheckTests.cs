@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Levels;
 
 namespace Ridgeline.Desktop.Tests.Headless;
 

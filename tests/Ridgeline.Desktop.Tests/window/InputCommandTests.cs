@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Desktop.Headless;
 using Ridgeline.Desktop.Render;
 using Ridgeline.Engine;
-using Xunit;
 
 namespace Ridgeline.Desktop.Tests.Window;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine;
-using Xunit;
 
 namespace Ridgeline.Engine.Tests.Input;
 

@@ -1,6 +1,3 @@
-using Ridgeline.Engine;
-using Xunit;
-
 namespace Ridgeline.Engine.Tests.Input;
 
 public sealed class InputTests

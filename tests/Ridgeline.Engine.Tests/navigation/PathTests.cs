@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine;
 using Ridgeline.Engine.Tests.Physics;
 
 namespace Ridgeline.Engine.Tests.Navigation;

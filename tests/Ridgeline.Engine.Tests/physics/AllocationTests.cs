@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine;
 using Ridgeline.Engine.Tests.Navigation;
 
 namespace Ridgeline.Engine.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine;
 
 namespace Ridgeline.Engine.Tests.Physics;
 

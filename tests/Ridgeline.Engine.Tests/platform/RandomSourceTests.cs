@@ -1,5 +1,3 @@
-using Ridgeline.Engine;
-
 namespace Ridgeline.Engine.Tests.Platform;
 
 public sealed class RandomSourceTests

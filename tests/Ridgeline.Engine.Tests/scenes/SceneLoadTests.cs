@@ -1,5 +1,3 @@
-using Ridgeline.Engine;
-
 namespace Ridgeline.Engine.Tests.Scenes;
 
 public sealed class SceneLoadTests

@@ -1,5 +1,3 @@
-using Ridgeline.Engine;
-
 namespace Ridgeline.Engine.Tests.Store;
 
 public sealed class KeyStoreTests : IDisposable

@@ -1,5 +1,3 @@
-using Ridgeline.Engine;
-
 namespace Ridgeline.Engine.Tests.Time;
 
 public sealed class GameTimeTests

@@ -1,5 +1,4 @@
 using System.Collections;
-using Ridgeline.Engine;
 
 namespace Ridgeline.Engine.Tests.Time;
 

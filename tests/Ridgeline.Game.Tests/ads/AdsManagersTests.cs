@@ -1,5 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Ads;
 

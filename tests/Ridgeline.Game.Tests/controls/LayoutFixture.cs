@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Controls;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Settings;
 
 namespace Ridgeline.Game.Tests.Controls;
 

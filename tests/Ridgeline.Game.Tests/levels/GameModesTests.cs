@@ -1,4 +1,5 @@
-using Ridgeline.Game;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Levels;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Levels;
 
 namespace Ridgeline.Game.Tests.Levels;
 

@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
 
 namespace Ridgeline.Game.Tests.Missions;
 

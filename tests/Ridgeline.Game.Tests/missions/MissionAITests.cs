@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
 
 namespace Ridgeline.Game.Tests.Missions;
 

@@ -1,4 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Missions;
 

@@ -1,3 +1,4 @@
+using Ridgeline.Game.Missions;
 namespace Ridgeline.Game.Tests.Missions;
 
 public sealed class MissionKindsTests

@@ -1,4 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Missions;
 
@@ -91,8 +94,8 @@ public sealed class RadioTests
         Assert.Equal(1f, world.Time.TimeScale);
         Step(60 * 10);
 
-        var lines = Ridgeline.Game.Missions.RadioLines(Mission.Mission1, hasObjective: true);
-        var lasts = Math.Min(1.2 + lines[0].Line.Length * 0.045 + Ridgeline.Game.Missions.CaptionLinger, lines[1].After - Ridgeline.Game.Missions.CaptionGap);
+        var lines = MissionSetup.RadioLines(Mission.Mission1, hasObjective: true);
+        var lasts = Math.Min(1.2 + lines[0].Line.Length * 0.045 + MissionSetup.CaptionLinger, lines[1].After - MissionSetup.CaptionGap);
         Assert.InRange(hidden[0] - shown[0], lasts - 0.05, lasts + 0.05);
         Assert.True(shown[1] >= hidden[0], $"caption 2 at {shown[1]:0.00} s, caption 1 gone at {hidden[0]:0.00} s");
     }

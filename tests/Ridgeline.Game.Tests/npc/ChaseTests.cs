@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ridgeline.Engine;
 using Ridgeline.Game.Tests.Scenes;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

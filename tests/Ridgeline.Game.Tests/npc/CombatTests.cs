@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 
@@ -38,7 +39,7 @@ public sealed class CombatTests
         using var yard = new SoldierYard(new Vector3(10f, 0f, 8f));
         var ai = yard.Soldier(new SoldierSettings { Position = new Vector3(10f, 0f, 0f), StandWatch = true, ShotDuration = 0f });
         var animator = Animator(ai);
-        var fired = ai.Get<Ridgeline.Kit.NpcAttack>()!;
+        var fired = ai.Get<NpcAttack>()!;
 
         Assert.True(yard.RunUntil(() => animator.TriggerCount(SoldierAnimator.Attack) > 0, 6.0));
         var attack = yard.Now;

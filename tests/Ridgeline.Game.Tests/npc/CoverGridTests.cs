@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

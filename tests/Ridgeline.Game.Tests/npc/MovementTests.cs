@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ridgeline.Engine;
-using Ridgeline.Game;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

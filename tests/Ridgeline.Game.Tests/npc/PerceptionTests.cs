@@ -1,6 +1,5 @@
 using System.Numerics;
-using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

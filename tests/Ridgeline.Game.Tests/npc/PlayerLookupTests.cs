@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Tests.Scenes;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Cameras;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

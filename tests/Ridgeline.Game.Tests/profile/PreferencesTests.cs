@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Profile;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Cameras;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

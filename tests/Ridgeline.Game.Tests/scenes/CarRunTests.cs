@@ -1,6 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Vehicles;
+using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

@@ -1,5 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Weapons;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

@@ -1,5 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Play;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Start;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

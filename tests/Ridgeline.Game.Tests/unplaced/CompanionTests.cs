@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using Ridgeline.Game;
+using Ridgeline.Kit.Character;
+using Ridgeline.Game.Unplaced;
 
 namespace Ridgeline.Game.Tests.Unplaced;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Kit.Tests.Character;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Kit.Tests.Character;
 

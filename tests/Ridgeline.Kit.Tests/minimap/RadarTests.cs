@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Minimap;
 
 namespace Ridgeline.Kit.Tests.Minimap;
 

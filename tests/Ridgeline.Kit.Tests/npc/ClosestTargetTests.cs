@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Kit.Tests.Npc;
 

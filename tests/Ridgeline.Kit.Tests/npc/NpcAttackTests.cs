@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Kit.Tests.Npc;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Kit.Tests.Npc;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Kit.Tests.Npc;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
 using Ridgeline.Kit.Tests.Npc;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.SecondKit;
 
 namespace Ridgeline.Kit.Tests.Secondkit;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Touch;
 
 namespace Ridgeline.Kit.Tests.Touch;
 

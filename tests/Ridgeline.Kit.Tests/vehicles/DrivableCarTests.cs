@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit.Tests.Character;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Vehicles;
 
 namespace Ridgeline.Kit.Tests.Vehicles;
 

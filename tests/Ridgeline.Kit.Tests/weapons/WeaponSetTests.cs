@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Kit.Tests.Character;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Kit.Tests.Weapons;
 

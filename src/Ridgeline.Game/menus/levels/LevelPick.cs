@@ -1,13 +1,13 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// A level picked outside level selection (a tile of the main menu's mode pages), carried
 /// through the scene load on an object of its own: level selection takes it when it starts
 /// and shows that level as picked. Nothing is stored: a pick not taken dies with the game.
 /// </summary>
-public sealed class LevelPick : Component
+internal sealed class LevelPick : Component
 {
     /// <summary>The level picked, 1 to 30.</summary>
     public int Level;

@@ -1,8 +1,10 @@
 using System.Collections;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// The level selection screen: opens or locks the thirty level buttons once, when the
@@ -11,7 +13,7 @@ namespace Ridgeline.Game;
 /// levels 12 to 20 and 22 to 30); picking a level shows its mission card and stores it
 /// in the profile; Play starts it and Back returns to the main menu.
 /// </summary>
-public sealed class LevelSelection : Component
+internal sealed class LevelSelection : Component
 {
     /// <summary>Seconds between Back and the main menu.</summary>
     public const float BackDelay = 1f;

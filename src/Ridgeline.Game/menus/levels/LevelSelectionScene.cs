@@ -1,16 +1,20 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// Builds "LevelSelection": the banner strip at the top, three rows of ten level buttons
 /// (one row per mode) each with its padlock, the mission card of the picked level on the
 /// start-mission panel with Play, and Back.
 /// </summary>
-public static class LevelSelectionScene
+internal static class LevelSelectionScene
 {
     private const float RowTop = 200f;
     private const float RowStep = 96f;

@@ -1,10 +1,12 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Missions;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>What a level's mission card says: its mode, name, mission kind and briefing, read from its level file.</summary>
-public sealed record MissionCardText(string Heading, string Title, string Mission, string Briefing)
+internal sealed record MissionCardText(string Heading, string Title, string Mission, string Briefing)
 {
     /// <summary>The mode page's name of a level.</summary>
     public static string ModeName(int level) => GameModes.All[GameModes.Of(level)].Title;

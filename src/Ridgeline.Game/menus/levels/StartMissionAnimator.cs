@@ -1,13 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Levels;
 
 /// <summary>
 /// The start-mission panel's animation: each time the panel is switched on it rises from
 /// below into its place. Disabling the component freezes the panel wherever it is.
 /// </summary>
-public sealed class StartMissionAnimator : Component
+internal sealed class StartMissionAnimator : Component
 {
     /// <summary>How far below its place the panel starts, in canvas units.</summary>
     public float Drop = 260f;

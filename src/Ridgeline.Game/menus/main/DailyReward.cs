@@ -1,14 +1,15 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The daily chest: pays coins, a grenade and a health pack, then stays locked for a
 /// wait measured by the device clock from the stored moment of opening, so the wait
 /// runs on while the game is closed.
 /// </summary>
-public sealed class DailyReward : Component
+internal sealed class DailyReward : Component
 {
     /// <summary>Ticks (100 ns) in a millisecond.</summary>
     public const ulong TicksPerMillisecond = 10000;

@@ -1,14 +1,16 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The shop of the main menu: one purchase operation that every price button calls with
 /// its price, read against the shop page that is showing; the three grants of coins,
 /// grenades and health packs; and the buttons that ask for a rewarded video.
 /// </summary>
-public sealed class DeductionMoney : Component, IRewardRequester
+internal sealed class DeductionMoney : Component, IRewardRequester
 {
     /// <summary>The shop that started last; its grants still work after its scene has gone.</summary>
     public static DeductionMoney? instance;

@@ -1,18 +1,25 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Music;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Settings;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// Builds the "MainMenu" scene: the 3D set behind the panels, the top bar with the
 /// counters, the main panel, shop, inventory, team, daily bonus, missions, settings and
 /// info panels, the reward messages, and the place of the privacy notice.
 /// </summary>
-public static class MainMenuScene
+internal static class MainMenuScene
 {
     /// <summary>Registers the scene; <paramref name="extend"/> adds start-up parts (such as the privacy notice's component) after the menu's own.</summary>
     public static void Register(Scenes scenes, Action<World, MainMenuRefs>? extend = null) =>
@@ -354,11 +361,13 @@ public static class MainMenuScene
     /// <summary>The daily chest's wait between openings: one day, in milliseconds.</summary>
     public const float ChestWaitMs = 24f * 60f * 60f * 1000f;
 
-    private static readonly (string Title, string Page, string Operation, int First, string Text)[] ModePages =
+    // Each mode's tab operation and blurb, in the order of GameModes.All; the titles, page keys
+    // and levels come from there.
+    private static readonly (string Operation, string Text)[] ModePages =
     [
-        ("ELITE MISSION", "EliteMissionPanel", nameof(MainMenuUI.EliteMissionPan), 1, "Special operations behind the ridge: objectives, car runs and demolition."),
-        ("ROYALE BATTLE", "RoyaleBattlePanel", nameof(MainMenuUI.RoyaleBattlePan), 11, "Fog over the valley. Hold your nerve and clear every sector."),
-        ("COMBAT FIELD", "CombatFieldPanel", nameof(MainMenuUI.CombatFieldPan), 21, "Open ground and heavy resistance. Snipers and countdowns."),
+        (nameof(MainMenuUI.EliteMissionPan), "Special operations behind the ridge: objectives, car runs and demolition."),
+        (nameof(MainMenuUI.RoyaleBattlePan), "Fog over the valley. Hold your nerve and clear every sector."),
+        (nameof(MainMenuUI.CombatFieldPan), "Open ground and heavy resistance. Snipers and countdowns."),
     ];
 
     private const string CloseMissions = "CloseMissions";
@@ -368,8 +377,8 @@ public static class MainMenuScene
         var pn = Group(canvas, "MissionsPanel", on: false);
         menu.MissionsPanel = pn;
         modes.MissionPanel = pn;
-        for (var i = 0; i < ModePages.Length; i++)
-            Btn(pn, ModePages[i].Title, 230 + i * 250, 120, 236, 52).Bind(menu, ModePages[i].Operation);
+        for (var i = 0; i < GameModes.Count; i++)
+            Btn(pn, GameModes.All[i].Title, 230 + i * 250, 120, 236, 52).Bind(menu, ModePages[i].Operation);
         // The returns to the main panel hide only the mode pages: the two back buttons of the
         // missions also close the panel, or its tabs, cards and Quick Play stay over the menu.
         var back = Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet);
@@ -378,16 +387,17 @@ public static class MainMenuScene
         menu.BackBTForMainMenu!.Get<Button>()!.Bind(CloseMissions, () => pn.SetActive(false));
 
         var tiles = pn.Add<ModeLevelTiles>();
-        for (var m = 0; m < ModePages.Length; m++)
+        for (var m = 0; m < GameModes.Count; m++)
         {
-            var (title, name, _, first, text) = ModePages[m];
+            var (title, name) = (GameModes.All[m].Title, GameModes.All[m].PageKey);
+            var (first, last, text) = (GameModes.FirstLevel(m), GameModes.LastLevel(m), ModePages[m].Text);
             var page = Group(pn, name, on: m == 0);
             Framed(page, "Mode Card", 480, 400, 820, 440, MenuCard);
             Label(page, 480, 220, 760, 44, title, 34f, TextAlign.Start, Gold);
-            Label(page, 480, 258, 760, 26, "Levels " + first + " to " + (first + 9) + "  -  " + text, 16f, TextAlign.Start, Muted, wrap: true);
-            for (var l = 0; l < 10; l++)
+            Label(page, 480, 258, 760, 26, "Levels " + first + " to " + last + "  -  " + text, 16f, TextAlign.Start, Muted, wrap: true);
+            for (var level = first; level <= last; level++)
             {
-                var level = first + l;
+                var l = level - first;
                 var tile = Btn(page, level.ToString(CultureInfo.InvariantCulture), 170 + (l % 5) * 155, 340 + (l / 5) * 100, 130, 82, ButtonStyle.Neutral, "Level " + level);
                 LevelSelectionScene.Padlock(tile);
                 tile.Bind(menu, nameof(MainMenuUI.PlaySound));
@@ -493,7 +503,7 @@ public static class MainMenuScene
 }
 
 /// <summary>The main menu scene's parts that other start-up code and tests reach.</summary>
-public sealed class MainMenuRefs
+internal sealed class MainMenuRefs
 {
     /// <summary>The menu controller.</summary>
     public required MainMenuUI Menu { get; init; }

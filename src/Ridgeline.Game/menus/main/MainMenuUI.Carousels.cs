@@ -1,11 +1,11 @@
 using System.Globalization;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 // The weapon and character browsers. Their positions are static: they outlive the menu
 // scene until the game ends, while the models shown are the scene's again on every visit.
-public sealed partial class MainMenuUI
+internal sealed partial class MainMenuUI
 {
     /// <summary>Weapons the weapon browser steps through.</summary>
     public const int WeaponCount = 6;

@@ -1,16 +1,18 @@
 using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Music;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The main menu's controller: switches its panels, shows the coins, grenades and health
 /// packs, marks bought guns as owned, answers the mode page a finished level asked for,
 /// shows the reward messages, and holds the weapon and character browsers.
 /// </summary>
-public sealed partial class MainMenuUI : Component
+internal sealed partial class MainMenuUI : Component
 {
     /// <summary>The menu of the scene now running.</summary>
     public static MainMenuUI? instance;

@@ -2,14 +2,14 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The two challenge cards of the missions panel: each button slides its card in or out,
 /// opening one closes the other, and the first card opens by itself each time the
 /// missions panel comes into view. A closed card is switched off once its slide is over.
 /// </summary>
-public sealed class MissionLevelsInOutAnimations : Component
+internal sealed class MissionLevelsInOutAnimations : Component
 {
     /// <summary>Seconds a closed card stays on while it slides out.</summary>
     public const float CloseSeconds = 1.5f;

@@ -1,13 +1,15 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The level tiles of the missions panel's three mode pages: each shows its level open or
 /// locked by the rules level selection uses, and an open tile takes the player to level
 /// selection with that level picked.
 /// </summary>
-public sealed class ModeLevelTiles : Component
+internal sealed class ModeLevelTiles : Component
 {
     /// <summary>The tiles; index i holds level i + 1. Each has a padlock child that opening switches off.</summary>
     public List<Button> Tiles = new();

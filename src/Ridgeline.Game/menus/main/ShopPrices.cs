@@ -1,4 +1,5 @@
-namespace Ridgeline.Game;
+using Ridgeline.Game.Profile;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>A stock pack of the shop: its price and how many items it buys.</summary>
 public readonly record struct StockPack(int Price, int Items);

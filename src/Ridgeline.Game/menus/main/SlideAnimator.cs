@@ -1,13 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The animation state machine of a sliding card: a boolean parameter "IsOpen" eases the
 /// card between its open place and a place off to the side. The card starts closed.
 /// </summary>
-public sealed class SlideAnimator : Component
+internal sealed class SlideAnimator : Component
 {
     /// <summary>The parameter that opens the card.</summary>
     public const string IsOpen = "IsOpen";

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>Turns the menu's weapon stand slowly; a drag on the weapon view spins it by hand.</summary>
-public sealed class Turntable : Component
+internal sealed class Turntable : Component
 {
     /// <summary>Degrees a second while nobody drags.</summary>
     public float DegreesPerSecond = 24f;
@@ -30,7 +30,7 @@ public sealed class Turntable : Component
 }
 
 /// <summary>The weapon view's touch area: dragging across it spins the stand.</summary>
-public sealed class TurntableDrag : Component, IDragHandler
+internal sealed class TurntableDrag : Component, IDragHandler
 {
     /// <summary>The stand it spins.</summary>
     public Turntable? Stand;

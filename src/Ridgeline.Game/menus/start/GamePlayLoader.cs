@@ -1,9 +1,10 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Levels;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>The loading screen: time runs again, the busy indicator shows, and the gameplay scene loads.</summary>
-public sealed class GamePlayLoader : Component
+internal sealed class GamePlayLoader : Component
 {
     /// <inheritdoc />
     protected override void OnStart()

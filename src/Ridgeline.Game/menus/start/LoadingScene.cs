@@ -1,12 +1,14 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Profile;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>Builds "LoadingScene": a card with the level about to start and its mission, then the gameplay scene.</summary>
-public static class LoadingScene
+internal static class LoadingScene
 {
     /// <summary>Registers the scene.</summary>
     public static void Register(Scenes scenes) => scenes.Register(GameScenes.Loading, Build);

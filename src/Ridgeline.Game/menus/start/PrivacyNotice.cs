@@ -1,11 +1,12 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Game.Ui;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>Builds the privacy notice for the main menu: the notice panel, its two buttons and the component that shows it.</summary>
-public static class PrivacyNotice
+internal static class PrivacyNotice
 {
     /// <summary>
     /// Builds the notice under <paramref name="parent"/> (null: a new root). Build it after

@@ -1,12 +1,15 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>
 /// The privacy notice over the main menu: shown, with the menu's 3D view off, until the
 /// player accepts it once on this device. The main menu must start before it.
 /// </summary>
-public sealed class PrivacyPolicy : Component
+internal sealed class PrivacyPolicy : Component
 {
     /// <summary>The notice panel.</summary>
     public SceneObject? PrivacyPolicyPan;

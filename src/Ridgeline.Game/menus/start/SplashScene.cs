@@ -1,11 +1,12 @@
 using Ridgeline.Engine;
-using static Ridgeline.Game.UiStyle;
-using static Ridgeline.Game.Widgets;
+using Ridgeline.Game.Ads;
+using static Ridgeline.Game.Ui.UiStyle;
+using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>Builds the splash scene, the first of the build: the title card, the ad manager and the splash component.</summary>
-public static class SplashScene
+internal static class SplashScene
 {
     /// <summary>The scene's name.</summary>
     public const string Name = "Splash";

@@ -1,11 +1,13 @@
 using System.Collections;
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Music;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus.Start;
 
 /// <summary>The splash screen: starts the busy indicator and the advert network, makes the menu's music, and opens the main menu after 3 s.</summary>
-public sealed class SplashStartup : Component
+internal sealed class SplashStartup : Component
 {
     /// <summary>Seconds the splash stays before the main menu loads.</summary>
     public const float Seconds = 3f;

@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Levels;
 

@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

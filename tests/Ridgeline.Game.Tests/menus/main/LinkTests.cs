@@ -1,4 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Ui;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

@@ -1,4 +1,5 @@
-using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

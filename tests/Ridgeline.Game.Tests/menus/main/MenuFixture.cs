@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Tests.Scenes;
-using Ridgeline.Kit;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

@@ -1,4 +1,4 @@
-using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

@@ -1,4 +1,5 @@
-using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Levels;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 

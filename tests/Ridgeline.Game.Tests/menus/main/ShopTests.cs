@@ -1,4 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 
@@ -126,12 +129,12 @@ public sealed class ShopTests
         var shop = new SceneObject(world, "Shop").Add<DeductionMoney>();
         world.Step(1.0 / 60.0);
         shop.WatchAddforHealth();
-        var ads = Ridgeline.Kit.AdNetwork.For(world);
-        Assert.Equal(Ridgeline.Kit.AdCard.RewardedVideo, ads.Showing);
+        var ads = AdNetwork.For(world);
+        Assert.Equal(AdCard.RewardedVideo, ads.Showing);
         ads.Finish(watched);
         world.Step(1.0 / 60.0);
         Assert.Equal(1, world.Store.GetInt(GameKeys.WatchaddHealth));
         Assert.Equal(0, world.Store.GetInt(GameKeys.GiveHealth));
-        Assert.True(world.Log.HasLogged("Closed rewarded from: " + Ridgeline.Kit.AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
+        Assert.True(world.Log.HasLogged("Closed rewarded from: " + AdNetwork.Name + " -> Completed " + (watched ? "True" : "False")));
     }
 }

@@ -1,0 +1,559 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Touch;
+using Ridgeline.Kit.Weapons;
+
+namespace Ridgeline.Game.Cameras;
+
+/// <summary>
+/// The player's view, on the main camera: over the shoulder in third person (its own smoothed
+/// rotation, eased distance, pulled in front of walls, short while aiming, free orbit while the
+/// toggle is held or the player stands idle) or at the eyes in first person (head bob, roll from
+/// strafing, leaning and looking). Also hands the weapon dip after a landing to the sights.
+/// Soldiers find the player through <see cref="playerObj"/> and <see cref="weaponObj"/>.
+/// </summary>
+internal sealed class CameraControl : Component, IPlayerCamera
+{
+    // References, filled when the camera starts (playerObj comes from the scene).
+
+    /// <summary>Kept for scenes; the camera does not read it.</summary>
+    public SceneObject? gun;
+
+    /// <summary>The player object: controller, walker, sights and bob, input.</summary>
+    public SceneObject playerObj = null!;
+
+    /// <summary>The weapon object, taken from the player controller at start.</summary>
+    public SceneObject? weaponObj;
+
+    public Placement myTransform = null!;
+    public Walker walker = null!;
+    public SightsAndBob sightsAndBob = null!;
+    public MouseLook mouseLook = null!;
+    public PlayerController playerController = null!;
+    public PlayerInput InputComponent = null!;
+    public WeaponSway? weaponSway;
+    public CameraAnimation cameraAnimation = null!;
+    public WeaponSet? weaponSet;
+    public Weapon? currentWeapon;
+
+    /// <summary>Set by the kit's third-person body when it starts.</summary>
+    public SceneObject? thirdPersonBodyObject;
+
+    /// <summary>Set by the kit's third-person body when it starts; may stay empty.</summary>
+    public ThirdPersonBody? thirdPersonBody;
+
+    // Settings and state.
+
+    /// <summary>When true the idle orbit is never entered; the third-person body keeps it opposite to the view.</summary>
+    public bool constantLooking;
+
+    /// <summary>Extra first-person camera angles from animations; the weapon set clears them.</summary>
+    public Vector3 CameraAnglesAnim;
+
+    public Vector3 bobAngles;
+    public Quaternion tempCamAngles = new(0f, 0f, 0f, 0f);
+    public float deltaAmt;
+    public float returnSpeedAmt = 4f;
+    public bool landState;
+    public float landStartTime;
+
+    /// <summary>Length of the landing dip in seconds.</summary>
+    public float landTime = 0.35f;
+
+    /// <summary>Rate of the landing dip per second.</summary>
+    public float landAmt = 1f;
+
+    public float landValue;
+    public float gunDown;
+    public float dampOriginX, dampOriginY;
+
+    /// <summary>The camera-toggle button is obeyed at all.</summary>
+    public bool allowThirdPerson = true;
+
+    /// <summary>A tap may switch from third to first person.</summary>
+    public bool allowFirstPerson = true;
+
+    /// <summary>The current view: true is third person.</summary>
+    public bool thirdPersonActive;
+
+    public Vector3 dampVel;
+
+    /// <summary>Follow smoothing time in the normal case; the walker overwrites it each physics step.</summary>
+    public float camSmoothSpeed = 0.075f;
+
+    public float lerpSpeedAmt;
+    public Placement playerObjTransform = null!;
+    public Placement mainCameraTransform = null!;
+
+    /// <summary>For 0.75 s after this time the follow smoothing is off and the landing dip is not handed on.</summary>
+    public float movingTime;
+
+    public Vector3 targetPos = Vector3.One;
+    public Vector3 targetPos2;
+    public Vector3 camPos;
+    public Vector3 tempLerpPos = Vector3.One;
+    public float rollAmt;
+    public float lookRollAmt;
+    public float horizontalRotateSpeed = 5f, verticalRotateSpeed = 5f;
+
+    /// <summary>Third-person offset: x sideways (negative puts the camera right of the player), y height above the feet.</summary>
+    public Vector2 offset;
+
+    public Vector2 offsetAmt;
+
+    /// <summary>Shortest third-person distance, also the aiming distance.</summary>
+    public float minZoom = 1.45f;
+
+    /// <summary>Longest third-person distance.</summary>
+    public float maxZoom = 10f;
+
+    public float vertical, horizontal;
+
+    /// <summary>Pitch limits in third person (up positive).</summary>
+    public float verticalMin = -25f, verticalMax = 85f;
+
+    public bool angleState;
+    public bool tpState;
+    public float tpPressTime;
+    public bool tpPressState = true;
+    public bool rotating;
+    public bool idleRotating;
+    public bool rotated;
+    public float zoomDistance;
+    public float previousZoomDist;
+    public bool zoomState;
+
+    /// <summary>Radius of the wall test sphere.</summary>
+    public float sphereSizeTpCol = 0.3f;
+
+    /// <summary>Added to the wall correction so the camera stays in front of the wall.</summary>
+    public float rayTestPadding = -0.5f;
+
+    public float smoothedDistance;
+    public float targetDistance;
+    public float currentDistance;
+    public RaycastHit hit;
+    public Vector3 direction;
+    public Quaternion camRotation = new(0f, 0f, 0f, 0f);
+    public bool tpSwitching;
+    public bool tpScopeState;
+
+    /// <summary>Height the offset eases to while switching to first person.</summary>
+    public float fpZoomHeadHeight = 1.27f;
+
+    /// <summary>Distance used on entering third person and during the switch to first person.</summary>
+    public float tpModeSwitchZoomDist = 0.65f;
+
+    public float distanceVelocity;
+    public float dampVelocity;
+    public float dampOrg;
+    public float stancePos;
+    public float stancePosAmt;
+
+    /// <summary>Set by water zones while the view is under water.</summary>
+    public bool viewUnderwater;
+
+    /// <summary>Physics layers the wall test hits.</summary>
+    public int clipMask;
+
+    private Placement pivot = null!;
+
+    bool IPlayerCamera.ThirdPersonActive => thirdPersonActive;
+    bool IPlayerCamera.Rotating => rotating;
+    float IPlayerCamera.TogglePressTime => tpPressTime;
+    float IPlayerCamera.FollowSmoothTime => lerpSpeedAmt;
+    float IPlayerCamera.CamSmoothSpeed { get => camSmoothSpeed; set => camSmoothSpeed = value; }
+    Vector3 IPlayerCamera.CameraAnglesAnim { get => CameraAnglesAnim; set => CameraAnglesAnim = value; }
+    bool IPlayerCamera.ConstantLooking { get => constantLooking; set => constantLooking = value; }
+
+    /// <inheritdoc />
+    public void SetThirdPersonBody(ThirdPersonBody body)
+    {
+        thirdPersonBody = body;
+        thirdPersonBodyObject = body.Object;
+    }
+
+    /// <summary>The remainder of <paramref name="angle"/> over 360 (keeping its sign), clamped to min..max; no other wrapping.</summary>
+    public static float ClampAngle(float angle, float min, float max) => CameraMath.Clamp(angle % 360f, min, max);
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        myTransform = Placement;
+        playerObjTransform = playerObj.Placement;
+        mainCameraTransform = Placement;
+        playerController = playerObj.Get<PlayerController>()!;
+        weaponObj = playerController.WeaponObject;
+        var parent = Object.Parent!;
+        pivot = parent.Placement;
+        mouseLook = parent.Get<MouseLook>()!;
+        cameraAnimation = parent.Get<CameraAnimation>()!;
+        weaponSway = weaponObj?.Get<WeaponSway>();
+        weaponSet = weaponObj?.Get<WeaponSet>();
+        walker = playerObj.Get<Walker>()!;
+        sightsAndBob = playerObj.Get<SightsAndBob>()!;
+        InputComponent = playerObj.Get<PlayerInput>()!;
+        TouchInput.For(World);
+        offsetAmt = offset;
+        currentDistance = 0f;
+        zoomDistance = 0f;
+    }
+
+    /// <inheritdoc />
+    protected override void OnLateFrame()
+    {
+        var time = Time;
+        if (time.TimeScale > 0f && time.FrameTime > 0f && time.SmoothedFrameTime > 0f && time.Now > 0)
+        {
+            MoveView(time);
+            LandingDip(time.NowF, time.FrameTime);
+        }
+        else
+        {
+            // Paused: nothing moves, and the dip holds its value.
+            LandingDip(time.NowF, 0f);
+        }
+    }
+
+    private void MoveView(GameTime time)
+    {
+        var now = time.NowF;
+        var dt = time.FrameTime;
+        var sdt = time.SmoothedFrameTime;
+        var input = InputComponent;
+        var aiming = playerController.AimingDownSights;
+        var player = playerObjTransform;
+
+        currentWeapon = weaponSet?.Current;
+        var lastSwitch = weaponSet?.LastSwitchTime ?? 0f;
+        var readyTime = currentWeapon?.ReadyTime ?? 0f;
+
+        if (allowThirdPerson) ReadToggle(input, now, dt, aiming);
+
+        if (currentWeapon is { FirstPersonZoomInThirdPerson: true })
+        {
+            // A scope cuts straight to the eyes once the weapon is ready, and back when the aim is let go.
+            if (aiming && thirdPersonActive && now > lastSwitch + readyTime)
+            {
+                tpScopeState = true;
+                thirdPersonActive = false;
+            }
+            if (tpScopeState && !aiming)
+            {
+                thirdPersonActive = true;
+                tpScopeState = false;
+            }
+        }
+        else
+        {
+            tpScopeState = false;
+        }
+
+        var up = player.Up;
+        var right = player.Right;
+        targetPos = player.Position;
+        if (!thirdPersonActive) targetPos += right * walker.LeanPosition;
+
+        if (now < movingTime + 0.75f)
+        {
+            lerpSpeedAmt = 0f;
+        }
+        else
+        {
+            var wanted = InNormalPlace() ? camSmoothSpeed : 0.01f;
+            lerpSpeedAmt = Mathx.MoveTowards(lerpSpeedAmt, wanted, dt);
+        }
+        tempLerpPos = CameraMath.SmoothDamp(tempLerpPos, targetPos, ref dampVel, lerpSpeedAmt, sdt);
+
+        dampOrg = CameraMath.SmoothDamp(dampOrg, walker.EyeHeight, ref dampVelocity, walker.EyeHeightSmoothTime, sdt);
+        var k = walker.Crouched && walker.Moving ? 0.5f
+            : walker.Prone ? -0.7f
+            : walker.Swimming && aiming ? -0.3f
+            : 0f;
+        stancePos = offsetAmt.Y * k;
+        stancePosAmt = Mathx.Lerp(stancePosAmt, stancePos, dt * 4f);
+
+        if (thirdPersonActive)
+        {
+            camPos = tempLerpPos + up * stancePosAmt;
+            ThirdPerson(time, now, dt, sdt, input, aiming, lastSwitch + readyTime, up);
+        }
+        else
+        {
+            var anim = cameraAnimation.CameraPositionAnim;
+            var bob = sightsAndBob.CameraPositionBobAmount;
+            camPos = tempLerpPos + right * (anim.X * bob.X) + Vector3.UnitY * (dampOrg + anim.Y * bob.Y);
+            FirstPerson(time, now, dt);
+        }
+    }
+
+    private void ReadToggle(PlayerInput input, float now, float dt, bool aiming)
+    {
+        if (input.ToggleCameraPressed)
+        {
+            tpPressTime = now;
+            tpPressState = false;
+            if (!thirdPersonActive)
+            {
+                // From first person a press switches at once and needs nothing on release.
+                thirdPersonActive = true;
+                tpPressState = true;
+            }
+        }
+        if (!input.ToggleCameraHeld)
+        {
+            if (now < tpPressTime + 30f * dt && !tpPressState)
+            {
+                if (!thirdPersonActive) thirdPersonActive = true;
+                else if (allowFirstPerson && !tpSwitching) tpSwitching = true;
+            }
+            rotating = false;
+            if (idleRotating) rotated = false;
+            tpPressState = true;
+        }
+        else if (now > tpPressTime + 0.2f && !aiming)
+        {
+            rotating = true;
+        }
+    }
+
+    // The player sits at the scene root when the controller removes it from its parent, else under the walker's main object.
+    private bool InNormalPlace()
+    {
+        var parent = playerObj.Parent;
+        return playerController.RemoveRoot ? parent == null : parent == walker.MainObject;
+    }
+
+    private void ThirdPerson(GameTime time, float now, float dt, float sdt, PlayerInput input, bool aiming, float weaponReadyAt, Vector3 up)
+    {
+        if (!tpState)
+        {
+            mouseLook.MovedTime = now;
+            mouseLook.Yaw = pivot.EulerAngles.Y;
+            camRotation = pivot.Rotation;
+            currentDistance = 0f;
+            smoothedDistance = walker.Sprinting ? tpModeSwitchZoomDist - 0.35f : tpModeSwitchZoomDist - 0.2f;
+            zoomDistance = maxZoom * 0.65f;
+            if (weaponSway != null) weaponSway.Enabled = false;
+            tpState = true;
+        }
+
+        if (weaponObj != null) weaponObj.Placement.Rotation = myTransform.Rotation;
+        mouseLook.ThirdPerson = true;
+
+        // The look may not run past the camera's own limits, or the way back would be dead travel.
+        mouseLook.Pitch = CameraMath.Clamp(mouseLook.Pitch, verticalMin, verticalMax);
+        horizontal = mouseLook.Yaw;
+        vertical = ClampAngle(mouseLook.Pitch + mouseLook.RecoilPitch, verticalMin, verticalMax);
+        horizontal = ClampAngle(horizontal, -360f, 360f);
+
+        smoothedDistance = Mathx.Lerp(smoothedDistance, zoomDistance, sdt * 9f);
+        // The wall test starts where the camera hangs from, so it sweeps the very line the camera sits on.
+        targetPos2 = camPos + up * offsetAmt.Y;
+        // Divided by the time scale so the turn keeps pace with real time in slow motion.
+        camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Mathx.Clamp01(sdt * 0.35f * 60f / time.TimeScale));
+        if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
+
+        if (tpSwitching)
+        {
+            offsetAmt.X = Mathx.Lerp(offsetAmt.X, 0f, sdt * 6f);
+            offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, fpZoomHeadHeight, sdt * 6f);
+            zoomDistance = tpModeSwitchZoomDist;
+            // The wall still holds the camera in while it eases to the head.
+            targetDistance = AdjustLineOfSight(targetPos2, direction);
+            currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, dt));
+            if (smoothedDistance < tpModeSwitchZoomDist + 0.2f)
+            {
+                currentDistance = smoothedDistance = targetDistance = zoomDistance = 0f;
+                if (thirdPersonBody != null) thirdPersonBody.ViewSwitchTime = now;
+                thirdPersonActive = false;
+                tpSwitching = false;
+            }
+        }
+        else
+        {
+            targetDistance = AdjustLineOfSight(targetPos2, direction);
+            // In at once to within 0.5 of the wall, out again gently.
+            currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, targetDistance, ref distanceVelocity, 0.15f, dt));
+            offsetAmt.X = Mathx.Lerp(offsetAmt.X, offset.X, sdt * 6f);
+            offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, offset.Y, sdt * 6f);
+            if (aiming)
+            {
+                if (!zoomState)
+                {
+                    zoomState = true;
+                    previousZoomDist = zoomDistance;
+                }
+                if (now > weaponReadyAt && (currentWeapon?.MeleeSwingDelay ?? 0f) == 0f) zoomDistance = minZoom;
+            }
+            else
+            {
+                if (zoomState)
+                {
+                    zoomState = false;
+                    zoomDistance = previousZoomDist;
+                }
+                if (rotating)
+                    zoomDistance = CameraMath.Clamp(zoomDistance - 5f * World.Input.GetAxis(TouchInput.ScrollWheelAxis), minZoom, maxZoom);
+            }
+        }
+
+        Placement placed;
+        if (rotating || IdleForOrbit(now, input, aiming))
+        {
+            if (angleState)
+            {
+                pivot.Rotation = myTransform.Rotation;
+                angleState = false;
+            }
+            if (rotating && (input.MoveX != 0f || input.MoveY != 0f))
+            {
+                rotated = true;
+                idleRotating = false;
+            }
+            else
+            {
+                idleRotating = true;
+            }
+            mouseLook.IdleOrbit = true;
+            myTransform.Rotation = camRotation;
+            placed = myTransform;
+        }
+        else
+        {
+            if (!angleState)
+            {
+                if (rotated)
+                {
+                    mouseLook.Yaw = pivot.EulerAngles.Y;
+                    rotated = false;
+                }
+                myTransform.SetPositionAndRotation(pivot.Position, pivot.Rotation);
+                angleState = true;
+            }
+            idleRotating = false;
+            mouseLook.IdleOrbit = false;
+            pivot.Rotation = camRotation;
+            placed = pivot;
+        }
+        placed.Position = targetPos2 + direction * (currentDistance + smoothedDistance);
+
+        if (!walker.Moving)
+        {
+            sightsAndBob.SideOffset = 0f;
+            sightsAndBob.RaiseOffset = 0f;
+        }
+    }
+
+    private bool IdleForOrbit(float now, PlayerInput input, bool aiming) =>
+        input.MoveX == 0f && input.MoveY == 0f && !input.FireHeld && !input.GrenadeHeld && !input.MeleePressed &&
+        now >= (currentWeapon?.ReleaseTime ?? float.NegativeInfinity) + 0.1f &&
+        weaponSet is not { OffHandThrowActive: true } && !constantLooking && !aiming;
+
+    private void FirstPerson(GameTime time, float now, float dt)
+    {
+        if (tpState)
+        {
+            mouseLook.MovedTime = now;
+            mouseLook.Enabled = false;
+            pivot.Rotation = Angles.Euler(-vertical, horizontal, 0f);
+            myTransform.Rotation = pivot.Rotation;
+            mouseLook.Enabled = true;
+            mouseLook.Yaw = horizontal;
+            mouseLook.Pitch = vertical;
+            mouseLook.HorizontalDelta = 0f;
+            mouseLook.RecoilPitch = 0f;
+            mouseLook.RecoilYaw = 0f;
+            mouseLook.ResetStoredRotations();
+            if (weaponSway != null)
+            {
+                weaponSway.Enabled = true;
+                weaponSway.SideOffset = 0f;
+                weaponSway.RaiseOffset = 0f;
+            }
+            tpState = false;
+        }
+
+        pivot.Position = camPos;
+        myTransform.Position = camPos;
+        mouseLook.ThirdPerson = false;
+
+        var sights = sightsAndBob;
+        returnSpeedAmt = time.SinceSceneLoad < 1.0 ? 32f
+            : viewUnderwater ? sights.SwimmingRollReturnSpeed
+            : sights.RollReturnSpeed;
+        if (walker.Sprinting)
+        {
+            rollAmt = sights.SprintStrafeRoll;
+            lookRollAmt = (1f - time.TimeScale) * -1000f * sights.SlowMotionLookRoll;
+        }
+        else
+        {
+            rollAmt = sights.WalkStrafeRoll;
+            lookRollAmt = viewUnderwater ? sights.SwimmingLookRoll * -100f
+                : time.TimeScale < 1f ? (1f - time.TimeScale) * -500f * sights.SlowMotionLookRoll
+                : sights.LookRoll * -100f;
+        }
+
+        myTransform.LocalRotation = Quaternion.Slerp(myTransform.LocalRotation, Quaternion.Identity, Mathx.Clamp01(dt * returnSpeedAmt));
+        deltaAmt = Mathx.Clamp01(dt) * 75f;
+
+        var e = myTransform.LocalEulerAngles;
+        var a = cameraAnimation.CameraAngleAnim;
+        var b = sights.CameraAngleBobAmount;
+        var rate = dt * returnSpeedAmt;
+        // The pitch takes the y parts of the animation and its amounts, the yaw the x parts.
+        var pitch = e.X - a.Y * b.Y * deltaAmt + deltaAmt * CameraAnglesAnim.X;
+        var yaw = e.Y - a.X * b.X * deltaAmt + deltaAmt * CameraAnglesAnim.Y;
+        var roll = e.Z - a.Z * b.Z * deltaAmt + deltaAmt * CameraAnglesAnim.Z
+                   - 3f * walker.LeanAmount * rate
+                   - walker.StrafeInput * rollAmt * rate
+                   - sights.SideSway * lookRollAmt * rate;
+        tempCamAngles = Angles.Euler(pitch, yaw, roll);
+        myTransform.LocalRotation = tempCamAngles;
+    }
+
+    private void LandingDip(float now, float dt)
+    {
+        if (walker.FallDistance < 1.25f && !walker.Jumping)
+        {
+            if (!landState)
+            {
+                landStartTime = now;
+                landState = true;
+            }
+        }
+        else if (landState && now > landStartTime + landTime)
+        {
+            landState = false;
+        }
+
+        if (now < landStartTime + landTime)
+        {
+            var s = landAmt * MathF.Min(0.1f, dt);
+            // Sinks for the first half of the dip and rises for the second.
+            landValue += now > landStartTime + landTime * 0.5f ? s : -s;
+        }
+        else
+        {
+            landValue = 0f;
+        }
+        gunDown = landValue * (playerController.AimingDownSights ? 0.1f : 0.3f);
+        // gunDown is negative while the gun sinks; the sights take how far it dips.
+        sightsAndBob.JumpDip = now > movingTime + 0.75f ? -gunDown : 0f;
+    }
+
+    // The wall correction: how much nearer than the eased distance the camera must sit (0 or negative).
+    // The cast runs as far as the camera hangs, which is further than the wanted distance while it
+    // eases in (on the way to first person above all).
+    private float AdjustLineOfSight(Vector3 target, Vector3 dir)
+    {
+        var reach = MathF.Max(zoomDistance, smoothedDistance);
+        if (World.Physics.SphereCast(target, sphereSizeTpCol, dir, out var wall, reach, clipMask) &&
+            wall.Object.Tag != "Usable" && wall.Object.Tag != "NoHitMark")
+            return MathF.Min(0f, wall.Distance - smoothedDistance + rayTestPadding);
+        return 0f;
+    }
+}

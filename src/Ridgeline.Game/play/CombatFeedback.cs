@@ -1,0 +1,107 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
+
+namespace Ridgeline.Game.Play;
+
+/// <summary>
+/// What a shooter expects to see around the crosshair: the sniper's scope while it is raised,
+/// a brief hit marker when a round lands on someone, and a mark on the side a hit came from.
+/// It builds its own widgets under its object, so the HUD only has to place it.
+/// </summary>
+internal sealed class CombatFeedback : Component
+{
+    /// <summary>Seconds the hit marker shows.</summary>
+    public const float HitMarkerSeconds = 0.18f;
+
+    /// <summary>Seconds the damage mark shows after a hit on the player.</summary>
+    public const float DamageMarkSeconds = 1.2f;
+
+    /// <summary>Distance of the damage mark from the screen centre, canvas units.</summary>
+    public const float DamageMarkRadius = 150f;
+
+    /// <summary>The player whose aim and hits are shown.</summary>
+    public PlayerController? Player;
+
+    private static readonly Vector2 Centre = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f);
+    private readonly List<Image> scope = new();
+    private readonly List<Image> hitMarker = new();
+    private Image damageMark = null!;
+    private bool scopeShown = true, markerShown = true;
+
+    /// <summary>True while the scope overlay shows.</summary>
+    public bool ScopeShown => scopeShown;
+
+    /// <summary>True while the hit marker shows.</summary>
+    public bool HitMarkerShown => markerShown;
+
+    /// <summary>The damage mark (enabled while it shows).</summary>
+    public Image DamageMark => damageMark;
+
+    /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        // The scope: dark all round a clear circle, with a fine cross through it.
+        var dark = new Rgba(4, 6, 8, 255);
+        const float lens = 600f;
+        // A ring covers 0.78 to 1 of its radius: two of them darken from the lens to the screen's corners.
+        var inner = lens / 2f / 0.78f;
+        scope.Add(Add("Scope Ring", Sprite.Ring, new Vector2(inner * 2f, inner * 2f), Centre, dark));
+        scope.Add(Add("Scope Ring Outer", Sprite.Ring, new Vector2(inner * 2f / 0.78f, inner * 2f / 0.78f), Centre, dark));
+        scope.Add(Add("Scope Left", Sprite.Rectangle, new Vector2(Centre.X - lens / 2f + 10f, Canvas.ReferenceHeight), new Vector2((Centre.X - lens / 2f + 10f) / 2f, Centre.Y), dark));
+        scope.Add(Add("Scope Right", Sprite.Rectangle, new Vector2(Centre.X - lens / 2f + 10f, Canvas.ReferenceHeight), new Vector2(Canvas.ReferenceWidth - (Centre.X - lens / 2f + 10f) / 2f, Centre.Y), dark));
+        scope.Add(Add("Scope Cross H", Sprite.Rectangle, new Vector2(lens, 2f), Centre, new Rgba(0, 0, 0, 220)));
+        scope.Add(Add("Scope Cross V", Sprite.Rectangle, new Vector2(2f, lens), Centre, new Rgba(0, 0, 0, 220)));
+        scope.Add(Add("Scope Dot", Sprite.Circle, new Vector2(5f, 5f), Centre, new Rgba(220, 40, 30, 255)));
+
+        // The hit marker: four short ticks set diagonally round the crosshair.
+        for (var i = 0; i < 4; i++)
+        {
+            var dir = new Vector2(i % 2 == 0 ? -1f : 1f, i < 2 ? -1f : 1f);
+            hitMarker.Add(Add("Hit Marker", Sprite.Rounded, new Vector2(8f, 8f), Centre + dir * 16f, new Rgba(255, 255, 255, 235)));
+        }
+        damageMark = Add("Damage Mark", Sprite.Circle, new Vector2(26f, 26f), Centre, new Rgba(220, 30, 30, 200));
+        Show(scope, false, ref scopeShown);
+        Show(hitMarker, false, ref markerShown);
+        damageMark.Enabled = false;
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        var player = Player;
+        if (player == null) return;
+        var now = Time.NowF;
+        var scoped = player.AimingDownSights && player.Weapons?.Current is { Definition.Scoped: true } && player.Camera is not { ThirdPersonActive: true };
+        Show(scope, scoped, ref scopeShown);
+        Show(hitMarker, now - player.LastHitLandedTime < HitMarkerSeconds, ref markerShown);
+
+        var hurt = now - player.LastDamageTime < DamageMarkSeconds && !player.IsDead;
+        if (hurt && Engine.Camera.Main is { } camera)
+        {
+            // The mark sits on the ring round the crosshair on the side the hit came from.
+            var from = Mathx.Flat(player.LastDamageFrom - camera.Placement.Position);
+            var ahead = Mathx.Flat(camera.Placement.Forward);
+            var turn = (Angles.Yaw(from) - Angles.Yaw(ahead)) * Angles.Deg2Rad;
+            damageMark.Center = Centre + new Vector2(MathF.Sin(turn), -MathF.Cos(turn)) * DamageMarkRadius;
+            var fade = 1f - (now - player.LastDamageTime) / DamageMarkSeconds;
+            damageMark.Color = new Rgba(220, 30, 30, (byte)(60 + 160 * fade));
+        }
+        if (damageMark.Enabled != hurt) damageMark.Enabled = hurt;
+    }
+
+    private static void Show(List<Image> images, bool on, ref bool shown)
+    {
+        if (shown == on) return;
+        shown = on;
+        foreach (var i in images) i.Enabled = on;
+    }
+
+    private Image Add(string name, Sprite sprite, Vector2 size, Vector2 at, Rgba color)
+    {
+        var o = new SceneObject(World, name, Object);
+        var image = o.Add(new Image { Sprite = sprite, Color = color, Size = size });
+        image.Center = at;
+        return image;
+    }
+}

@@ -1,0 +1,45 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Kit.Media;
+
+/// <summary>The looks of the kits' short-lived effects: shots, hits, blasts and smoke.</summary>
+public static class KitEffects
+{
+    /// <summary>A bright flash at a gun's muzzle.</summary>
+    public static readonly EffectStyle MuzzleFlash = new()
+    {
+        Name = nameof(MuzzleFlash), Color = new(255, 220, 110), EndScale = 0.5f, Size = 0.35f, Life = 0.06f,
+    };
+
+    /// <summary>A streak along a bullet's path.</summary>
+    public static readonly EffectStyle Tracer = new()
+    {
+        Name = nameof(Tracer), Streak = true, Color = new(255, 230, 150, 230), Size = 0.03f, Life = 0.08f,
+    };
+
+    /// <summary>Dust and sparks where a bullet hits.</summary>
+    public static readonly EffectStyle Impact = new()
+    {
+        Name = nameof(Impact), Color = new(196, 180, 150, 200), StartScale = 0.4f, EndScale = 1.4f, Glow = 0.1f, Size = 0.3f, Life = 0.35f,
+    };
+
+    /// <summary>A red spray where a bullet hits a body.</summary>
+    public static readonly EffectStyle Blood = new()
+    {
+        Name = nameof(Blood), Color = new(170, 20, 20, 220), StartScale = 0.4f, EndScale = 1.2f, Glow = 0.4f, Size = 0.4f, Life = 0.45f,
+    };
+
+    /// <summary>A growing fireball, yellow turning red, around a white-hot heart that shrinks.</summary>
+    public static readonly EffectStyle Explosion = new()
+    {
+        Name = nameof(Explosion), Color = new(255, 200, 60), EndColor = new(255, 80, 60), StartScale = 0.3f, EndScale = 1f, EaseOut = true,
+        Size = 4f, Life = 0.9f,
+        Core = new EffectStyle { Name = "Explosion core", Color = new(255, 250, 200), StartScale = 0.5f, EndScale = 0f },
+    };
+
+    /// <summary>A slow grey puff that rises and fades.</summary>
+    public static readonly EffectStyle Smoke = new()
+    {
+        Name = nameof(Smoke), Color = new(110, 110, 110, 170), StartScale = 0.5f, EndScale = 1.5f, Rise = 2f, Glow = 0.55f, Size = 1.6f, Life = 2.5f,
+    };
+}
