@@ -20,9 +20,6 @@ internal static class WindowLauncher
     {
         var startup = new StartupTimes();
         startup.Mark("main");
-        // The menu's loop takes tens of milliseconds to make: on another core while the window
-        // opens, so a start straight into the menu does not wait for it.
-        Game.MusicLoops.Prepare(Game.MusicStyle.Menu);
         var letters = Fonts.Prepare();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
