@@ -18,6 +18,9 @@ internal static class WindowLauncher
 
     public static int Run(LaunchOptions options)
     {
+        var startup = new StartupTimes();
+        startup.Mark("main");
+        var letters = Fonts.Prepare();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -40,6 +43,7 @@ internal static class WindowLauncher
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+        startup.Mark("world");
         try
         {
             if (!X11Display.CanReach(out var unreachable))
@@ -53,7 +57,7 @@ internal static class WindowLauncher
                 Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
                 return 2;
             }
-            using var window = GameWindow.Open(world);
+            using var window = GameWindow.Open(world, startup, letters);
             if (window == null) return 1;
             if (script != null)
             {
@@ -73,6 +77,7 @@ internal static class WindowLauncher
             using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
             var start = GameHost.StartScene(world, options);
             if (start != null) world.Scenes.LoadNow(start);
+            startup.Mark("scene");
             if (options.Bench) return window.RunBench(Console.Out);
             if (options.Screenshot != null)
             {
@@ -105,6 +110,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private readonly RaylibInput input = new();
     private readonly RaylibAudio? audio;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly StartupTimes startup;
+    // Off only in the bench, to weigh the canvas against the rest of the frame.
+    private bool drawCanvas = true;
     private bool focused = true;
     private bool hadFocus;
     private bool pausedForFocus;
@@ -114,19 +122,22 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private bool fullscreen;
     private double lastStir;
 
-    private GameWindow(World world, RaylibAudio? audio)
+    private GameWindow(World world, RaylibAudio? audio, StartupTimes startup, Task<Fonts.Rasterised?> letters)
     {
         this.world = world;
         this.audio = audio;
+        this.startup = startup;
         scene = new SceneRenderer();
         if (!scene.ShaderReady) world.Log.Write("The lighting shader did not compile; drawing unlit");
-        var fonts = Fonts.Load(world.Log.Write);
+        startup.Mark("renderer");
+        var fonts = Fonts.Load(letters, world.Log.Write);
+        startup.Mark("fonts");
         canvas = new CanvasRenderer(fonts);
         world.Input.Device = input;
         world.Audio.Backend = audio;
     }
 
-    public static GameWindow? Open(World world)
+    public static GameWindow? Open(World world, StartupTimes startup, Task<Fonts.Rasterised?> letters)
     {
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -143,8 +154,10 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.SetWindowMinSize(640, 360);
         // The loop paces itself (the frame cap, idle menus) and samples the input while it waits.
         Raylib.SetTargetFPS(0);
+        startup.Mark("window");
         var audio = RaylibAudio.Open(world.Log.Write);
-        return new GameWindow(world, audio);
+        startup.Mark("audio");
+        return new GameWindow(world, audio, startup, letters);
     }
 
     /// <summary>Mesh draws in the last frame.</summary>
@@ -207,11 +220,12 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public int RunBench(TextWriter output)
     {
-        const int warmUp = 240, measured = 600, emptyFrames = 300;
+        const int warmUp = 240, blocks = 10, blockFrames = 60, settle = 6, emptyFrames = 300;
+        const int measured = blocks * (blockFrames - settle);
         Raylib.SetTargetFPS(0);
         // The start as the player sees it: from the process starting to the first frame of the scene on screen.
         Frame(FixedFrame);
-        var startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        startup.Mark("first_draw");
         var empty = new double[emptyFrames];
         for (var i = -60; i < emptyFrames; i++)
         {
@@ -225,26 +239,50 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var gen2 = GC.CollectionCount(2);
+        // Seconds of whole frames take turns with seconds of frames without the canvas (the HUD,
+        // the menus), so a machine busy with other work weighs on both alike and the canvas's
+        // share can be read off; the first frames of each turn are not counted.
         var times = new double[measured];
-        long draws = 0;
+        var bare = new double[measured];
+        int counted = 0, bareCounted = 0;
+        long draws = 0, frames = 0;
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < measured; i++)
+        for (var block = 0; block < 2 * blocks; block++)
         {
-            var t0 = clock.Elapsed.TotalMilliseconds;
-            Frame(FixedFrame);
-            times[i] = clock.Elapsed.TotalMilliseconds - t0;
-            draws += scene.Draws;
+            drawCanvas = block % 2 == 0;
+            for (var i = 0; i < blockFrames; i++)
+            {
+                var t0 = clock.Elapsed.TotalMilliseconds;
+                Frame(FixedFrame);
+                var ms = clock.Elapsed.TotalMilliseconds - t0;
+                frames++;
+                draws += scene.Draws;
+                if (i < settle) continue;
+                if (drawCanvas) times[counted++] = ms;
+                else bare[bareCounted++] = ms;
+            }
         }
+        drawCanvas = true;
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(empty);
         Array.Sort(times);
-        Line(output, "startup_first_frame_ms", startup, "ms");
+        Array.Sort(bare);
+        // Each stage's own share ("main" is the runtime's start), then the whole.
+        var before = 0.0;
+        foreach (var (stage, ms) in startup.Marks)
+        {
+            Line(output, $"startup_{stage}_ms", ms - before, "ms");
+            before = ms;
+        }
+        Line(output, "startup_first_frame_ms", before, "ms");
         Line(output, "empty_frame_ms", empty[emptyFrames / 2], "ms");
         Line(output, "frame_p50_ms", times[measured / 2], "ms");
         Line(output, "frame_p95_ms", times[(int)(measured * 0.95)], "ms");
         Line(output, "frame_p99_ms", times[(int)(measured * 0.99)], "ms");
-        Line(output, "draws_per_frame", draws / (double)measured, "draws");
-        Line(output, "alloc_bytes_per_frame", allocated / (double)measured, "bytes");
+        Line(output, "frame_p50_without_canvas_ms", bare[measured / 2], "ms");
+        Line(output, "frame_p95_without_canvas_ms", bare[(int)(measured * 0.95)], "ms");
+        Line(output, "draws_per_frame", draws / (double)frames, "draws");
+        Line(output, "alloc_bytes_per_frame", allocated / (double)frames, "bytes");
         Line(output, "gen2_collections", GC.CollectionCount(2) - gen2, "count");
         Line(output, "nproc", Environment.ProcessorCount, "cores");
         return 0;
@@ -326,7 +364,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         scene.Draw(world, width, height);
-        canvas.Draw(world, clock.Elapsed.TotalSeconds);
+        if (drawCanvas) canvas.Draw(world, clock.Elapsed.TotalSeconds);
         if (pendingShot != null) Capture();
         Raylib.EndDrawing();
         // Ending the frame polled the window's events.

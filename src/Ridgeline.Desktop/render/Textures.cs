@@ -10,9 +10,13 @@ internal static class Textures
 
     public static unsafe Texture2D Make(SurfacePattern pattern)
     {
-        // Filled straight in the image's own RGBA bytes: drawing it pixel by pixel slowed the start.
-        var image = Raylib.GenImageColor(Side, Side, Color.White);
-        var pixels = (byte*)image.Data;
+        // Filled straight in the image's own RGBA bytes (drawing it pixel by pixel slowed the
+        // start), with the smaller levels averaged here too: the driver's own mipmap pass costs
+        // a software rasteriser a shader build of its own, about 90 ms at start.
+        var levels = MipLevels(Side);
+        var bytes = 0;
+        for (var l = 0; l < levels; l++) bytes += (Side >> l) * (Side >> l) * 4;
+        var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
         var rng = new Random(7 + (int)pattern);
         for (var y = 0; y < Side; y++)
         for (var x = 0; x < Side; x++)
@@ -30,12 +34,52 @@ internal static class Textures
             at[0] = at[1] = at[2] = b;
             at[3] = 255;
         }
+        Downsample(new Span<byte>(pixels, bytes), Side, levels);
+        var image = new Raylib_cs.Image
+        {
+            Data = pixels,
+            Width = Side,
+            Height = Side,
+            Mipmaps = levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
+    }
+
+    /// <summary>Levels of a full mipmap chain of a square <paramref name="side"/> wide, down to one pixel.</summary>
+    internal static int MipLevels(int side)
+    {
+        var levels = 1;
+        while (side > 1) { side /= 2; levels++; }
+        return levels;
+    }
+
+    /// <summary>
+    /// Fills the levels after the first in <paramref name="chain"/> (square RGBA levels laid end
+    /// to end) with the rounded mean of each 2 x 2 block of the level above.
+    /// </summary>
+    internal static void Downsample(Span<byte> chain, int side, int levels)
+    {
+        var from = 0;
+        for (var l = 1; l < levels; l++)
+        {
+            var big = side >> (l - 1);
+            var small = side >> l;
+            var to = from + big * big * 4;
+            for (var y = 0; y < small; y++)
+            for (var x = 0; x < small; x++)
+            for (var c = 0; c < 4; c++)
+            {
+                var a = from + ((2 * y) * big + 2 * x) * 4 + c;
+                var b = a + big * 4;
+                chain[to + (y * small + x) * 4 + c] = (byte)((chain[a] + chain[a + 4] + chain[b] + chain[b + 4] + 2) / 4);
+            }
+            from = to;
+        }
     }
 
     // Smooth value noise over a few octaves that tiles across the texture's edges.
