@@ -46,6 +46,11 @@ public sealed class PathFinder
     private readonly byte[] cameBy;
     private readonly int[] region;
     private readonly int[] moveOffset = new int[8];
+    // For each straight move and cell: how many steps the run goes before a wall, and how many
+    // to the first cell where a path may turn (0: none before the wall). Found with the moves,
+    // so a run on even ground costs one look-up however long it is.
+    private readonly ushort[][] runLength = new ushort[4][];
+    private readonly ushort[][] turnAt = new ushort[4][];
     private int movesVersion = -1;
     // True when every step between walkable neighbours is within the climb, so steps differ only by length.
     private bool flat;
@@ -67,6 +72,11 @@ public sealed class PathFinder
         cameBy = new byte[n];
         region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
+        for (var k = 0; k < 4; k++)
+        {
+            runLength[k] = new ushort[n];
+            turnAt[k] = new ushort[n];
+        }
         // Regions are labelled with the grid, so the first search pays nothing for them.
         BuildMoves();
     }
@@ -168,7 +178,7 @@ public sealed class PathFinder
                 {
                     var k = BitOperations.TrailingZeroCount(allowed);
                     allowed &= allowed - 1;
-                    var n = Jump(cx, cz, MoveX[k], MoveZ[k], goalIndex);
+                    var n = Jump(cx, cz, k, gx, gz);
                     if (n < 0) continue;
                     var nx = n % w;
                     var nz = n / w;
@@ -222,28 +232,52 @@ public sealed class PathFinder
         return status;
     }
 
-    // From (x, z) one step at a time in direction (dx, dz): the first cell where a shortest path
-    // may turn (the goal, a cell beside a wall end, or a diagonal cell from which a straight run
-    // finds one), or -1 when the run hits a wall first. Diagonals never cut a blocked corner.
-    private int Jump(int x, int z, int dx, int dz, int goalIndex)
+    // From (x, z) in direction k: the first cell where a shortest path may turn (the goal, a
+    // cell beside a wall end, or a diagonal cell from which a straight run finds one), or -1
+    // when the run hits a wall first. Diagonals never cut a blocked corner.
+    private int Jump(int x, int z, int k, int gx, int gz)
     {
         var w = grid.Width;
-        while (true)
+        if (k < 4)
         {
-            if (!CanStep(x, z, dx, dz)) return -1;
+            var steps = StraightJump(x + z * w, x, z, k, gx, gz);
+            return steps > 0 ? x + z * w + steps * moveOffset[k] : -1;
+        }
+        var dx = MoveX[k];
+        var dz = MoveZ[k];
+        var alongX = dx > 0 ? 0 : 1;
+        var alongZ = dz > 0 ? 2 : 3;
+        var bit = 1 << k;
+        var i = x + z * w;
+        var step = moveOffset[k];
+        while ((moves[i] & bit) != 0)
+        {
             x += dx;
             z += dz;
-            var i = x + z * w;
-            if (i == goalIndex) return i;
-            if (dx != 0 && dz != 0)
-            {
-                if (Run(x, z, dx, 0, goalIndex) || Run(x, z, 0, dz, goalIndex)) return i;
-            }
-            else if (Turns(x, z, dx, dz))
-            {
-                return i;
-            }
+            i += step;
+            if (x == gx && z == gz) return i;
+            if (StraightJump(i, x, z, alongX, gx, gz) > 0 || StraightJump(i, x, z, alongZ, gx, gz) > 0) return i;
         }
+        return -1;
+    }
+
+    // Steps along straight move k from cell i to the goal or the first turning cell, whichever
+    // comes first before the wall; 0 when the run meets neither.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int StraightJump(int i, int x, int z, int k, int gx, int gz)
+    {
+        int length = runLength[k][i];
+        if (length == 0) return 0;
+        int turn = turnAt[k][i];
+        var toGoal = k switch
+        {
+            0 => gz == z ? gx - x : 0,
+            1 => gz == z ? x - gx : 0,
+            2 => gx == x ? gz - z : 0,
+            _ => gx == x ? z - gz : 0,
+        };
+        if (toGoal > 0 && toGoal <= length && (turn == 0 || toGoal < turn)) return toGoal;
+        return turn;
     }
 
     // The moves worth trying from a cell reached by move k: ahead, and on a straight run the
@@ -261,19 +295,6 @@ public sealed class PathFinder
     private static int Bit(int dx, int dz) =>
         1 << (dx == 0 ? (dz > 0 ? 2 : 3) : dz == 0 ? (dx > 0 ? 0 : 1) : dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7));
 
-    // Whether a straight run from (x, z) reaches the goal or a turning cell before a wall.
-    private bool Run(int x, int z, int dx, int dz, int goalIndex)
-    {
-        var w = grid.Width;
-        while (CanStep(x, z, dx, dz))
-        {
-            x += dx;
-            z += dz;
-            if (x + z * w == goalIndex || Turns(x, z, dx, dz)) return true;
-        }
-        return false;
-    }
-
     // A straight run passes the end of a wall beside it: a side cell open here was blocked one
     // step back, so the way round that wall end starts here.
     private bool Turns(int x, int z, int dx, int dz)
@@ -283,12 +304,6 @@ public sealed class PathFinder
                    (grid.IsWalkable(x, z - 1) && !grid.IsWalkable(x - dx, z - 1));
         return (grid.IsWalkable(x + 1, z) && !grid.IsWalkable(x + 1, z - dz)) ||
                (grid.IsWalkable(x - 1, z) && !grid.IsWalkable(x - 1, z - dz));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CanStep(int x, int z, int dx, int dz)
-    {
-        return (moves[x + z * grid.Width] & Bit(dx, dz)) != 0;
     }
 
     // The cell of the region nearest a point on the x-z plane, looked for in growing squares
@@ -373,8 +388,45 @@ public sealed class PathFinder
                 }
                 moves[i] = (byte)bits;
             }
+        if (flat) MeasureRuns();
         LabelRegions();
         movesVersion = grid.Version;
+    }
+
+    // Fills the run tables, walking each row and column against the move so that a cell's figures
+    // follow from the next cell's.
+    private void MeasureRuns()
+    {
+        var w = grid.Width;
+        var d = grid.Depth;
+        for (var k = 0; k < 4; k++)
+        {
+            var dx = MoveX[k];
+            var dz = MoveZ[k];
+            var length = runLength[k];
+            var turn = turnAt[k];
+            var bit = 1 << k;
+            var lines = dx != 0 ? d : w;
+            var cellsPerLine = dx != 0 ? w : d;
+            for (var line = 0; line < lines; line++)
+                for (var s = cellsPerLine - 1; s >= 0; s--)
+                {
+                    // s counts back from the far end of the line in the move's direction.
+                    var along = (dx + dz) > 0 ? s : cellsPerLine - 1 - s;
+                    var x = dx != 0 ? along : line;
+                    var z = dx != 0 ? line : along;
+                    var i = x + z * w;
+                    if ((moves[i] & bit) == 0)
+                    {
+                        length[i] = 0;
+                        turn[i] = 0;
+                        continue;
+                    }
+                    var next = i + moveOffset[k];
+                    length[i] = (ushort)Math.Min(ushort.MaxValue, length[next] + 1);
+                    turn[i] = Turns(x + dx, z + dz, dx, dz) ? (ushort)1 : turn[next] == 0 ? (ushort)0 : (ushort)Math.Min(ushort.MaxValue, turn[next] + 1);
+                }
+        }
     }
 
     // Numbers the connected walkable areas by flood fill (moves are symmetric, so one pass does).
