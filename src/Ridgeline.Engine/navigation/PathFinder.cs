@@ -93,6 +93,9 @@ public sealed class PathFinder
     /// <summary>Cells expanded by the last search (on even ground, only the cells where a path may turn).</summary>
     public int LastExpanded { get; private set; }
 
+    // Length over the cells of the last path found, before it was pulled straight.
+    internal float LastCellLength { get; private set; }
+
     /// <summary>The grid searched.</summary>
     public NavGrid Grid => grid;
 
@@ -105,6 +108,7 @@ public sealed class PathFinder
     {
         corners.Clear();
         LastExpanded = 0;
+        LastCellLength = 0f;
         if (!grid.TryFindNearest(from, SnapDistance, out var start)) return PathStatus.None;
         if (!float.IsFinite(to.X) || !float.IsFinite(to.Z)) return PathStatus.None;
         if (movesVersion != grid.Version) BuildMoves();
@@ -220,6 +224,7 @@ public sealed class PathFinder
         }
         if (status == PathStatus.None) return PathStatus.None;
         var end = atGoal ? goalIndex : best;
+        LastCellLength = cost[end];
         cells.Clear();
         for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         raw.Clear();
