@@ -237,6 +237,79 @@ public sealed class PathFinder
         return status;
     }
 
+    /// <summary>
+    /// Places reachable from <paramref name="from"/> round the reachable cell nearest
+    /// <paramref name="goal"/>, in rings of <paramref name="spacing"/> outward from the goal up
+    /// to <paramref name="reach"/> beyond that nearest cell: the nearest cell first, then from
+    /// each ring the <paramref name="perRing"/> cells nearest <paramref name="from"/> (the
+    /// shortest walks). Writes up to <paramref name="into"/>'s length of cell centres and
+    /// returns how many; none when the start is off the grid.
+    /// </summary>
+    public int ReachableNear(Vector3 from, Vector3 goal, float reach, float spacing, int perRing, Span<Vector3> into)
+    {
+        if (into.Length == 0 || perRing < 1 || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return 0;
+        if (!grid.TryFindNearest(from, SnapDistance, out var start)) return 0;
+        if (movesVersion != grid.Version) BuildMoves();
+        var w = grid.Width;
+        var size = grid.CellSize;
+        grid.TryGetCell(start, out var sx, out var sz);
+        var label = region[sx + sz * w];
+        var (nx, nz) = NearestInRegion(goal, label);
+        var fx = (goal.X - grid.Origin.X) / size;
+        var fz = (goal.Z - grid.Origin.Z) / size;
+        var near = MathF.Sqrt(Sq(nx + 0.5f - fx) + Sq(nz + 0.5f - fz));
+        var ring = MathF.Max(size, spacing) / size;
+        var far = near + MathF.Max(0f, reach) / size;
+        // Every second cell or so is enough to find a line past a wall or a tower's edge.
+        var stride = Math.Max(1, (int)MathF.Round(ring * 0.5f));
+        var span = (int)MathF.Ceiling(far);
+        var cx = (int)MathF.Floor(fx);
+        var cz = (int)MathF.Floor(fz);
+        // The open list's buffers are free between searches: they hold the candidates, sorted by ring.
+        var count = 0;
+        for (var z = Math.Max(0, cz - span); z <= Math.Min(grid.Depth - 1, cz + span); z++)
+        {
+            if (z % stride != 0) continue;
+            for (var x = Math.Max(0, cx - span); x <= Math.Min(w - 1, cx + span); x++)
+            {
+                if (x % stride != 0 || region[x + z * w] != label || (x == nx && z == nz)) continue;
+                var dist = MathF.Sqrt(Sq(x + 0.5f - fx) + Sq(z + 0.5f - fz));
+                if (dist > far) continue;
+                heap[count] = x + z * w;
+                heapKey[count++] = MathF.Floor((dist - near) / ring);
+            }
+        }
+        Array.Sort(heapKey, heap, 0, count);
+        into[0] = grid.CellCenter(nx, nz);
+        var written = 1;
+        var walkerX = (start.X - grid.Origin.X) / size;
+        var walkerZ = (start.Z - grid.Origin.Z) / size;
+        for (var first = 0; first < count && written < into.Length;)
+        {
+            var end = first;
+            while (end < count && heapKey[end] == heapKey[first]) end++;
+            // Brings the ring's cells nearest the walker to its front, one pick at a time.
+            for (var pick = 0; pick < perRing && first + pick < end && written < into.Length; pick++)
+            {
+                var best = first + pick;
+                var bestDist = float.MaxValue;
+                for (var i = first + pick; i < end; i++)
+                {
+                    var d = Sq(heap[i] % w + 0.5f - walkerX) + Sq(heap[i] / w + 0.5f - walkerZ);
+                    if (d >= bestDist) continue;
+                    bestDist = d;
+                    best = i;
+                }
+                (heap[first + pick], heap[best]) = (heap[best], heap[first + pick]);
+                into[written++] = grid.CellCenter(heap[first + pick] % w, heap[first + pick] / w);
+            }
+            first = end;
+        }
+        return written;
+    }
+
+    private static float Sq(float v) => v * v;
+
     // From (x, z) in direction k: the first cell where a shortest path may turn (the goal, a
     // cell beside a wall end, or a diagonal cell from which a straight run finds one), or -1
     // when the run hits a wall first. Diagonals never cut a blocked corner.

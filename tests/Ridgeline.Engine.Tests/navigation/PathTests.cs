@@ -167,6 +167,36 @@ public sealed class PathTests
         Assert.False(grid.IsOnGrid(new Vector3(0.2f, 2f, 5f)), "the map's edge counts as a wall");
         Assert.Throws<ArgumentException>(() => NavGrid.FromMap(new NavGridSettings { Max = new Vector3(10, 0, 10), CellSize = 0f }, _ => true));
     }
+    [Fact]
+    public void Places_near_a_walled_off_goal_are_reachable_and_come_ring_by_ring_from_the_nearest()
+    {
+        // A shut room round (10, 10); the start is outside it.
+        var rows = new string[20];
+        for (var z = 0; z < 20; z++)
+            rows[z] = new string(Enumerable.Range(0, 20).Select(x => Math.Max(Math.Abs(x - 10), Math.Abs(z - 10)) == 2 ? '#' : '.').ToArray());
+        var grid = Map(rows);
+        var finder = new PathFinder(grid);
+        var goal = new Vector3(10.5f, 0, 10.5f);
+        var from = new Vector3(1.5f, 0, 1.5f);
+        var places = new Vector3[20];
+        var n = finder.ReachableNear(from, goal, 4f, 1f, 2, places);
+
+        Assert.True(n > 8, $"only {n} places");
+        var corners = new List<Vector3>();
+        Assert.Equal(PathStatus.Partial, finder.FindPath(from, goal, corners));
+        Assert.Equal(corners[^1], places[0]);
+        var last = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            Assert.Equal(PathStatus.Complete, finder.FindPath(from, places[i], corners));
+            var ring = MathF.Floor(Vector2.Distance(new(places[i].X, places[i].Z), new(goal.X, goal.Z)) - Vector2.Distance(new(places[0].X, places[0].Z), new(goal.X, goal.Z)));
+            Assert.True(i == 0 || ring >= last, $"place {i} at {places[i]} comes out of ring order");
+            Assert.True(ring <= 4f);
+            if (i > 0) last = ring;
+        }
+        Assert.Equal(0, finder.ReachableNear(new Vector3(-5f, 0, -5f), goal, 4f, 1f, 2, places));
+    }
+
     // Scattered blocks, and a town of walled yards with gaps and loose crates: long straight runs,
     // wall ends and closed-off yards, on grids as wide as a level's.
     public static TheoryData<string, int, int, double> RandomGrids => new()
