@@ -88,8 +88,18 @@ internal sealed class DynamicGrid
                 if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
     }
 
-    /// <summary>The colliders filed in a column, or null when it holds none.</summary>
-    internal List<Collider>? At(int x, int z) => cells.TryGetValue(Key(x, z), out var list) && list.Count > 0 ? list : null;
+    /// <summary>Adds to <paramref name="into"/> the colliders of a column that this query (<paramref name="mark"/>) has not met yet.</summary>
+    internal void TakeUnmet(int x, int z, int mark, List<Collider> into)
+    {
+        if (!cells.TryGetValue(Key(x, z), out var list)) return;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.gridStamp == mark) continue;
+            c.gridStamp = mark;
+            into.Add(c);
+        }
+    }
 
     /// <summary>A fresh mark for one query, so a collider filed in several columns is met once.</summary>
     internal int NextStamp()

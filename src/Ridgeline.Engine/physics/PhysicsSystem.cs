@@ -25,6 +25,8 @@ public sealed class PhysicsSystem : IEngineSystem
     private readonly List<Collider> syncQueue = new();
     private readonly ColliderTree tree = new();
     private readonly DynamicGrid moving = new();
+    // The moving colliders one query takes from the columns it looks at.
+    private readonly List<Collider> met = new();
     private readonly HashSet<long> ignored = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<CharacterController> controllers = new();
@@ -413,19 +415,12 @@ public sealed class PhysicsSystem : IEngineSystem
         var guard = (moving.MaxX - moving.MinX) + (moving.MaxZ - moving.MinZ) + 4 * ring + 4;
         while (guard-- > 0)
         {
+            met.Clear();
             for (var z = cz - ring; z <= cz + ring; z++)
                 for (var x = cx - ring; x <= cx + ring; x++)
-                {
-                    var list = moving.At(x, z);
-                    if (list == null) continue;
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        var c = list[i];
-                        if (c.gridStamp == mark) continue;
-                        c.gridStamp = mark;
-                        TestOne(c, origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
-                    }
-                }
+                    moving.TakeUnmet(x, z, mark, met);
+            for (var i = 0; i < met.Count; i++)
+                TestOne(met[i], origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
             var leave = MathF.Min(nextX, nextZ);
             if (leave > MathF.Min(t1, best)) return;
             if (nextX < nextZ)
@@ -505,19 +500,12 @@ public sealed class PhysicsSystem : IEngineSystem
         var x1 = Math.Min(moving.MaxX, DynamicGrid.Column(MathF.Min(box.Max.X, 1e6f)));
         var z1 = Math.Min(moving.MaxZ, DynamicGrid.Column(MathF.Min(box.Max.Z, 1e6f)));
         var mark = moving.NextStamp();
+        met.Clear();
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
-            {
-                var list = moving.At(x, z);
-                if (list == null) continue;
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.gridStamp == mark) continue;
-                    c.gridStamp = mark;
-                    if (box.Intersects(c.shape.Bounds)) into.Add(c);
-                }
-            }
+                moving.TakeUnmet(x, z, mark, met);
+        for (var i = 0; i < met.Count; i++)
+            if (box.Intersects(met[i].shape.Bounds)) into.Add(met[i]);
     }
 
     private bool AnyOverlap(in ShapeData shape, int mask, bool triggers, bool staticOnly)
