@@ -259,35 +259,51 @@ public sealed class PathFinder
         var fz = (goal.Z - grid.Origin.Z) / size;
         var near = MathF.Sqrt(Sq(nx + 0.5f - fx) + Sq(nz + 0.5f - fz));
         var ring = MathF.Max(size, spacing) / size;
-        var far = near + MathF.Max(0f, reach) / size;
+        // At most 256 rings are looked at.
+        var far = near + MathF.Min(MathF.Max(0f, reach) / size, 255f * ring);
         // Every second cell or so is enough to find a line past a wall or a tower's edge.
         var stride = Math.Max(1, (int)MathF.Round(ring * 0.5f));
         var span = (int)MathF.Ceiling(far);
         var cx = (int)MathF.Floor(fx);
         var cz = (int)MathF.Floor(fz);
-        // The open list's buffers are free between searches: they hold the candidates, sorted by ring.
-        var count = 0;
-        for (var z = Math.Max(0, cz - span); z <= Math.Min(grid.Depth - 1, cz + span); z++)
+        var rings = Math.Min(256, (int)MathF.Floor((far - near) / ring) + 1);
+        // The open list's buffer is free between searches: the cells are laid out in it ring by ring.
+        Span<int> ringStart = stackalloc int[rings + 1];
+        Span<int> cursor = stackalloc int[rings];
+        ringStart.Clear();
+        var x0 = Math.Max(0, cx - span);
+        var x1 = Math.Min(w - 1, cx + span);
+        var z0 = Math.Max(0, cz - span);
+        var z1 = Math.Min(grid.Depth - 1, cz + span);
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (z % stride != 0) continue;
-            for (var x = Math.Max(0, cx - span); x <= Math.Min(w - 1, cx + span); x++)
+            for (var z = z0; z <= z1; z++)
             {
-                if (x % stride != 0 || region[x + z * w] != label || (x == nx && z == nz)) continue;
-                var dist = MathF.Sqrt(Sq(x + 0.5f - fx) + Sq(z + 0.5f - fz));
-                if (dist > far) continue;
-                heap[count] = x + z * w;
-                heapKey[count++] = MathF.Floor((dist - near) / ring);
+                if (z % stride != 0) continue;
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (x % stride != 0 || region[x + z * w] != label || (x == nx && z == nz)) continue;
+                    var dist = MathF.Sqrt(Sq(x + 0.5f - fx) + Sq(z + 0.5f - fz));
+                    if (dist > far) continue;
+                    var r = Math.Clamp((int)MathF.Floor((dist - near) / ring), 0, rings - 1);
+                    if (pass == 0) ringStart[r + 1]++;
+                    else heap[cursor[r]++] = x + z * w;
+                }
+            }
+            if (pass == 0)
+            {
+                for (var r = 0; r < rings; r++) ringStart[r + 1] += ringStart[r];
+                for (var r = 0; r < rings; r++) cursor[r] = ringStart[r];
             }
         }
-        Array.Sort(heapKey, heap, 0, count);
         into[0] = grid.CellCenter(nx, nz);
         var written = 1;
         var walkerX = (start.X - grid.Origin.X) / size;
         var walkerZ = (start.Z - grid.Origin.Z) / size;
-        for (var first = 0; first < count && written < into.Length;)
+        for (var r = 0; r < rings && written < into.Length; r++)
         {
-            var end = first;
-            while (end < count && heapKey[end] == heapKey[first]) end++;
+            var first = ringStart[r];
+            var end = ringStart[r + 1];
             // Brings the ring's cells nearest the walker to its front, one pick at a time.
             for (var pick = 0; pick < perRing && first + pick < end && written < into.Length; pick++)
             {
@@ -303,7 +319,6 @@ public sealed class PathFinder
                 (heap[first + pick], heap[best]) = (heap[best], heap[first + pick]);
                 into[written++] = grid.CellCenter(heap[first + pick] % w, heap[first + pick] / w);
             }
-            first = end;
         }
         return written;
     }
