@@ -14,6 +14,9 @@ namespace Ridgeline.Desktop.Headless;
 internal static class PathBench
 {
     private const int Searches = 2000;
+    // Untimed searches run this long before the first level is timed, so that no figure is
+    // taken while the runtime is still compiling the search (a stall of several milliseconds).
+    private const double WarmUpWallSeconds = 1.0;
 
     public static void Run(int seed, TextWriter output)
     {
@@ -21,6 +24,7 @@ internal static class PathBench
         var corners = new List<Vector3>();
         var ticksPerMs = Stopwatch.Frequency / 1000.0;
         var times = new double[Searches];
+        var warm = false;
         for (var number = 1; number <= LevelContent.LevelCount; number++)
         {
             LevelFile level;
@@ -41,6 +45,13 @@ internal static class PathBench
             }
             var finder = new PathFinder(grid);
             var random = new Random(seed + number);
+            if (!warm)
+            {
+                var random0 = new Random(seed);
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < WarmUpWallSeconds) finder.FindPath(Walkable(grid, random0), Anywhere(grid, random0), corners);
+                warm = true;
+            }
             // Untimed searches first, so the runtime has compiled the search before it is timed.
             for (var i = 0; i < 50; i++) finder.FindPath(Walkable(grid, random), Anywhere(grid, random), corners);
             var capped = 0;

@@ -13,6 +13,9 @@ public abstract class Collider : Component
     internal int physicsId;
     internal bool registered;
     internal bool queuedForSync;
+    // Where the moving-collider grid filed it, and the last query that met it there.
+    internal bool inGrid, gridWide;
+    internal int gridX0, gridZ0, gridX1, gridZ1, gridStamp;
     internal bool isStatic;
     internal bool onBody;
     internal int slot = -1;
@@ -75,6 +78,8 @@ public abstract class Collider : Component
         slot = -1;
         moveCount = 0;
         lastMoveFrame = -1;
+        inGrid = false;
+        gridWide = false;
     }
 
     /// <summary>Called by shape setters so the index picks up the new size.</summary>

@@ -30,6 +30,8 @@ public abstract class Component
     internal bool inLateList;
     internal bool inPhysicsList;
     internal long sequence;
+    // This component's routines in the scheduler's list, so stopping them looks at these alone.
+    internal List<Routine>? routines;
     private bool enabled = true;
     private SceneObject? owner;
 
@@ -175,6 +177,7 @@ public abstract class Component
         inFrameList = false;
         inLateList = false;
         inPhysicsList = false;
+        routines = null;
         owner = null;
     }
 

@@ -16,7 +16,13 @@ public sealed class NavigationSystem : IEngineSystem
     // How near its goal an agent must be for a crowd already standing there to stop it.
     private const float CrowdedGoal = 4f;
 
+    // One look for a vantage tests rings a metre and a half wide, three places from each.
+    private const float VantageRing = 1.5f;
+    private const int VantagePerRing = 3;
+    private const int VantageTries = 64;
+
     private readonly List<(Placement Body, float Radius)> bodies = new();
+    private readonly Vector3[] vantageCandidates = new Vector3[VantageTries];
     private PathFinder? finder;
     // The spacing pass's buckets: agents hashed by the square of the x-z plane they stand in.
     private int[] bucketHead = new int[64];
@@ -82,6 +88,33 @@ public sealed class NavigationSystem : IEngineSystem
         var status = finder.FindPath(from, to, corners);
         spentThisFrame += finder.LastExpanded;
         return status;
+    }
+
+    /// <summary>
+    /// For an agent at <paramref name="from"/> whose <paramref name="target"/> stands out of
+    /// reach: the reachable place nearest the target from which a line at
+    /// <paramref name="eyeHeight"/> above the ground to the target meets none of the level's
+    /// fixed solids on <paramref name="sightMask"/>. Tests a few places from each ring of a metre
+    /// and a half round the target, the shortest walks first, out to <paramref name="reach"/>
+    /// beyond the nearest reachable place (at most 64 lines); false when none has a clear line.
+    /// </summary>
+    public bool TryFindVantage(Vector3 from, Vector3 target, float eyeHeight, int sightMask, float reach, out Vector3 place)
+    {
+        place = from;
+        if (finder == null) return false;
+        var count = finder.ReachableNear(from, target, reach, VantageRing, VantagePerRing, vantageCandidates);
+        for (var i = 0; i < count; i++)
+        {
+            var eye = vantageCandidates[i] + new Vector3(0f, eyeHeight, 0f);
+            var line = target - eye;
+            var length = line.Length();
+            if (length < 1e-3f || !world.Physics.RaycastStatic(eye, line / length, length, sightMask, out _))
+            {
+                place = vantageCandidates[i];
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -46,6 +46,11 @@ public sealed class PathFinder
     private readonly byte[] cameBy;
     private readonly int[] region;
     private readonly int[] moveOffset = new int[8];
+    // For each straight move and cell: how many steps the run goes before a wall, and how many
+    // to the first cell where a path may turn (0: none before the wall). Found with the moves,
+    // so a run on even ground costs one look-up however long it is.
+    private readonly ushort[][] runLength = new ushort[4][];
+    private readonly ushort[][] turnAt = new ushort[4][];
     private int movesVersion = -1;
     // True when every step between walkable neighbours is within the climb, so steps differ only by length.
     private bool flat;
@@ -67,6 +72,11 @@ public sealed class PathFinder
         cameBy = new byte[n];
         region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
+        for (var k = 0; k < 4; k++)
+        {
+            runLength[k] = new ushort[n];
+            turnAt[k] = new ushort[n];
+        }
         // Regions are labelled with the grid, so the first search pays nothing for them.
         BuildMoves();
     }
@@ -83,6 +93,9 @@ public sealed class PathFinder
     /// <summary>Cells expanded by the last search (on even ground, only the cells where a path may turn).</summary>
     public int LastExpanded { get; private set; }
 
+    // Length over the cells of the last path found, before it was pulled straight.
+    internal float LastCellLength { get; private set; }
+
     /// <summary>The grid searched.</summary>
     public NavGrid Grid => grid;
 
@@ -95,6 +108,7 @@ public sealed class PathFinder
     {
         corners.Clear();
         LastExpanded = 0;
+        LastCellLength = 0f;
         if (!grid.TryFindNearest(from, SnapDistance, out var start)) return PathStatus.None;
         if (!float.IsFinite(to.X) || !float.IsFinite(to.Z)) return PathStatus.None;
         if (movesVersion != grid.Version) BuildMoves();
@@ -168,7 +182,7 @@ public sealed class PathFinder
                 {
                     var k = BitOperations.TrailingZeroCount(allowed);
                     allowed &= allowed - 1;
-                    var n = Jump(cx, cz, MoveX[k], MoveZ[k], goalIndex);
+                    var n = Jump(cx, cz, k, gx, gz);
                     if (n < 0) continue;
                     var nx = n % w;
                     var nz = n / w;
@@ -210,6 +224,7 @@ public sealed class PathFinder
         }
         if (status == PathStatus.None) return PathStatus.None;
         var end = atGoal ? goalIndex : best;
+        LastCellLength = cost[end];
         cells.Clear();
         for (var c = end; c >= 0; c = parent[c]) cells.Add(c);
         raw.Clear();
@@ -222,28 +237,140 @@ public sealed class PathFinder
         return status;
     }
 
-    // From (x, z) one step at a time in direction (dx, dz): the first cell where a shortest path
-    // may turn (the goal, a cell beside a wall end, or a diagonal cell from which a straight run
-    // finds one), or -1 when the run hits a wall first. Diagonals never cut a blocked corner.
-    private int Jump(int x, int z, int dx, int dz, int goalIndex)
+    /// <summary>
+    /// Places reachable from <paramref name="from"/> round the reachable cell nearest
+    /// <paramref name="goal"/>, in rings of <paramref name="spacing"/> outward from the goal up
+    /// to <paramref name="reach"/> beyond that nearest cell: the nearest cell first, then from
+    /// each ring the <paramref name="perRing"/> cells nearest <paramref name="from"/> (the
+    /// shortest walks). Writes up to <paramref name="into"/>'s length of cell centres and
+    /// returns how many; none when the start is off the grid.
+    /// </summary>
+    public int ReachableNear(Vector3 from, Vector3 goal, float reach, float spacing, int perRing, Span<Vector3> into)
     {
+        if (into.Length == 0 || perRing < 1 || !float.IsFinite(goal.X) || !float.IsFinite(goal.Z)) return 0;
+        if (!grid.TryFindNearest(from, SnapDistance, out var start)) return 0;
+        if (movesVersion != grid.Version) BuildMoves();
         var w = grid.Width;
-        while (true)
+        var size = grid.CellSize;
+        grid.TryGetCell(start, out var sx, out var sz);
+        var label = region[sx + sz * w];
+        var (nx, nz) = NearestInRegion(goal, label);
+        var fx = (goal.X - grid.Origin.X) / size;
+        var fz = (goal.Z - grid.Origin.Z) / size;
+        var near = MathF.Sqrt(Sq(nx + 0.5f - fx) + Sq(nz + 0.5f - fz));
+        var ring = MathF.Max(size, spacing) / size;
+        // At most 256 rings are looked at.
+        var far = near + MathF.Min(MathF.Max(0f, reach) / size, 255f * ring);
+        // Every second cell or so is enough to find a line past a wall or a tower's edge.
+        var stride = Math.Max(1, (int)MathF.Round(ring * 0.5f));
+        var span = (int)MathF.Ceiling(far);
+        var cx = (int)MathF.Floor(fx);
+        var cz = (int)MathF.Floor(fz);
+        var rings = Math.Min(256, (int)MathF.Floor((far - near) / ring) + 1);
+        // The open list's buffer is free between searches: the cells are laid out in it ring by ring.
+        Span<int> ringStart = stackalloc int[rings + 1];
+        Span<int> cursor = stackalloc int[rings];
+        ringStart.Clear();
+        var x0 = Math.Max(0, cx - span);
+        var x1 = Math.Min(w - 1, cx + span);
+        var z0 = Math.Max(0, cz - span);
+        var z1 = Math.Min(grid.Depth - 1, cz + span);
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (!CanStep(x, z, dx, dz)) return -1;
-            x += dx;
-            z += dz;
-            var i = x + z * w;
-            if (i == goalIndex) return i;
-            if (dx != 0 && dz != 0)
+            for (var z = z0; z <= z1; z++)
             {
-                if (Run(x, z, dx, 0, goalIndex) || Run(x, z, 0, dz, goalIndex)) return i;
+                if (z % stride != 0) continue;
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (x % stride != 0 || region[x + z * w] != label || (x == nx && z == nz)) continue;
+                    var dist = MathF.Sqrt(Sq(x + 0.5f - fx) + Sq(z + 0.5f - fz));
+                    if (dist > far) continue;
+                    var r = Math.Clamp((int)MathF.Floor((dist - near) / ring), 0, rings - 1);
+                    if (pass == 0) ringStart[r + 1]++;
+                    else heap[cursor[r]++] = x + z * w;
+                }
             }
-            else if (Turns(x, z, dx, dz))
+            if (pass == 0)
             {
-                return i;
+                for (var r = 0; r < rings; r++) ringStart[r + 1] += ringStart[r];
+                for (var r = 0; r < rings; r++) cursor[r] = ringStart[r];
             }
         }
+        into[0] = grid.CellCenter(nx, nz);
+        var written = 1;
+        var walkerX = (start.X - grid.Origin.X) / size;
+        var walkerZ = (start.Z - grid.Origin.Z) / size;
+        for (var r = 0; r < rings && written < into.Length; r++)
+        {
+            var first = ringStart[r];
+            var end = ringStart[r + 1];
+            // Brings the ring's cells nearest the walker to its front, one pick at a time.
+            for (var pick = 0; pick < perRing && first + pick < end && written < into.Length; pick++)
+            {
+                var best = first + pick;
+                var bestDist = float.MaxValue;
+                for (var i = first + pick; i < end; i++)
+                {
+                    var d = Sq(heap[i] % w + 0.5f - walkerX) + Sq(heap[i] / w + 0.5f - walkerZ);
+                    if (d >= bestDist) continue;
+                    bestDist = d;
+                    best = i;
+                }
+                (heap[first + pick], heap[best]) = (heap[best], heap[first + pick]);
+                into[written++] = grid.CellCenter(heap[first + pick] % w, heap[first + pick] / w);
+            }
+        }
+        return written;
+    }
+
+    private static float Sq(float v) => v * v;
+
+    // From (x, z) in direction k: the first cell where a shortest path may turn (the goal, a
+    // cell beside a wall end, or a diagonal cell from which a straight run finds one), or -1
+    // when the run hits a wall first. Diagonals never cut a blocked corner.
+    private int Jump(int x, int z, int k, int gx, int gz)
+    {
+        var w = grid.Width;
+        if (k < 4)
+        {
+            var steps = StraightJump(x + z * w, x, z, k, gx, gz);
+            return steps > 0 ? x + z * w + steps * moveOffset[k] : -1;
+        }
+        var dx = MoveX[k];
+        var dz = MoveZ[k];
+        var alongX = dx > 0 ? 0 : 1;
+        var alongZ = dz > 0 ? 2 : 3;
+        var bit = 1 << k;
+        var i = x + z * w;
+        var step = moveOffset[k];
+        while ((moves[i] & bit) != 0)
+        {
+            x += dx;
+            z += dz;
+            i += step;
+            if (x == gx && z == gz) return i;
+            if (StraightJump(i, x, z, alongX, gx, gz) > 0 || StraightJump(i, x, z, alongZ, gx, gz) > 0) return i;
+        }
+        return -1;
+    }
+
+    // Steps along straight move k from cell i to the goal or the first turning cell, whichever
+    // comes first before the wall; 0 when the run meets neither.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int StraightJump(int i, int x, int z, int k, int gx, int gz)
+    {
+        int length = runLength[k][i];
+        if (length == 0) return 0;
+        int turn = turnAt[k][i];
+        var toGoal = k switch
+        {
+            0 => gz == z ? gx - x : 0,
+            1 => gz == z ? x - gx : 0,
+            2 => gx == x ? gz - z : 0,
+            _ => gx == x ? z - gz : 0,
+        };
+        if (toGoal > 0 && toGoal <= length && (turn == 0 || toGoal < turn)) return toGoal;
+        return turn;
     }
 
     // The moves worth trying from a cell reached by move k: ahead, and on a straight run the
@@ -261,19 +388,6 @@ public sealed class PathFinder
     private static int Bit(int dx, int dz) =>
         1 << (dx == 0 ? (dz > 0 ? 2 : 3) : dz == 0 ? (dx > 0 ? 0 : 1) : dx > 0 ? (dz > 0 ? 4 : 5) : (dz > 0 ? 6 : 7));
 
-    // Whether a straight run from (x, z) reaches the goal or a turning cell before a wall.
-    private bool Run(int x, int z, int dx, int dz, int goalIndex)
-    {
-        var w = grid.Width;
-        while (CanStep(x, z, dx, dz))
-        {
-            x += dx;
-            z += dz;
-            if (x + z * w == goalIndex || Turns(x, z, dx, dz)) return true;
-        }
-        return false;
-    }
-
     // A straight run passes the end of a wall beside it: a side cell open here was blocked one
     // step back, so the way round that wall end starts here.
     private bool Turns(int x, int z, int dx, int dz)
@@ -283,12 +397,6 @@ public sealed class PathFinder
                    (grid.IsWalkable(x, z - 1) && !grid.IsWalkable(x - dx, z - 1));
         return (grid.IsWalkable(x + 1, z) && !grid.IsWalkable(x + 1, z - dz)) ||
                (grid.IsWalkable(x - 1, z) && !grid.IsWalkable(x - 1, z - dz));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool CanStep(int x, int z, int dx, int dz)
-    {
-        return (moves[x + z * grid.Width] & Bit(dx, dz)) != 0;
     }
 
     // The cell of the region nearest a point on the x-z plane, looked for in growing squares
@@ -373,8 +481,45 @@ public sealed class PathFinder
                 }
                 moves[i] = (byte)bits;
             }
+        if (flat) MeasureRuns();
         LabelRegions();
         movesVersion = grid.Version;
+    }
+
+    // Fills the run tables, walking each row and column against the move so that a cell's figures
+    // follow from the next cell's.
+    private void MeasureRuns()
+    {
+        var w = grid.Width;
+        var d = grid.Depth;
+        for (var k = 0; k < 4; k++)
+        {
+            var dx = MoveX[k];
+            var dz = MoveZ[k];
+            var length = runLength[k];
+            var turn = turnAt[k];
+            var bit = 1 << k;
+            var lines = dx != 0 ? d : w;
+            var cellsPerLine = dx != 0 ? w : d;
+            for (var line = 0; line < lines; line++)
+                for (var s = cellsPerLine - 1; s >= 0; s--)
+                {
+                    // s counts back from the far end of the line in the move's direction.
+                    var along = (dx + dz) > 0 ? s : cellsPerLine - 1 - s;
+                    var x = dx != 0 ? along : line;
+                    var z = dx != 0 ? line : along;
+                    var i = x + z * w;
+                    if ((moves[i] & bit) == 0)
+                    {
+                        length[i] = 0;
+                        turn[i] = 0;
+                        continue;
+                    }
+                    var next = i + moveOffset[k];
+                    length[i] = (ushort)Math.Min(ushort.MaxValue, length[next] + 1);
+                    turn[i] = Turns(x + dx, z + dz, dx, dz) ? (ushort)1 : turn[next] == 0 ? (ushort)0 : (ushort)Math.Min(ushort.MaxValue, turn[next] + 1);
+                }
+        }
     }
 
     // Numbers the connected walkable areas by flood fill (moves are symmetric, so one pass does).

@@ -24,6 +24,9 @@ public sealed class PhysicsSystem : IEngineSystem
     private readonly List<Collider> dynamics = new();
     private readonly List<Collider> syncQueue = new();
     private readonly ColliderTree tree = new();
+    private readonly DynamicGrid moving = new();
+    // The moving colliders one query takes from the columns it looks at.
+    private readonly List<Collider> met = new();
     private readonly HashSet<long> ignored = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<CharacterController> controllers = new();
@@ -159,6 +162,7 @@ public sealed class PhysicsSystem : IEngineSystem
                 if (!c.registered) continue;
                 c.shape = c.ComputeShape();
                 if (c.isStatic) refitDirty = true;
+                else moving.Place(c);
             }
             syncQueue.Clear();
         }
@@ -282,6 +286,7 @@ public sealed class PhysicsSystem : IEngineSystem
         c.isStatic = false;
         c.slot = dynamics.Count;
         dynamics.Add(c);
+        moving.Place(c);
     }
 
     private void RemoveDynamic(Collider c)
@@ -295,6 +300,7 @@ public sealed class PhysicsSystem : IEngineSystem
             dynamics.RemoveAt(last);
         }
         c.slot = -1;
+        moving.Remove(c);
     }
 
     private void Enqueue(Collider c)
@@ -374,10 +380,72 @@ public sealed class PhysicsSystem : IEngineSystem
                     TestOne(items[i], origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
             }
         }
-        if (!staticOnly)
-            for (var i = 0; i < dynamics.Count; i++)
-                TestOne(dynamics[i], origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
+        if (!staticOnly) CastMoving(origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
         return all != null ? all.Count > 0 : found;
+    }
+
+    // The moving colliders along a cast: the columns the ray crosses, widened by the sphere's
+    // radius, walked in order until the nearest hit so far lies behind.
+    private void CastMoving(Vector3 origin, Vector3 dir, Vector3 inv, float grow, int mask, bool triggers, Collider? caster,
+        List<RaycastHit>? all, ref float best, ref bool found, ref RaycastHit first)
+    {
+        for (var i = 0; i < moving.Wide.Count; i++)
+            TestOne(moving.Wide[i], origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
+        if (!moving.HasCells) return;
+        const float size = DynamicGrid.CellSize;
+        var mark = moving.NextStamp();
+        var ring = grow > 0f ? (int)MathF.Ceiling(grow / size) : 0;
+        // Only the stretch of the ray over the columns in use is walked.
+        var t0 = 0f;
+        var t1 = best;
+        var flatX = MathF.Abs(dir.X) < 1e-9f;
+        var flatZ = MathF.Abs(dir.Z) < 1e-9f;
+        if (!Clip(origin.X, inv.X, flatX, (moving.MinX - ring) * size, (moving.MaxX + 1 + ring) * size, ref t0, ref t1) ||
+            !Clip(origin.Z, inv.Z, flatZ, (moving.MinZ - ring) * size, (moving.MaxZ + 1 + ring) * size, ref t0, ref t1))
+            return;
+        var start = origin + dir * t0;
+        var cx = Math.Clamp(DynamicGrid.Column(start.X), moving.MinX - ring, moving.MaxX + ring);
+        var cz = Math.Clamp(DynamicGrid.Column(start.Z), moving.MinZ - ring, moving.MaxZ + ring);
+        var sx = flatX ? 0 : dir.X > 0f ? 1 : -1;
+        var sz = flatZ ? 0 : dir.Z > 0f ? 1 : -1;
+        var nextX = flatX ? float.PositiveInfinity : ((cx + (sx > 0 ? 1 : 0)) * size - origin.X) * inv.X;
+        var nextZ = flatZ ? float.PositiveInfinity : ((cz + (sz > 0 ? 1 : 0)) * size - origin.Z) * inv.Z;
+        var stepX = flatX ? float.PositiveInfinity : size * MathF.Abs(inv.X);
+        var stepZ = flatZ ? float.PositiveInfinity : size * MathF.Abs(inv.Z);
+        var guard = (moving.MaxX - moving.MinX) + (moving.MaxZ - moving.MinZ) + 4 * ring + 4;
+        while (guard-- > 0)
+        {
+            met.Clear();
+            for (var z = cz - ring; z <= cz + ring; z++)
+                for (var x = cx - ring; x <= cx + ring; x++)
+                    moving.TakeUnmet(x, z, mark, met);
+            for (var i = 0; i < met.Count; i++)
+                TestOne(met[i], origin, dir, inv, grow, mask, triggers, caster, all, ref best, ref found, ref first);
+            var leave = MathF.Min(nextX, nextZ);
+            if (leave > MathF.Min(t1, best)) return;
+            if (nextX < nextZ)
+            {
+                cx += sx;
+                nextX += stepX;
+            }
+            else
+            {
+                cz += sz;
+                nextZ += stepZ;
+            }
+        }
+    }
+
+    // Narrows [t0, t1] to where the ray's coordinate lies within [lo, hi]; false when it never does.
+    private static bool Clip(float from, float inverse, bool flat, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (flat) return from >= lo && from <= hi;
+        var a = (lo - from) * inverse;
+        var b = (hi - from) * inverse;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
     }
 
     private void TestOne(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, float grow, int mask, bool triggers, Collider? caster,
@@ -424,8 +492,20 @@ public sealed class PhysicsSystem : IEngineSystem
             }
         }
         if (staticOnly) return;
-        for (var i = 0; i < dynamics.Count; i++)
-            if (box.Intersects(dynamics[i].shape.Bounds)) into.Add(dynamics[i]);
+        for (var i = 0; i < moving.Wide.Count; i++)
+            if (box.Intersects(moving.Wide[i].shape.Bounds)) into.Add(moving.Wide[i]);
+        if (!moving.HasCells) return;
+        var x0 = Math.Max(moving.MinX, DynamicGrid.Column(MathF.Max(box.Min.X, -1e6f)));
+        var z0 = Math.Max(moving.MinZ, DynamicGrid.Column(MathF.Max(box.Min.Z, -1e6f)));
+        var x1 = Math.Min(moving.MaxX, DynamicGrid.Column(MathF.Min(box.Max.X, 1e6f)));
+        var z1 = Math.Min(moving.MaxZ, DynamicGrid.Column(MathF.Min(box.Max.Z, 1e6f)));
+        var mark = moving.NextStamp();
+        met.Clear();
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+                moving.TakeUnmet(x, z, mark, met);
+        for (var i = 0; i < met.Count; i++)
+            if (box.Intersects(met[i].shape.Bounds)) into.Add(met[i]);
     }
 
     private bool AnyOverlap(in ShapeData shape, int mask, bool triggers, bool staticOnly)

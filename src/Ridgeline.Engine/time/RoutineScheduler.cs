@@ -56,26 +56,29 @@ public sealed class RoutineScheduler
         }
         routines.Add(routine);
         routine.listed = true;
+        (owner.routines ??= new List<Routine>(2)).Add(routine);
         Step(routine);
         return routine;
     }
 
     internal void StopByName(Component owner, string name)
     {
-        foreach (var r in routines)
-            if (r.owner == owner && r.IsRunning && r.Name == name) r.IsRunning = false;
+        if (owner.routines is not { } own) return;
+        foreach (var r in own)
+            if (r.IsRunning && r.Name == name) r.IsRunning = false;
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in routines)
-            if (r.owner == owner) r.IsRunning = false;
+        if (owner.routines is not { } own) return;
+        foreach (var r in own) r.IsRunning = false;
     }
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var r in routines)
-            if (r.IsRunning && r.owner.OwnerOrNull == obj) r.IsRunning = false;
+        foreach (var c in obj.components)
+            if (c.routines is { } own && c.OwnerOrNull == obj)
+                foreach (var r in own) r.IsRunning = false;
     }
 
     internal void Tick()
@@ -99,15 +102,24 @@ public sealed class RoutineScheduler
         for (var i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
-            if (r.IsRunning) routines[kept++] = r;
-            else r.listed = false;
+            if (r.IsRunning)
+            {
+                routines[kept++] = r;
+                continue;
+            }
+            r.listed = false;
+            r.owner.routines?.Remove(r);
         }
         routines.RemoveRange(kept, routines.Count - kept);
     }
 
     internal void Clear()
     {
-        foreach (var r in routines) r.listed = false;
+        foreach (var r in routines)
+        {
+            r.listed = false;
+            r.owner.routines?.Clear();
+        }
         routines.Clear();
     }
 

@@ -13,8 +13,8 @@ internal static class CameraRig
     /// </summary>
     public static readonly Vector2 ShoulderOffset = new(-0.7f, 1.95f);
 
-    /// <summary>What the wall test hits: the level, not the player's own capsule or grenades in flight.</summary>
-    public const int WallMask = KitLayers.ShotMask;
+    /// <summary>What the wall test hits: the level and tree crowns, not the player's own capsule or grenades in flight.</summary>
+    public const int WallMask = KitLayers.ShotMask | (1 << KitLayers.Foliage);
 
     /// <summary>
     /// Adds the <see cref="CameraControl"/> to the player's main camera, set to follow the player

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Vehicles;
 
@@ -7,8 +8,9 @@ namespace Ridgeline.Game.Levels;
 
 /// <summary>
 /// Builds a level root from its definition: ground, roads, walls, buildings, fences, crates and
-/// trees as static lit shapes with colliders on layer 0 (the layer soldiers' sight sees), the
-/// spawn marker, the patrol routes, fail volumes, the mission objects and the navigation grid.
+/// trees as static lit shapes with colliders on layer 0 (the layer soldiers' sight sees; tree
+/// crowns on the foliage layer), the spawn marker, the patrol routes, fail volumes, the mission
+/// objects and the navigation grid.
 /// The root is switched off; the level start switches it on.
 /// </summary>
 public static class LevelBuilder
@@ -18,6 +20,12 @@ public static class LevelBuilder
 
     /// <summary>Layer of the level's solid geometry.</summary>
     public const int GeometryLayer = 0;
+
+    /// <summary>Height of a tree's crown centre above its foot.</summary>
+    public const float CanopyHeight = 4.4f;
+
+    /// <summary>Radius of the sphere that stands for a tree's crown against the camera and sight (a little inside the leaves drawn).</summary>
+    public const float CanopyRadius = 1.5f;
 
     private static readonly Rgba[][] BuildingColours =
     [
@@ -155,9 +163,12 @@ public static class LevelBuilder
                     tree.Add<BoxCollider>().Size = new Vector3(0.6f, 3.5f, 0.6f);
                     tree.Get<BoxCollider>()!.Center = new Vector3(0f, 1.75f, 0f);
                     tree.Add(new MeshView { Shape = MeshShape.Cylinder, Size = new Vector3(0.5f, 3.5f, 0.5f), Offset = new Vector3(0f, 1.75f, 0f), Color = new Rgba(96, 72, 50), Static = true });
-                    var canopy = new SceneObject(root.World, "Canopy", tree);
+                    var canopy = new SceneObject(root.World, "Canopy", tree) { Layer = KitLayers.Foliage };
+                    var crown = canopy.Add<SphereCollider>();
+                    crown.Radius = CanopyRadius;
+                    crown.Center = new Vector3(0f, CanopyHeight, 0f);
                     var green = hash % 2 == 0 ? new Rgba(66, 104, 56) : new Rgba(84, 118, 60);
-                    canopy.Add(new MeshView { Shape = MeshShape.Sphere, Size = new Vector3(3.4f, 3.0f, 3.4f), Offset = new Vector3(0f, 4.4f, 0f), Color = green, Pattern = SurfacePattern.Noise, PatternScale = 1.5f, Static = true });
+                    canopy.Add(new MeshView { Shape = MeshShape.Sphere, Size = new Vector3(3.4f, 3.0f, 3.4f), Offset = new Vector3(0f, CanopyHeight, 0f), Color = green, Pattern = SurfacePattern.Noise, PatternScale = 1.5f, Static = true });
                 }
             }
     }

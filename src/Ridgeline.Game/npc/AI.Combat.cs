@@ -67,7 +67,7 @@ public sealed partial class AI
                 }
                 target = playerTransform;
                 speedAmt = runSpeed;
-                TravelToPoint(playerTransform.Position, ChaseStandoff);
+                Chase(playerTransform);
             }
             else
             {

@@ -17,8 +17,16 @@ public sealed partial class AI
     /// <summary>How far a soldier steps to the side when a comrade blocks its view of the target.</summary>
     public const float SideStepDistance = 1.5f;
 
+    /// <summary>How far beyond the nearest reachable place a soldier looks for a clear line to a target out of reach (within its sight range).</summary>
+    public const float VantageReach = 30f;
+
     // The comrade that blocked the last sight test, if one did.
     private AI? comradeInTheWay;
+
+    // Where the target stood when a place to see it from was last looked for, and what was found.
+    private Vector3 vantageFor;
+    private Vector3? vantage;
+    private bool vantageKnown;
 
     internal void TravelToPoint(Vector3 position, float standoff = 0f)
     {
@@ -30,6 +38,27 @@ public sealed partial class AI
         agent.Resume();
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);
+    }
+
+    // Chases the target to a standoff short of it; a target out of reach is watched instead from
+    // the nearest reachable place with a clear line to it, looked for again only once it has moved.
+    private void Chase(Placement chased)
+    {
+        var position = chased.Position;
+        if (vantageKnown && Vector3.DistanceSquared(position, vantageFor) < 1f)
+        {
+            if (vantage is { } known) TravelToPoint(known);
+            else TravelToPoint(position, ChaseStandoff);
+            return;
+        }
+        vantageKnown = false;
+        TravelToPoint(position, ChaseStandoff);
+        if (agent == null || agent.PathStatus != PathStatus.Partial || agent.PathPending) return;
+        vantageKnown = true;
+        vantageFor = position;
+        vantage = World.Navigation.TryFindVantage(Placement.Position, position + chased.Up * targetEyeHeight,
+            agent.BaseOffset + eyeHeight, searchMask, MathF.Min(VantageReach, attackRangeAmt), out var place) ? place : null;
+        if (vantage is { } found) TravelToPoint(found);
     }
 
     private void StopStep()

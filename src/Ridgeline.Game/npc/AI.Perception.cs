@@ -196,7 +196,7 @@ public sealed partial class AI
                 if (comradeInTheWay != null && SideStep(target.Position, comradeInTheWay.Placement.Position) is { } aside)
                     TravelToPoint(aside);
                 else
-                    TravelToPoint(target.Position, ChaseStandoff);
+                    Chase(target);
             }
         }
         else

@@ -328,7 +328,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Not used by the agent.</summary>
     public float lastDamageTime;
 
-    /// <summary>Layers the sight ray tests; set to <see cref="SightMask"/> at every enable.</summary>
+    /// <summary>Layers the sight ray tests; set to <see cref="SightMask"/> and tree crowns at every enable (a friend's also the player).</summary>
     public int searchMask;
 
     /// <summary>The hit on the target of the last clear sight test.</summary>
@@ -359,7 +359,8 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
 
         // A friend's sight ray sees the player's body too, so the player on its line of fire
         // blocks the shot instead of taking it in the back.
-        searchMask = factionNum == 1 ? SightMask | (1 << KitLayers.Player) : SightMask;
+        // Leaves hide: nobody is seen through a tree's crown.
+        searchMask = (factionNum == 1 ? SightMask | (1 << KitLayers.Player) : SightMask) | (1 << KitLayers.Foliage);
         objectWithAnims ??= Placement;
         animator = objectWithAnims.Object.GetInChildren<SoldierAnimator>(includeSwitchedOff: true);
 

@@ -63,8 +63,8 @@ public sealed class NpcAttack : Component
     /// <summary>Volume of the shot.</summary>
     public float SoundVolume = 0.85f;
 
-    /// <summary>Physics layers a round can meet.</summary>
-    public int ShotMask = Layers.All;
+    /// <summary>Physics layers a round can meet (leaves let it through).</summary>
+    public int ShotMask = ~(1 << KitLayers.Foliage);
 
     /// <summary>Rounds fired so far.</summary>
     public int ShotsFired { get; private set; }

@@ -166,40 +166,110 @@ public sealed class PathTests
         Assert.False(grid.IsOnGrid(new Vector3(0.2f, 2f, 5f)), "the map's edge counts as a wall");
         Assert.Throws<ArgumentException>(() => NavGrid.FromMap(new NavGridSettings { Max = new Vector3(10, 0, 10), CellSize = 0f }, _ => true));
     }
-    [Theory]
-    [InlineData(1, 0.1)]
-    [InlineData(2, 0.25)]
-    [InlineData(3, 0.4)]
-    public void Skipping_runs_of_cells_finds_paths_as_short_as_the_plain_search(int seed, double blocked)
+    [Fact]
+    public void Places_near_a_walled_off_goal_are_reachable_and_come_ring_by_ring_from_the_nearest()
+    {
+        // A shut room round (10, 10); the start is outside it.
+        var rows = new string[20];
+        for (var z = 0; z < 20; z++)
+            rows[z] = new string(Enumerable.Range(0, 20).Select(x => Math.Max(Math.Abs(x - 10), Math.Abs(z - 10)) == 2 ? '#' : '.').ToArray());
+        var grid = Map(rows);
+        var finder = new PathFinder(grid);
+        var goal = new Vector3(10.5f, 0, 10.5f);
+        var from = new Vector3(1.5f, 0, 1.5f);
+        var places = new Vector3[20];
+        var n = finder.ReachableNear(from, goal, 4f, 1f, 2, places);
+
+        Assert.True(n > 8, $"only {n} places");
+        var corners = new List<Vector3>();
+        Assert.Equal(PathStatus.Partial, finder.FindPath(from, goal, corners));
+        Assert.Equal(corners[^1], places[0]);
+        var last = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            Assert.Equal(PathStatus.Complete, finder.FindPath(from, places[i], corners));
+            var ring = MathF.Floor(Vector2.Distance(new(places[i].X, places[i].Z), new(goal.X, goal.Z)) - Vector2.Distance(new(places[0].X, places[0].Z), new(goal.X, goal.Z)));
+            Assert.True(i == 0 || ring >= last, $"place {i} at {places[i]} comes out of ring order");
+            Assert.True(ring <= 4f);
+            if (i > 0) last = ring;
+        }
+        Assert.Equal(0, finder.ReachableNear(new Vector3(-5f, 0, -5f), goal, 4f, 1f, 2, places));
+    }
+
+    // Scattered blocks, and a town of walled yards with gaps and loose crates: long straight runs,
+    // wall ends and closed-off yards, on grids as wide as a level's.
+    public static TheoryData<string, int, int, double> RandomGrids => new()
+    {
+        { "scatter 10 %", 1, 40, 0.1 },
+        { "scatter 25 %", 2, 40, 0.25 },
+        { "scatter 40 %", 3, 40, 0.4 },
+        { "yards", 4, 160, 0.02 },
+        { "yards, crowded", 5, 160, 0.08 },
+    };
+
+    private static string[] RandomRows(int seed, int size, double blocked)
     {
         var random = new Random(seed);
-        var rows = new string[40];
-        for (var z = 0; z < 40; z++)
+        var cells = new char[size, size];
+        for (var z = 0; z < size; z++)
+            for (var x = 0; x < size; x++)
+                cells[x, z] = random.NextDouble() < blocked ? '#' : '.';
+        if (size > 40)
+            for (var yard = 0; yard < 30; yard++)
+            {
+                var x0 = random.Next(size - 20);
+                var z0 = random.Next(size - 20);
+                var x1 = x0 + 6 + random.Next(14);
+                var z1 = z0 + 6 + random.Next(14);
+                for (var x = x0; x <= x1; x++) cells[x, z0] = cells[x, z1] = '#';
+                for (var z = z0; z <= z1; z++) cells[x0, z] = cells[x1, z] = '#';
+                // Most yards have a gate; some are shut, so goals inside them are out of reach.
+                if (random.Next(4) > 0) cells[x0 + 1 + random.Next(x1 - x0 - 1), z0] = '.';
+            }
+        var rows = new string[size];
+        for (var z = 0; z < size; z++)
         {
-            var row = new char[40];
-            for (var x = 0; x < 40; x++) row[x] = random.NextDouble() < blocked ? '#' : '.';
+            var row = new char[size];
+            for (var x = 0; x < size; x++) row[x] = cells[x, z];
             rows[z] = new string(row);
         }
-        var grid = Map(rows);
-        var jumping = new PathFinder(grid) { MaxNodes = 40 * 40 };
-        var plain = new PathFinder(grid) { MaxNodes = 40 * 40, UseJumps = false };
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(RandomGrids))]
+    public void Skipping_runs_of_cells_finds_paths_as_short_as_the_plain_search(string name, int seed, int size, double blocked)
+    {
+        var grid = Map(RandomRows(seed, size, blocked));
+        var random = new Random(seed);
+        var jumping = new PathFinder(grid) { MaxNodes = size * size };
+        var plain = new PathFinder(grid) { MaxNodes = size * size, UseJumps = false };
         var a = new List<Vector3>();
         var b = new List<Vector3>();
         var compared = 0;
         for (var i = 0; i < 300; i++)
         {
-            var from = new Vector3(random.Next(40) + 0.5f, 0, random.Next(40) + 0.5f);
-            var to = new Vector3(random.Next(40) + 0.5f, 0, random.Next(40) + 0.5f);
+            // Halfway through a crate is dropped and another lifted, so the searches must follow the change.
+            if (i == 150)
+            {
+                grid.SetWalkable(size / 2, size / 2, !grid.IsWalkable(size / 2, size / 2));
+                grid.SetWalkable(size / 3, size / 2, !grid.IsWalkable(size / 3, size / 2));
+            }
+            var from = new Vector3(random.Next(size) + 0.5f, 0, random.Next(size) + 0.5f);
+            var to = new Vector3(random.Next(size) + 0.5f, 0, random.Next(size) + 0.5f);
             if (!grid.IsOnGrid(from)) continue;
             var sa = jumping.FindPath(from, to, a);
             var sb = plain.FindPath(from, to, b);
-            Assert.Equal(sb, sa);
+            Assert.True(sb == sa, $"{name}: {from} to {to} is {sa}, the plain search says {sb}");
             if (sa == PathStatus.None) continue;
             compared++;
             Assert.Equal(b[^1], a[^1]);
-            for (var k = 1; k < a.Count; k++) Assert.True(grid.IsLineWalkable(a[k - 1], a[k]), $"leg {k} from {from} to {to} leaves the walkable cells");
-            // Both are shortest over the cells; pulling them straight may shorten either a little.
-            Assert.InRange(Length(a), Vector2.Distance(new(from.X, from.Z), new(a[^1].X, a[^1].Z)) - 1e-3f, Length(b) * 1.03f + 0.5f);
+            for (var k = 1; k < a.Count; k++) Assert.True(grid.IsLineWalkable(a[k - 1], a[k]), $"{name}: leg {k} from {from} to {to} leaves the walkable cells");
+            // Both are shortest over the cells (up to the tie-break's 0.1 %), and pulling one
+            // straight never makes it longer.
+            Assert.True(MathF.Abs(jumping.LastCellLength - plain.LastCellLength) <= plain.LastCellLength * 0.001f + 1e-3f,
+                $"{name}: {from} to {to} is {jumping.LastCellLength} over the cells, the plain search {plain.LastCellLength}");
+            Assert.InRange(Length(a), Vector2.Distance(new(from.X, from.Z), new(a[^1].X, a[^1].Z)) - 1e-3f, jumping.LastCellLength + 1e-3f);
         }
         Assert.True(compared > 100);
     }

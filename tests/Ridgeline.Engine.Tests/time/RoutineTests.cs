@@ -166,6 +166,10 @@ public sealed class RoutineTests
     public void Stop_by_name_and_stop_all_end_routines_and_a_routine_can_stop_itself()
     {
         var (world, host) = Make();
+        // A neighbour's routine of the same name is its own: none of the host's stops reach it.
+        var neighbour = new SceneObject(world, "neighbour").Add<Host>();
+        world.Frames(1);
+        var theirs = neighbour.StartRoutine(neighbour.Ticker(), "custom");
         host.StartRoutine(host.Ticker());
         var named = host.StartRoutine(host.WaitTwo(), "custom");
         host.StopRoutine("Ticker");
@@ -181,6 +185,9 @@ public sealed class RoutineTests
         host.StopAllRoutines();
         world.Seconds(3);
         Assert.Equal(new[] { "tick", "begin" }, host.Trace);
+        host.Object.SetActive(false);
+        Assert.True(theirs.IsRunning);
+        host.Object.SetActive(true);
 
         host.Trace.Clear();
         var self = host.StartRoutine(host.StopsItself());

@@ -163,7 +163,8 @@ public sealed class AgentSetupTests
         ai.Object.GetAll(sources);
         Assert.Equal(before, sources.Count);
         Assert.Equal(-16f, ai.attackedTime);
-        Assert.Equal(AI.SightMask | (1 << KitLayers.Player), ai.searchMask); // a friend's sight sees the player's body
+        // A friend's sight sees the player's body; nobody sees through leaves.
+        Assert.Equal(AI.SightMask | (1 << KitLayers.Player) | (1 << KitLayers.Foliage), ai.searchMask);
     }
 
     private static int CountLines(World world, string line)

@@ -21,10 +21,12 @@ public sealed class ChaseTests
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
+    // The tower's top is out of reach: each soldier the player hits walks to the nearest place
+    // it can reach with a clear line to the player, rather than standing where it lost sight.
     [Theory]
     [InlineData(6)]
     [InlineData(14)]
-    public void Soldiers_hit_by_the_player_on_a_tower_come_as_near_as_they_can(int level)
+    public void Soldiers_hit_by_the_player_on_a_tower_go_where_they_can_see_him(int level)
     {
         var game = new ShippedGame();
         game.Play(level);
@@ -46,14 +48,20 @@ public sealed class ChaseTests
         }
 
         var grid = game.World.Navigation.Grid!;
+        var live = 0;
         for (var i = 0; i < soldiers.Count; i++)
         {
-            if (!soldiers[i].IsLive) continue;
-            var now = Flat(soldiers[i].Placement.Position, player.Placement.Position);
-            Assert.True(now < before[i] - 5f || now < 25f, $"level {level}: soldier {i} stayed {now:0.0} m away (from {before[i]:0.0} m)");
-            Assert.True(grid.IsOnGrid(soldiers[i].Placement.Position), $"level {level}: soldier {i} left the grid");
+            var s = soldiers[i];
+            if (!s.IsLive) continue;
+            live++;
+            var now = Flat(s.Placement.Position, player.Placement.Position);
+            Assert.True(s.targetVisible && s.TargetIsPlayer, $"level {level}: soldier {i} stands {now:0.0} m off (from {before[i]:0.0} m) without sight of the player");
+            Assert.True(now <= before[i] + 1f, $"level {level}: soldier {i} went from {before[i]:0.0} to {now:0.0} m away");
+            Assert.True(grid.IsOnGrid(s.Placement.Position), $"level {level}: soldier {i} left the grid");
         }
+        Assert.True(live > 0);
     }
+
     [Theory]
     [InlineData(2)]
     [InlineData(30)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
 using Ridgeline.Game.Cameras;
+using Ridgeline.Game.Levels;
 using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
@@ -84,6 +85,48 @@ public sealed class CameraClearanceTests
         Assert.False(game.World.Physics.Linecast(head, cam.Placement.Position, CameraRig.WallMask),
             $"the {solid} stands between the camera at {cam.Placement.Position} and the head at {head}");
         Assert.True(Vector3.Distance(head, cam.Placement.Position) < 6f, "the camera was not pulled in");
+    }
+
+    [Fact]
+    public void A_tree_crown_between_the_camera_and_the_head_pulls_the_camera_in()
+    {
+        var game = Quiet(1);
+        var cam = game.The<CameraControl>();
+        var look = game.The<MouseLook>();
+        var player = game.The<PlayerController>().Placement;
+        var tree = Nearest(game, "Tree", player.Position).Object.Placement.Position;
+        var crown = tree + new Vector3(0f, LevelBuilder.CanopyHeight, 0f);
+        // 3 m from the trunk, looking down all round: the camera climbs behind the player into
+        // the crown's height, and on some headings its line meets the crown.
+        var away = Vector3.Normalize(new Vector3(player.Position.X - tree.X, 0f, player.Position.Z - tree.Z));
+        player.Position = new Vector3(tree.X, player.Position.Y, tree.Z) + away * 3f;
+
+        var behindCrown = 0;
+        var faults = new List<string>();
+        for (var yaw = 0f; yaw < 360f; yaw += 15f)
+            for (var pitch = cam.verticalMin; pitch <= cam.verticalMin + 20f; pitch += 10f)
+            {
+                look.Yaw = yaw;
+                look.Pitch = pitch;
+                game.Seconds(1);
+                var head = Head(player);
+                var camera = cam.Placement.Position;
+                var hangs = Vector3.Normalize(camera - head) * MathF.Max(cam.zoomDistance, Vector3.Distance(head, camera));
+                // Against the crown's own sphere, so that a crown without a collider fails too.
+                if (!SegmentMeetsSphere(head, head + hangs, crown, LevelBuilder.CanopyRadius)) continue;
+                behindCrown++;
+                if (SegmentMeetsSphere(head, camera, crown, LevelBuilder.CanopyRadius - 0.05f))
+                    faults.Add($"yaw {yaw}, pitch {pitch}: the crown hides the head from {camera}");
+            }
+        Assert.True(behindCrown >= 3, $"only {behindCrown} poses put the crown on the camera's line");
+        Assert.True(faults.Count == 0, $"{faults.Count} of {behindCrown} poses:\n" + string.Join("\n", faults.Take(6)));
+    }
+
+    private static bool SegmentMeetsSphere(Vector3 a, Vector3 b, Vector3 centre, float radius)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(centre - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(a + ab * t, centre) < radius;
     }
 
     [Fact]
