@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 using Ridgeline.Engine;
 using Ridgeline.Game;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Desktop;
 
@@ -16,8 +16,8 @@ internal static class GameHost
     /// <summary>Registered by the desktop program besides the game's own scenes (demonstration and checks).</summary>
     public static readonly List<(string Name, Action<World> Build)> ExtraScenes = new()
     {
-        (Headless.DriverCheckScene.Name, Headless.DriverCheckScene.Build),
-        (KitDemo.KitDemoScene.Name, KitDemo.KitDemoScene.Build),
+        (Checks.DriverCheckScene.Name, Checks.DriverCheckScene.Build),
+        (Checks.KitDemo.KitDemoScene.Name, Checks.KitDemo.KitDemoScene.Build),
     };
 
     // What each running world holds besides itself: its folder's lock and its signal handlers.

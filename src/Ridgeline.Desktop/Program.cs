@@ -1,5 +1,5 @@
 using Ridgeline.Desktop;
-using Ridgeline.Desktop.Demo;
+using Ridgeline.Desktop.Checks.Demo;
 using Ridgeline.Desktop.Headless;
 
 // The desktop program: the window, or the headless front-end for scripts and checks.

@@ -1,15 +1,12 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Ads;
-using Ridgeline.Game.Cameras;
-using Ridgeline.Game.Levels;
+using Ridgeline.Game.Checks;
 using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Menus.Start;
-using Ridgeline.Game.Missions;
-using Ridgeline.Game.Npc;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Settings;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game;
 

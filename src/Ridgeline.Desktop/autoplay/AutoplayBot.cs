@@ -1,10 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Game;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Desktop.Autoplay;
 

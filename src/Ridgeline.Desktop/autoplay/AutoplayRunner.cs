@@ -1,5 +1,5 @@
-using Ridgeline.Engine;
 using Ridgeline.Desktop.Headless;
+using Ridgeline.Engine;
 using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Desktop.Autoplay;

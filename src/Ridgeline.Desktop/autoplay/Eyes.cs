@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
-using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Desktop.Autoplay;
 

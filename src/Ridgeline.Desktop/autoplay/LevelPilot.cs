@@ -1,12 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Vehicles;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Levels;
-using Ridgeline.Game.Missions;
-using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Desktop.Autoplay;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Ridgeline.Engine;
-using PadButton = Ridgeline.Engine.GamepadButton;
 using PadAxis = Ridgeline.Engine.GamepadAxis;
+using PadButton = Ridgeline.Engine.GamepadButton;
 
 namespace Ridgeline.Desktop.Devices;
 

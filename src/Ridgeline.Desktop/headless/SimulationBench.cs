@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
-using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Desktop.Headless;
 

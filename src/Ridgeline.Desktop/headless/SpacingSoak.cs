@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Npc;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Desktop.Headless;
 

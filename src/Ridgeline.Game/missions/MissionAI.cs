@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Play;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Vehicles;
-using Ridgeline.Game.Play;
 
 namespace Ridgeline.Game.Missions;
 

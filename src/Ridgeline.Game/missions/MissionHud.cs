@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Minimap;
 using Ridgeline.Game.Controls;
 using Ridgeline.Game.Ui;
+using Ridgeline.Kit.Minimap;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
 using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Minimap;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.SecondKit;
-using Ridgeline.Game.Levels;
 
 namespace Ridgeline.Game.Missions;
 

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Missions;
 

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Cameras;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Npc;
 

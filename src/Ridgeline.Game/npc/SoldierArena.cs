@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Cameras;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Cameras;
 
 namespace Ridgeline.Game.Npc;
 

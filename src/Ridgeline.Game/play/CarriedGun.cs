@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Weapons;
 using Ridgeline.Game.Missions;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Play;
 

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
-using Ridgeline.Kit.Contract;
-using Ridgeline.Kit.Weapons;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Play;
 

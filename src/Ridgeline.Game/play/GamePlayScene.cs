@@ -1,10 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Minimap;
-using Ridgeline.Kit.Npc;
-using Ridgeline.Kit.Weapons;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Cameras;
 using Ridgeline.Game.Controls;
@@ -13,6 +8,11 @@ using Ridgeline.Game.Missions;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Npc;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Play;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Media;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Settings;
 using Ridgeline.Game.Ui;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Media;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Game.Play;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Contract;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Music;
+using Ridgeline.Kit.Contract;
 
 namespace Ridgeline.Game.Profile;
 

@@ -53,7 +53,7 @@ public sealed class ScriptCheckTests : IDisposable
     private static void Misbound(World world)
     {
         var o = new SceneObject(world, "Misbound");
-        o.Add<Button>().Bind(o.Add<Ridgeline.Desktop.Headless.DriverCheckCounter>(), "Ad");
+        o.Add<Button>().Bind(o.Add<Ridgeline.Desktop.Checks.DriverCheckCounter>(), "Ad");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Ridgeline.Desktop.Render;
-using Xunit;
 
 namespace Ridgeline.Desktop.Tests.Render;
 

@@ -1,8 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Tests.Ads;
 

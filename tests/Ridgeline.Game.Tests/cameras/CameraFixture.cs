@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Cameras;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Cameras;
 
 namespace Ridgeline.Game.Tests.Camera;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Touch;
 using Ridgeline.Game.Controls;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Touch;
 
 namespace Ridgeline.Game.Tests.Controls;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Controls;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Settings;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Tests.Controls;
 

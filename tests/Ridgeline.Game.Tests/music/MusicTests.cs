@@ -1,10 +1,10 @@
 using Ridgeline.Engine;
-using Ridgeline.Game.Tests.Menus.Main;
-using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
+using Ridgeline.Game.Tests.Menus.Main;
+using Ridgeline.Game.Tests.Scenes;
 
 namespace Ridgeline.Game.Tests.Music;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Ridgeline.Game.Npc;
 using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Npc;
-using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Npc;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

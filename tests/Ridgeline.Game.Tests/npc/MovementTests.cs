@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Npc;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

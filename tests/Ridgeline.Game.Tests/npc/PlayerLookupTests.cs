@@ -1,8 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Game.Tests.Scenes;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Cameras;
 using Ridgeline.Game.Npc;
+using Ridgeline.Game.Tests.Scenes;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Tests.Npc;
 

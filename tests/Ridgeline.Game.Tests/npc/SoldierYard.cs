@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Npc;
 

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Kit.Adverts;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Npc;
-using Ridgeline.Game.Menus.Main;
-using Ridgeline.Game.Play;
-using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Game;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Contract;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Unplaced;
+using Ridgeline.Kit.Contract;
 
 namespace Ridgeline.Game.Tests.Game;
 

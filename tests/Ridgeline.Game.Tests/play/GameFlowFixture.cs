@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Tests.Game;
 

@@ -1,5 +1,5 @@
-using Ridgeline.Kit.Weapons;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Tests.Game;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Cameras;
+using Ridgeline.Game.Checks;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Npc;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

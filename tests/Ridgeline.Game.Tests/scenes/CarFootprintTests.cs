@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Vehicles;
-using Ridgeline.Game.Levels;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

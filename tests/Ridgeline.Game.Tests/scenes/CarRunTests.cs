@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Vehicles;
-using Ridgeline.Game.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

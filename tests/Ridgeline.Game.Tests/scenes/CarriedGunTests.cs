@@ -1,8 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Weapons;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

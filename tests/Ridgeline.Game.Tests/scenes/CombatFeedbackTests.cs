@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Npc;
+using Ridgeline.Game.Play;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Npc;
-using Ridgeline.Game.Play;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

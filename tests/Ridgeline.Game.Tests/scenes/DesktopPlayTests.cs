@@ -1,13 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Minimap;
-using Ridgeline.Kit.Touch;
 using Ridgeline.Game.Controls;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Settings;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Minimap;
+using Ridgeline.Kit.Touch;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

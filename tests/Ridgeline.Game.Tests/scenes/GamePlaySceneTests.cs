@@ -1,10 +1,10 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Npc;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Play;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Minimap;
-using Ridgeline.Game.Missions;
-using Ridgeline.Game.Play;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

@@ -1,8 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Play;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

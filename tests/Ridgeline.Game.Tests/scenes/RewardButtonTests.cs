@@ -1,12 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
-using Ridgeline.Kit.Contract;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

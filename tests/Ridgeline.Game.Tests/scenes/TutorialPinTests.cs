@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Minimap;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Settings;
+using Ridgeline.Kit.Minimap;
 
 namespace Ridgeline.Game.Tests.Scenes;
 

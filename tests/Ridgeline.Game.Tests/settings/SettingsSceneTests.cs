@@ -1,11 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Tests.Scenes;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Media;
 using Ridgeline.Game.Controls;
 using Ridgeline.Game.Profile;
+using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Game.Ui;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Media;
 
 namespace Ridgeline.Game.Tests.Settings;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
 using Ridgeline.Game.Unplaced;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Tests.Unplaced;
 

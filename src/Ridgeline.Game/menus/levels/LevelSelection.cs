@@ -1,8 +1,8 @@
 using System.Collections;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Menus.Levels;
 

@@ -1,9 +1,9 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Ui;
+using Ridgeline.Kit.Adverts;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
 

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Media;
-using Ridgeline.Kit.Npc;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Settings;
 using Ridgeline.Game.Ui;
+using Ridgeline.Kit.Media;
+using Ridgeline.Kit.Npc;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Menus.Main;
 

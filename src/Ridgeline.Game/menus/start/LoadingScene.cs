@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
 

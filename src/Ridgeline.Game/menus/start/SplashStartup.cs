@@ -1,8 +1,8 @@
 using System.Collections;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Music;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Menus.Start;
 

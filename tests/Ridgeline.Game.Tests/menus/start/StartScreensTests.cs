@@ -1,10 +1,10 @@
 using Ridgeline.Engine;
-using Ridgeline.Kit.Adverts;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Menus.Start;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Tests.Menus.Start;
 

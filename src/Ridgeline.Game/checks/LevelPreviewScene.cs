@@ -1,12 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Npc;
+using Ridgeline.Game.Levels;
 using Ridgeline.Game.Npc;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Npc;
 using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game.Levels;
+namespace Ridgeline.Game.Checks;
 
 /// <summary>
 /// Check scene "LevelPreview": builds the profile's level (1 by default) with stand-in soldiers

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Cameras;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Media;
 using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game.Cameras;
+namespace Ridgeline.Game.Checks;
 
 /// <summary>
 /// "CameraCheck": a yard to try the camera in — open ground, a narrow corridor, a wall to back

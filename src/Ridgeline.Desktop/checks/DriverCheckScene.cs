@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Desktop.Headless;
+namespace Ridgeline.Desktop.Checks;
 
 /// <summary>
 /// A small scene for trying the script driver: a counter that ticks every second, a

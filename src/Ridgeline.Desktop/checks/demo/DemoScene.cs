@@ -4,7 +4,7 @@ using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Media;
 using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Desktop.Demo;
+namespace Ridgeline.Desktop.Checks.Demo;
 
 /// <summary>
 /// The renderer's demonstration: a fogged compound of 200 boxes, 50 soldiers walking,

@@ -3,7 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 
-namespace Ridgeline.Desktop.KitDemo;
+namespace Ridgeline.Desktop.Checks.KitDemo;
 
 /// <summary>A practice soldier: takes hits, falls at zero health and gets up again a few seconds later.</summary>
 internal sealed class KitDemoTarget : Component, IDamageable

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Checks;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Play;
-using Ridgeline.Game.Profile;
 
-namespace Ridgeline.Game.Tests.Game;
+namespace Ridgeline.Game.Tests.Checks;
 
 public sealed class GameFlowCheckSceneTests
 {

@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Cameras;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Cameras;
 using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Game.Npc;
+namespace Ridgeline.Game.Checks;
 
 /// <summary>
 /// "SoldierCheck": a walled yard with cover where four hostile soldiers patrol and stand

@@ -3,7 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Media;
 
-namespace Ridgeline.Desktop.Demo;
+namespace Ridgeline.Desktop.Checks.Demo;
 
 /// <summary>Circles the compound slowly; the move axes pan the centre, the wheel zooms.</summary>
 internal sealed class DemoCamera : Component

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Cameras;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Ui;
 using Ridgeline.Kit.Adverts;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.SecondKit;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Cameras;
-using Ridgeline.Game.Levels;
-using Ridgeline.Game.Ui;
 
-namespace Ridgeline.Game.Play;
+namespace Ridgeline.Game.Checks;
 
 /// <summary>
 /// A small level for trying the game flow by hand: thirty tiny level roots with their spawn

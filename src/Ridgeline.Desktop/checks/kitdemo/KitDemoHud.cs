@@ -5,7 +5,7 @@ using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Vehicles;
 using Ridgeline.Kit.Weapons;
 
-namespace Ridgeline.Desktop.KitDemo;
+namespace Ridgeline.Desktop.Checks.KitDemo;
 
 /// <summary>
 /// The demonstration's HUD and game side: it stands in for the game by handing the grenades

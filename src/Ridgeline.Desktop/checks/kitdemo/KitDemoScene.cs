@@ -6,7 +6,7 @@ using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Vehicles;
 using static Ridgeline.Game.Ui.Widgets;
 
-namespace Ridgeline.Desktop.KitDemo;
+namespace Ridgeline.Desktop.Checks.KitDemo;
 
 /// <summary>
 /// The player kit's demonstration: a walled yard with steps, a platform, crates, loose boxes,

@@ -3,7 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 
-namespace Ridgeline.Desktop.KitDemo;
+namespace Ridgeline.Desktop.Checks.KitDemo;
 
 /// <summary>
 /// A plain follow camera for the kit demonstration: over the shoulder in third person, at the

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Missions;
+using Ridgeline.Game.Play;
 using Ridgeline.Kit.Adverts;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Weapons;
-using Ridgeline.Game.Levels;
-using Ridgeline.Game.Play;
 
-namespace Ridgeline.Game.Missions;
+namespace Ridgeline.Game.Checks;
 
 /// <summary>
 /// A yard for trying the bomb mission by hand: the player, the gameplay canvas with the mission

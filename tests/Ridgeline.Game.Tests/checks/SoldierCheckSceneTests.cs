@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Checks;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Npc;
-using Ridgeline.Game.Npc;
 
-namespace Ridgeline.Game.Tests.Npc;
+namespace Ridgeline.Game.Tests.Checks;
 
 public sealed class SoldierCheckSceneTests
 {
