@@ -69,6 +69,10 @@ internal static class GameHost
         return world.Scenes.NameAt(0);
     }
 
+    /// <summary>Where a script starts: the scene or the level asked for, else nowhere (the script loads a scene).</summary>
+    public static string? ScriptStartScene(World world, LaunchOptions options) =>
+        options.Scene != null || options.Level != null ? StartScene(world, options) : null;
+
     /// <summary>Writes a changed store when the game quits, and lets the data folder go.</summary>
     public static void Shutdown(World world)
     {

@@ -63,7 +63,7 @@ internal static class WindowLauncher
             {
                 // A windowed script runs the same fixed frames as a headless one, and can take pictures.
                 using var context = new ScriptContext(world, window, Console.Out);
-                if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
+                if (GameHost.ScriptStartScene(world, options) is { } first) world.Scenes.LoadNow(first);
                 world.Log.ClearRecord();
                 return script.Run(context);
             }

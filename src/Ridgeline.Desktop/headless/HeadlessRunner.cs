@@ -48,7 +48,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             if (script != null)
             {
                 using var context = new ScriptContext(world, runner, output);
-                if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
+                if (GameHost.ScriptStartScene(world, options) is { } first) world.Scenes.LoadNow(first);
                 world.Log.ClearRecord();
                 return script.Run(context);
             }

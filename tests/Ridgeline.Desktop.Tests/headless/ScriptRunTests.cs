@@ -22,6 +22,18 @@ public sealed class ScriptRunTests : IDisposable
         return (code, output.ToString());
     }
 
+    // A script started with --level begins in that level, as the game does without one.
+    [Fact]
+    public void A_script_started_with_a_level_plays_in_that_level()
+    {
+        var (code, output) = Run("""
+            wait 6
+            expect scene GamePlay
+            expect int level 4
+            """, "--level", "4");
+        Assert.True(code == 0, output);
+    }
+
     [Fact]
     public void A_script_whose_expectations_hold_exits_zero()
     {
