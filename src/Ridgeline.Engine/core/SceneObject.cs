@@ -124,6 +124,17 @@ public sealed class SceneObject
         World.UpdateActivation(this);
     }
 
+    /// <summary>
+    /// Moves the object to <paramref name="index"/> among its parent's children (or the roots),
+    /// clamped to the list; the canvas draws earlier siblings first, so index 0 is underneath.
+    /// </summary>
+    public void SetSiblingIndex(int index)
+    {
+        var siblings = Parent != null ? Parent.children : World.roots;
+        if (!siblings.Remove(this)) return;
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
     public T Add<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
 

@@ -61,7 +61,11 @@ internal static class GamePlayScene
             Player = rig.Player.Placement, View = rig.CameraObject.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
         });
         var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar);
-        new SceneObject(world, "Combat Feedback", ui.pnGamePlay).Add(new CombatFeedback { Player = rig.Controller });
+        // The scope's dark surround goes under every panel, so health, ammunition and the pause
+        // button still show through it.
+        var feedback = new SceneObject(world, "Combat Feedback", ui.pnGamePlay);
+        feedback.Add(new CombatFeedback { Player = rig.Controller });
+        feedback.SetSiblingIndex(0);
         var hud = MissionHud.Build(world, ui.pnGamePlay, controls, radar);
         // The blast's blood shows with the failed panel, which switches the gameplay HUD off: it
         // hangs from the canvas itself, drawn over the panels.

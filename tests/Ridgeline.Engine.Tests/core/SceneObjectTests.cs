@@ -58,6 +58,25 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void Sibling_index_moves_a_child_or_a_root_within_its_list_clamped_to_its_ends()
+    {
+        var world = TestWorld.Create();
+        var parent = new SceneObject(world, "P");
+        var a = new SceneObject(world, "A", parent);
+        var b = new SceneObject(world, "B", parent);
+        var c = new SceneObject(world, "C", parent);
+        c.SetSiblingIndex(0);
+        Assert.Equal(["C", "A", "B"], parent.Children.Select(o => o.Name));
+        c.SetSiblingIndex(99);
+        Assert.Equal(["A", "B", "C"], parent.Children.Select(o => o.Name));
+        b.SetSiblingIndex(-3);
+        Assert.Equal(["B", "A", "C"], parent.Children.Select(o => o.Name));
+        var other = new SceneObject(world, "Other");
+        other.SetSiblingIndex(0);
+        Assert.Same(other, world.Roots[0]);
+    }
+
+    [Fact]
     public void Placement_composes_parent_and_child_and_converts_points_and_directions()
     {
         var world = TestWorld.Create();

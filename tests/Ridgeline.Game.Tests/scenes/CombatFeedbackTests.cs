@@ -32,6 +32,44 @@ public sealed class CombatFeedbackTests
         Assert.False(feedback.ScopeShown);
     }
 
+    // Through the scope the player still needs his health, ammunition, targets, coins and the
+    // pause button: every HUD widget that shows draws over the scope's dark surround.
+    [Fact]
+    public void The_scope_draws_under_every_panel_of_the_hud()
+    {
+        var game = new ShippedGame(seed: 6);
+        game.Play(6);
+        game.Frames(2);
+        game.Device.SetPointerButton(PointerButton.Right, true);
+        game.Seconds(1);
+        var feedback = game.The<CombatFeedback>();
+        Assert.True(feedback.ScopeShown);
+
+        var order = new List<UiElement>();
+        foreach (var root in game.World.Roots) DrawOrder(root, order);
+        var scope = feedback.Object.Children.Select(c => c.Get<UiElement>()).OfType<UiElement>().Where(e => e.IsLive).ToList();
+        var lastOfScope = scope.Max(order.IndexOf);
+        var hud = game.The<GameManager>().pnGamePlay!;
+        var under = order.Take(lastOfScope).Where(e => !Under(e.Object, feedback.Object) && Under(e.Object, hud)).ToList();
+        Assert.True(under.Count == 0, "drawn under the scope: " + string.Join(", ", under.Select(e => e.Object.Name)));
+        Assert.Contains(order.Skip(lastOfScope), e => e is Button && Under(e.Object, hud));
+    }
+
+    private static bool Under(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    private static void DrawOrder(SceneObject obj, List<UiElement> into)
+    {
+        if (!obj.Active) return;
+        foreach (var c in obj.Components)
+            if (c is UiElement { IsLive: true } e) into.Add(e);
+        foreach (var child in obj.Children) DrawOrder(child, into);
+    }
+
     [Fact]
     public void A_round_that_lands_on_a_soldier_flashes_the_hit_marker_and_a_hit_on_the_player_marks_its_side()
     {
