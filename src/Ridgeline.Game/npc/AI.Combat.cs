@@ -21,7 +21,7 @@ public sealed partial class AI
         var afterLevelWait = false;
         while (true)
         {
-            if (!afterLevelWait && Time.SinceSceneLoad < 1.0)
+            if (!afterLevelWait && Time.SinceSceneLoad < LevelStartSeconds)
             {
                 afterLevelWait = true;
                 yield return LevelStartWait;
@@ -29,135 +29,189 @@ public sealed partial class AI
             }
             afterLevelWait = false;
 
-            if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer))
-            {
-                damaged = false;
-                heardPlayer = false;
-                heardTarget = false;
-                timeout = 0f;
-                TargetAIComponent = null;
-                yield break;
-            }
-
-            var now = Now;
-            if (now > lastTauntTime + tauntDelay)
-            {
-                if (World.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
-                {
-                    SpeakAt(tauntSnds[World.Random.Below(tauntSnds.Length)], tauntVol);
-                    lastTauntTime = now;
-                }
-            }
-            if (!alertTaunt && alertSnds.Length > 0)
-            {
-                SpeakAt(alertSnds[World.Random.Below(alertSnds.Length)], alertVol);
-                lastTauntTime = now;
-                alertTaunt = true;
-            }
-
-            var d = Vector3.Distance(Placement.Position, target.Position);
+            if (EndIfTargetGone()) yield break;
+            TauntAndCallAlert();
+            var d = Vector3.Distance(Placement.Position, target!.Position);
 
             if (huntPlayer)
             {
-                InitializeAnim();
-                if (playerTransform == null)
+                if (!RunAtHuntedPlayer())
                 {
                     yield return Tick;
                     continue;
                 }
-                target = playerTransform;
-                speedAmt = runSpeed;
-                Chase(playerTransform);
             }
-            else
+            else if (!ChaseWhatWasHeard(d))
             {
-                if (heardPlayer && (TargetIsPlayer || TargetIsLean))
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(target.Position);
-                }
-                if (heardTarget)
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(target.Position);
-                }
-                if (d > attackRangeAmt)
-                {
-                    target = null;
-                    speedAmt = walkSpeed;
-                    yield break;
-                }
+                yield break;
             }
 
-            var leanObject = walker?.LeanObject;
-            lastVisibleTargetPosition = pursueTarget && leanObject != null
-                ? leanObject.Placement.Position
-                : target.Position + target.Up * targetEyeHeight;
-
+            AimAtTarget();
             CanSeeTarget();
 
             if (targetVisible && target != null)
             {
-                timeout = Now + EngageSeconds;
-                if (d > shootRange)
+                CloseInOrTurnToTarget(d);
+                if (InLineOfFire(d))
                 {
-                    if (!huntPlayer) SearchTarget(target.Position);
-                }
-                else
-                {
-                    if (!turning)
-                    {
-                        StopRoutine(nameof(RotateTowards));
-                        StartRoutine(ref rotateRoutine, RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
-                    }
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    if (agent != null) agent.Speed = 0f;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-
-                var eye = Placement.Position + Placement.Up * eyeHeight;
-                var flat = lastVisibleTargetPosition - eye;
-                flat.Y = 0f;
-                var a = Angles.Between(Placement.Forward, flat);
-                if (d < shootRange && a < shootAngle)
-                {
-                    if (attackFinished)
-                    {
-                        yield return StartRoutine(ref shootRoutine, Shoot(), nameof(Shoot));
-                    }
-                    else
-                    {
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        agent?.Stop();
-                    }
+                    if (attackFinished) yield return StartRoutine(ref shootRoutine, Shoot(), nameof(Shoot));
+                    else HoldStill();
                 }
             }
             else if (!huntPlayer && attackFinished)
             {
                 if (timeout <= Now)
                 {
-                    heardPlayer = false;
-                    heardTarget = false;
-                    alertTaunt = false;
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    agent?.Stop();
-                    target = null;
+                    GiveUp();
                     yield break;
                 }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                SetSpeed(runSpeed);
-                if (target != null) SearchTarget(target.Position);
+                RunToHiddenTarget();
             }
 
             yield return animInit ? Wait.Frame : Tick;
         }
+    }
+
+    // With its target gone the soldier forgets what it heard and felt, so the next engagement
+    // starts afresh; a hunter keeps at it while its target agent is switched off.
+    private bool EndIfTargetGone()
+    {
+        var gone = target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer);
+        if (!gone) return false;
+        damaged = false;
+        heardPlayer = false;
+        heardTarget = false;
+        timeout = 0f;
+        TargetAIComponent = null;
+        return true;
+    }
+
+    // The engagement's first call is its alert; taunts follow it, each after the taunt delay and
+    // only by chance.
+    private void TauntAndCallAlert()
+    {
+        var now = Now;
+        if (now > lastTauntTime + tauntDelay)
+        {
+            if (World.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+            {
+                SpeakAt(tauntSnds[World.Random.Below(tauntSnds.Length)], tauntVol);
+                lastTauntTime = now;
+            }
+        }
+        if (!alertTaunt && alertSnds.Length > 0)
+        {
+            SpeakAt(alertSnds[World.Random.Below(alertSnds.Length)], alertVol);
+            lastTauntTime = now;
+            alertTaunt = true;
+        }
+    }
+
+    // A hunter runs at the player from any distance; false while there is no player to run at.
+    private bool RunAtHuntedPlayer()
+    {
+        InitializeAnim();
+        if (playerTransform == null) return false;
+        target = playerTransform;
+        speedAmt = runSpeed;
+        Chase(playerTransform);
+        return true;
+    }
+
+    // Runs toward a heard player or a heard target soldier; false when the target is beyond range
+    // and dropped, which ends the engagement (what was heard is kept).
+    private bool ChaseWhatWasHeard(float d)
+    {
+        if (heardPlayer && (TargetIsPlayer || TargetIsLean))
+        {
+            InitializeAnim();
+            speedAmt = runSpeed;
+            SearchTarget();
+        }
+        if (heardTarget)
+        {
+            InitializeAnim();
+            speedAmt = runSpeed;
+            SearchTarget();
+        }
+        if (d > attackRangeAmt)
+        {
+            target = null;
+            speedAmt = walkSpeed;
+            return false;
+        }
+        return true;
+    }
+
+    // A pursuing soldier aims at the player's leaning head, any other at the target's eyes.
+    private void AimAtTarget()
+    {
+        var leanObject = walker?.LeanObject;
+        lastVisibleTargetPosition = pursueTarget && leanObject != null
+            ? leanObject.Placement.Position
+            : target!.Position + target.Up * targetEyeHeight;
+    }
+
+    // In sight: beyond shooting range the soldier runs closer; within it, it stops and turns to
+    // the target. Either way the sight renews the engagement.
+    private void CloseInOrTurnToTarget(float d)
+    {
+        timeout = Now + EngageSeconds;
+        if (d > shootRange)
+        {
+            if (!huntPlayer) SearchTarget();
+        }
+        else
+        {
+            if (!turning)
+            {
+                StopRoutine(nameof(RotateTowards));
+                StartRoutine(ref rotateRoutine, RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
+            }
+            speedAmt = 0f;
+            SetSpeed(0f);
+            if (agent != null) agent.Speed = 0f;
+        }
+        InitializeAnim();
+        // The speed of the next travel order; the soldier stays where it stands until one comes.
+        speedAmt = runSpeed;
+    }
+
+    // Near enough, and the target within the narrow angle of the soldier's facing, measured flat.
+    private bool InLineOfFire(float d)
+    {
+        var eye = Placement.Position + Placement.Up * eyeHeight;
+        var flat = lastVisibleTargetPosition - eye;
+        flat.Y = 0f;
+        var a = Angles.Between(Placement.Forward, flat);
+        return d < shootRange && a < shootAngle;
+    }
+
+    private void HoldStill()
+    {
+        speedAmt = 0f;
+        SetSpeed(0f);
+        agent?.Stop();
+    }
+
+    // Unseen and unheard for too long: the soldier stands, forgets the target, and calls its
+    // alert again at the next engagement.
+    private void GiveUp()
+    {
+        heardPlayer = false;
+        heardTarget = false;
+        alertTaunt = false;
+        HoldStill();
+        target = null;
+    }
+
+    // Out of sight but not yet given up: run to where the target is now.
+    private void RunToHiddenTarget()
+    {
+        InitializeAnim();
+        speedAmt = runSpeed;
+        SetSpeed(runSpeed);
+        if (target != null) SearchTarget();
     }
 
     // One shot, kept as a reusable step object so that a shot costs no new iterator.

@@ -94,9 +94,8 @@ public sealed partial class AI
         }
     }
 
-    internal Placement? PickNextWaypoint(Placement? currentWaypoint, int curWaypointNumber)
+    internal Placement? PickNextWaypoint(int curWaypointNumber)
     {
-        _ = currentWaypoint;
         var group = waypointGroup!;
         var n = curWaypointNumber;
         if (!countBackwards)
@@ -155,7 +154,7 @@ public sealed partial class AI
                     StartRoutine(StandWatch(), nameof(StandWatch));
                     yield break;
                 }
-                curWayPoint = PickNextWaypoint(curWayPoint, i);
+                curWayPoint = PickNextWaypoint(i);
                 if (spawned) walkOnPatrol = true;
             }
 

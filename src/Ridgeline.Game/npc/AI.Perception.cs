@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Npc;
 
@@ -16,112 +17,170 @@ public sealed partial class AI
     /// <summary>Seconds an engagement lasts after the last sight or sound.</summary>
     public const float EngageSeconds = 6f;
 
+    /// <summary>Seconds after a hit during which the soldier is alert: it sees far, notices the player's lean and is not surprised from behind.</summary>
+    public const float AlertWindowSeconds = 6f;
+
+    /// <summary>How many times its base range the soldier sees and engages within the alert window.</summary>
+    public const float AlertRangeFactor = 6f;
+
     internal void CanSeeTarget()
     {
         var now = Now;
         // A soldier that has just started looks at nothing for a second.
         if (now < spawnTime + 1f) return;
-
-        if ((TargetAIComponent != null && !TargetAIComponent.IsLive) || (target != null && !target.Object.Active))
-        {
-            target = null;
-            TargetAIComponent = null;
-            targetVisible = false;
-            heardTarget = false;
-            return;
-        }
+        if (DropGoneTarget()) return;
 
         var eye = Placement.Position + upVec * eyeHeight;
-        var w = walker;
-        if ((factionNum != 1 || playerAttacked) && w?.Capsule != null && playerTransform != null)
-        {
-            var chestHeight = w.CapsuleHeight * 0.25f;
-            var d = Vector3.Distance(eye, playerTransform.Position + upVec * chestHeight);
-            var lean = w.LeanObject?.Placement;
-            var isPlayer = TargetIsPlayer;
-            var isLean = TargetIsLean;
-
-            if (!heardPlayer && !huntPlayer && now > w.DropTime + DropDeafSeconds && d < listenRange &&
-                (isPlayer || isLean || target == null) && weaponSet?.Current != null)
-            {
-                currentWeapon = weaponSet.Current;
-                if (now < currentWeapon.ShotStartTime + ShotHeardSeconds && !currentWeapon.Silent)
-                {
-                    if (isLean)
-                    {
-                        targetEyeHeight = 0f;
-                        pursueTarget = true;
-                    }
-                    else
-                    {
-                        targetEyeHeight = chestHeight;
-                        target = playerTransform;
-                    }
-                    timeout = now + EngageSeconds;
-                    heardPlayer = true;
-                    return;
-                }
-            }
-
-            if (huntPlayer)
-            {
-                targetEyeHeight = chestHeight;
-                target = playerTransform;
-            }
-
-            if (d < attackRangeAmt && lean != null)
-            {
-                var leaning = MathF.Abs(w.LeanAmount);
-                if (d > 2f && leaning > 0.1f && TargetIsPlayer && (now < attackedTime + 6f || heardPlayer))
-                {
-                    targetEyeHeight = 0f;
-                    target = lean;
-                }
-                if ((d < 2f || leaning < 0.1f) && TargetIsLean)
-                {
-                    targetEyeHeight = chestHeight;
-                    target = playerTransform;
-                }
-            }
-        }
+        if (NoticePlayer(now, eye)) return;
 
         var targetIsPlayer = TargetIsPlayer;
         var targetIsLean = TargetIsLean;
-        if (!(targetIsPlayer || targetIsLean || (TargetAIComponent != null && TargetAIComponent.IsLive && target != null)))
+        if (!HasTargetToLookAt(targetIsPlayer, targetIsLean))
         {
             targetVisible = false;
             return;
         }
 
-        var aim = target!.Position + target.Up * targetEyeHeight;
-        targetPos = aim;
-        var toAim = aim - eye;
-        targetDistance = toAim.Length();
-        targetDirection = targetDistance > 0f ? toAim / targetDistance : Vector3.Zero;
-
+        MeasureLineToTarget(eye);
         if (targetDistance > attackRangeAmt)
         {
-            sightBlocked = true;
-            targetVisible = false;
+            LoseSight();
             return;
         }
 
         World.Physics.RaycastAll(eye, targetDirection, targetDistance, hits, searchMask);
         sightBlocked = false;
 
-        if (!huntPlayer && timeout < now && now > attackedTime + 6f && targetIsPlayer && !heardPlayer &&
-            walker is { Sprinting: false } && Vector3.Dot(targetDirection, Placement.Forward) < -0.45f)
+        if (PlayerUnnoticedBehind(now, targetIsPlayer))
         {
-            sightBlocked = true;
             playerIsBehind = true;
-            targetVisible = false;
+            LoseSight();
             return;
         }
 
+        if (LineToTargetBlocked())
+        {
+            ListenForTargetShots(now);
+            return;
+        }
+        pursueTarget = targetIsLean;
+        targetVisible = true;
+    }
+
+    // A target switched off or taken out of the scene is forgotten, with what was heard of it.
+    private bool DropGoneTarget()
+    {
+        var gone = (TargetAIComponent != null && !TargetAIComponent.IsLive) || (target != null && !target.Object.Active);
+        if (!gone) return false;
+        target = null;
+        TargetAIComponent = null;
+        targetVisible = false;
+        heardTarget = false;
+        return true;
+    }
+
+    // Hears the player's shots, turns on the player in hunt mode and follows the player's lean.
+    // A friend the player has not hurt pays the player no heed. True when a shot was heard: the
+    // soldier then turns to the sound without a look this tick.
+    private bool NoticePlayer(float now, Vector3 eye)
+    {
+        if (factionNum == 1 && !playerAttacked) return false;
+        var w = walker;
+        if (w?.Capsule == null || playerTransform == null) return false;
+
+        var chestHeight = PlayerChestHeight;
+        var d = Vector3.Distance(eye, playerTransform.Position + upVec * chestHeight);
+        if (HearPlayerShot(now, d, chestHeight, w)) return true;
+
+        if (huntPlayer)
+        {
+            targetEyeHeight = chestHeight;
+            target = playerTransform;
+        }
+        FollowPlayerLean(now, d, chestHeight, w);
+        return false;
+    }
+
+    // An unsilenced shot of the player's current weapon, heard within listening range while the
+    // soldier is not already after the player.
+    private bool HearPlayerShot(float now, float d, float chestHeight, Walker w)
+    {
+        var isLean = TargetIsLean;
+        var canHear = !heardPlayer && !huntPlayer && now > w.DropTime + DropDeafSeconds && d < listenRange &&
+            (TargetIsPlayer || isLean || target == null);
+        if (!canHear || weaponSet?.Current == null) return false;
+
+        currentWeapon = weaponSet.Current;
+        var shotHeard = now < currentWeapon.ShotStartTime + ShotHeardSeconds && !currentWeapon.Silent;
+        if (!shotHeard) return false;
+
+        if (isLean)
+        {
+            targetEyeHeight = 0f;
+            pursueTarget = true;
+        }
+        else
+        {
+            targetEyeHeight = chestHeight;
+            target = playerTransform;
+        }
+        timeout = now + EngageSeconds;
+        heardPlayer = true;
+        return true;
+    }
+
+    // A leaning player is watched by the head that leans out, once the soldier is alert to him;
+    // close by, or once he stands straight again, by his body.
+    private void FollowPlayerLean(float now, float d, float chestHeight, Walker w)
+    {
+        var lean = w.LeanObject?.Placement;
+        if (d < attackRangeAmt && lean != null)
+        {
+            var leaning = MathF.Abs(w.LeanAmount);
+            if (d > 2f && leaning > 0.1f && TargetIsPlayer && (now < attackedTime + AlertWindowSeconds || heardPlayer))
+            {
+                targetEyeHeight = 0f;
+                target = lean;
+            }
+            if ((d < 2f || leaning < 0.1f) && TargetIsLean)
+            {
+                targetEyeHeight = chestHeight;
+                target = playerTransform;
+            }
+        }
+    }
+
+    private bool HasTargetToLookAt(bool targetIsPlayer, bool targetIsLean) =>
+        targetIsPlayer || targetIsLean || (TargetAIComponent != null && TargetAIComponent.IsLive && target != null);
+
+    private void MeasureLineToTarget(Vector3 eye)
+    {
+        var aim = target!.Position + target.Up * targetEyeHeight;
+        var toAim = aim - eye;
+        targetDistance = toAim.Length();
+        targetDirection = targetDistance > 0f ? toAim / targetDistance : Vector3.Zero;
+    }
+
+    private void LoseSight()
+    {
+        sightBlocked = true;
+        targetVisible = false;
+    }
+
+    // An unaware soldier does not see a walking player behind its back; one alerted by a hit, a
+    // sound or a recent sight does.
+    private bool PlayerUnnoticedBehind(float now, bool targetIsPlayer) =>
+        !huntPlayer && timeout < now && now > attackedTime + AlertWindowSeconds && targetIsPlayer && !heardPlayer &&
+        walker is { Sprinting: false } && Vector3.Dot(targetDirection, Placement.Forward) < -0.45f;
+
+    // Walks the sight ray's hits in the order they came: anything but the target or the soldier
+    // itself blocks, and so does the player's body for a friend; the target's own hit ends the
+    // walk, so what lies behind the target does not count.
+    private bool LineToTargetBlocked()
+    {
         playerIsBehind = false;
         comradeInTheWay = null;
-        var blocked = false;
-        var targetObject = target.Object;
+        var targetObject = target!.Object;
         var ownFriend = factionNum == 1 && !playerAttacked;
         for (var i = 0; i < hits.Count; i++)
         {
@@ -130,33 +189,28 @@ public sealed partial class AI
             var onTarget = targetObject.Contains(o);
             if (!onTarget && !Object.Contains(o))
             {
-                blocked = true;
                 if (o.GetInParents<AI>() is { } other && other != this && other.factionNum == factionNum) comradeInTheWay = other;
-                break;
+                return true;
             }
             // A friend never shoots through the player.
             if (ownFriend && walker != null && (hit.Collider == walker.Capsule || hit.Collider == walker.LeanCollider))
-            {
-                blocked = true;
-                break;
-            }
+                return true;
             if (onTarget)
             {
                 attackHit = hit;
-                break;
+                return false;
             }
         }
+        return false;
+    }
 
-        if (!blocked)
-        {
-            pursueTarget = targetIsLean;
-            targetVisible = true;
-            return;
-        }
-
+    // Behind cover a target soldier that has just fired nearby is still heard, which keeps the
+    // engagement going.
+    private void ListenForTargetShots(float now)
+    {
         sightBlocked = true;
         if (TargetAIComponent != null && !huntPlayer && TargetAIComponent.attackTime > now &&
-            Vector3.Distance(Placement.Position, target.Position) < listenRange)
+            Vector3.Distance(Placement.Position, target!.Position) < listenRange)
         {
             timeout = now + EngageSeconds;
             heardTarget = true;
@@ -184,9 +238,8 @@ public sealed partial class AI
         return null;
     }
 
-    internal void SearchTarget(Vector3 position)
+    internal void SearchTarget()
     {
-        _ = position;
         if (!attackFinished) return;
         if (TargetIsPlayer || TargetIsLean || (TargetAIComponent != null && TargetAIComponent.IsLive))
         {

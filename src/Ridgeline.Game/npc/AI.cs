@@ -27,7 +27,9 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     public const string NoNavmeshLine = "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
 
     private static readonly WaitSeconds Tick = new(TickSeconds);
-    private static readonly WaitSeconds LevelStartWait = new(1f);
+    // Nothing engages in the level's first second.
+    private const float LevelStartSeconds = 1f;
+    private static readonly WaitSeconds LevelStartWait = new(LevelStartSeconds);
 
     // ---- Scene, player and kit references ----
 
@@ -275,11 +277,6 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>The last sight test saw the target.</summary>
     public bool targetVisible;
 
-    // The aim point of the last sight test: kept for a look in the inspector, nothing reads it.
-#pragma warning disable IDE0052
-    private Vector3 targetPos;
-#pragma warning restore IDE0052
-
     /// <summary>Not used.</summary>
     public float targetRadius;
 
@@ -501,7 +498,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     // Walls and windows at the start of every patrol and watch tick.
     private void AlertWindowAndCollisions()
     {
-        attackRangeAmt = Now < attackedTime + 6f ? attackRange * 6f : attackRange;
+        attackRangeAmt = Now < attackedTime + AlertWindowSeconds ? attackRange * AlertRangeFactor : attackRange;
         if (playerObj is { Active: true } && !collisionState && walker?.Capsule is { } capsule)
         {
             for (var i = 0; i < colliders.Count; i++) World.Physics.IgnoreCollision(colliders[i], capsule);
