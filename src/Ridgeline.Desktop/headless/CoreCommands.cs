@@ -142,102 +142,120 @@ internal static class CoreCommands
     internal static Action<ScriptContext> Expect(ScriptLine line)
     {
         if (line.ArgCount < 1) throw new ScriptSyntaxException("usage: expect WHAT ...");
-        switch (line.Arg(0))
+        return line.Arg(0) switch
         {
-            case "int" when line.ArgCount == 5 && line.Arg(2) == "between":
-            {
-                var (key, low, high) = (line.Arg(1), ParseInt(line.Arg(3)), ParseInt(line.Arg(4)));
-                if (low > high) throw new ScriptSyntaxException($"between {low} and {high}: the first is larger");
-                return c =>
-                {
-                    var found = c.World.Store.GetInt(key);
-                    if (found < low || found > high) c.Fail($"{key} between {low} and {high}", Found(c.World.Store, key));
-                };
-            }
-            case "int":
-            {
-                line.Expect(3, 3, "expect int KEY VALUE | expect int KEY between A B");
-                var (key, want) = (line.Arg(1), ParseInt(line.Arg(2)));
-                return c =>
-                {
-                    if (c.World.Store.GetInt(key) != want) c.Fail($"{key} = {want}", Found(c.World.Store, key));
-                };
-            }
-            case "float" when line.ArgCount == 5 && line.Arg(2) == "between":
-            {
-                var key = line.Arg(1);
-                var (low, high) = ParseRange(line, 3);
-                return c =>
-                {
-                    var found = c.World.Store.GetFloat(key);
-                    if (!(found >= low - Tolerance && found <= high + Tolerance)) c.Fail($"{key} between {Text(low)} and {Text(high)}", Found(c.World.Store, key));
-                };
-            }
-            case "float":
-            {
-                line.Expect(3, 3, "expect float KEY VALUE | expect float KEY between A B");
-                var (key, want) = (line.Arg(1), ParseFloat(line.Arg(2)));
-                return c =>
-                {
-                    var found = c.World.Store.GetFloat(key);
-                    if (!(Math.Abs(found - want) <= Tolerance)) c.Fail($"{key} = {want.ToString(CultureInfo.InvariantCulture)}", Found(c.World.Store, key));
-                };
-            }
-            case "string":
-            {
-                line.Expect(3, 3, "expect string KEY VALUE");
-                var (key, want) = (line.Arg(1), line.Arg(2));
-                return c =>
-                {
-                    if (c.World.Store.GetString(key) != want) c.Fail($"{key} = \"{want}\"", Found(c.World.Store, key));
-                };
-            }
-            case "log":
-            {
-                line.Expect(2, 2, "expect log \"TEXT\"");
-                var text = line.Arg(1);
-                return c =>
-                {
-                    if (!c.World.Log.HasLogged(text)) c.Fail($"the log line \"{text}\"", LastLines(c.World.Log));
-                    else c.ExpectedLine(text);
-                };
-            }
-            case "nolog":
-            {
-                line.Expect(2, 2, "expect nolog \"TEXT\"");
-                var text = line.Arg(1);
-                return c =>
-                {
-                    if (c.World.Log.HasLogged(text)) c.Fail($"no log line \"{text}\"", "it was logged");
-                };
-            }
-            case "scene":
-            {
-                line.Expect(2, 2, "expect scene NAME");
-                var name = line.Arg(1);
-                return c =>
-                {
-                    if (c.World.Scenes.ActiveName != name) c.Fail($"scene \"{name}\"", $"scene \"{c.World.Scenes.ActiveName}\"");
-                };
-            }
-            case "timescale":
-            {
-                line.Expect(2, 2, "expect timescale VALUE");
-                var want = ParseFloat(line.Arg(1));
-                return c =>
-                {
-                    var found = c.World.Time.TimeScale;
-                    if (Math.Abs(found - want) > Tolerance)
-                        c.Fail($"time scale {want.ToString(CultureInfo.InvariantCulture)}", $"time scale {found.ToString(CultureInfo.InvariantCulture)}");
-                };
-            }
-            case "field":
-                return ExpectField(line);
-            case "active":
-                return ExpectActive(line);
-            default:
-                throw new ScriptSyntaxException("expect int|float|string|log|nolog|scene|timescale|field|active");
-        }
+            "int" when IsRange(line) => ExpectIntBetween(line),
+            "int" => ExpectInt(line),
+            "float" when IsRange(line) => ExpectFloatBetween(line),
+            "float" => ExpectFloat(line),
+            "string" => ExpectString(line),
+            "log" => ExpectLog(line),
+            "nolog" => ExpectNoLog(line),
+            "scene" => ExpectScene(line),
+            "timescale" => ExpectTimeScale(line),
+            "field" => ExpectField(line),
+            "active" => ExpectActive(line),
+            _ => throw new ScriptSyntaxException("expect int|float|string|log|nolog|scene|timescale|field|active"),
+        };
+    }
+
+    // "expect int|float KEY between A B": a key's value within a range.
+    private static bool IsRange(ScriptLine line) => line.ArgCount == 5 && line.Arg(2) == "between";
+
+    private static Action<ScriptContext> ExpectIntBetween(ScriptLine line)
+    {
+        var (key, low, high) = (line.Arg(1), ParseInt(line.Arg(3)), ParseInt(line.Arg(4)));
+        if (low > high) throw new ScriptSyntaxException($"between {low} and {high}: the first is larger");
+        return c =>
+        {
+            var found = c.World.Store.GetInt(key);
+            if (found < low || found > high) c.Fail($"{key} between {low} and {high}", Found(c.World.Store, key));
+        };
+    }
+
+    private static Action<ScriptContext> ExpectInt(ScriptLine line)
+    {
+        line.Expect(3, 3, "expect int KEY VALUE | expect int KEY between A B");
+        var (key, want) = (line.Arg(1), ParseInt(line.Arg(2)));
+        return c =>
+        {
+            if (c.World.Store.GetInt(key) != want) c.Fail($"{key} = {want}", Found(c.World.Store, key));
+        };
+    }
+
+    private static Action<ScriptContext> ExpectFloatBetween(ScriptLine line)
+    {
+        var key = line.Arg(1);
+        var (low, high) = ParseRange(line, 3);
+        return c =>
+        {
+            var found = c.World.Store.GetFloat(key);
+            if (!(found >= low - Tolerance && found <= high + Tolerance)) c.Fail($"{key} between {Text(low)} and {Text(high)}", Found(c.World.Store, key));
+        };
+    }
+
+    private static Action<ScriptContext> ExpectFloat(ScriptLine line)
+    {
+        line.Expect(3, 3, "expect float KEY VALUE | expect float KEY between A B");
+        var (key, want) = (line.Arg(1), ParseFloat(line.Arg(2)));
+        return c =>
+        {
+            var found = c.World.Store.GetFloat(key);
+            if (!(Math.Abs(found - want) <= Tolerance)) c.Fail($"{key} = {want.ToString(CultureInfo.InvariantCulture)}", Found(c.World.Store, key));
+        };
+    }
+
+    private static Action<ScriptContext> ExpectString(ScriptLine line)
+    {
+        line.Expect(3, 3, "expect string KEY VALUE");
+        var (key, want) = (line.Arg(1), line.Arg(2));
+        return c =>
+        {
+            if (c.World.Store.GetString(key) != want) c.Fail($"{key} = \"{want}\"", Found(c.World.Store, key));
+        };
+    }
+
+    private static Action<ScriptContext> ExpectLog(ScriptLine line)
+    {
+        line.Expect(2, 2, "expect log \"TEXT\"");
+        var text = line.Arg(1);
+        return c =>
+        {
+            if (!c.World.Log.HasLogged(text)) c.Fail($"the log line \"{text}\"", LastLines(c.World.Log));
+            else c.ExpectedLine(text);
+        };
+    }
+
+    private static Action<ScriptContext> ExpectNoLog(ScriptLine line)
+    {
+        line.Expect(2, 2, "expect nolog \"TEXT\"");
+        var text = line.Arg(1);
+        return c =>
+        {
+            if (c.World.Log.HasLogged(text)) c.Fail($"no log line \"{text}\"", "it was logged");
+        };
+    }
+
+    private static Action<ScriptContext> ExpectScene(ScriptLine line)
+    {
+        line.Expect(2, 2, "expect scene NAME");
+        var name = line.Arg(1);
+        return c =>
+        {
+            if (c.World.Scenes.ActiveName != name) c.Fail($"scene \"{name}\"", $"scene \"{c.World.Scenes.ActiveName}\"");
+        };
+    }
+
+    private static Action<ScriptContext> ExpectTimeScale(ScriptLine line)
+    {
+        line.Expect(2, 2, "expect timescale VALUE");
+        var want = ParseFloat(line.Arg(1));
+        return c =>
+        {
+            var found = c.World.Time.TimeScale;
+            if (Math.Abs(found - want) > Tolerance)
+                c.Fail($"time scale {want.ToString(CultureInfo.InvariantCulture)}", $"time scale {found.ToString(CultureInfo.InvariantCulture)}");
+        };
     }
 
     private static Action<ScriptContext> ExpectField(ScriptLine line)

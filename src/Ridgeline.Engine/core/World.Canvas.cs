@@ -11,7 +11,8 @@ public sealed partial class World
         {
             if (canvas != null) return canvas;
             canvas = new Canvas(this);
-            _ = Input; // the canvas reads the pointer through the input system
+            // Only the input system hands the canvas its pointer; without it no widget would hear a click.
+            AddPresentationSystems();
             return canvas;
         }
     }

@@ -328,116 +328,27 @@ internal sealed class CameraControl : Component, IPlayerCamera
 
     private void ThirdPerson(GameTime time, float now, float dt, float sdt, PlayerInput input, bool aiming, float weaponReadyAt, Vector3 up)
     {
-        if (!tpState)
-        {
-            mouseLook.MovedTime = now;
-            mouseLook.Yaw = pivot.EulerAngles.Y;
-            camRotation = pivot.Rotation;
-            currentDistance = 0f;
-            smoothedDistance = walker.Sprinting ? tpModeSwitchZoomDist - 0.35f : tpModeSwitchZoomDist - 0.2f;
-            zoomDistance = maxZoom * 0.65f;
-            if (weaponSway != null) weaponSway.Enabled = false;
-            tpState = true;
-        }
-
-        if (weaponObj != null) weaponObj.Placement.Rotation = myTransform.Rotation;
-        mouseLook.ThirdPerson = true;
-
-        // The look may not run past the camera's own limits, or the way back would be dead travel.
-        mouseLook.Pitch = CameraMath.Clamp(mouseLook.Pitch, verticalMin, verticalMax);
-        horizontal = mouseLook.Yaw;
-        vertical = ClampAngle(mouseLook.Pitch + mouseLook.RecoilPitch, verticalMin, verticalMax);
-        horizontal = ClampAngle(horizontal, -360f, 360f);
+        if (!tpState) EnterThirdPerson(now);
+        HoldWeaponToView();
+        ReadLookAngles();
 
         smoothedDistance = Mathx.Lerp(smoothedDistance, zoomDistance, sdt * 9f);
         // The wall test starts where the camera hangs from, so it sweeps the very line the camera sits on.
         targetPos2 = camPos + up * offsetAmt.Y;
-        // Divided by the time scale so the turn keeps pace with real time in slow motion.
-        camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Mathx.Clamp01(sdt * 0.35f * 60f / time.TimeScale));
-        if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
+        TurnView(sdt, time.TimeScale);
 
         if (tpSwitching)
         {
-            offsetAmt.X = Mathx.Lerp(offsetAmt.X, 0f, sdt * 6f);
-            offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, fpZoomHeadHeight, sdt * 6f);
-            zoomDistance = tpModeSwitchZoomDist;
-            // The wall still holds the camera in while it eases to the head.
-            targetDistance = AdjustLineOfSight(targetPos2, direction);
-            currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, dt));
-            if (smoothedDistance < tpModeSwitchZoomDist + 0.2f)
-            {
-                currentDistance = smoothedDistance = targetDistance = zoomDistance = 0f;
-                if (thirdPersonBody != null) thirdPersonBody.ViewSwitchTime = now;
-                thirdPersonActive = false;
-                tpSwitching = false;
-            }
+            EaseToTheEyes(now, dt, sdt);
         }
         else
         {
-            targetDistance = AdjustLineOfSight(targetPos2, direction);
-            // In at once to within 0.5 of the wall, out again gently.
-            currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, targetDistance, ref distanceVelocity, 0.15f, dt));
-            offsetAmt.X = Mathx.Lerp(offsetAmt.X, offset.X, sdt * 6f);
-            offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, offset.Y, sdt * 6f);
-            if (aiming)
-            {
-                if (!zoomState)
-                {
-                    zoomState = true;
-                    previousZoomDist = zoomDistance;
-                }
-                if (now > weaponReadyAt && (currentWeapon?.MeleeSwingDelay ?? 0f) == 0f) zoomDistance = minZoom;
-            }
-            else
-            {
-                if (zoomState)
-                {
-                    zoomState = false;
-                    zoomDistance = previousZoomDist;
-                }
-                if (rotating)
-                    zoomDistance = CameraMath.Clamp(zoomDistance - 5f * World.Input.GetAxis(TouchInput.ScrollWheelAxis), minZoom, maxZoom);
-            }
+            PullInFrontOfWalls(dt);
+            EaseShoulderOffset(sdt);
+            ChooseZoom(now, aiming, weaponReadyAt);
         }
 
-        Placement placed;
-        if (rotating || IdleForOrbit(now, input, aiming))
-        {
-            if (angleState)
-            {
-                pivot.Rotation = myTransform.Rotation;
-                angleState = false;
-            }
-            if (rotating && (input.MoveX != 0f || input.MoveY != 0f))
-            {
-                rotated = true;
-                idleRotating = false;
-            }
-            else
-            {
-                idleRotating = true;
-            }
-            mouseLook.IdleOrbit = true;
-            myTransform.Rotation = camRotation;
-            placed = myTransform;
-        }
-        else
-        {
-            if (!angleState)
-            {
-                if (rotated)
-                {
-                    mouseLook.Yaw = pivot.EulerAngles.Y;
-                    rotated = false;
-                }
-                myTransform.SetPositionAndRotation(pivot.Position, pivot.Rotation);
-                angleState = true;
-            }
-            idleRotating = false;
-            mouseLook.IdleOrbit = false;
-            pivot.Rotation = camRotation;
-            placed = pivot;
-        }
+        var placed = rotating || IdleForOrbit(now, input, aiming) ? OrbitPlayer(input) : FollowOnPivot();
         placed.Position = targetPos2 + direction * (currentDistance + smoothedDistance);
 
         if (!walker.Moving)
@@ -445,6 +356,140 @@ internal sealed class CameraControl : Component, IPlayerCamera
             sightsAndBob.SideOffset = 0f;
             sightsAndBob.RaiseOffset = 0f;
         }
+    }
+
+    // Once on each entry: the look starts from where the pivot points and the camera from close behind the head.
+    private void EnterThirdPerson(float now)
+    {
+        mouseLook.MovedTime = now;
+        mouseLook.Yaw = pivot.EulerAngles.Y;
+        camRotation = pivot.Rotation;
+        currentDistance = 0f;
+        smoothedDistance = walker.Sprinting ? tpModeSwitchZoomDist - 0.35f : tpModeSwitchZoomDist - 0.2f;
+        zoomDistance = maxZoom * 0.65f;
+        if (weaponSway != null) weaponSway.Enabled = false;
+        tpState = true;
+    }
+
+    private void HoldWeaponToView()
+    {
+        if (weaponObj != null) weaponObj.Placement.Rotation = myTransform.Rotation;
+        mouseLook.ThirdPerson = true;
+    }
+
+    private void ReadLookAngles()
+    {
+        // The look may not run past the camera's own limits, or the way back would be dead travel.
+        mouseLook.Pitch = CameraMath.Clamp(mouseLook.Pitch, verticalMin, verticalMax);
+        horizontal = mouseLook.Yaw;
+        vertical = ClampAngle(mouseLook.Pitch + mouseLook.RecoilPitch, verticalMin, verticalMax);
+        horizontal = ClampAngle(horizontal, -360f, 360f);
+    }
+
+    // The camera's own smoothed turn, and the line back from the shoulder it hangs on.
+    private void TurnView(float sdt, float timeScale)
+    {
+        // Divided by the time scale so the turn keeps pace with real time in slow motion.
+        camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Mathx.Clamp01(sdt * 0.35f * 60f / timeScale));
+        if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
+    }
+
+    // After a tap: the offset eases to the head and the distance closes until the view is at the eyes.
+    private void EaseToTheEyes(float now, float dt, float sdt)
+    {
+        offsetAmt.X = Mathx.Lerp(offsetAmt.X, 0f, sdt * 6f);
+        offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, fpZoomHeadHeight, sdt * 6f);
+        zoomDistance = tpModeSwitchZoomDist;
+        // The wall still holds the camera in while it eases to the head.
+        targetDistance = AdjustLineOfSight(targetPos2, direction);
+        currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, dt));
+        if (smoothedDistance < tpModeSwitchZoomDist + 0.2f)
+        {
+            currentDistance = smoothedDistance = targetDistance = zoomDistance = 0f;
+            if (thirdPersonBody != null) thirdPersonBody.ViewSwitchTime = now;
+            thirdPersonActive = false;
+            tpSwitching = false;
+        }
+    }
+
+    private void PullInFrontOfWalls(float dt)
+    {
+        targetDistance = AdjustLineOfSight(targetPos2, direction);
+        // In at once to within 0.5 of the wall, out again gently.
+        currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, targetDistance, ref distanceVelocity, 0.15f, dt));
+    }
+
+    private void EaseShoulderOffset(float sdt)
+    {
+        offsetAmt.X = Mathx.Lerp(offsetAmt.X, offset.X, sdt * 6f);
+        offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, offset.Y, sdt * 6f);
+    }
+
+    // Short while aiming once the weapon is ready, back to the distance from before the aim after,
+    // and the wheel sets the distance while the camera orbits.
+    private void ChooseZoom(float now, bool aiming, float weaponReadyAt)
+    {
+        if (aiming)
+        {
+            if (!zoomState)
+            {
+                zoomState = true;
+                previousZoomDist = zoomDistance;
+            }
+            if (now > weaponReadyAt && (currentWeapon?.MeleeSwingDelay ?? 0f) == 0f) zoomDistance = minZoom;
+        }
+        else
+        {
+            if (zoomState)
+            {
+                zoomState = false;
+                zoomDistance = previousZoomDist;
+            }
+            if (rotating)
+                zoomDistance = CameraMath.Clamp(zoomDistance - 5f * World.Input.GetAxis(TouchInput.ScrollWheelAxis), minZoom, maxZoom);
+        }
+    }
+
+    // The camera leaves the pivot and circles the player on its own; the pivot keeps the aim.
+    private Placement OrbitPlayer(PlayerInput input)
+    {
+        if (angleState)
+        {
+            pivot.Rotation = myTransform.Rotation;
+            angleState = false;
+        }
+        if (rotating && (input.MoveX != 0f || input.MoveY != 0f))
+        {
+            rotated = true;
+            idleRotating = false;
+        }
+        else
+        {
+            idleRotating = true;
+        }
+        mouseLook.IdleOrbit = true;
+        myTransform.Rotation = camRotation;
+        return myTransform;
+    }
+
+    // The camera snaps back onto the pivot, which turns with the view and carries it; after an orbit
+    // in which the player moved, the look swings back to the aim.
+    private Placement FollowOnPivot()
+    {
+        if (!angleState)
+        {
+            if (rotated)
+            {
+                mouseLook.Yaw = pivot.EulerAngles.Y;
+                rotated = false;
+            }
+            myTransform.SetPositionAndRotation(pivot.Position, pivot.Rotation);
+            angleState = true;
+        }
+        idleRotating = false;
+        mouseLook.IdleOrbit = false;
+        pivot.Rotation = camRotation;
+        return pivot;
     }
 
     private bool IdleForOrbit(float now, PlayerInput input, bool aiming) =>

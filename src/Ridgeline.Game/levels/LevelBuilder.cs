@@ -134,8 +134,7 @@ public static class LevelBuilder
                 case CellKind.Building:
                     var colour = BuildingColours[palette][hash % 4];
                     Solid(root, "Building", at + new Vector3(0f, LevelCells.BuildingHeight * 0.5f, 0f), new Vector3(foot.X, LevelCells.BuildingHeight, foot.Y), colour, SurfacePattern.Brick, 0.4f);
-                    var roof = Visual(root, "Roof", at + new Vector3(0f, LevelCells.BuildingHeight + 0.15f, 0f), new Vector3(foot.X + 0.4f, 0.3f, foot.Y + 0.4f), colour.Shade(0.6f), SurfacePattern.Stripes, 1f);
-                    _ = roof;
+                    Visual(root, "Roof", at + new Vector3(0f, LevelCells.BuildingHeight + 0.15f, 0f), new Vector3(foot.X + 0.4f, 0.3f, foot.Y + 0.4f), colour.Shade(0.6f), SurfacePattern.Stripes, 1f);
                     break;
                 case CellKind.Fence:
                     // Sandbags along the run: thin across it.

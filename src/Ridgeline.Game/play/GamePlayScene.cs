@@ -37,7 +37,7 @@ internal static class GamePlayScene
         var rig = PlayerRig.Build(world, Vector3.Zero);
         // Standard issue: the rifle every soldier carries; the shop's guns come on top of it.
         rig.Weapons.Find(WeaponId.Ak47)!.Owned = true;
-        var camera = CameraRig.Attach(world, rig);
+        CameraRig.Attach(world, rig);
         var view = rig.CameraObject.Get<Camera>()!;
         view.FarClip = 400f;
 
@@ -96,7 +96,6 @@ internal static class GamePlayScene
         levels.Player = rig.Player;
         levels.respawnPlayer = true;
         levels.cam = view;
-        _ = camera;
 
         // Drawn last, so the adverts cover everything else.
         AdOverlay.Create(world);

@@ -279,10 +279,10 @@ internal static class MainMenuScene
         {
             var y = 300 + i * 44;
             Label(card, 150, y, 120, 24, stats[i], 17f, TextAlign.Start, Muted);
-            var track = Img(card, 370, y, 260, 12, Sprite.Rounded, new Rgba(0, 0, 0, 140));
+            // A dark track, with the gold fill over it showing the value.
+            Img(card, 370, y, 260, 12, Sprite.Rounded, new Rgba(0, 0, 0, 140));
             var fill = Img(card, 370, y, 260, 12, Sprite.Rounded, Gold);
             fill.FillAmount = values[i] / 100f;
-            _ = track;
         }
         if (on) Label(card, 300, 480, 420, 30, "STANDARD ISSUE  -  READY", 20f, TextAlign.Center, Good);
         card.SetActive(on);
