@@ -5,6 +5,7 @@ using Ridgeline.Game.Ads;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
+using Ridgeline.Game.Settings;
 using Ridgeline.Kit.Adverts;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Weapons;
@@ -17,7 +18,7 @@ namespace Ridgeline.Game.Play;
 /// the in-game buttons, and every frame hands the owned guns and the grenades in stock to
 /// the kit's weapons. It is also the game side of the kit's hooks.
 /// </summary>
-public sealed class GameManager : Component, IGameHooks, IRewardRequester
+public sealed class GameManager : Component, IGameHooks, IRewardRequester, IMusicSwitch
 {
     /// <summary>Seconds between the won panel and the audio pause.</summary>
     public const float AudioPauseDelay = 2f;

@@ -23,12 +23,13 @@ internal static class SettingsPage
 
     /// <summary>
     /// Builds the page on <paramref name="panel"/> (a modal panel, switched off).
-    /// <paramref name="owner"/> serves the operations SoundOn, SoundOff and SetingBack;
-    /// <paramref name="back"/> are the operations of Back; <paramref name="openKeys"/> opens the
+    /// <paramref name="owner"/> answers the Music switch and serves the operations of Back;
+    /// <paramref name="back"/> names those operations; <paramref name="openKeys"/> opens the
     /// key page; <paramref name="layoutEditor"/> names the owner's operation that opens the
     /// layout editor, or null where there is none.
     /// </summary>
-    public static SettingsPageView Build(SceneObject panel, Component owner, SceneObject? music, string[] back, Action openKeys, string? layoutEditor)
+    public static SettingsPageView Build<TOwner>(SceneObject panel, TOwner owner, SceneObject? music, string[] back, Action openKeys, string? layoutEditor)
+        where TOwner : Component, IMusicSwitch
     {
         var world = panel.World;
         SettingsPageView view = null!;
@@ -44,8 +45,8 @@ internal static class SettingsPage
             foreach (var s in Sound) RangeRow(view, panel, LeftColumn, row++, s);
             var musicRow = Row(panel, LeftColumn, row++, "Music");
             var (on, off) = Pair(panel, LeftColumn, musicRow);
-            on.Bind(owner, "SoundOn");
-            off.Bind(owner, "SoundOff");
+            on.Bind(owner, nameof(IMusicSwitch.SoundOn));
+            off.Bind(owner, nameof(IMusicSwitch.SoundOff));
             view.MusicSwitch = new SettingsPageView.SwitchView(null, on, off);
             SwitchRow(view, panel, LeftColumn, row++, SwitchSetting.Captions);
             RangeRow(view, panel, LeftColumn, row, RangeSetting.FieldOfView);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
+using Ridgeline.Game.Settings;
 using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Menus.Main;
@@ -12,7 +13,7 @@ namespace Ridgeline.Game.Menus.Main;
 /// packs, marks bought guns as owned, answers the mode page a finished level asked for,
 /// shows the reward messages, and holds the weapon and character browsers.
 /// </summary>
-internal sealed partial class MainMenuUI : Component
+internal sealed partial class MainMenuUI : Component, IMusicSwitch
 {
     /// <summary>The menu of the scene now running.</summary>
     public static MainMenuUI? instance;
