@@ -235,10 +235,7 @@ public static class LevelBuilder
             var at = level.CellCentre(dest);
             var pad = new SceneObject(world, "Car Destination", root);
             pad.Placement.LocalPosition = at;
-            var box = pad.Add<BoxCollider>();
-            box.Size = new Vector3(6f, 3f, 6f);
-            box.Center = new Vector3(0f, 1.5f, 0f);
-            box.IsTrigger = true;
+            var box = Trigger(pad, 6f);
             pad.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(6f, 0.04f, 6f), Offset = new Vector3(0f, 0.03f, 0f), Color = new Rgba(60, 170, 80), Pattern = SurfacePattern.Stripes, PatternScale = 1f, Static = true });
             Pole(pad, new Vector3(-3f, 0f, 3f), new Rgba(60, 170, 80));
             Pole(pad, new Vector3(3f, 0f, 3f), new Rgba(60, 170, 80));
@@ -256,10 +253,7 @@ public static class LevelBuilder
             bomb.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.7f, 0.45f, 0.45f), Offset = new Vector3(0f, 0.25f, 0f), Color = new Rgba(170, 40, 30), Pattern = SurfacePattern.Stripes, PatternScale = 4f });
             var site = new SceneObject(world, "Bomb Site", root);
             site.Placement.LocalPosition = at;
-            var box = site.Add<BoxCollider>();
-            box.Size = new Vector3(4f, 3f, 4f);
-            box.Center = new Vector3(0f, 1.5f, 0f);
-            box.IsTrigger = true;
+            var box = Trigger(site, 4f);
             built.BombSpot = place;
             built.TimeBomb = bomb;
             built.BombSite = box;
@@ -270,16 +264,23 @@ public static class LevelBuilder
             var at = level.CellCentre(objective);
             var o = new SceneObject(world, "Objective", root);
             o.Placement.LocalPosition = at;
-            var box = o.Add<BoxCollider>();
-            box.Size = new Vector3(4f, 3f, 4f);
-            box.Center = new Vector3(0f, 1.5f, 0f);
-            box.IsTrigger = true;
+            var box = Trigger(o, 4f);
             o.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(4f, 0.04f, 4f), Offset = new Vector3(0f, 0.03f, 0f), Color = new Rgba(240, 200, 60), Pattern = SurfacePattern.Checker, PatternScale = 1f, Static = true });
             var radio = new SceneObject(world, "Objective Case", o);
             radio.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.9f, 0.6f, 0.6f), Offset = new Vector3(0f, 0.3f, 0f), Color = new Rgba(70, 84, 64), Static = true });
             Pole(o, new Vector3(0.3f, 0.6f, 0f), new Rgba(240, 200, 60));
             built.Objective = box;
         }
+    }
+
+    // A trigger volume on the ground: side by side metres across and 3 m high.
+    private static BoxCollider Trigger(SceneObject on, float side)
+    {
+        var box = on.Add<BoxCollider>();
+        box.Size = new Vector3(side, 3f, side);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        box.IsTrigger = true;
+        return box;
     }
 
     private static DrivableCar BuildCar(SceneObject root, Vector3 at, float yaw)
