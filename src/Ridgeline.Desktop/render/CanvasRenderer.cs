@@ -81,6 +81,13 @@ internal sealed class CanvasRenderer
         Raylib.DrawRectangleRounded(face, b.Roundness, AutoSegments, SceneRenderer.ToColor(fill));
         if (look == ButtonLook.Hover)
             Raylib.DrawRectangleRoundedLinesEx(face, b.Roundness, AutoSegments, 2f * scale, new Color(255, 255, 255, 150));
+        if (canvas.Focused == b)
+        {
+            // Where the keys or the gamepad are: a gold ring just outside the face.
+            var ring = 4f * scale;
+            var outside = new Rectangle(face.X - ring, face.Y - ring, face.Width + 2f * ring, face.Height + 2f * ring);
+            Raylib.DrawRectangleRoundedLinesEx(outside, b.Roundness, AutoSegments, 3f * scale, new Color(255, 206, 84, 235));
+        }
         if (b.Label.Length == 0) return;
         var color = look == ButtonLook.Disabled ? b.LabelColor.Shade(0.6f) : b.LabelColor;
         DrawString(b.Label, b.LabelSize, new Vector2(face.X + face.Width * 0.5f, face.Y + face.Height * 0.5f), TextAlign.Center, TextAlign.Center, color, shadow: true);

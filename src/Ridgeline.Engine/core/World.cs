@@ -269,6 +269,7 @@ public sealed partial class World
         if (!obj.alive) throw new InvalidOperationException($"{obj.Name} was destroyed.");
         if (component.OwnerOrNull != null) throw new InvalidOperationException("A component belongs to one object.");
         component.Attach(obj);
+        if (component is UiElement) EnsureCanvas();
         component.sequence = nextSequence++;
         obj.components.Add(component);
         if (hooksSuspended > 0) deferredHooks.Add(component);

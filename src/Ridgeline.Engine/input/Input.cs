@@ -90,6 +90,40 @@ public sealed class Input : IEngineSystem
     /// <summary>Whether the pointer button is held at the moment of this frame's poll.</summary>
     internal bool IsPointerHeldNow(PointerButton button) => current.pointerButtons[(int)button];
 
+    /// <summary>Name of the button that presses the canvas's focused button (Enter, the gamepad's bottom button).</summary>
+    public const string SubmitButton = "Submit";
+
+    // A flick of the left stick past this moves the canvas focus one step.
+    private const float StickFlick = 0.6f;
+
+    /// <summary>One step of the canvas focus when the left stick went past a flick this frame (canvas y points down), else zero.</summary>
+    internal Vector2 StickStep()
+    {
+        var x = current.padAxes[(int)GamepadAxis.LeftX];
+        var wasX = previous.padAxes[(int)GamepadAxis.LeftX];
+        var y = current.padAxes[(int)GamepadAxis.LeftY];
+        var wasY = previous.padAxes[(int)GamepadAxis.LeftY];
+        if (y >= StickFlick && wasY < StickFlick) return new Vector2(0f, -1f);
+        if (y <= -StickFlick && wasY > -StickFlick) return new Vector2(0f, 1f);
+        if (x >= StickFlick && wasX < StickFlick) return new Vector2(1f, 0f);
+        if (x <= -StickFlick && wasX > -StickFlick) return new Vector2(-1f, 0f);
+        return Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Whether a key or pad button of the named button went down in this frame's poll. The
+    /// named buttons update after the canvas has had the frame, so it asks the devices.
+    /// </summary>
+    internal bool WentDownNow(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b)) return false;
+        foreach (var k in b.Keys)
+            if (GetKeyDown(k)) return true;
+        foreach (var p in b.PadButtons)
+            if (GetGamepadButtonDown(p)) return true;
+        return false;
+    }
+
     /// <summary>A gamepad axis, -1 to 1 (0 without a pad).</summary>
     public float GetGamepadAxis(GamepadAxis axis) => current.padAxes[(int)axis];
 
@@ -211,7 +245,7 @@ public sealed class Input : IEngineSystem
         RegisterAxis("Wheel").Wheel = true;
 
         Button("Pause", [Key.Escape], [], [GamepadButton.Start]);
-        Button("Submit", [Key.Enter], [], [GamepadButton.South]);
+        Button(SubmitButton, [Key.Enter], [], [GamepadButton.South]);
     }
 
     private void Button(string name, Key[] keys, PointerButton[] pointer, GamepadButton[] pad, GamepadAxis? trigger = null)

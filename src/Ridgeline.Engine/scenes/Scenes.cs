@@ -97,6 +97,7 @@ public sealed class Scenes
         world.Platform.Busy.Stop();
         world.Input.CursorLocked = false;
         world.Platform.Display.MayIdle = false;
+        world.CanvasOrNull?.ResetForScene();
         var index = IndexOf(name);
         ActiveName = name;
         ActiveIndex = index;

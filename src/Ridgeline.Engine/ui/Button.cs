@@ -46,7 +46,8 @@ public sealed class ButtonBinding
 /// <summary>
 /// A clickable widget: a look per state, an optional centred label, and operations it
 /// calls once per click while interactable. Clicks come from the pointer through the
-/// canvas (press and release over the button, without a drag).
+/// canvas (press and release over the button, without a drag), or from Submit while the
+/// keys or the gamepad have the focus on it.
 /// </summary>
 public sealed class Button : UiElement
 {
@@ -79,6 +80,9 @@ public sealed class Button : UiElement
     /// <summary>Label colour.</summary>
     public Rgba LabelColor { get; set; } = Rgba.White;
 
+    /// <summary>Whether the keys or the gamepad start on this button when they first move on its screen (its main action).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>Clicks that ran the bound operations since the button was made.</summary>
     public int ClickCount { get; private set; }
 
@@ -96,7 +100,7 @@ public sealed class Button : UiElement
             if (!Interactable) return ButtonLook.Disabled;
             var canvas = World.Canvas;
             if (canvas.Pressed == this && canvas.Hovered == this) return ButtonLook.Pressed;
-            return canvas.Hovered == this ? ButtonLook.Hover : ButtonLook.Normal;
+            return canvas.Hovered == this || canvas.Focused == this ? ButtonLook.Hover : ButtonLook.Normal;
         }
     }
 

@@ -29,6 +29,10 @@ public sealed class Canvas
     private Vector2 lastPointer;
     private UiElement? hitScratch;
     private UiElement? clicked;
+    private Button? focused;
+    private bool keyMode;
+    private Vector2 focusPointer;
+    private readonly List<Button> reachable = new();
 
     internal Canvas(World world)
     {
@@ -59,6 +63,25 @@ public sealed class Canvas
 
     /// <summary>The object receiving drag events now, or null.</summary>
     public SceneObject? Dragged => dragging ? dragObject : null;
+
+    /// <summary>
+    /// The button the keys or the gamepad have moved to, which Submit presses; null until
+    /// one of them moves, and again once the pointer moves, so a mouse player never sees it.
+    /// </summary>
+    public Button? Focused => focused;
+
+    /// <summary>
+    /// When true, the keys and the gamepad move among buttons only while a modal panel shows
+    /// (in play the same keys walk and the cards are what they must reach). Every scene load
+    /// sets it back to false.
+    /// </summary>
+    public bool NavigateOnlyInModals { get; set; }
+
+    /// <summary>
+    /// True while a widget takes the keys itself (a key being rebound): they move no focus and
+    /// press nothing. Every scene load sets it back to false.
+    /// </summary>
+    public bool KeysTaken { get; set; }
 
     /// <summary>Tells the canvas the window's size; the front-end calls it on every resize.</summary>
     public void SetScreenSize(int width, int height)
@@ -108,6 +131,8 @@ public sealed class Canvas
         }
         if (input.PointerCaptured)
         {
+            focused = null;
+            keyMode = false;
             // The hidden cursor drifts with every turn of the view: it points at nothing, and a
             // press or drag that was going on when play took the pointer ends here unclicked.
             hoverTarget = null;
@@ -144,6 +169,136 @@ public sealed class Canvas
         // A press that began on a widget stays the canvas's until it is let go, so a quick
         // flick off a button never reaches play as a press of its own.
         input.PointerOverUi |= hit != null || dragging || pressTarget != null;
+        Navigate(input, p);
+    }
+
+    /// <summary>
+    /// Moves the focus to <paramref name="button"/> (a choice's next step, say) while the keys
+    /// or the gamepad are in use; with the pointer in use it does nothing, so nothing shows.
+    /// </summary>
+    public void FocusIfKeys(Button button)
+    {
+        if (keyMode) focused = button;
+    }
+
+    /// <summary>
+    /// A new scene: the focus goes to its first button (if the keys were in use) and the keys
+    /// navigate everywhere again.
+    /// </summary>
+    internal void ResetForScene()
+    {
+        focused = null;
+        NavigateOnlyInModals = false;
+        KeysTaken = false;
+    }
+
+    // The arrow keys and the gamepad's pad or left stick move the focus to the nearest button
+    // that way; Submit (Enter, the gamepad's bottom button) presses it. Once they have moved,
+    // each new screen's first button takes the focus, until the pointer moves again.
+    private void Navigate(Input input, Vector2 pointer)
+    {
+        if (keyMode && pointer != focusPointer)
+        {
+            keyMode = false;
+            focused = null;
+        }
+        if (KeysTaken) return;
+        var step = NavigationStep(input);
+        // Alt+Enter is the window's own (full screen), not a press.
+        var submit = input.WentDownNow(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
+        if (!keyMode && step == Vector2.Zero && !submit) return;
+        FindReachable();
+        if (focused != null && !reachable.Contains(focused)) focused = null;
+        focusPointer = pointer;
+        if (!keyMode)
+        {
+            // The first press only shows where the focus is, so nothing unseen gets pressed.
+            keyMode = true;
+            focused = reachable.Count > 0 ? FirstFocus() : null;
+            return;
+        }
+        if (reachable.Count == 0) return;
+        if (focused == null)
+        {
+            focused = FirstFocus();
+            return;
+        }
+        if (step != Vector2.Zero) focused = Nearest(focused, step) ?? focused;
+        else if (submit && focused.Click()) clicked = focused;
+    }
+
+    private static Vector2 NavigationStep(Input input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) return new Vector2(0f, -1f);
+        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) return new Vector2(0f, 1f);
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) return new Vector2(-1f, 0f);
+        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) return new Vector2(1f, 0f);
+        return input.StickStep();
+    }
+
+    // Buttons a click could reach now: live, interactable, and on top at their own centre
+    // (so nothing under a modal card or behind another widget).
+    private void FindReachable()
+    {
+        reachable.Clear();
+        if (NavigateOnlyInModals && !ModalOpen) return;
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectButtons(roots[i]);
+        for (var i = reachable.Count - 1; i >= 0; i--)
+            if (HitTest(reachable[i].Center) != reachable[i]) reachable.RemoveAt(i);
+    }
+
+    private void CollectButtons(SceneObject obj)
+    {
+        if (!obj.Active) return;
+        var comps = obj.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { IsLive: true, Interactable: true } b) reachable.Add(b);
+        var children = obj.children;
+        for (var i = 0; i < children.Count; i++) CollectButtons(children[i]);
+    }
+
+    // The topmost button marked first, else the one nearest the middle of the screen (a
+    // corner is where Back buttons sit).
+    private Button FirstFocus()
+    {
+        for (var i = reachable.Count - 1; i >= 0; i--)
+            if (reachable[i].FocusFirst) return reachable[i];
+        var middle = new Vector2(ReferenceWidth / 2f, ReferenceHeight / 2f);
+        var best = reachable[0];
+        foreach (var b in reachable)
+            if (Vector2.DistanceSquared(b.Center, middle) < Vector2.DistanceSquared(best.Center, middle)) best = b;
+        return best;
+    }
+
+    // The button ahead in that direction whose centre is nearest, sideways distance counting
+    // double, so the focus keeps to its row or column; one more to the side than ahead is
+    // taken only when nothing lies within that cone. Null when nothing lies ahead at all.
+    private Button? Nearest(Button from, Vector2 direction)
+    {
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        var bestInCone = false;
+        var c = from.Center;
+        var side = new Vector2(-direction.Y, direction.X);
+        foreach (var b in reachable)
+        {
+            if (b == from) continue;
+            var d = b.Center - c;
+            var ahead = Vector2.Dot(d, direction);
+            if (ahead <= 1f) continue;
+            var across = MathF.Abs(Vector2.Dot(d, side));
+            var inCone = across <= ahead;
+            var score = ahead + 2f * across;
+            if (bestInCone && !inCone) continue;
+            if ((inCone && !bestInCone) || score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+                bestInCone = inCone;
+            }
+        }
+        return best;
     }
 
     private void Press(Vector2 p, UiElement? hit)

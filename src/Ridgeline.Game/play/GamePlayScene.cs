@@ -41,6 +41,8 @@ internal static class GamePlayScene
         var view = rig.CameraObject.Get<Camera>()!;
         view.FarClip = 400f;
 
+        // In play the arrow keys walk: they move among buttons only on the cards (pause, briefing, outcome).
+        world.Canvas.NavigateOnlyInModals = true;
         var control = new SceneObject(world, "Game Manager");
         var gm = control.Add<GameManager>();
         gm.levelManager = levels;

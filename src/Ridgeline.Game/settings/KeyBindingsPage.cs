@@ -61,6 +61,7 @@ internal sealed class KeyBindingsView : Component
     private int shownVersion = -1;
 
     private long tookKeyIn = -1;
+    private long listenedIn = -1;
 
     /// <summary>The action waiting for its new key, or null.</summary>
     public BindableAction? Listening { get; private set; }
@@ -72,17 +73,24 @@ internal sealed class KeyBindingsView : Component
     public void Listen(BindableAction? action)
     {
         Listening = action;
+        listenedIn = Time.FrameCount;
         shownVersion = -1;
+        // The key pressed next is the new binding, not a move among the buttons.
+        World.Canvas.KeysTaken = action != null;
     }
 
     /// <inheritdoc />
     protected override void OnEnabled() => Listen(null);
 
     /// <inheritdoc />
+    protected override void OnDisabled() => Listen(null);
+
+    /// <inheritdoc />
     protected override void OnFrame()
     {
         var settings = GameSettings.For(World);
-        if (Listening is { } action)
+        // Not the frame it started listening: Enter on the row started it and is no binding.
+        if (Listening is { } action && listenedIn != Time.FrameCount)
         {
             var input = World.Input;
             foreach (var key in Everything)

@@ -53,6 +53,65 @@ public sealed class CanvasTests
         world.Frames(2);
     }
 
+    private static void Tap(World world, VirtualDevice device, Key key)
+    {
+        device.SetKey(key, true);
+        world.Frames(1);
+        device.SetKey(key, false);
+        world.Frames(2);
+    }
+
+    // A grid of buttons: the arrows keep to the row or column, a modal card keeps the focus
+    // on its own buttons, and a screen that navigates only in modals ignores the keys outside one.
+    [Fact]
+    public void Arrow_keys_move_the_focus_along_rows_and_columns_and_only_among_buttons_a_click_could_reach()
+    {
+        var (world, device) = Setup();
+        var wallet = new SceneObject(world, "Wallet").Add<Wallet>();
+        Button At(float x, float y, string label)
+        {
+            var b = Widget(world, x, y, 100, 40, new Button { Label = label });
+            b.Bind(wallet, nameof(Wallet.Ping));
+            return b;
+        }
+        At(300, 200, "a");
+        At(600, 200, "b");
+        At(330, 400, "c");
+        var d = At(640, 360, "d");
+        At(900, 420, "e");
+
+        Tap(world, device, Key.Right);
+        Assert.Equal("d", world.Canvas.Focused?.Label); // nothing marked first: the one nearest the middle
+        foreach (var (key, expected) in new[] { (Key.Left, "c"), (Key.Up, "a"), (Key.Right, "b"), (Key.Down, "d"), (Key.Right, "e"), (Key.Right, "e") })
+        {
+            Tap(world, device, key);
+            Assert.Equal(expected, world.Canvas.Focused?.Label);
+        }
+        Tap(world, device, Key.Enter);
+        Assert.Equal(1, wallet.Plain);
+
+        // A modal card over all of them: only its own button can be reached.
+        var card = new SceneObject(world, "Card");
+        card.Placement.Position = new Vector3(640, 360, 0);
+        card.Add(new Panel { Size = new Vector2(1280, 720), Modal = true });
+        var ok = Widget(world, 640, 500, 100, 40, new Button { Label = "ok", FocusFirst = true });
+        ok.Object.SetParent(card);
+        world.Frames(1);
+        Tap(world, device, Key.Left);
+        Assert.Equal("ok", world.Canvas.Focused?.Label);
+        Tap(world, device, Key.Up);
+        Assert.Equal("ok", world.Canvas.Focused?.Label);
+
+        // Navigating only in modals: with the card gone the keys reach nothing.
+        world.Canvas.NavigateOnlyInModals = true;
+        card.SetActive(false);
+        Tap(world, device, Key.Left);
+        Assert.Null(world.Canvas.Focused);
+        Tap(world, device, Key.Enter);
+        Assert.Equal(1, wallet.Plain);
+        Assert.Equal(0, d.ClickCount);
+    }
+
     public static TheoryData<string, int, int, Vector2, Vector2> Mappings => new()
     {
         { "reference size, centre", 1280, 720, new Vector2(640, 360), new Vector2(640, 360) },

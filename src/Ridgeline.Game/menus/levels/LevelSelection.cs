@@ -62,6 +62,10 @@ internal sealed class LevelSelection : Component
             else Lock(i);
         }
 
+        // The keys and the gamepad start on the level the player is at.
+        var at = profile.Level - 1;
+        if (at >= 0 && at < levels.Count && open[at]) levels[at].FocusFirst = true;
+
         // A level tile of the main menu's mode pages sent the player here with its level picked.
         if (LevelPick.Take(World) is int picked && picked >= 1 && picked <= levels.Count && open[picked - 1])
             btnSelectLevel(picked);
@@ -113,6 +117,8 @@ internal sealed class LevelSelection : Component
         if (j >= 0 && j < MissionsSelection.Count) MissionsSelection[j].SetActive(true);
         if (InterstitialLevels.Contains(levelNum)) AdNetwork.For(World).ShowInterstitial();
         Preferences.Instance.Level = levelNum;
+        // Picked with the keys, the next step is the card's Play.
+        if (startmission?.GetInChildren<Button>() is { } play) World.Canvas.FocusIfKeys(play);
     }
 
     /// <summary>Play on the start-mission panel: freezes the panel, shows the busy indicator and loads the level.</summary>

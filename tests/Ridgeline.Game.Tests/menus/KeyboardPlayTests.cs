@@ -1,0 +1,106 @@
+using Ridgeline.Engine;
+using Ridgeline.Game.Play;
+using Ridgeline.Game.Profile;
+using Ridgeline.Game.Tests.Scenes;
+
+namespace Ridgeline.Game.Tests.Menus;
+
+/// <summary>The shipped game played with the keys alone: the arrows move among the buttons, Enter presses one.</summary>
+public sealed class KeyboardPlayTests
+{
+    private static void Tap(ShippedGame game, Key key)
+    {
+        game.Device.SetKey(key, true);
+        game.Frames(1);
+        game.Device.SetKey(key, false);
+        game.Frames(2);
+    }
+
+    private static string Focused(ShippedGame game) => game.World.Canvas.Focused?.Label ?? "(nothing)";
+
+    [Fact]
+    public void A_new_player_with_only_a_keyboard_gets_from_the_privacy_notice_into_level_one_and_back_out_of_the_pause_card()
+    {
+        var game = new ShippedGame();
+        game.Boot();
+        Assert.Null(game.World.Canvas.Focused);
+
+        // The first key only shows the focus, on the notice's main action; Enter then presses it.
+        Tap(game, Key.Down);
+        Assert.Equal("Accept", Focused(game));
+        Tap(game, Key.Enter);
+        Assert.Equal(1, game.Store.GetInt(GameKeys.Accept));
+
+        // The focus follows onto the menu's main action, then the missions panel's.
+        Assert.Equal("PLAY", Focused(game));
+        Tap(game, Key.Enter);
+        Assert.Contains(Focused(game), new[] { "PLAY", "QUICK PLAY" });
+        Tap(game, Key.Enter);
+        game.Frames(2);
+        Assert.Equal(GameScenes.LevelSelection, game.World.Scenes.ActiveName);
+
+        // Level selection starts on the player's level; picking it moves on to the card's Play.
+        Assert.Equal("1", Focused(game));
+        Tap(game, Key.Enter);
+        Assert.Equal("PLAY", Focused(game));
+        Tap(game, Key.Enter);
+        game.Seconds(6);
+        Assert.Equal(GameScenes.GamePlay, game.World.Scenes.ActiveName);
+
+        // In play the arrows walk: no button takes the focus until a card shows.
+        Tap(game, Key.Down);
+        Assert.Null(game.World.Canvas.Focused);
+        Tap(game, Key.Escape);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Tap(game, Key.Down);
+        Assert.NotNull(game.World.Canvas.Focused);
+        var resume = game.World.Canvas.Focused!;
+        for (var i = 0; i < 6 && !resume.Bindings.Any(b => b.Operation == nameof(GameManager.btn_resume)); i++)
+        {
+            Tap(game, Key.Up);
+            resume = game.World.Canvas.Focused!;
+        }
+        Tap(game, Key.Enter);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Moving_the_mouse_hides_the_focus_and_a_hidden_focus_presses_nothing()
+    {
+        var game = new ShippedGame(s => s.SetInt(GameKeys.Accept, 1));
+        game.Boot();
+        Tap(game, Key.Enter);
+        Assert.Equal("PLAY", Focused(game));
+        game.Device.State.PointerScreen += new System.Numerics.Vector2(5f, 0f);
+        game.Frames(1);
+        Assert.Null(game.World.Canvas.Focused);
+        Tap(game, Key.Enter);
+        Assert.Equal("PLAY", Focused(game));
+        Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
+    }
+    // On the key page the key pressed after Enter is the new binding: it neither moves the
+    // focus nor presses a button, and Alt+Enter (full screen) presses nothing either.
+    [Fact]
+    public void A_key_rebound_with_the_keys_alone_is_taken_as_the_binding_not_as_a_move()
+    {
+        var game = new ShippedGame(s => s.SetInt(GameKeys.Accept, 1));
+        game.Boot();
+        game.Click("Settings");
+        game.Click(game.ButtonBoundTo("OpenKeys"));
+        Tap(game, Key.Down);
+        var row = game.ButtonBoundTo("Rebind.Crouch");
+        game.World.Canvas.FocusIfKeys(row);
+        Tap(game, Key.Enter);
+        Assert.Equal("Press a key...", row.Label);
+        Tap(game, Key.Up);
+        Assert.Equal("Up", game.Store.GetString("Settings.Key.Crouch"));
+        Assert.Same(row, game.World.Canvas.Focused);
+        Assert.Equal("Up", row.Label);
+
+        var clicks = row.ClickCount;
+        game.Device.SetKey(Key.LeftAlt, true);
+        Tap(game, Key.Enter);
+        game.Device.SetKey(Key.LeftAlt, false);
+        Assert.Equal(clicks, row.ClickCount);
+    }
+}
