@@ -87,6 +87,12 @@ public sealed class CanvasTests
             Tap(world, device, key);
             Assert.Equal(expected, world.Canvas.Focused?.Label);
         }
+        // A flick of the left stick is one step too.
+        device.State.SetPadAxis(GamepadAxis.LeftX, -0.9f);
+        world.Frames(1);
+        device.State.SetPadAxis(GamepadAxis.LeftX, 0f);
+        world.Frames(1);
+        Assert.Equal("d", world.Canvas.Focused?.Label);
         Tap(world, device, Key.Enter);
         Assert.Equal(1, wallet.Plain);
 
@@ -109,7 +115,7 @@ public sealed class CanvasTests
         Assert.Null(world.Canvas.Focused);
         Tap(world, device, Key.Enter);
         Assert.Equal(1, wallet.Plain);
-        Assert.Equal(0, d.ClickCount);
+        Assert.Equal(1, d.ClickCount);
     }
 
     public static TheoryData<string, int, int, Vector2, Vector2> Mappings => new()
