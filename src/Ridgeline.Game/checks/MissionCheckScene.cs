@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Cameras;
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Play;
@@ -32,6 +33,8 @@ internal static class MissionCheckScene
 
         var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -10f));
         rig.Weapons.Find(WeaponId.Pistol)!.Owned = true;
+        // The camera the game plays with: behind the shoulder, not inside the player's head.
+        CameraRig.Attach(world, rig);
         rig.CameraObject.Get<Camera>()!.FarClip = 300f;
         var control = new SceneObject(world, "Game Manager");
         var gm = control.Add<GameManager>();
