@@ -93,6 +93,9 @@ public sealed class Input : IEngineSystem
     /// <summary>Name of the button that presses the canvas's focused button (Enter, the gamepad's bottom button).</summary>
     public const string SubmitButton = "Submit";
 
+    /// <summary>Name of the button that presses a menu's Back or Close (Esc, the gamepad's right face button).</summary>
+    public const string CancelButton = "Cancel";
+
     // A flick of the left stick past this moves the canvas focus one step.
     private const float StickFlick = 0.6f;
 
@@ -246,6 +249,7 @@ public sealed class Input : IEngineSystem
 
         Button("Pause", [Key.Escape], [], [GamepadButton.Start]);
         Button(SubmitButton, [Key.Enter], [], [GamepadButton.South]);
+        Button(CancelButton, [Key.Escape], [], [GamepadButton.East]);
     }
 
     private void Button(string name, Key[] keys, PointerButton[] pointer, GamepadButton[] pad, GamepadAxis? trigger = null)

@@ -83,6 +83,9 @@ public sealed class Button : UiElement
     /// <summary>Whether the keys or the gamepad start on this button when they first move on its screen (its main action).</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>Whether Cancel (Esc, the gamepad's right face button) presses it in a menu: the screen's Back or Close.</summary>
+    public bool Cancels { get; set; }
+
     /// <summary>Clicks that ran the bound operations since the button was made.</summary>
     public int ClickCount { get; private set; }
 

@@ -72,8 +72,8 @@ public sealed class Canvas
 
     /// <summary>
     /// When true, the keys and the gamepad move among buttons only while a modal panel shows
-    /// (in play the same keys walk and the cards are what they must reach). Every scene load
-    /// sets it back to false.
+    /// (in play the same keys walk and the cards are what they must reach), and Cancel is left
+    /// to the game. Every scene load sets it back to false.
     /// </summary>
     public bool NavigateOnlyInModals { get; set; }
 
@@ -203,6 +203,17 @@ public sealed class Canvas
             focused = null;
         }
         if (KeysTaken) return;
+        // Outside play, Cancel presses the screen's Back or Close, for the mouse player too.
+        if (!NavigateOnlyInModals && input.WentDownNow(Input.CancelButton))
+        {
+            FindReachable();
+            for (var i = reachable.Count - 1; i >= 0; i--)
+            {
+                if (!reachable[i].Cancels) continue;
+                if (reachable[i].Click()) clicked = reachable[i];
+                return;
+            }
+        }
         var step = NavigationStep(input);
         // Alt+Enter is the window's own (full screen), not a press.
         var submit = input.WentDownNow(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);

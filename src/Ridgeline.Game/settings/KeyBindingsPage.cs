@@ -43,7 +43,7 @@ internal static class KeyBindingsPage
                 view.Listen(null);
                 GameSettings.For(world).ResetKeys();
             });
-            Btn(panel, "Done", 780, 650, 260, 50, ButtonStyle.Primary).Bind(doneOperation, () =>
+            Cancel(Btn(panel, "Done", 780, 650, 260, 50, ButtonStyle.Primary)).Bind(doneOperation, () =>
             {
                 view.Listen(null);
                 done();

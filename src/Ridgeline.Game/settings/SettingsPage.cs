@@ -62,7 +62,7 @@ internal static class SettingsPage
             var keys = Btn(panel, "Keys", layoutEditor == null ? 640 : 500, 560, 260, 52, ButtonStyle.Neutral, "Keys Button");
             keys.Bind("OpenKeys", openKeys);
             if (layoutEditor != null) Btn(panel, "Customize Controls", 780, 560, 260, 52, ButtonStyle.Neutral).Bind(owner, layoutEditor);
-            var backButton = Btn(panel, "Back", 640, 630, 300, 54, ButtonStyle.Quiet);
+            var backButton = Cancel(Btn(panel, "Back", 640, 630, 300, 54, ButtonStyle.Quiet));
             foreach (var op in back) backButton.Bind(owner, op);
         });
         return view;

@@ -94,4 +94,11 @@ public static class Widgets
         var button = Node(parent, parent.World, name ?? label + " Button", x, y).Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = size });
         return style is { } s ? UiStyle.Paint(button, s) : button;
     }
+
+    /// <summary>Marks <paramref name="button"/> as its screen's Back or Close: Esc and the gamepad's right face button press it in the menus.</summary>
+    public static Button Cancel(Button button)
+    {
+        button.Cancels = true;
+        return button;
+    }
 }

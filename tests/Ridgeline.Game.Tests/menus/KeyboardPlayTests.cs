@@ -103,4 +103,44 @@ public sealed class KeyboardPlayTests
         game.Device.SetKey(Key.LeftAlt, false);
         Assert.Equal(clicks, row.ClickCount);
     }
+    // Esc (or the gamepad's right face button) is each menu screen's Back, for mouse players too;
+    // on the main page it does nothing, and on the key page while it waits it keeps the old key.
+    [Fact]
+    public void Esc_goes_back_one_screen_in_the_menus_and_nowhere_from_the_main_page()
+    {
+        var game = new ShippedGame(s => s.SetInt(GameKeys.Accept, 1));
+        game.Boot();
+        var menu = game.The<Ridgeline.Game.Menus.Main.MainMenuUI>();
+        foreach (var open in new[] { "Shop", "Inventory", "Team", "Daily Bonus", "PLAY" })
+        {
+            game.Click(open);
+            Assert.False(menu.MainmenuPanel!.Active, $"{open} did not open");
+            Tap(game, Key.Escape);
+            Assert.True(menu.MainmenuPanel!.Active, $"Esc did not leave {open}");
+        }
+        Tap(game, Key.Escape);
+        Assert.True(menu.MainmenuPanel!.Active);
+        Assert.False(game.World.Platform.QuitRequested);
+
+        game.Click("Settings");
+        game.Click(game.ButtonBoundTo("OpenKeys"));
+        game.Click(game.ButtonBoundTo("Rebind.Crouch"));
+        Tap(game, Key.Escape);
+        Assert.Equal("C", game.ButtonBoundTo("Rebind.Crouch").Label);
+        Tap(game, Key.Escape);
+        Assert.True(menu.settingPanel!.Active, "Esc on the key page goes back to the settings");
+        game.Device.State.SetPadButton(GamepadButton.East, true);
+        game.Frames(1);
+        game.Device.State.SetPadButton(GamepadButton.East, false);
+        game.Frames(2);
+        Assert.False(menu.settingPanel!.Active);
+
+        game.Click("PLAY");
+        game.Click("PLAY");
+        game.Frames(2);
+        Assert.Equal(GameScenes.LevelSelection, game.World.Scenes.ActiveName);
+        Tap(game, Key.Escape);
+        game.Seconds(1.5);
+        Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
+    }
 }

@@ -40,7 +40,7 @@ internal static class LevelSelectionScene
         selection.multipleLocks = MultipleLocks;
 
         Label(root, 640, 102, 600, 50, "SELECT LEVEL", 38f, TextAlign.Center, Gold);
-        var back = Btn(root, "Back", 100, 102, 150, 52, ButtonStyle.Quiet, text: ButtonText.Screen);
+        var back = Cancel(Btn(root, "Back", 100, 102, 150, 52, ButtonStyle.Quiet, text: ButtonText.Screen));
         back.Bind(ads, nameof(AdsManagers.HideBanner));
         back.Bind(selection, nameof(LevelSelection.btn_back));
 

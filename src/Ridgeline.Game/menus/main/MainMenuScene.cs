@@ -80,11 +80,11 @@ internal static class MainMenuScene
         Label(bar, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
         Label(bar, 150, 60, 260, 20, "MISSION COMMAND", 14f, TextAlign.Center, Muted);
 
-        menu.BackBTForMainMenu = Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu").Object;
+        menu.BackBTForMainMenu = Cancel(Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu")).Object;
         menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         menu.BackBTForMainMenu.SetActive(false);
         // The two back buttons never show together: they share a place, which leaves the counters room.
-        var back1 = Btn(bar, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1");
+        var back1 = Cancel(Btn(bar, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1"));
         back1.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
@@ -169,7 +169,7 @@ internal static class MainMenuScene
         Btn(pn, "Coins", 430, 215, 200, 50).Bind(menu, nameof(MainMenuUI.CoinPan));
         Btn(pn, "Health", 640, 215, 200, 50).Bind(menu, nameof(MainMenuUI.HealthPan));
         Btn(pn, "Grenades", 850, 215, 200, 50).Bind(menu, nameof(MainMenuUI.GrenadePan));
-        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
+        Cancel(Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
 
         var coins = Group(pn, "CoinPanel");
         menu.CoinPanel = coins;
@@ -227,7 +227,7 @@ internal static class MainMenuScene
         shop.GunPanel = pn;
         Box(pn, "Title Bar", 640, 38, 1280, 76, MenuBar);
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.InventoryBacktoMainMenuPan1));
+        Cancel(Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.InventoryBacktoMainMenuPan1));
         // The top bar gives way to this one here; the balance stays in sight while buying.
         menu.InventoryCoins = Counter(pn, 1140, KitSprites.Coin, Gold, "coins");
 
@@ -308,7 +308,7 @@ internal static class MainMenuScene
         var pn = Group(canvas, "SelectTeamPanel", on: false);
         menu.SelectTeamPanel = pn;
         Label(pn, 640, 115, 600, 40, "CHOOSE YOUR SOLDIER", 30f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
+        Cancel(Btn(pn, "Back", 150, 650, 180, 56, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         Btn(pn, "<", 520, 650, 80, 60).Bind(menu, nameof(MainMenuUI.BackwardCharacterCheck), 1);
         Btn(pn, "Select", 680, 650, 200, 60, ButtonStyle.Primary).Bind(menu, nameof(MainMenuUI.CharacterSelect));
         Btn(pn, ">", 840, 650, 80, 60).Bind(menu, nameof(MainMenuUI.ForwareCharacterCheck), 1);
@@ -351,7 +351,7 @@ internal static class MainMenuScene
         Img(pn, 640, 340, 30, 36, Sprite.Rounded, new Rgba(240, 200, 80));
         var chestButton = Btn(pn, "Open chest", 640, 450, 260, 64, ButtonStyle.Reward, "ChestButton");
         var timer = Label(pn, 640, 515, 400, 36, DailyReward.ReadyText, 28f, TextAlign.Center, Gold);
-        Btn(pn, "Back", 640, 590, 200, 54, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
+        Cancel(Btn(pn, "Back", 640, 590, 200, 54, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         // The shipped chest opens once a day; the component's own default is a few seconds.
         var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer, MsToWait = ChestWaitMs });
         chestButton.Bind(chest, nameof(DailyReward.ChestClick));
@@ -381,7 +381,7 @@ internal static class MainMenuScene
             Btn(pn, GameModes.All[i].Title, 230 + i * 250, 120, 236, 52).Bind(menu, ModePages[i].Operation);
         // The returns to the main panel hide only the mode pages: the two back buttons of the
         // missions also close the panel, or its tabs, cards and Quick Play stay over the menu.
-        var back = Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet);
+        var back = Cancel(Btn(pn, "Back", 150, 660, 180, 56, ButtonStyle.Quiet));
         back.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         back.Bind(CloseMissions, () => pn.SetActive(false));
         menu.BackBTForMainMenu!.Get<Button>()!.Bind(CloseMissions, () => pn.SetActive(false));
@@ -461,7 +461,7 @@ internal static class MainMenuScene
             "Each level is one mission: reach the objective, beat the clock, plant the bomb or clear the area. " +
             "Soldiers hear gunfire and see you in the open: use cover. Coins from kills buy guns, health packs and grenades. " +
             "Win the highest open level to open the next.", 19f, TextAlign.Start, Light, wrap: true);
-        Btn(pn, "Close", 640, 520, 220, 56, ButtonStyle.Quiet).Bind(menu, nameof(MainMenuUI.iInfoPanOff));
+        Cancel(Btn(pn, "Close", 640, 520, 220, 56, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.iInfoPanOff));
     }
 
     private static void BuildOverlays(SceneObject canvas, MainMenuUI menu)
