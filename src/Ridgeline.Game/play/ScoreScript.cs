@@ -54,7 +54,8 @@ internal sealed class ScoreScript : Component
         if (scoreobjects.Length > 0)
         {
             var drawn = World.Random.Below(scoreobjects.Length);
-            if (curentindex < scoreobjects.Length) scoreobjects[curentindex]?.SetActive(false);
+            // The soldiers pay through the same pop-ups: whichever shows goes off, not only ours.
+            foreach (var popup in scoreobjects) popup?.SetActive(false);
             curentindex = drawn;
             scoreobjects[curentindex]?.SetActive(true);
         }

@@ -138,13 +138,14 @@ public sealed class NpcDamage : Component, IDamageable
     }
 
     // Pays like the game's own coin display: switch the last pop-up off and a drawn one on,
-    // then add a kill's coins to "score" and show the new balance.
+    // then add a kill's coins to "score" and show the new balance. Every soldier shares the
+    // HUD's pop-ups, so the last one shown may be another soldier's: all go off first.
     private void PayKillCoins()
     {
         if (CoinPopups.Count > 0)
         {
             var index = World.Random.Below(CoinPopups.Count);
-            if (currentPopup < CoinPopups.Count) CoinPopups[currentPopup]?.SetActive(false);
+            foreach (var popup in CoinPopups) popup?.SetActive(false);
             currentPopup = index;
             CoinPopups[index]?.SetActive(true);
         }

@@ -135,6 +135,31 @@ public sealed class CounterTests
         Assert.Equal((100, 199), (minCoins, maxCoins));
     }
 
+    // Each soldier pays through its own damage component, but they share the HUD's pop-ups:
+    // kills in quick succession still show one pop-up, the last kill's.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void Quick_kills_on_a_shipped_level_show_one_coin_popup_the_last_kills(int level)
+    {
+        var game = new Ridgeline.Game.Tests.Scenes.ShippedGame();
+        game.Play(level);
+        game.Seconds(1);
+        var player = game.The<Ridgeline.Kit.Character.PlayerController>();
+        var soldiers = new List<Ridgeline.Kit.Npc.NpcDamage>();
+        game.World.FindObjectsOfType(soldiers);
+        Assert.True(soldiers.Count >= 3, $"level {level} has {soldiers.Count} soldiers");
+        var popups = game.The<ScoreScript>().scoreobjects;
+        foreach (var soldier in soldiers)
+        {
+            soldier.ApplyDamage(new DamageInfo(1000f, soldier.Placement.Position, Vector3.UnitX, player.Object, DamageKind.Bullet));
+            game.Frames(12);
+            var shown = popups.Where(p => p.Active).ToArray();
+            Assert.Single(shown);
+            Assert.Equal("+" + soldier.LastPayment, shown[0].GetInChildren<Text>()!.Value);
+        }
+    }
+
     [Fact]
     public void One_coin_popup_shows_at_a_time_with_what_the_kill_paid_and_the_display_follows_the_store()
     {
