@@ -52,6 +52,12 @@ public sealed class Canvas
     /// <summary>Where canvas (0, 0) lands in the window, in pixels.</summary>
     public Vector2 Offset { get; private set; }
 
+    /// <summary>
+    /// Canvas units of window beyond 1280 x 720, across and down (half on each side): room a
+    /// window wider or taller than 16:9 leaves round the centred canvas. Zero at 16:9.
+    /// </summary>
+    public Vector2 Spare => new(MathF.Max(0f, ScreenWidth / Scale - ReferenceWidth), MathF.Max(0f, ScreenHeight / Scale - ReferenceHeight));
+
     /// <summary>The widget the pointer is over (one that takes pointer events), or null.</summary>
     public UiElement? Hovered => hoverTarget;
 

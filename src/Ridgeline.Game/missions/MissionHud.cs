@@ -58,12 +58,13 @@ internal static class MissionHud
 
         // Blood first, so every other widget draws over it.
         refs.pnBlood = Group(root, "pnBlood", on: false);
-        Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120), Corners);
+        FillWindow(Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120), Corners).Object);
         // Above the failed panel's card, which comes up with it.
         Label(refs.pnBlood, 640, 38, 800, 56, "CAUGHT IN THE BLAST", 40f, color: new Rgba(255, 220, 220));
 
         // Countdown, top centre under the enemy counter.
         var timerBox = Box(root, "Countdown", 640, 102, 180, 52, Hud, Corners);
+        Anchor(timerBox.Object, 0, -1);
         Label(timerBox.Object, 604, 102, 80, 30, "TIME", 16f, color: Muted);
         refs.txtTimer = Label(timerBox.Object, 672, 102, 80, 44, "0", 32f, color: Gold);
         refs.TimerBox = timerBox.Object;
@@ -71,6 +72,7 @@ internal static class MissionHud
 
         // Kills still needed, for the sniper kinds.
         var kills = Box(root, "Kill Counter", 640, 160, 240, 44, Hud, Corners);
+        Anchor(kills.Object, 0, -1);
         Label(kills.Object, 600, 160, 150, 30, "TARGETS LEFT", 16f, color: Muted);
         refs.KillText = Label(kills.Object, 710, 160, 60, 36, "0", 28f, color: Gold);
         refs.KillBox = kills.Object;
@@ -78,6 +80,7 @@ internal static class MissionHud
 
         // The bomb's prompt and fuse.
         var bomb = Box(root, "Bomb Prompt", 640, 214, 460, 44, Hud, Corners);
+        Anchor(bomb.Object, 0, -1);
         refs.BombText = Label(bomb.Object, 640, 214, 440, 36, "", 22f, color: Gold);
         refs.BombBox = bomb.Object;
         refs.BombBox.SetActive(false);
@@ -91,9 +94,11 @@ internal static class MissionHud
         var ui = root.Add<MissionUI>();
         refs.Briefing = ui;
         refs.BriefingButton = Btn(root, "MISSION", 80, 170, 120, 44, text: ButtonText.Screen);
+        Anchor(refs.BriefingButton.Object, -1, -1);
         refs.BriefingButton.Bind(ui, nameof(MissionUI.btnOpenBriefing));
         var panel = new SceneObject(world, "panelMission", root);
         panel.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 170), Modal = true }).Center = new Vector2(640, 360);
+        FillWindow(panel);
         Framed(panel, "Card", 640, 340, 720, 420, Card, roundness: Corners);
         Label(panel, 640, 176, 640, 44, "MISSION BRIEFING", 32f, color: Gold);
         var text = Label(panel, 640, 330, 640, 220, "", 22f, color: Light);
@@ -111,6 +116,8 @@ internal static class MissionHud
             var (say, at, mark, control) = Prompts[i];
             if (i == RadarPrompt && radar != null) mark = radar.Centre + new Vector2(1f, -1f) * (radar.Radius * 0.7f);
             var prompt = new SceneObject(world, "Tutorial " + (i + 1), root);
+            // The radar's bubble keeps to the radar's corner with it.
+            if (i == RadarPrompt && radar != null) Anchor(prompt, -1, 1);
             var dots = Line(prompt, at, mark);
             var pin = Img(prompt, mark.X, mark.Y, 22, 22, Sprite.Ring, Bubble, "Pin").Object;
             if (control > 0 && controls != null)
@@ -142,7 +149,7 @@ internal static class MissionHud
         SceneObject box = null!;
         world.Build(() =>
         {
-            box = Box(refs.CaptionArea, "Caption", 640, 575, 760, 62, new Rgba(0, 0, 0, 175), 0.3f).Object;
+            box = Anchor(Box(refs.CaptionArea, "Caption", 640, 575, 760, 62, new Rgba(0, 0, 0, 175), 0.3f).Object, 0, 1);
             var text = Label(box, 640, 575, 730, 54, speaker + ":  " + line, 21f, color: Light);
             text.Wrap = true;
             box.Add(new textscript { txtimage = text.Object, parent = box, timew8 = seconds });

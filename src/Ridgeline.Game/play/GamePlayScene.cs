@@ -14,6 +14,8 @@ using Ridgeline.Kit.Minimap;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Weapons;
 
+using static Ridgeline.Game.Ui.Widgets;
+
 namespace Ridgeline.Game.Play;
 
 /// <summary>
@@ -62,6 +64,7 @@ internal static class GamePlayScene
         {
             Player = rig.Player.Placement, View = rig.CameraObject.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
         });
+        Anchor(radar.Object, -1, 1);
         var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar);
         // The scope's dark surround goes under every panel, so health, ammunition and the pause
         // button still show through it.

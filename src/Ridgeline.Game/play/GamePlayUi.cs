@@ -49,36 +49,39 @@ internal static class GamePlayUi
         refs.pnGamePlay = hud;
 
         // Health, top left.
-        var health = Box(hud, "Health", 170, 42, 300, 56, Hud, roundness: 0.2f).Object;
+        // On a window wider or taller than 16:9 each panel keeps to its own side or corner.
+        var health = Anchor(Box(hud, "Health", 170, 42, 300, 56, Hud, roundness: 0.2f).Object, -1, -1);
         Img(health, 44, 42, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(health, 160, 42, 160, 16, Sprite.Rounded, new Rgba(0, 0, 0, 130));
         refs.HealthBar = Img(health, 160, 42, 160, 16, Sprite.Rounded, Health);
         refs.HealthTexts[0] = Label(health, 272, 42, 64, 30, "100", 20f, TextAlign.End);
         Label(health, 306, 42, 16, 30, "%", 16f, TextAlign.Start, Muted);
-        var packs = Box(hud, "Health Packs", 170, 96, 300, 36, Hud, roundness: 0.2f).Object;
+        var packs = Anchor(Box(hud, "Health Packs", 170, 96, 300, 36, Hud, roundness: 0.2f).Object, -1, -1);
         Label(packs, 130, 96, 200, 30, "Health packs  (H)", 18f, TextAlign.Start, Muted);
         refs.HealthPacksText = Label(packs, 286, 96, 50, 30, "0", 22f, TextAlign.End);
 
         // Enemies left, top centre.
-        var enemies = Box(hud, "Enemies", 640, 40, 240, 52, Hud, roundness: 0.2f).Object;
+        var enemies = Anchor(Box(hud, "Enemies", 640, 40, 240, 52, Hud, roundness: 0.2f).Object, 0, -1);
         Label(enemies, 590, 40, 120, 30, "ENEMIES", 18f, TextAlign.Start, Muted);
         refs.finalEnemyShowText = Label(enemies, 700, 40, 100, 40, "0/0", 30f, TextAlign.End, Gold);
 
         // Coins and the pause button, top right.
-        var coins = Box(hud, "Coins", 1080, 40, 190, 52, Hud, roundness: 0.2f).Object;
+        var coins = Anchor(Box(hud, "Coins", 1080, 40, 190, 52, Hud, roundness: 0.2f).Object, 1, -1);
         Img(coins, 1006, 40, 30, 30, KitSprites.Coin, Gold);
         refs.textScore = Label(coins, 1090, 40, 130, 40, "0", 28f, TextAlign.End, Gold);
         var pause = Btn(hud, "II", 1230, 40, 64, 52, ButtonStyle.Neutral, text: ButtonText.Screen);
         pause.Bind(gm, nameof(GameManager.btn_pause));
         pause.LabelSize = 26f;
+        Anchor(pause.Object, 1, -1);
         refs.PauseButton = pause;
 
         // Coin pop-ups under the coins: one of them shows per kill.
         float[] popupX = [1040, 1110, 1075];
         float[] popupY = [96, 104, 128];
+        var popups = Anchor(Group(hud, "Coin Popups"), 1, -1);
         for (var i = 0; i < refs.scoreobjects.Length; i++)
         {
-            var popup = new SceneObject(hud.World, "Coin Popup " + (i + 1), hud);
+            var popup = new SceneObject(hud.World, "Coin Popup " + (i + 1), popups);
             popup.Placement.Position = new Vector3(popupX[i], popupY[i], 0f);
             Img(popup, popupX[i] - 34, popupY[i], 22, 22, KitSprites.Coin, Gold);
             Label(popup, popupX[i] + 12, popupY[i], 70, 26, "+0", 22f, TextAlign.Start, Gold);
@@ -88,7 +91,7 @@ internal static class GamePlayUi
         }
 
         // Weapon, ammunition and grenades, bottom centre (the touch controls keep the corners).
-        var weapon = Box(hud, "Weapon", 640, 664, 360, 76, Hud, roundness: 0.2f).Object;
+        var weapon = Anchor(Box(hud, "Weapon", 640, 664, 360, 76, Hud, roundness: 0.2f).Object, 0, 1);
         refs.WeaponName = Label(weapon, 560, 648, 180, 28, "", 20f, TextAlign.Start, Muted);
         refs.AmmoText = Label(weapon, 740, 650, 140, 44, "", 34f, TextAlign.End);
         Img(weapon, 480, 682, 14, 14, Sprite.Circle, new Rgba(110, 150, 90));
@@ -155,6 +158,7 @@ internal static class GamePlayUi
         pn.Placement.Position = new Vector3(640, 360, 0);
         // Modal for the cursor, but clicks go through so the buttons behind can be dragged.
         pn.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 70), Modal = true, BlocksPointer = false, Roundness = 0f });
+        FillWindow(pn);
         refs.customizationPanel = pn;
         Framed(pn, "Banner", 640, 60, 720, 76, Card);
         Label(pn, 640, 48, 680, 34, "CUSTOMIZE CONTROLS", 28f, TextAlign.Center, Gold);

@@ -41,7 +41,7 @@ public static class Widgets
     {
         var root = Node(null, world, name, 640f, 360f);
         root.Add(new Panel { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color = color, Roundness = 0f, BlocksPointer = false });
-        return root;
+        return FillWindow(root);
     }
 
     /// <summary>A switched-off group whose child "Dim" covers the screen and holds the pointer while it shows.</summary>
@@ -50,6 +50,7 @@ public static class Widgets
         var o = Group(parent, name);
         var back = Node(o, parent.World, "Dim", 640f, 360f);
         back.Add(new Panel { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color = dim, Modal = true, Roundness = 0f });
+        FillWindow(back);
         o.SetActive(false);
         return o;
     }
@@ -59,6 +60,7 @@ public static class Widgets
     {
         var o = Node(parent, parent.World, name, 640f, 360f);
         o.Add(new Panel { Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color = dim, Modal = true, Roundness = 0f });
+        FillWindow(o);
         o.SetActive(false);
         return o;
     }
@@ -100,5 +102,22 @@ public static class Widgets
     {
         button.Cancels = true;
         return button;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="o"/> by a side or corner of a window wider or taller than 16:9
+    /// (<paramref name="horizontal"/> -1 left, 1 right; <paramref name="vertical"/> -1 top, 1 bottom; 0 centred).
+    /// </summary>
+    public static SceneObject Anchor(SceneObject o, int horizontal, int vertical)
+    {
+        o.Add(new CanvasAnchor { Horizontal = horizontal, Vertical = vertical });
+        return o;
+    }
+
+    /// <summary>Makes the panel on <paramref name="o"/> cover the whole window, whatever its shape.</summary>
+    public static SceneObject FillWindow(SceneObject o)
+    {
+        o.Add(new CanvasAnchor { Fill = true });
+        return o;
     }
 }

@@ -48,9 +48,12 @@ public sealed class AdOverlay : Component
             Value = "Ridgeline Outfitters: field gear for every mission", FontSize = 20f, Color = new Rgba(30, 36, 44), Shadow = false,
         });
         line.Place(w * 0.5f + 20f, 30f, 640f, 40f);
+        // On a window taller than 16:9 the banner keeps to the top edge.
+        banner.Add(new CanvasAnchor { Vertical = -1 });
 
         card = Child("Ad Card", Object);
         card.Add(new Panel { Color = new Rgba(0, 0, 0, 190), Roundness = 0f, Modal = true }).Place(w * 0.5f, h * 0.5f, w, h);
+        card.Add(new CanvasAnchor { Fill = true });
         Child("Ad Card Face", card).Add(new Panel { Color = new Rgba(244, 246, 248), Roundness = 0.06f }).Place(w * 0.5f, h * 0.5f, 700f, 430f);
         Child("Ad Card Art", card).Add(new Image { Sprite = Sprite.Gradient, Color = new Rgba(40, 110, 180) }).Place(w * 0.5f, h * 0.5f - 95f, 660f, 200f);
         title = Child("Ad Card Title", card).Add(new Text { FontSize = 40f, Color = Rgba.White });

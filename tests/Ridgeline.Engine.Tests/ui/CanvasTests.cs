@@ -118,6 +118,35 @@ public sealed class CanvasTests
         Assert.Equal(1, d.ClickCount);
     }
 
+    // Laid out for 1280 x 720, a corner's widget keeps to its corner of a wider or taller window,
+    // clicks find it there, and a backdrop covers the whole window; at 16:9 nothing moves.
+    [Theory]
+    [InlineData(1280, 720, 1240f, 30f, 1280f, 720f)]
+    [InlineData(2560, 1080, 1240f + 213.333f, 30f, 1706.667f, 720f)]
+    [InlineData(1280, 800, 1240f, 30f - 40f, 1280f, 800f)]
+    public void An_anchored_widget_keeps_to_its_corner_and_a_filled_panel_covers_the_window(int width, int height, float x, float y, float fillW, float fillH)
+    {
+        var (world, device) = Setup(width, height);
+        var wallet = new SceneObject(world, "Wallet").Add<Wallet>();
+        var dim = Widget(world, 640, 360, 1280, 720, new Panel());
+        dim.Object.Add(new CanvasAnchor { Fill = true });
+        var pause = Widget(world, 1240, 30, 60, 40, new Button());
+        pause.Bind(wallet, nameof(Wallet.Ping));
+        pause.Object.Add(new CanvasAnchor { Horizontal = 1, Vertical = -1 });
+        world.Frames(1);
+
+        Assert.Equal(x, pause.Center.X, 2);
+        Assert.Equal(y, pause.Center.Y, 2);
+        Assert.Equal(new Vector2(640, 360), dim.Center);
+        Assert.Equal(fillW, dim.Size.X, 2);
+        Assert.Equal(fillH, dim.Size.Y, 2);
+        Click(world, device, pause.Center);
+        Assert.Equal(1, wallet.Plain);
+        // The window's own right edge is where the anchored widget's margin is measured from.
+        var right = world.Canvas.CanvasToScreen(pause.Center + pause.Size * 0.5f).X;
+        Assert.Equal(width - 10f * world.Canvas.Scale, right, 1);
+    }
+
     public static TheoryData<string, int, int, Vector2, Vector2> Mappings => new()
     {
         { "reference size, centre", 1280, 720, new Vector2(640, 360), new Vector2(640, 360) },
