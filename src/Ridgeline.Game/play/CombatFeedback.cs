@@ -48,8 +48,16 @@ internal sealed class CombatFeedback : Component
         var inner = lens / 2f / 0.78f;
         scope.Add(Add("Scope Ring", Sprite.Ring, new Vector2(inner * 2f, inner * 2f), Centre, dark));
         scope.Add(Add("Scope Ring Outer", Sprite.Ring, new Vector2(inner * 2f / 0.78f, inner * 2f / 0.78f), Centre, dark));
-        scope.Add(Add("Scope Left", Sprite.Rectangle, new Vector2(Centre.X - lens / 2f + 10f, Canvas.ReferenceHeight), new Vector2((Centre.X - lens / 2f + 10f) / 2f, Centre.Y), dark));
-        scope.Add(Add("Scope Right", Sprite.Rectangle, new Vector2(Centre.X - lens / 2f + 10f, Canvas.ReferenceHeight), new Vector2(Canvas.ReferenceWidth - (Centre.X - lens / 2f + 10f) / 2f, Centre.Y), dark));
+        // The sides, and the bands over and under the lens, reach a canvas's width past the
+        // canvas, so a window wider or taller than 16:9 is dark there too.
+        const float beyond = Canvas.ReferenceWidth;
+        var side = Centre.X - lens / 2f + 10f;
+        var sideSize = new Vector2(side + beyond, Canvas.ReferenceHeight + 2f * beyond);
+        scope.Add(Add("Scope Left", Sprite.Rectangle, sideSize, new Vector2((side - beyond) / 2f, Centre.Y), dark));
+        scope.Add(Add("Scope Right", Sprite.Rectangle, sideSize, new Vector2(Canvas.ReferenceWidth - (side - beyond) / 2f, Centre.Y), dark));
+        var bandSize = new Vector2(lens + 20f, beyond);
+        scope.Add(Add("Scope Top", Sprite.Rectangle, bandSize, new Vector2(Centre.X, Centre.Y - lens / 2f - beyond / 2f), dark));
+        scope.Add(Add("Scope Bottom", Sprite.Rectangle, bandSize, new Vector2(Centre.X, Centre.Y + lens / 2f + beyond / 2f), dark));
         scope.Add(Add("Scope Cross H", Sprite.Rectangle, new Vector2(lens, 2f), Centre, new Rgba(0, 0, 0, 220)));
         scope.Add(Add("Scope Cross V", Sprite.Rectangle, new Vector2(2f, lens), Centre, new Rgba(0, 0, 0, 220)));
         scope.Add(Add("Scope Dot", Sprite.Circle, new Vector2(5f, 5f), Centre, new Rgba(220, 40, 30, 255)));
