@@ -55,6 +55,33 @@ public sealed class CombatFeedbackTests
         Assert.Contains(order.Skip(lastOfScope), e => e is Button && Under(e.Object, hud));
     }
 
+    // On a window wider or taller than 16:9 the world must not show round the scope's surround.
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void The_scope_darkens_the_whole_window_whatever_its_shape(int width, int height)
+    {
+        var game = new ShippedGame(seed: 6);
+        game.World.Canvas.SetScreenSize(width, height);
+        game.Play(6);
+        game.Frames(2);
+        game.Device.SetPointerButton(PointerButton.Right, true);
+        game.Seconds(1);
+        var feedback = game.The<CombatFeedback>();
+        Assert.True(feedback.ScopeShown);
+        var dark = feedback.Object.Children.Select(c => c.Get<Image>()).OfType<Image>()
+            .Where(i => i.IsLive && i.Sprite == Sprite.Rectangle && i.Size.X > 100f && i.Size.Y > 100f).ToList();
+        var canvas = game.World.Canvas;
+        var (a, b) = (canvas.ScreenToCanvas(Vector2.Zero), canvas.ScreenToCanvas(new Vector2(width, height)));
+        foreach (var fx in new[] { 0f, 0.5f, 1f })
+        foreach (var fy in new[] { 0f, 0.5f, 1f })
+        {
+            if (fx == 0.5f && fy == 0.5f) continue;
+            var p = new Vector2(a.X + (b.X - a.X) * fx, a.Y + (b.Y - a.Y) * fy);
+            Assert.True(dark.Any(d => d.Contains(p)), $"{width}x{height}: {p} shows the world round the scope");
+        }
+    }
+
     private static bool Under(SceneObject obj, SceneObject ancestor)
     {
         for (var o = obj; o != null; o = o.Parent)
