@@ -7,7 +7,8 @@ namespace Ridgeline.Engine;
 /// the canvas's 16:9, where the canvas sits centred with spare room round it: the object is laid
 /// out as on a 1280 x 720 screen and moved by half the spare width or height toward its side.
 /// Its children follow. With <see cref="Fill"/>, a panel on the object grows over the whole
-/// window instead (a backdrop or a dim). At 16:9 it changes nothing.
+/// window instead (a backdrop or a dim), with <see cref="FillAcross"/> over its width. At 16:9
+/// it changes nothing.
 /// </summary>
 public sealed class CanvasAnchor : Component
 {
@@ -19,6 +20,9 @@ public sealed class CanvasAnchor : Component
 
     /// <summary>Whether a panel on this object covers the whole window (it keeps its centre).</summary>
     public bool Fill { get; set; }
+
+    /// <summary>Whether a panel on this object spans the window's whole width (a bar along the top, say).</summary>
+    public bool FillAcross { get; set; }
 
     private Vector3 home;
     private Vector2 laidOutSize;
@@ -43,6 +47,6 @@ public sealed class CanvasAnchor : Component
         if (spare == appliedSpare) return;
         appliedSpare = spare;
         Placement.LocalPosition = home + new Vector3(Horizontal * spare.X * 0.5f, Vertical * spare.Y * 0.5f, 0f);
-        if (Fill && Get<Panel>() is { } panel) panel.Size = laidOutSize + spare;
+        if ((Fill || FillAcross) && Get<Panel>() is { } panel) panel.Size = laidOutSize + (Fill ? spare : new Vector2(spare.X, 0f));
     }
 }

@@ -43,4 +43,29 @@ public sealed class HudEdgeTests
         Assert.Equal(normal.Weapon, wide.Weapon, 1);
         Assert.InRange(normal.Pause, 5f, 40f);
     }
+    // The main menu's top bar spans the window, its title keeps left and its buttons right.
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void The_menu_bar_spans_the_window_with_the_title_left_and_the_buttons_right(int width, int height)
+    {
+        (float Title, float Set, float Top, float Width) Measure(int w, int h)
+        {
+            var game = new ShippedGame(s => s.SetInt(Ridgeline.Game.Profile.GameKeys.Accept, 1));
+            game.World.Canvas.SetScreenSize(w, h);
+            game.Boot();
+            var canvas = game.World.Canvas;
+            var (origin, window) = (canvas.ScreenToCanvas(Vector2.Zero), canvas.ScreenToCanvas(new Vector2(w, h)));
+            var bar = game.World.Find("Bar")!.Get<Panel>()!;
+            var title = game.World.Find("UpperPannel")!.GetInChildren<Text>()!;
+            var set = game.Button("Set");
+            return (title.Center.X - origin.X, window.X - set.Center.X, bar.TopLeft.Y - origin.Y, bar.Size.X / (window.X - origin.X));
+        }
+        var other = Measure(width, height);
+        var normal = Measure(1280, 720);
+        Assert.Equal(normal.Title, other.Title, 1);
+        Assert.Equal(normal.Set, other.Set, 1);
+        Assert.Equal(normal.Top, other.Top, 1);
+        Assert.Equal(1f, other.Width, 2);
+    }
 }

@@ -74,17 +74,21 @@ internal static class MainMenuScene
 
     private static void BuildTopBar(SceneObject canvas, MainMenuUI menu)
     {
-        var bar = Group(canvas, "UpperPannel");
+        // On a window other than 16:9 the bar keeps to the top and spans the width, the title
+        // and the way back keep to the left, the info and settings buttons to the right.
+        var bar = Anchor(Group(canvas, "UpperPannel"), 0, -1);
         menu.UpperPannel = bar;
-        Box(bar, "Bar", 640, 38, 1280, 76, MenuBar);
-        Label(bar, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
-        Label(bar, 150, 60, 260, 20, "MISSION COMMAND", 14f, TextAlign.Center, Muted);
+        Box(bar, "Bar", 640, 38, 1280, 76, MenuBar).Object.Add(new CanvasAnchor { FillAcross = true });
+        var left = Anchor(Group(bar, "Bar Left"), -1, 0);
+        var right = Anchor(Group(bar, "Bar Right"), 1, 0);
+        Label(left, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
+        Label(left, 150, 60, 260, 20, "MISSION COMMAND", 14f, TextAlign.Center, Muted);
 
-        menu.BackBTForMainMenu = Cancel(Btn(bar, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu")).Object;
+        menu.BackBTForMainMenu = Cancel(Btn(left, "< Menu", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu")).Object;
         menu.BackBTForMainMenu.Get<Button>()!.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         menu.BackBTForMainMenu.SetActive(false);
         // The two back buttons never show together: they share a place, which leaves the counters room.
-        var back1 = Cancel(Btn(bar, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1"));
+        var back1 = Cancel(Btn(left, "Close", 360, 38, 130, 50, ButtonStyle.Quiet, "BackBTForMainMenu1"));
         back1.Bind(menu, nameof(MainMenuUI.ShopBacktoMainMenuPan1));
         back1.Object.SetActive(false);
         menu.BackBTForMainMenu1 = back1.Object;
@@ -93,10 +97,10 @@ internal static class MainMenuScene
         menu.TotalGrenades = Counter(bar, 790, Sprite.Circle, new Rgba(120, 160, 96), "grenades");
         menu.TotalHealth = Counter(bar, 1020, KitSprites.Heart, new Rgba(230, 80, 80), "health packs");
 
-        var info = Btn(bar, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
+        var info = Btn(right, "i", 1172, 38, 52, 52, ButtonStyle.Quiet, "iInfoButton");
         info.Bind(menu, nameof(MainMenuUI.iInfoPanOn));
         menu.iInfoButton = info.Object;
-        var settings = Btn(bar, "Set", 1236, 38, 64, 52, ButtonStyle.Quiet, "SettingButton");
+        var settings = Btn(right, "Set", 1236, 38, 64, 52, ButtonStyle.Quiet, "SettingButton");
         settings.Bind(menu, nameof(MainMenuUI.SettingOn));
         menu.SettingButton = settings.Object;
     }

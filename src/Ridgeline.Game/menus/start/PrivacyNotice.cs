@@ -20,6 +20,7 @@ internal static class PrivacyNotice
 
         var pan = Node(holder, world, "PrivacyPolicyPan", 640f, 360f);
         pan.Add(new Panel { Size = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Color = new Rgba(6, 10, 16, 215), Roundness = 0f, Modal = true });
+        FillWindow(pan);
         Framed(pan, "Card", 640, 360, 680, 420, Card);
         Label(pan, 640, 196, 620, 50, "YOUR PRIVACY", 36f, TextAlign.Center, Gold);
         var body = Label(pan, 640, 300, 600, 130,
