@@ -224,6 +224,8 @@ public sealed class Canvas
         // Alt+Enter is the window's own (full screen), not a press.
         var submit = input.WentDownNow(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
         if (!keyMode && step == Vector2.Zero && !submit) return;
+        // Most frames nothing is pressed and the focus still shows: nothing to look for.
+        if (step == Vector2.Zero && !submit && focused != null && CanReach(focused)) return;
         FindReachable();
         if (focused != null && !reachable.Contains(focused)) focused = null;
         focusPointer = pointer;
@@ -264,6 +266,9 @@ public sealed class Canvas
         for (var i = reachable.Count - 1; i >= 0; i--)
             if (HitTest(reachable[i].Center) != reachable[i]) reachable.RemoveAt(i);
     }
+
+    private bool CanReach(Button b) =>
+        b.IsLive && b.Interactable && (!NavigateOnlyInModals || ModalOpen) && HitTest(b.Center) == b;
 
     private void CollectButtons(SceneObject obj)
     {
