@@ -65,8 +65,8 @@ internal static class MissionHud
         // Countdown, top centre under the enemy counter.
         var timerBox = Box(root, "Countdown", 640, 102, 180, 52, Hud, Corners);
         Anchor(timerBox.Object, 0, -1);
-        Label(timerBox.Object, 604, 102, 80, 30, "TIME", 16f, color: Muted);
-        refs.txtTimer = Label(timerBox.Object, 672, 102, 80, 44, "0", 32f, color: Gold);
+        Label(timerBox.Object, 604, 102, 60, 30, "TIME", 16f, color: Muted);
+        refs.txtTimer = Label(timerBox.Object, 672, 102, 76, 44, "0", 32f, color: Gold);
         refs.TimerBox = timerBox.Object;
         refs.TimerBox.SetActive(false);
 

@@ -54,7 +54,7 @@ internal static class GamePlayUi
         Img(health, 44, 42, 30, 30, KitSprites.Heart, new Rgba(230, 70, 70));
         Img(health, 160, 42, 160, 16, Sprite.Rounded, new Rgba(0, 0, 0, 130));
         refs.HealthBar = Img(health, 160, 42, 160, 16, Sprite.Rounded, Health);
-        refs.HealthTexts[0] = Label(health, 272, 42, 64, 30, "100", 20f, TextAlign.End);
+        refs.HealthTexts[0] = Label(health, 264, 42, 64, 30, "100", 20f, TextAlign.End);
         Label(health, 306, 42, 16, 30, "%", 16f, TextAlign.Start, Muted);
         var packs = Anchor(Box(hud, "Health Packs", 170, 96, 300, 36, Hud, roundness: 0.2f).Object, -1, -1);
         Label(packs, 130, 96, 200, 30, "Health packs  (H)", 18f, TextAlign.Start, Muted);
@@ -95,7 +95,7 @@ internal static class GamePlayUi
         refs.WeaponName = Label(weapon, 560, 648, 180, 28, "", 20f, TextAlign.Start, Muted);
         refs.AmmoText = Label(weapon, 740, 650, 140, 44, "", 34f, TextAlign.End);
         Img(weapon, 480, 682, 14, 14, Sprite.Circle, new Rgba(110, 150, 90));
-        Label(weapon, 546, 682, 100, 24, "Grenades", 16f, TextAlign.Start, Muted);
+        Label(weapon, 541, 682, 90, 24, "Grenades", 16f, TextAlign.Start, Muted);
         refs.TotalGrenadeLeft = Label(weapon, 612, 682, 40, 24, "0", 18f, TextAlign.Start);
 
         refs.Crosshair = Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 220));

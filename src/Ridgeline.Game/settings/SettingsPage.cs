@@ -37,7 +37,7 @@ internal static class SettingsPage
         {
             view = panel.Add(new SettingsPageView { Music = music });
             Framed(panel, "Settings Card", 640, 372, 1080, 620, MenuCard);
-            Label(panel, 640, 100, 600, 50, "SETTINGS", 36f, TextAlign.Center, Gold);
+            Label(panel, 640, 100, 600, 44, "SETTINGS", 36f, TextAlign.Center, Gold);
             Label(panel, LeftColumn + 240, 136, 480, 24, "SOUND AND VIEW", 16f, TextAlign.Center, Muted);
             Label(panel, RightColumn + 240, 136, 480, 24, "CONTROLS AND DISPLAY", 16f, TextAlign.Center, Muted);
 

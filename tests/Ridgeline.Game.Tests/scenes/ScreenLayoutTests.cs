@@ -4,8 +4,8 @@ using Ridgeline.Game.Play;
 
 namespace Ridgeline.Game.Tests.Scenes;
 
-/// <summary>The shipped gameplay HUD on windows of other shapes than 16:9.</summary>
-public sealed class HudEdgeTests
+/// <summary>How the shipped screens lay out: on windows of other shapes than 16:9, and text that never prints over text.</summary>
+public sealed class ScreenLayoutTests
 {
     // Each panel's distance from its own window edge, in canvas units.
     private static (float Health, float Pause, float Enemies, float Weapon) Margins(int width, int height)
@@ -67,5 +67,57 @@ public sealed class HudEdgeTests
         Assert.Equal(normal.Set, other.Set, 1);
         Assert.Equal(normal.Top, other.Top, 1);
         Assert.Equal(1f, other.Width, 2);
+    }
+    // Two texts whose boxes overlap print over each other ("96%" once read "9%6").
+    private static List<string> Overlapping(IEnumerable<Text> shown)
+    {
+        var texts = shown.Where(t => t.IsLive && t.Value.Length > 0).ToList();
+        var overlaps = new List<string>();
+        for (var i = 0; i < texts.Count; i++)
+        for (var j = i + 1; j < texts.Count; j++)
+        {
+            var (a, b) = (texts[i], texts[j]);
+            var apart = a.TopLeft.X + a.Size.X <= b.TopLeft.X || b.TopLeft.X + b.Size.X <= a.TopLeft.X ||
+                        a.TopLeft.Y + a.Size.Y <= b.TopLeft.Y || b.TopLeft.Y + b.Size.Y <= a.TopLeft.Y;
+            if (!apart) overlaps.Add($"\"{a.Value}\" and \"{b.Value}\"");
+        }
+        return overlaps;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void No_two_texts_of_the_hud_overlap(int level)
+    {
+        var game = new ShippedGame();
+        game.Play(level);
+        game.Seconds(1);
+        var texts = new List<Text>();
+        game.The<GameManager>().pnGamePlay!.GetAllInChildren(texts);
+        var overlaps = Overlapping(texts);
+        Assert.True(overlaps.Count == 0, string.Join(", ", overlaps));
+    }
+
+    [Theory]
+    [InlineData(GameScenes.MainMenu, null)]
+    [InlineData(GameScenes.MainMenu, "Shop")]
+    [InlineData(GameScenes.MainMenu, "Inventory")]
+    [InlineData(GameScenes.MainMenu, "Team")]
+    [InlineData(GameScenes.MainMenu, "Daily Bonus")]
+    [InlineData(GameScenes.MainMenu, "Settings")]
+    [InlineData(GameScenes.MainMenu, "PLAY")]
+    [InlineData(GameScenes.LevelSelection, null)]
+    public void No_two_texts_of_a_menu_screen_overlap(string scene, string? opened)
+    {
+        var game = new ShippedGame(s => s.SetInt(Ridgeline.Game.Profile.GameKeys.Accept, 1));
+        game.Boot();
+        if (scene != GameScenes.MainMenu) game.World.Scenes.LoadNow(scene);
+        if (opened != null) game.Click(opened);
+        game.Seconds(1);
+        var texts = new List<Text>();
+        foreach (var root in game.World.Roots) root.GetAllInChildren(texts);
+        var overlaps = Overlapping(texts);
+        Assert.True(overlaps.Count == 0, string.Join(", ", overlaps));
     }
 }
