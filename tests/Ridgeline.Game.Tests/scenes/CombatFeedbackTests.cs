@@ -37,13 +37,7 @@ public sealed class CombatFeedbackTests
     [Fact]
     public void The_scope_draws_under_every_panel_of_the_hud()
     {
-        var game = new ShippedGame(seed: 6);
-        game.Play(6);
-        game.Frames(2);
-        game.Device.SetPointerButton(PointerButton.Right, true);
-        game.Seconds(1);
-        var feedback = game.The<CombatFeedback>();
-        Assert.True(feedback.ScopeShown);
+        var (game, feedback) = Scoped(1280, 720);
 
         var order = new List<UiElement>();
         foreach (var root in game.World.Roots) DrawOrder(root, order);
@@ -61,14 +55,7 @@ public sealed class CombatFeedbackTests
     [InlineData(1024, 768)]
     public void The_scope_darkens_the_whole_window_whatever_its_shape(int width, int height)
     {
-        var game = new ShippedGame(seed: 6);
-        game.World.Canvas.SetScreenSize(width, height);
-        game.Play(6);
-        game.Frames(2);
-        game.Device.SetPointerButton(PointerButton.Right, true);
-        game.Seconds(1);
-        var feedback = game.The<CombatFeedback>();
-        Assert.True(feedback.ScopeShown);
+        var (game, feedback) = Scoped(width, height);
         var dark = feedback.Object.Children.Select(c => c.Get<Image>()).OfType<Image>()
             .Where(i => i.IsLive && i.Sprite == Sprite.Rectangle && i.Size.X > 100f && i.Size.Y > 100f).ToList();
         var canvas = game.World.Canvas;
@@ -80,6 +67,20 @@ public sealed class CombatFeedbackTests
             var p = new Vector2(a.X + (b.X - a.X) * fx, a.Y + (b.Y - a.Y) * fy);
             Assert.True(dark.Any(d => d.Contains(p)), $"{width}x{height}: {p} shows the world round the scope");
         }
+    }
+
+    // Level 6, whose sniper rifle is up, with the scope raised on a window of that size.
+    private static (ShippedGame Game, CombatFeedback Feedback) Scoped(int width, int height)
+    {
+        var game = new ShippedGame(seed: 6);
+        game.World.Canvas.SetScreenSize(width, height);
+        game.Play(6);
+        game.Frames(2);
+        game.Device.SetPointerButton(PointerButton.Right, true);
+        game.Seconds(1);
+        var feedback = game.The<CombatFeedback>();
+        Assert.True(feedback.ScopeShown);
+        return (game, feedback);
     }
 
     private static bool Under(SceneObject obj, SceneObject ancestor)
