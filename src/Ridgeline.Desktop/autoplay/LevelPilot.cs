@@ -17,8 +17,6 @@ namespace Ridgeline.Desktop.Autoplay;
 /// </summary>
 internal sealed class LevelPilot
 {
-    // Degrees of view turn per pixel of mouse motion: the look axis's scale times the kit's look scale.
-    private const float DegreesPerPixel = 0.1f * 1.2f;
     private const float CornerReached = 0.9f;
     private const float FightRange = 60f;
     private const float SniperRange = 140f;
@@ -67,6 +65,7 @@ internal sealed class LevelPilot
     private readonly Random hand;
     private readonly Dictionary<AI, float> lastHitPoints = new();
     private readonly List<AI> watched = new();
+    private float degreesPerPixel;
     private int lastShots;
 
     public LevelPilot(World world, Hands hands, int level, int seed)
@@ -117,6 +116,9 @@ internal sealed class LevelPilot
         var player = Player;
         var camera = Camera.Main;
         if (player == null || camera == null || player.IsDead) return;
+        // Degrees of view turn per pixel of mouse motion: the look axis's scale (the player's
+        // sensitivity in it) times the player's own look scale.
+        degreesPerPixel = world.Input.RegisterAxis(KitControls.LookX).PointerScale * (player.Input?.LookScale ?? 1f);
         if (world.Time.SinceSceneLoad < 0.3) return;
         if (double.IsNaN(startedAt)) startedAt = world.Time.Now;
         hands.Rest(world.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f)));
@@ -341,7 +343,7 @@ internal sealed class LevelPilot
 
     private Eyes.Sighting? PickTarget()
     {
-        var range = Kind is Mission.Mission3 or Mission.Mission6 ? SniperRange : FightRange;
+        var range = MissionKinds.IsSniper(Kind) ? SniperRange : FightRange;
         Eyes.Sighting? best = null;
         foreach (var h in hostiles)
         {
@@ -359,7 +361,7 @@ internal sealed class LevelPilot
     {
         var set = player.Weapons;
         if (set == null || world.Time.Now < nextSwitchAt) return;
-        var want = Kind is Mission.Mission3 or Mission.Mission6 ? WeaponId.Sniper : BestRifle(set);
+        var want = MissionKinds.IsSniper(Kind) ? WeaponId.Sniper : BestRifle(set);
         if (set.Current?.Id == want) return;
         for (var i = 0; i < set.Weapons.Count && i < 9; i++)
         {
@@ -498,7 +500,7 @@ internal sealed class LevelPilot
         var wanted = point - camera.Placement.Position;
         var yaw = Angles.Delta(Angles.Yaw(forward), Angles.Yaw(wanted));
         var pitch = Eyes.Elevation(wanted) - Eyes.Elevation(forward);
-        var perPixel = DegreesPerPixel * MathF.Max(0.05f, lookFactor);
+        var perPixel = degreesPerPixel * MathF.Max(0.05f, lookFactor);
         const float gain = 0.45f;
         var most = TurnSpeed * world.Time.UnscaledFrameTime;
         yaw = Math.Clamp(yaw * gain, -most, most);

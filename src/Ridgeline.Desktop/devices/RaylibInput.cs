@@ -130,7 +130,7 @@ internal sealed class RaylibInput : IInputDevice
     private static Dictionary<int, Key> BuildKeyByCode()
     {
         var byCode = new Dictionary<int, Key>();
-        foreach (var (key, device) in BuildKeyMap()) byCode[(int)device] = key;
+        foreach (var (key, device) in KeyMap) byCode[(int)device] = key;
         return byCode;
     }
 

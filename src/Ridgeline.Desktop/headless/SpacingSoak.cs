@@ -57,8 +57,8 @@ internal static class SpacingSoak
                     live++;
                     var p = a.Placement.Position;
                     for (var j = i + 1; j < soldiers.Count; j++)
-                        if (soldiers[j].IsLive) closestPair = MathF.Min(closestPair, Flat(p, soldiers[j].Placement.Position));
-                    if (player != null && player.Object.Active) closestToPlayer = MathF.Min(closestToPlayer, Flat(p, player.Placement.Position));
+                        if (soldiers[j].IsLive) closestPair = MathF.Min(closestPair, Mathx.FlatDistance(p, soldiers[j].Placement.Position));
+                    if (player != null && player.Object.Active) closestToPlayer = MathF.Min(closestToPlayer, Mathx.FlatDistance(p, player.Placement.Position));
                     if (InsideSolid(world, a, touching)) insideFrames++;
                 }
                 if (live == 0) break;
@@ -70,7 +70,6 @@ internal static class SpacingSoak
         }
     }
 
-    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     // A soldier's waist inside a collider that belongs to neither a soldier nor the player.
     private static bool InsideSolid(World world, AI soldier, List<Collider> touching)

@@ -173,7 +173,7 @@ internal sealed class CanvasRenderer
             noticePixels = px;
             noticeLines = WrapWords(notice, px, width);
         }
-        var lines = 1 + noticeLines.Count(static c => c == '\n');
+        var lines = 1 + noticeLines.AsSpan().Count('\n');
         var height = (lines * canvasSize * 1.25f + 2 * margin) * scale;
         Raylib.DrawRectangleRec(new Rectangle(offset.X, offset.Y, Canvas.ReferenceWidth * scale, height), new Color(140, 20, 20, 235));
         DrawString(noticeLines, canvasSize, offset + new Vector2(margin, margin) * scale, TextAlign.Start, TextAlign.Start, new Rgba(255, 255, 255), shadow: false);

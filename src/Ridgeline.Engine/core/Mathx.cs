@@ -61,6 +61,9 @@ public static class Mathx
     /// <summary>The same vector with its Y set to 0.</summary>
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>Distance between two points over the ground (x and z only).</summary>
+    public static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     /// <summary>Unit vector, or zero for a zero vector.</summary>
     public static Vector3 SafeNormalize(Vector3 v)
     {

@@ -113,20 +113,6 @@ public sealed class Input : IEngineSystem
         return Vector2.Zero;
     }
 
-    /// <summary>
-    /// Whether a key or pad button of the named button went down in this frame's poll. The
-    /// named buttons update after the canvas has had the frame, so it asks the devices.
-    /// </summary>
-    internal bool WentDownNow(string name)
-    {
-        if (!buttons.TryGetValue(name, out var b)) return false;
-        foreach (var k in b.Keys)
-            if (GetKeyDown(k)) return true;
-        foreach (var p in b.PadButtons)
-            if (GetGamepadButtonDown(p)) return true;
-        return false;
-    }
-
     /// <summary>A gamepad axis, -1 to 1 (0 without a pad).</summary>
     public float GetGamepadAxis(GamepadAxis axis) => current.padAxes[(int)axis];
 
@@ -226,6 +212,8 @@ public sealed class Input : IEngineSystem
         PointerOverUi = ModalShowing;
         canvas?.ProcessPointer(this);
         foreach (var b in buttonList) b.Update(this);
+        // The keys' and the gamepad's way round the canvas reads the named buttons just updated.
+        canvas?.Navigate(this);
     }
 
     // Moving, looking and the menu keys every scene shares; a game binds its own actions.

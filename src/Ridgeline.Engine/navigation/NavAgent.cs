@@ -159,7 +159,7 @@ public sealed class NavAgent : Component
             return;
         }
         var pos = Placement.Position;
-        while (cornerIndex < corners.Count - 1 && FlatDistance(pos, corners[cornerIndex]) < CornerReached) cornerIndex++;
+        while (cornerIndex < corners.Count - 1 && Mathx.FlatDistance(pos, corners[cornerIndex]) < CornerReached) cornerIndex++;
         var remaining = Remaining(pos);
         RemainingDistance = remaining;
         var left = remaining - MathF.Max(0f, StoppingDistance);
@@ -243,10 +243,9 @@ public sealed class NavAgent : Component
     private float Remaining(Vector3 pos)
     {
         if (cornerIndex >= corners.Count) return 0f;
-        var total = FlatDistance(pos, corners[cornerIndex]);
-        for (var i = cornerIndex; i < corners.Count - 1; i++) total += FlatDistance(corners[i], corners[i + 1]);
+        var total = Mathx.FlatDistance(pos, corners[cornerIndex]);
+        for (var i = cornerIndex; i < corners.Count - 1; i++) total += Mathx.FlatDistance(corners[i], corners[i + 1]);
         return total;
     }
 
-    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 }

@@ -205,8 +205,8 @@ public sealed class NavigationSystem : IEngineSystem
                         // the goal is taken, so stop here rather than shove into the crowd round it.
                         var other = agents[j];
                         if (a.HasPath && a.RemainingDistance < CrowdedGoal &&
-                            (!other.HasPath || FlatDistance(other.Destination, a.Destination) < a.Radius) &&
-                            FlatDistance(o, a.Destination) < FlatDistance(p, a.Destination))
+                            (!other.HasPath || Mathx.FlatDistance(other.Destination, a.Destination) < a.Radius) &&
+                            Mathx.FlatDistance(o, a.Destination) < Mathx.FlatDistance(p, a.Destination))
                             arrived = true;
                     }
             for (var k = 0; k < bodies.Count; k++)
@@ -218,7 +218,7 @@ public sealed class NavigationSystem : IEngineSystem
                 var clear = Away(p, o, (a.Radius + radius) * Spacing, i, -1);
                 push += clear;
                 if (clear != Vector2.Zero && a.HasPath && a.RemainingDistance < CrowdedGoal &&
-                    FlatDistance(o, a.Destination) < FlatDistance(p, a.Destination))
+                    Mathx.FlatDistance(o, a.Destination) < Mathx.FlatDistance(p, a.Destination))
                     arrived = true;
             }
             if (arrived) a.ResetPath();
@@ -250,7 +250,6 @@ public sealed class NavigationSystem : IEngineSystem
         return d / dist * (apart - dist);
     }
 
-    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
 

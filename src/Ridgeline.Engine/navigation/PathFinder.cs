@@ -72,11 +72,6 @@ public sealed class PathFinder
         cameBy = new byte[n];
         region = new int[n];
         for (var k = 0; k < 8; k++) moveOffset[k] = MoveX[k] + MoveZ[k] * grid.Width;
-        for (var k = 0; k < 4; k++)
-        {
-            runLength[k] = new ushort[n];
-            turnAt[k] = new ushort[n];
-        }
         // Regions are labelled with the grid, so the first search pays nothing for them.
         BuildMoves();
     }
@@ -271,18 +266,18 @@ public sealed class PathFinder
         Span<int> ringStart = stackalloc int[rings + 1];
         Span<int> cursor = stackalloc int[rings];
         ringStart.Clear();
-        var x0 = Math.Max(0, cx - span);
+        // Only cells on the stride are looked at: the square starts at its first multiple.
+        var x0 = FirstOnStride(Math.Max(0, cx - span), stride);
         var x1 = Math.Min(w - 1, cx + span);
-        var z0 = Math.Max(0, cz - span);
+        var z0 = FirstOnStride(Math.Max(0, cz - span), stride);
         var z1 = Math.Min(grid.Depth - 1, cz + span);
         for (var pass = 0; pass < 2; pass++)
         {
-            for (var z = z0; z <= z1; z++)
+            for (var z = z0; z <= z1; z += stride)
             {
-                if (z % stride != 0) continue;
-                for (var x = x0; x <= x1; x++)
+                for (var x = x0; x <= x1; x += stride)
                 {
-                    if (x % stride != 0 || region[x + z * w] != label || (x == nx && z == nz)) continue;
+                    if (region[x + z * w] != label || (x == nx && z == nz)) continue;
                     var dist = MathF.Sqrt(Sq(x + 0.5f - fx) + Sq(z + 0.5f - fz));
                     if (dist > far) continue;
                     var r = Math.Clamp((int)MathF.Floor((dist - near) / ring), 0, rings - 1);
@@ -322,6 +317,8 @@ public sealed class PathFinder
         }
         return written;
     }
+
+    private static int FirstOnStride(int from, int stride) => (from + stride - 1) / stride * stride;
 
     private static float Sq(float v) => v * v;
 
@@ -496,8 +493,9 @@ public sealed class PathFinder
         {
             var dx = MoveX[k];
             var dz = MoveZ[k];
-            var length = runLength[k];
-            var turn = turnAt[k];
+            // Made on first use: a grid with steps in its ground never needs them.
+            var length = runLength[k] ??= new ushort[w * d];
+            var turn = turnAt[k] ??= new ushort[w * d];
             var bit = 1 << k;
             var lines = dx != 0 ? d : w;
             var cellsPerLine = dx != 0 ? w : d;

@@ -21,7 +21,8 @@ public sealed class PhysicsSystem : IEngineSystem
 
     private readonly World world;
     private readonly List<Collider> statics = new();
-    private readonly List<Collider> dynamics = new();
+    // Moving colliders live in the column grid; this only counts them.
+    private int dynamicCount;
     private readonly List<Collider> syncQueue = new();
     private readonly ColliderTree tree = new();
     private readonly DynamicGrid moving = new();
@@ -48,7 +49,7 @@ public sealed class PhysicsSystem : IEngineSystem
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Live colliders, triggers included.</summary>
-    public int ColliderCount => staticCount + dynamics.Count;
+    public int ColliderCount => staticCount + dynamicCount;
 
     /// <summary>Live colliders kept in the level index (the ones that do not move).</summary>
     public int StaticColliderCount => staticCount;
@@ -284,21 +285,15 @@ public sealed class PhysicsSystem : IEngineSystem
     private void AddDynamic(Collider c)
     {
         c.isStatic = false;
-        c.slot = dynamics.Count;
-        dynamics.Add(c);
+        // A moving collider's slot only says it is counted.
+        c.slot = 0;
+        dynamicCount++;
         moving.Place(c);
     }
 
     private void RemoveDynamic(Collider c)
     {
-        var last = dynamics.Count - 1;
-        if (c.slot >= 0 && c.slot <= last && dynamics[c.slot] == c)
-        {
-            var moved = dynamics[last];
-            dynamics[c.slot] = moved;
-            moved.slot = c.slot;
-            dynamics.RemoveAt(last);
-        }
+        if (c.slot >= 0) dynamicCount--;
         c.slot = -1;
         moving.Remove(c);
     }

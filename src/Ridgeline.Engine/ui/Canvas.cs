@@ -33,6 +33,8 @@ public sealed class Canvas
     private bool keyMode;
     private Vector2 focusPointer;
     private readonly List<Button> reachable = new();
+    // Every panel that shows now, kept by the panels themselves.
+    internal readonly List<Panel> livePanels = new();
 
     internal Canvas(World world)
     {
@@ -118,9 +120,8 @@ public sealed class Canvas
     {
         get
         {
-            var roots = world.Roots;
-            for (var i = 0; i < roots.Count; i++)
-                if (FindModal(roots[i])) return true;
+            foreach (var panel in livePanels)
+                if (panel.Modal) return true;
             return false;
         }
     }
@@ -137,8 +138,6 @@ public sealed class Canvas
         }
         if (input.PointerCaptured)
         {
-            focused = null;
-            keyMode = false;
             // The hidden cursor drifts with every turn of the view: it points at nothing, and a
             // press or drag that was going on when play took the pointer ends here unclicked.
             hoverTarget = null;
@@ -175,7 +174,6 @@ public sealed class Canvas
         // A press that began on a widget stays the canvas's until it is let go, so a quick
         // flick off a button never reaches play as a press of its own.
         input.PointerOverUi |= hit != null || dragging || pressTarget != null;
-        Navigate(input, p);
     }
 
     /// <summary>
@@ -201,8 +199,16 @@ public sealed class Canvas
     // The arrow keys and the gamepad's pad or left stick move the focus to the nearest button
     // that way; Submit (Enter, the gamepad's bottom button) presses it. Once they have moved,
     // each new screen's first button takes the focus, until the pointer moves again.
-    private void Navigate(Input input, Vector2 pointer)
+    // Runs after the named buttons have read this frame's keys.
+    internal void Navigate(Input input)
     {
+        if (input.PointerCaptured)
+        {
+            focused = null;
+            keyMode = false;
+            return;
+        }
+        var pointer = input.PointerPosition;
         if (keyMode && pointer != focusPointer)
         {
             keyMode = false;
@@ -210,9 +216,9 @@ public sealed class Canvas
         }
         if (KeysTaken) return;
         // Outside play, Cancel presses the screen's Back or Close, for the mouse player too.
-        if (!NavigateOnlyInModals && input.WentDownNow(Input.CancelButton))
+        if (!NavigateOnlyInModals && input.GetButtonDown(Input.CancelButton))
         {
-            FindReachable();
+            FindReachable(input);
             for (var i = reachable.Count - 1; i >= 0; i--)
             {
                 if (!reachable[i].Cancels) continue;
@@ -222,11 +228,11 @@ public sealed class Canvas
         }
         var step = NavigationStep(input);
         // Alt+Enter is the window's own (full screen), not a press.
-        var submit = input.WentDownNow(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
+        var submit = input.GetButtonDown(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
         if (!keyMode && step == Vector2.Zero && !submit) return;
         // Most frames nothing is pressed and the focus still shows: nothing to look for.
-        if (step == Vector2.Zero && !submit && focused != null && CanReach(focused)) return;
-        FindReachable();
+        if (step == Vector2.Zero && !submit && focused != null && CanReach(focused, input)) return;
+        FindReachable(input);
         if (focused != null && !reachable.Contains(focused)) focused = null;
         focusPointer = pointer;
         if (!keyMode)
@@ -256,19 +262,20 @@ public sealed class Canvas
     }
 
     // Buttons a click could reach now: live, interactable, and on top at their own centre
-    // (so nothing under a modal card or behind another widget).
-    private void FindReachable()
+    // (so nothing under a modal card or behind another widget). Whether a modal shows is the
+    // input's reading of this frame, taken just before it handed the canvas the pointer.
+    private void FindReachable(Input input)
     {
         reachable.Clear();
-        if (NavigateOnlyInModals && !ModalOpen) return;
+        if (NavigateOnlyInModals && !input.ModalShowing) return;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) CollectButtons(roots[i]);
         for (var i = reachable.Count - 1; i >= 0; i--)
             if (HitTest(reachable[i].Center) != reachable[i]) reachable.RemoveAt(i);
     }
 
-    private bool CanReach(Button b) =>
-        b.IsLive && b.Interactable && (!NavigateOnlyInModals || ModalOpen) && HitTest(b.Center) == b;
+    private bool CanReach(Button b, Input input) =>
+        b.IsLive && b.Interactable && (!NavigateOnlyInModals || input.ModalShowing) && HitTest(b.Center) == b;
 
     private void CollectButtons(SceneObject obj)
     {
@@ -370,18 +377,6 @@ public sealed class Canvas
             if (comps[i] is UiElement e && e.IsLive && e.TakesPointer && e.Contains(p)) hitScratch = e;
         var children = obj.children;
         for (var i = 0; i < children.Count; i++) HitWalk(children[i], p);
-    }
-
-    private static bool FindModal(SceneObject obj)
-    {
-        if (!obj.Active) return false;
-        var comps = obj.components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Panel { Modal: true, IsLive: true }) return true;
-        var children = obj.children;
-        for (var i = 0; i < children.Count; i++)
-            if (FindModal(children[i])) return true;
-        return false;
     }
 
     private static SceneObject? FindDragObject(SceneObject start)

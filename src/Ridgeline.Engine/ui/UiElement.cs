@@ -69,6 +69,13 @@ public sealed class Panel : UiElement
 
     /// <inheritdoc />
     public override bool TakesPointer => BlocksPointer;
+
+    // The canvas keeps the panels that show, so asking whether a modal shows walks only them.
+    /// <inheritdoc />
+    protected override void OnEnabled() => World.Canvas.livePanels.Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisabled() => World.Canvas.livePanels.Remove(this);
 }
 
 /// <summary>How text lines up inside its box.</summary>

@@ -27,27 +27,27 @@ internal static class CameraCheckScene
 
     private static void Build(World world)
     {
-        Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), new Rgba(108, 126, 86), SurfacePattern.Noise, 0.15f);
-        Solid(world, "Wall North", new Vector3(0f, 2.5f, 35f), new Vector3(70f, 5f, 0.6f), Brick, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall South", new Vector3(0f, 2.5f, -35f), new Vector3(70f, 5f, 0.6f), Brick, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall East", new Vector3(35f, 2.5f, 0f), new Vector3(0.6f, 5f, 70f), Brick, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall West", new Vector3(-35f, 2.5f, 0f), new Vector3(0.6f, 5f, 70f), Brick, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), new Rgba(108, 126, 86), SurfacePattern.Noise, 0.15f);
+        CheckProps.Solid(world, "Wall North", new Vector3(0f, 2.5f, 35f), new Vector3(70f, 5f, 0.6f), Brick, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall South", new Vector3(0f, 2.5f, -35f), new Vector3(70f, 5f, 0.6f), Brick, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall East", new Vector3(35f, 2.5f, 0f), new Vector3(0.6f, 5f, 70f), Brick, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall West", new Vector3(-35f, 2.5f, 0f), new Vector3(0.6f, 5f, 70f), Brick, SurfacePattern.Brick, 0.5f);
 
         // A corridor two metres wide, with a roofed stretch, to walk through with the camera pulled in.
-        Solid(world, "Corridor Left", new Vector3(-11f, 1.75f, 8f), new Vector3(0.5f, 3.5f, 16f), Stone, SurfacePattern.Noise, 0.5f);
-        Solid(world, "Corridor Right", new Vector3(-8.5f, 1.75f, 8f), new Vector3(0.5f, 3.5f, 16f), Stone, SurfacePattern.Noise, 0.5f);
-        Solid(world, "Corridor Roof", new Vector3(-9.75f, 3.65f, 12f), new Vector3(3f, 0.3f, 6f), new Rgba(120, 104, 88), SurfacePattern.Stripes, 1f);
+        CheckProps.Solid(world, "Corridor Left", new Vector3(-11f, 1.75f, 8f), new Vector3(0.5f, 3.5f, 16f), Stone, SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Corridor Right", new Vector3(-8.5f, 1.75f, 8f), new Vector3(0.5f, 3.5f, 16f), Stone, SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Corridor Roof", new Vector3(-9.75f, 3.65f, 12f), new Vector3(3f, 0.3f, 6f), new Rgba(120, 104, 88), SurfacePattern.Stripes, 1f);
 
         // A wall close behind the spawn: turn round and back into it.
-        Solid(world, "Back Wall", new Vector3(2f, 2f, -19f), new Vector3(8f, 4f, 0.5f), Stone, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Low Wall", new Vector3(6f, 0.5f, 2f), new Vector3(5f, 1f, 0.4f), Stone, SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Back Wall", new Vector3(2f, 2f, -19f), new Vector3(8f, 4f, 0.5f), Stone, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Low Wall", new Vector3(6f, 0.5f, 2f), new Vector3(5f, 1f, 0.4f), Stone, SurfacePattern.Noise, 0.5f);
         Vector3[] crates =
         [
             new(3f, 0.6f, 6f), new(4.3f, 0.6f, 6.2f), new(3.6f, 1.8f, 6.1f), new(-3f, 0.6f, 12f), new(12f, 0.6f, -4f),
             new(12f, 1.8f, -4f), new(13.3f, 0.6f, -4f), new(-4f, 0.6f, -2f),
         ];
-        foreach (var c in crates) Solid(world, "Crate", c, new Vector3(1.2f), Wood, SurfacePattern.Stripes, 2f);
-        Solid(world, "Tower", new Vector3(16f, 3f, 16f), new Vector3(4f, 6f, 4f), Brick, SurfacePattern.Brick, 0.5f);
+        foreach (var c in crates) CheckProps.Solid(world, "Crate", c, new Vector3(1.2f), Wood, SurfacePattern.Stripes, 2f);
+        CheckProps.Solid(world, "Tower", new Vector3(16f, 3f, 16f), new Vector3(4f, 6f, 4f), Brick, SurfacePattern.Brick, 0.5f);
 
         var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -8f));
         foreach (var w in rig.Weapons.Weapons) w.Owned = true;
@@ -70,14 +70,6 @@ internal static class CameraCheckScene
 
         var status = Label(hud, 640f, 36f, 600f, 30f, "", 22f, color: new Rgba(255, 236, 150));
         hud.Add(new CameraCheckStatus { Camera = camera, Line = status });
-    }
-
-    private static void Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
-    {
-        var o = new SceneObject(world, name);
-        o.Placement.Position = at;
-        o.Add<BoxCollider>().Size = size;
-        o.Add(new MeshView { Shape = MeshShape.Box, Size = size, Color = color, Pattern = pattern, PatternScale = scale, Static = true });
     }
 }
 

@@ -36,13 +36,13 @@ internal static class GameFlowCheckScene
         settings.FogColor = new Rgba(176, 186, 196);
         settings.FogDensity = 0.03f;
 
-        Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), new Rgba(112, 128, 84), SurfacePattern.Noise, 0.15f);
+        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), new Rgba(112, 128, 84), SurfacePattern.Noise, 0.15f);
         var wall = new Rgba(184, 150, 120);
-        Solid(world, "Wall North", new Vector3(0f, 1.5f, 30f), new Vector3(60f, 3f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall South", new Vector3(0f, 1.5f, -30f), new Vector3(60f, 3f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall East", new Vector3(30f, 1.5f, 0f), new Vector3(0.6f, 3f, 60f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall West", new Vector3(-30f, 1.5f, 0f), new Vector3(0.6f, 3f, 60f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Cover", new Vector3(-4f, 0.6f, 2f), new Vector3(4f, 1.2f, 0.4f), new Rgba(160, 160, 150), SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Wall North", new Vector3(0f, 1.5f, 30f), new Vector3(60f, 3f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall South", new Vector3(0f, 1.5f, -30f), new Vector3(60f, 3f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall East", new Vector3(30f, 1.5f, 0f), new Vector3(0.6f, 3f, 60f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall West", new Vector3(-30f, 1.5f, 0f), new Vector3(0.6f, 3f, 60f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Cover", new Vector3(-4f, 0.6f, 2f), new Vector3(4f, 1.2f, 0.4f), new Rgba(160, 160, 150), SurfacePattern.Noise, 0.5f);
 
         // The level manager comes before the player, so the spawn turn is in place when the look starts.
         var levels = new SceneObject(world, "Level Manager").Add<LevelManager>();
@@ -149,13 +149,5 @@ internal static class GameFlowCheckScene
         trigger.IsTrigger = true;
         pad.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(3f, 0.05f, 3f), Offset = new Vector3(0f, -0.47f, 0f), Color = new Rgba(200, 40, 36), Pattern = SurfacePattern.Stripes, PatternScale = 1f, Static = true });
         pad.Add<gameover>();
-    }
-
-    private static void Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
-    {
-        var o = new SceneObject(world, name);
-        o.Placement.Position = at;
-        o.Add<BoxCollider>().Size = size;
-        o.Add(new MeshView { Shape = MeshShape.Box, Size = size, Color = color, Pattern = pattern, PatternScale = scale, Static = true });
     }
 }

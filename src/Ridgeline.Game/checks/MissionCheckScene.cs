@@ -54,10 +54,7 @@ internal static class MissionCheckScene
         bomb.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.7f, 0.45f, 0.45f), Offset = new Vector3(0f, 0.25f, 0f), Color = new Rgba(170, 40, 30) });
         var site = new SceneObject(world, "Bomb Site", root);
         site.Placement.Position = new Vector3(0f, 0f, 8f);
-        var box = site.Add<BoxCollider>();
-        box.Size = new Vector3(4f, 3f, 4f);
-        box.Center = new Vector3(0f, 1.5f, 0f);
-        box.IsTrigger = true;
+        var box = LevelBuilder.Trigger(site, 4f);
 
         var level = new BuiltLevel
         {

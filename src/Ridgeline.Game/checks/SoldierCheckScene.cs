@@ -82,14 +82,14 @@ internal static class SoldierCheckScene
 
     private static void BuildYard(World world)
     {
-        Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(Half * 2f, 1f, Half * 2f), new Rgba(118, 128, 88), SurfacePattern.Noise, 0.15f);
+        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(Half * 2f, 1f, Half * 2f), new Rgba(118, 128, 88), SurfacePattern.Noise, 0.15f);
         var wall = new Rgba(176, 150, 122);
-        Solid(world, "Wall North", new Vector3(0f, 2f, Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall South", new Vector3(0f, 2f, -Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall East", new Vector3(Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall West", new Vector3(-Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall North", new Vector3(0f, 2f, Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall South", new Vector3(0f, 2f, -Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall East", new Vector3(Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall West", new Vector3(-Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
         foreach (var c in Cover)
-            Solid(world, "Cover", new Vector3(c.X, c.H * 0.5f, c.Z), new Vector3(c.W, c.H, c.D), new Rgba(160, 156, 146), SurfacePattern.Noise, 0.5f);
+            CheckProps.Solid(world, "Cover", new Vector3(c.X, c.H * 0.5f, c.Z), new Vector3(c.W, c.H, c.D), new Rgba(160, 156, 146), SurfacePattern.Noise, 0.5f);
     }
 
     private static void BuildHud(World world, PlayerController player, List<AI> enemies, AI friend)
@@ -101,14 +101,6 @@ internal static class SoldierCheckScene
         Label(hud, 640, 690, 1200, 30, "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  F on the friend: follow / stay", 16f, TextAlign.Center, new Rgba(225, 230, 235));
         Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230), "Crosshair");
         hud.Add(new SoldierCheckStatus { Enemies = enemies, Friend = friend, Line = status, Player = player });
-    }
-
-    private static void Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
-    {
-        var o = new SceneObject(world, name);
-        o.Placement.Position = at;
-        o.Add<BoxCollider>().Size = size;
-        o.Add(new MeshView { Shape = MeshShape.Box, Size = size, Color = color, Pattern = pattern, PatternScale = scale, Static = true });
     }
 }
 

@@ -273,8 +273,8 @@ public static class LevelBuilder
         }
     }
 
-    // A trigger volume on the ground: side by side metres across and 3 m high.
-    private static BoxCollider Trigger(SceneObject on, float side)
+    /// <summary>A trigger volume on the ground of <paramref name="on"/>: <paramref name="side"/> by <paramref name="side"/> metres across and 3 m high.</summary>
+    internal static BoxCollider Trigger(SceneObject on, float side)
     {
         var box = on.Add<BoxCollider>();
         box.Size = new Vector3(side, 3f, side);

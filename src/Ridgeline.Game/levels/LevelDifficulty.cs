@@ -1,3 +1,5 @@
+using Ridgeline.Engine;
+
 namespace Ridgeline.Game.Levels;
 
 /// <summary>
@@ -22,14 +24,12 @@ internal static class LevelDifficulty
     public static float Strength(int level)
     {
         var step = GameModes.PlaceInMode(level);
-        return Math.Clamp((step - (GentleLevels - 1)) / (float)(GameModes.LevelsPerMode - 1 - (GentleLevels - 1)), 0f, 1f);
+        return Mathx.Clamp01((step - (GentleLevels - 1)) / (float)(GameModes.LevelsPerMode - 1 - (GentleLevels - 1)));
     }
 
     /// <summary>A soldier's damage per round on this level, from the soldiers' full damage.</summary>
-    public static float Damage(int level, float fullDamage) => fullDamage * Lerp(GentleDamage, 1f, Strength(level));
+    public static float Damage(int level, float fullDamage) => fullDamage * Mathx.Lerp(GentleDamage, 1f, Strength(level));
 
     /// <summary>The factor on a soldier's chances to hit on this level.</summary>
-    public static float Accuracy(int level) => Lerp(GentleAccuracy, 1f, Strength(level));
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    public static float Accuracy(int level) => Mathx.Lerp(GentleAccuracy, 1f, Strength(level));
 }

@@ -122,11 +122,11 @@ internal static class MissionHud
             var pin = Img(prompt, mark.X, mark.Y, 22, 22, Sprite.Ring, Bubble, "Pin").Object;
             if (control > 0 && controls != null)
                 prompt.Add(new PromptPin { Control = controls.Button(control), Switch = controls.Switch, Pin = pin, Dots = dots, From = at });
-            Box(prompt, "Bubble", at.X, at.Y, 420, i == 8 ? 110 : 70, Bubble, 0.4f);
-            var words = Label(prompt, at.X, at.Y - (i == 8 ? 20 : 0), 390, 56, say, 20f, color: Ink);
+            Box(prompt, "Bubble", at.X, at.Y, 420, i == RadarPrompt ? 110 : 70, Bubble, 0.4f);
+            var words = Label(prompt, at.X, at.Y - (i == RadarPrompt ? 20 : 0), 390, 56, say, 20f, color: Ink);
             words.Wrap = true;
             words.Shadow = false;
-            if (i == 8)
+            if (i == RadarPrompt)
             {
                 var b = Btn(prompt, "OK (Enter)", at.X, at.Y + 28, 140, 40, style: null, name: "OK Button");
                 b.Bind("Radar", () => world.FindObjectOfType<Tutorial>()?.Radar());
@@ -134,7 +134,7 @@ internal static class MissionHud
             prompt.SetActive(false);
             refs.Prompts[i] = prompt;
         }
-        root.Add(new BriefingShortcut { Briefing = ui, RadarPrompt = refs.Prompts[8] });
+        root.Add(new BriefingShortcut { Briefing = ui, RadarPrompt = refs.Prompts[RadarPrompt] });
 
         return refs;
     }

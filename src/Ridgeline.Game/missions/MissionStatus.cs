@@ -31,7 +31,7 @@ internal sealed class MissionStatus : Component
     /// <inheritdoc />
     protected override void OnStart()
     {
-        var sniper = Objective.mission is Mission.Mission3 or Mission.Mission6;
+        var sniper = MissionKinds.IsSniper(Objective.mission);
         KillBox?.SetActive(sniper);
         BombBox?.SetActive(Objective.mission == Mission.Mission5);
     }
@@ -39,7 +39,7 @@ internal sealed class MissionStatus : Component
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (KillText != null && Objective.mission is Mission.Mission3 or Mission.Mission6)
+        if (KillText != null && MissionKinds.IsSniper(Objective.mission))
         {
             var left = Math.Max(0, Objective.EnemiesToKill);
             if (left != shownKills)

@@ -122,13 +122,7 @@ public sealed partial class AI
     // and dropped, which ends the engagement (what was heard is kept).
     private bool ChaseWhatWasHeard(float d)
     {
-        if (heardPlayer && (TargetIsPlayer || TargetIsLean))
-        {
-            InitializeAnim();
-            speedAmt = runSpeed;
-            SearchTarget();
-        }
-        if (heardTarget)
+        if ((heardPlayer && (TargetIsPlayer || TargetIsLean)) || heardTarget)
         {
             InitializeAnim();
             speedAmt = runSpeed;

@@ -30,7 +30,7 @@ internal sealed class CarriedGun : Component
         {
             // The first frame runs after the game manager has handed over the bought guns.
             started = true;
-            issuedRifle = World.FindObjectOfType<MissionAI>()?.mission is Mission.Mission3 or Mission.Mission6;
+            issuedRifle = World.FindObjectOfType<MissionAI>() is { } objective && MissionKinds.IsSniper(objective.mission);
             var wanted = issuedRifle ? WeaponId.Sniper.ToString() : World.Store.GetString(Key);
             if (Enum.TryParse<WeaponId>(wanted, out var id) && Enum.IsDefined(id) && set.Find(id) is { Owned: true } gun &&
                 gun.Definition.Kind == WeaponKind.Gun)

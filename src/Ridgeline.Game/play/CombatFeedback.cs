@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ui;
 using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Play;
@@ -105,11 +106,6 @@ internal sealed class CombatFeedback : Component
         foreach (var i in images) i.Enabled = on;
     }
 
-    private Image Add(string name, Sprite sprite, Vector2 size, Vector2 at, Rgba color)
-    {
-        var o = new SceneObject(World, name, Object);
-        var image = o.Add(new Image { Sprite = sprite, Color = color, Size = size });
-        image.Center = at;
-        return image;
-    }
+    private Image Add(string name, Sprite sprite, Vector2 size, Vector2 at, Rgba color) =>
+        Widgets.Img(Object, at.X, at.Y, size.X, size.Y, sprite, color, name);
 }

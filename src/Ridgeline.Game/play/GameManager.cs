@@ -111,7 +111,7 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester, IMusi
             grenades = 0;
         }
         var grenade = Grenade?.Get<Weapon>();
-        if (grenade != null) grenade.Ammo = store.GetInt(GameKeys.Grenade);
+        if (grenade != null) grenade.Ammo = grenades;
         if (TotalGrenadeLeft != null && grenades != shownGrenades)
         {
             shownGrenades = grenades;

@@ -161,7 +161,7 @@ internal static class GamePlayScene
             MissionSetup.Setup(level, hud, btnWeapon: controls.Button(GunChangeButton), moveJoystick: controls.Button(StickButton));
             var kind = MissionKinds.FromNumber(level.Definition.MissionKind);
             // A sniper mission issues the rifle for the level, bought or not; the stored key is left alone.
-            if (kind is Mission.Mission3 or Mission.Mission6) weapons.Find(WeaponId.Sniper)!.Owned = true;
+            if (MissionKinds.IsSniper(kind)) weapons.Find(WeaponId.Sniper)!.Owned = true;
             // Levels whose goal is the whole enemy force are also won by clearing it.
             if (level.Problem == null && kind is Mission.Mission1 or Mission.Mission4 && level.Enemies.Count > 0)
             {

@@ -63,8 +63,6 @@ internal static class UiStyle
         button.HoverColor = hover;
         button.PressedColor = pressed;
         button.Roundness = 0.35f;
-        // A screen's main action is where the keys and the gamepad start.
-        button.FocusFirst = style == ButtonStyle.Primary;
         return button;
     }
 

@@ -94,6 +94,9 @@ public static class Widgets
     {
         var size = text == ButtonText.Screen ? (h >= 60 ? 26f : 22f) : h >= 70 ? 32f : h >= 56 ? 24f : 20f;
         var button = Node(parent, parent.World, name ?? label + " Button", x, y).Add(new Button { Size = new Vector2(w, h), Label = label, LabelSize = size });
+        // A screen's main action is where the keys and the gamepad start; a button repainted
+        // later (a switch showing its side) keeps what it was made as.
+        button.FocusFirst = style == ButtonStyle.Primary;
         return style is { } s ? UiStyle.Paint(button, s) : button;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ridgeline.Engine;
 using Ridgeline.Game.Checks;
 using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Kit.Character;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Checks;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Media;
@@ -44,20 +45,20 @@ internal static class KitDemoScene
 
     private static void BuildYard(World world)
     {
-        Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f), new Rgba(112, 128, 84), SurfacePattern.Noise, 0.15f);
+        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f), new Rgba(112, 128, 84), SurfacePattern.Noise, 0.15f);
         var wall = new Rgba(184, 150, 120);
-        Solid(world, "Wall North", new Vector3(0f, 2f, 30f), new Vector3(60f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall South", new Vector3(0f, 2f, -30f), new Vector3(60f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall East", new Vector3(30f, 2f, 0f), new Vector3(0.6f, 4f, 60f), wall, SurfacePattern.Brick, 0.5f);
-        Solid(world, "Wall West", new Vector3(-30f, 2f, 0f), new Vector3(0.6f, 4f, 60f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall North", new Vector3(0f, 2f, 30f), new Vector3(60f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall South", new Vector3(0f, 2f, -30f), new Vector3(60f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall East", new Vector3(30f, 2f, 0f), new Vector3(0.6f, 4f, 60f), wall, SurfacePattern.Brick, 0.5f);
+        CheckProps.Solid(world, "Wall West", new Vector3(-30f, 2f, 0f), new Vector3(0.6f, 4f, 60f), wall, SurfacePattern.Brick, 0.5f);
         // Cover walls to lean around.
-        Solid(world, "Cover A", new Vector3(3f, 1.25f, 6f), new Vector3(4f, 2.5f, 0.4f), new Rgba(160, 160, 150), SurfacePattern.Noise, 0.5f);
-        Solid(world, "Cover B", new Vector3(14f, 1.25f, 12f), new Vector3(0.4f, 2.5f, 6f), new Rgba(160, 160, 150), SurfacePattern.Noise, 0.5f);
-        Solid(world, "Low Wall", new Vector3(-3f, 0.5f, -2f), new Vector3(5f, 1f, 0.4f), new Rgba(150, 146, 136), SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Cover A", new Vector3(3f, 1.25f, 6f), new Vector3(4f, 2.5f, 0.4f), new Rgba(160, 160, 150), SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Cover B", new Vector3(14f, 1.25f, 12f), new Vector3(0.4f, 2.5f, 6f), new Rgba(160, 160, 150), SurfacePattern.Noise, 0.5f);
+        CheckProps.Solid(world, "Low Wall", new Vector3(-3f, 0.5f, -2f), new Vector3(5f, 1f, 0.4f), new Rgba(150, 146, 136), SurfacePattern.Noise, 0.5f);
         // A low roof to crawl under.
-        Solid(world, "Crawl Roof", new Vector3(-18f, 0.95f, -14f), new Vector3(4f, 0.3f, 4f), new Rgba(110, 90, 70), SurfacePattern.Stripes, 1f);
-        Solid(world, "Crawl Post 1", new Vector3(-19.8f, 0.4f, -15.8f), new Vector3(0.3f, 0.8f, 0.3f), new Rgba(90, 70, 56), SurfacePattern.None, 1f);
-        Solid(world, "Crawl Post 2", new Vector3(-16.2f, 0.4f, -12.2f), new Vector3(0.3f, 0.8f, 0.3f), new Rgba(90, 70, 56), SurfacePattern.None, 1f);
+        CheckProps.Solid(world, "Crawl Roof", new Vector3(-18f, 0.95f, -14f), new Vector3(4f, 0.3f, 4f), new Rgba(110, 90, 70), SurfacePattern.Stripes, 1f);
+        CheckProps.Solid(world, "Crawl Post 1", new Vector3(-19.8f, 0.4f, -15.8f), new Vector3(0.3f, 0.8f, 0.3f), new Rgba(90, 70, 56), SurfacePattern.None, 1f);
+        CheckProps.Solid(world, "Crawl Post 2", new Vector3(-16.2f, 0.4f, -12.2f), new Vector3(0.3f, 0.8f, 0.3f), new Rgba(90, 70, 56), SurfacePattern.None, 1f);
     }
 
     private static void BuildSteps(World world, Vector3 at)
@@ -65,20 +66,20 @@ internal static class KitDemoScene
         for (var i = 0; i < 6; i++)
         {
             var h = 0.3f * (i + 1);
-            Solid(world, "Step", at + new Vector3(0f, h * 0.5f, i * 0.6f), new Vector3(3f, h, 0.6f), new Rgba(170, 170, 176), SurfacePattern.Stripes, 2f);
+            CheckProps.Solid(world, "Step", at + new Vector3(0f, h * 0.5f, i * 0.6f), new Vector3(3f, h, 0.6f), new Rgba(170, 170, 176), SurfacePattern.Stripes, 2f);
         }
-        Solid(world, "Platform", at + new Vector3(0f, 0.9f, 5.4f), new Vector3(6f, 1.8f, 6f), new Rgba(150, 150, 160), SurfacePattern.Checker, 1f);
+        CheckProps.Solid(world, "Platform", at + new Vector3(0f, 0.9f, 5.4f), new Vector3(6f, 1.8f, 6f), new Rgba(150, 150, 160), SurfacePattern.Checker, 1f);
     }
 
     private static void BuildCrates(World world)
     {
         var wood = new Rgba(168, 126, 78);
         Vector3[] fixedCrates = [new(-12f, 0.6f, -4f), new(-12f, 1.8f, -4f), new(-10.7f, 0.6f, -4.2f), new(18f, 0.6f, -16f), new(19.3f, 0.6f, -16f), new(18.6f, 1.8f, -16f), new(-20f, 0.6f, 14f)];
-        foreach (var c in fixedCrates) Solid(world, "Crate", c, new Vector3(1.2f), wood, SurfacePattern.Stripes, 2f);
+        foreach (var c in fixedCrates) CheckProps.Solid(world, "Crate", c, new Vector3(1.2f), wood, SurfacePattern.Stripes, 2f);
         for (var i = 0; i < 6; i++)
         {
             // Loose boxes: shots knock them about and X picks one up.
-            var box = Solid(world, "Loose Box", new Vector3(-4f + i * 1.1f, 0.3f, -7f), new Vector3(0.55f), new Rgba(196, 160, 100), SurfacePattern.Stripes, 3f);
+            var box = CheckProps.Solid(world, "Loose Box", new Vector3(-4f + i * 1.1f, 0.3f, -7f), new Vector3(0.55f), new Rgba(196, 160, 100), SurfacePattern.Stripes, 3f);
             box.Get<MeshView>()!.Static = false;
             box.Add(new RigidBody { Mass = 4f, Drag = 0.3f });
         }
@@ -155,15 +156,6 @@ internal static class KitDemoScene
             "WASD move  Shift sprint  C crouch  Z prone  Space jump  Q/E lean  LMB fire  RMB aim  R reload  G grenade  V melee  1-7/wheel weapon  F use  X/B carry  T camera",
             16f, TextAlign.Center, new Rgba(225, 230, 235));
         help.Wrap = true;
-    }
-
-    private static SceneObject Solid(World world, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)
-    {
-        var o = new SceneObject(world, name);
-        o.Placement.Position = at;
-        o.Add<BoxCollider>().Size = size;
-        o.Add(new MeshView { Shape = MeshShape.Box, Size = size, Color = color, Pattern = pattern, PatternScale = scale, Static = true });
-        return o;
     }
 
     private static SceneObject Part(World world, SceneObject parent, MeshShape shape, Vector3 at, Vector3 size, Rgba color)

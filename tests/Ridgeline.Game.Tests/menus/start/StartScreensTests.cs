@@ -12,11 +12,11 @@ public sealed class StartScreensTests
 {
     private const double Frame = 1.0 / 60.0;
 
-    private static World NewWorld(Action<World>? menu = null)
+    private static World NewWorld()
     {
         var world = new World(new WorldOptions { RethrowErrors = true });
         SplashScene.Register(world.Scenes);
-        world.Scenes.Register(GameScenes.MainMenu, menu ?? (_ => { }));
+        world.Scenes.Register(GameScenes.MainMenu, _ => { });
         LoadingScene.Register(world.Scenes);
         world.Scenes.Register(GameScenes.GamePlay, _ => { });
         return world;
@@ -86,27 +86,15 @@ public sealed class StartScreensTests
         Assert.Contains(world.Log.Recent, l => l.StartsWith("Mission card:", StringComparison.Ordinal));
     }
 
-    // A main menu with its 3D view, started before the notice as the menu scene does.
-    private static (World World, Func<PrivacyPolicy> Notice, Func<SceneObject> View) MenuWithNotice()
-    {
-        PrivacyPolicy? notice = null;
-        SceneObject? view = null;
-        var world = NewWorld(w =>
-        {
-            var menu = new SceneObject(w, "Main Menu").Add<MainMenuUI>();
-            view = new SceneObject(w, "3D view");
-            menu.Watch3DoBjectsCamera = view;
-            notice = PrivacyNotice.Build(w, null);
-        });
-        return (world, () => notice!, () => view!);
-    }
-
     [Fact]
     public void The_privacy_notice_covers_the_menu_until_accepted_and_never_shows_again()
     {
-        var (world, notice, view) = MenuWithNotice();
-        world.Scenes.LoadNow(GameScenes.MainMenu);
-        world.Step(Frame);
+        // The shipped menu, reached from the splash as a new player reaches it.
+        var game = new Ridgeline.Game.Tests.Scenes.ShippedGame();
+        var world = game.World;
+        game.Boot();
+        PrivacyPolicy notice() => game.The<PrivacyPolicy>();
+        SceneObject view() => game.The<MainMenuUI>().Watch3DoBjectsCamera!;
         Assert.True(notice().PrivacyPolicyPan!.Active);
         Assert.False(view().SwitchedOn);
 
