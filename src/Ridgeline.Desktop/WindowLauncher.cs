@@ -247,6 +247,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         int counted = 0, bareCounted = 0;
         long draws = 0, frames = 0;
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (var block = 0; block < 2 * blocks; block++)
         {
             drawCanvas = block % 2 == 0;
@@ -263,6 +264,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             }
         }
         drawCanvas = true;
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         Array.Sort(empty);
         Array.Sort(times);
@@ -281,6 +283,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Line(output, "frame_p99_ms", times[(int)(measured * 0.99)], "ms");
         Line(output, "frame_p50_without_canvas_ms", bare[measured / 2], "ms");
         Line(output, "frame_p95_without_canvas_ms", bare[(int)(measured * 0.95)], "ms");
+        // Every thread's time, the rasteriser's included: steadier than the frame times for weighing a change.
+        Line(output, "frame_cpu_ms", cpu.TotalMilliseconds / frames, "ms");
         Line(output, "draws_per_frame", draws / (double)frames, "draws");
         Line(output, "alloc_bytes_per_frame", allocated / (double)frames, "bytes");
         Line(output, "gen2_collections", GC.CollectionCount(2) - gen2, "count");
@@ -362,7 +366,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         input.SetCaptured(world.Input.Device == input && world.Input.CaptureWanted);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The scene clears the frame to its sky.
         scene.Draw(world, width, height);
         if (drawCanvas) canvas.Draw(world, clock.Elapsed.TotalSeconds);
         if (pendingShot != null) Capture();

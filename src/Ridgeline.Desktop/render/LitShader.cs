@@ -6,8 +6,9 @@ namespace Ridgeline.Desktop.Render;
 /// <summary>
 /// The shaders of the 3D view: sun and sky light, world-space pattern mapping and fog. On
 /// the software rasteriser the fragments are the cost, so the light and the pattern
-/// coordinates are worked out per vertex (exact for the flat faces that most surfaces are)
-/// and untextured surfaces get a variant that samples nothing.
+/// coordinates are worked out per vertex (exact for the flat faces that most surfaces are,
+/// each of one colour), untextured surfaces get a variant that samples nothing, and a
+/// scene without fog gets one that leaves the fog out.
 /// </summary>
 internal sealed unsafe class LitShader
 {
@@ -31,10 +32,11 @@ internal sealed unsafe class LitShader
         uniform vec3 viewPos;
         uniform float texScale;
         uniform float emissive;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragToEye;
+        out vec4 fragShade;
         out vec2 fragTexCoord;
+        #ifdef FOG
+        out vec3 fragToEye;
+        #endif
         void main()
         {
             vec4 local = vec4(vertexPosition, 1.0);
@@ -51,93 +53,129 @@ internal sealed unsafe class LitShader
             vec2 uv = an.y > an.x && an.y > an.z ? pos.xz : (an.x > an.z ? pos.zy : pos.xy);
             fragTexCoord = texScale > 0.0 ? uv * texScale : vertexTexCoord;
             float sun = max(dot(n, -sunDir), 0.0);
-            fragLight = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), emissive);
-            fragColor = vertexColor * colDiffuse;
+            vec3 light = mix(ambient * (0.8 + 0.2 * n.y) + sunColor * sun, vec3(1.0), emissive);
+            vec4 color = vertexColor * colDiffuse;
+            fragShade = vec4(color.rgb * light, color.a);
+        #ifdef FOG
             fragToEye = viewPos - pos;
+        #endif
             gl_Position = mvp * local;
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragToEye;
+        in vec4 fragShade;
         in vec2 fragTexCoord;
-        uniform sampler2D texture0;
+        #ifdef FOG
+        in vec3 fragToEye;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #endif
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec4 shade = texture(texture0, fragTexCoord) * fragShade;
         #else
-            vec4 base = fragColor;
+            vec4 shade = fragShade;
         #endif
+        #ifdef FOG
             float f = exp(-fogDensity * fogDensity * dot(fragToEye, fragToEye));
-            finalColor = vec4(mix(fogColor, base.rgb * fragLight, f), base.a);
+            shade.rgb = mix(fogColor, shade.rgb, f);
+        #endif
+            finalColor = shade;
         }
         """;
 
-    private readonly int parts;
-    private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, texScale, emissive;
-    private float lastTexScale = -1f, lastEmissive = -1f;
+    private readonly Program fogged;
+    private readonly Program clear;
+    private Program active;
 
     public LitShader(bool textured, bool skinned = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Define(Vertex, skinned ? "SKINNED" : null), Define(Fragment, textured ? "TEXTURED" : null));
-        parts = Raylib.GetShaderLocation(Shader, "parts");
-        sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
-        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        texScale = Raylib.GetShaderLocation(Shader, "texScale");
-        emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        var defines = (textured ? "#define TEXTURED\n" : "") + (skinned ? "#define SKINNED\n" : "");
+        fogged = new Program(defines + "#define FOG\n");
+        clear = new Program(defines);
+        active = clear;
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program of this frame: with fog or without.</summary>
+    public Shader Shader => active.Shader;
 
-    /// <summary>Whether the driver compiled it (a failed compile leaves raylib's default shader).</summary>
-    public bool Ready => Shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>Whether the driver compiled both (a failed compile leaves raylib's default shader).</summary>
+    public bool Ready => fogged.Ready && clear.Ready;
 
     public void SetFrame(Vector3 sun, Vector3 sunRgb, Vector3 ambientRgb, Vector3 eye, Vector3 fogRgb, float density)
     {
-        Set(sunDir, sun);
-        Set(sunColor, sunRgb);
-        Set(ambient, ambientRgb);
-        Set(viewPos, eye);
-        Set(fogColor, fogRgb);
-        Raylib.SetShaderValue(Shader, fogDensity, &density, ShaderUniformDataType.Float);
-        lastTexScale = -1f;
-        lastEmissive = -1f;
+        active = density > 0f ? fogged : clear;
+        active.SetFrame(sun, sunRgb, ambientRgb, eye, fogRgb, density);
     }
 
-    public void SetSurface(float scale, float glow)
-    {
-        if (scale != lastTexScale)
-        {
-            lastTexScale = scale;
-            Raylib.SetShaderValue(Shader, texScale, &scale, ShaderUniformDataType.Float);
-        }
-        if (glow != lastEmissive)
-        {
-            lastEmissive = glow;
-            Raylib.SetShaderValue(Shader, emissive, &glow, ShaderUniformDataType.Float);
-        }
-    }
+    public void SetSurface(float scale, float glow) => active.SetSurface(scale, glow);
 
     /// <summary>The part poses of the next skinned draw, as column-major draw transforms.</summary>
-    public void SetParts(Matrix4x4[] poses)
+    public void SetParts(Matrix4x4[] poses) => active.SetParts(poses);
+
+    private sealed class Program
     {
-        Rlgl.EnableShader(Shader.Id);
-        fixed (Matrix4x4* p = poses) Rlgl.SetUniformMatrices(parts, p, poses.Length);
+        private readonly int parts;
+        private readonly int sunDir, sunColor, ambient, viewPos, fogColor, fogDensity, texScale, emissive;
+        private float lastTexScale = -1f, lastEmissive = -1f;
+
+        public Program(string defines)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Define(Vertex, defines), Define(Fragment, defines));
+            parts = Raylib.GetShaderLocation(Shader, "parts");
+            sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            texScale = Raylib.GetShaderLocation(Shader, "texScale");
+            emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        }
+
+        public Shader Shader { get; }
+
+        public bool Ready => Shader.Id != Rlgl.GetShaderIdDefault();
+
+        public void SetFrame(Vector3 sun, Vector3 sunRgb, Vector3 ambientRgb, Vector3 eye, Vector3 fogRgb, float density)
+        {
+            Set(sunDir, sun);
+            Set(sunColor, sunRgb);
+            Set(ambient, ambientRgb);
+            Set(viewPos, eye);
+            Set(fogColor, fogRgb);
+            Raylib.SetShaderValue(Shader, fogDensity, &density, ShaderUniformDataType.Float);
+            lastTexScale = -1f;
+            lastEmissive = -1f;
+        }
+
+        public void SetSurface(float scale, float glow)
+        {
+            if (scale != lastTexScale)
+            {
+                lastTexScale = scale;
+                Raylib.SetShaderValue(Shader, texScale, &scale, ShaderUniformDataType.Float);
+            }
+            if (glow != lastEmissive)
+            {
+                lastEmissive = glow;
+                Raylib.SetShaderValue(Shader, emissive, &glow, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void SetParts(Matrix4x4[] poses)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            fixed (Matrix4x4* p = poses) Rlgl.SetUniformMatrices(parts, p, poses.Length);
+        }
+
+        private static string Define(string source, string defines) => source.Replace("#version 330\n", "#version 330\n" + defines);
+
+        private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
     }
-
-    private static string Define(string source, string? name) =>
-        name == null ? source : source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");
-
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 }

@@ -22,6 +22,20 @@ internal sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>The box round every vertex collected so far (empty before the first).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = positions[0];
+        var max = min;
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
     public void Clear()
     {
         positions.Clear();

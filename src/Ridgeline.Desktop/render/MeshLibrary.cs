@@ -11,6 +11,7 @@ namespace Ridgeline.Desktop.Render;
 internal sealed class MeshLibrary
 {
     private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
     private readonly Dictionary<(ModelDefinition, ModelColors, bool), Mesh> models = new();
     private readonly MeshBuilder builder = new();
 
@@ -27,6 +28,20 @@ internal sealed class MeshLibrary
         builder.Clear();
         Primitives.Capsule(builder, 16, 4);
         shapes[(int)MeshShape.Capsule] = builder.Build();
+
+        // Round level pieces far from the eye (tree crowns and trunks a few dozen pixels
+        // across): a quarter of the triangles, and the facets are smaller than the light's steps.
+        coarse[(int)MeshShape.Box] = shapes[(int)MeshShape.Box];
+        coarse[(int)MeshShape.Plane] = shapes[(int)MeshShape.Plane];
+        builder.Clear();
+        Primitives.Sphere(builder, 8, 6);
+        coarse[(int)MeshShape.Sphere] = builder.Build();
+        builder.Clear();
+        Primitives.Cylinder(builder, 8);
+        coarse[(int)MeshShape.Cylinder] = builder.Build();
+        builder.Clear();
+        Primitives.Capsule(builder, 8, 2);
+        coarse[(int)MeshShape.Capsule] = builder.Build();
 
         // Posed models (soldiers) are many and small on screen, and the software rasteriser
         // shades every vertex on the main thread: their pieces use coarse shapes without seams.
@@ -49,6 +64,11 @@ internal sealed class MeshLibrary
     private readonly Mesh quad;
 
     public Mesh Shape(MeshShape shape) => shapes[(int)shape];
+
+    /// <summary>The shape with fewer facets, for things seen from afar; boxes and planes stay as they are.</summary>
+    public Mesh CoarseShape(MeshShape shape) => coarse[(int)shape];
+
+    public static bool IsRound(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
 
     /// <summary>
     /// A posed model as one mesh whose vertices know their part, so one draw poses all parts;

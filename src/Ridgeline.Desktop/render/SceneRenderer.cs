@@ -14,11 +14,17 @@ internal sealed class SceneRenderer
     private const int MaxBatchVertices = 60000;
     private const float CharacterHeight = 1.8f;
     private const float FarSoldierPixels = 64f;
+    private const float SquareMetres = 24f;
+    private const float TierSpacing = 1e6f;
+    private const int SquareTier = 0, LevelTier = 1, PlaneTier = 2;
+    // Round level pieces get the coarse shapes once a piece this wide stands under CoarsePixels.
+    private const float CoarseFromMetres = 4f;
+    private const float CoarsePixels = 48f;
 
     private readonly LitShader lit = new(textured: true);
     private readonly LitShader plain = new(textured: false);
     private readonly LitShader skinned = new(textured: false, skinned: true);
-    private readonly Material soldierMaterial;
+    private Material soldierMaterial;
     private readonly Matrix4x4[] partTransforms = new Matrix4x4[PartModel.MaxParts];
     private readonly MeshLibrary meshes = new();
     private readonly Material[] materials;
@@ -31,9 +37,15 @@ internal sealed class SceneRenderer
     private Camera3D camera;
     private Vector3 eye;
     private Vector3 viewDir;
+    private Vector3 viewUp;
+    private float aspect;
+    private float tanHalfV;
     private float farClip;
     private float cosCull;
     private float farDetailSq;
+    private float coarseFrom;
+    private int[] order = [];
+    private float[] orderKeys = [];
 
     public SceneRenderer()
     {
@@ -65,8 +77,15 @@ internal sealed class SceneRenderer
         var cam = graphics.MainCamera;
         var sky = cam?.ClearColor ?? new Rgba(122, 168, 214);
         if (settings.Fog) sky = settings.FogColor;
-        DrawSky(sky, width, height);
-        if (cam == null) return;
+        var top = ToColor(sky.Shade(0.78f));
+        var horizon = ToColor(Rgba.Lerp(sky, Rgba.White, 0.35f));
+        // A clear costs far less than a filled rectangle on the software rasteriser.
+        Raylib.ClearBackground(horizon);
+        if (cam == null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, top, horizon);
+            return;
+        }
 
         SetCamera(cam, width, height);
         var sun = Axes.Point(Vector3.Normalize(settings.SunDirection));
@@ -76,18 +95,22 @@ internal sealed class SceneRenderer
         plain.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
         skinned.SetFrame(sun, Rgb(settings.SunColor), Rgb(settings.Ambient), eye, fogRgb, density);
         skinned.SetSurface(0f, 0f);
+        for (var i = 0; i < materials.Length; i++) materials[i].Shader = i == (int)SurfacePattern.None ? plain.Shader : lit.Shader;
+        soldierMaterial.Shader = skinned.Shader;
 
         if (builtVersion != graphics.StaticVersion || builtFor != world) RebuildStatic(world);
 
         Raylib.BeginMode3D(camera);
-        foreach (var b in batches) DrawMesh(b.Mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
+        DrawStatic();
         // The ground and the level fill most pixels: let the rasteriser start on them now.
         GlFlush.Submit();
         DrawViews(graphics);
         DrawCharacters(graphics);
+        DrawSkyBehind(top, horizon);
         DrawEffects(graphics);
         Raylib.EndMode3D();
-        GlFlush.Submit();
+        // No flush here: the canvas goes to the rasteriser with the rest of the frame, which
+        // costs less than a pass of its own would gain by starting sooner.
     }
 
     private void SetCamera(Camera cam, int width, int height)
@@ -95,26 +118,67 @@ internal sealed class SceneRenderer
         var p = cam.Placement;
         eye = Axes.Point(p.Position);
         viewDir = Axes.Point(p.Forward);
-        camera = new Camera3D(eye, eye + viewDir, Axes.Point(p.Up), cam.FieldOfView, CameraProjection.Perspective);
+        viewUp = Axes.Point(p.Up);
+        camera = new Camera3D(eye, eye + viewDir, viewUp, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         farClip = cam.FarClip;
         // Cull against a cone a little wider than the view's diagonal.
-        var aspect = width / (float)Math.Max(1, height);
+        aspect = width / (float)Math.Max(1, height);
         var halfV = cam.FieldOfView * 0.5f * Angles.Deg2Rad;
-        var halfDiag = MathF.Atan(MathF.Tan(halfV) * MathF.Sqrt(1f + aspect * aspect));
+        tanHalfV = MathF.Tan(halfV);
+        var halfDiag = MathF.Atan(tanHalfV * MathF.Sqrt(1f + aspect * aspect));
         cosCull = MathF.Cos(MathF.Min(halfDiag + 0.15f, MathF.PI * 0.5f));
         // Beyond this a soldier stands under FarSoldierPixels tall and gets the coarse model.
-        var far = CharacterHeight * height / (2f * MathF.Tan(halfV) * FarSoldierPixels);
+        var far = CharacterHeight * height / (2f * tanHalfV * FarSoldierPixels);
         farDetailSq = far * far;
+        coarseFrom = CoarseFromMetres * height / (2f * tanHalfV * CoarsePixels);
     }
 
-    private static void DrawSky(Rgba sky, int width, int height)
+    // The sky's gradient runs from the top of the view to its middle, as a quad just inside
+    // the far clip drawn after the world: only the pixels nothing covers are shaded, where a
+    // rectangle under the world shaded the whole upper half first.
+    private void DrawSkyBehind(Color top, Color horizon)
     {
-        var top = ToColor(sky.Shade(0.78f));
-        var horizon = ToColor(Rgba.Lerp(sky, Rgba.White, 0.35f));
-        // A clear costs far less than a filled rectangle on the software rasteriser.
-        Raylib.ClearBackground(horizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, height / 2 + 1, top, horizon);
+        var d = farClip * 0.995f;
+        var right = Vector3.Normalize(Vector3.Cross(viewDir, viewUp));
+        var up = Vector3.Cross(right, viewDir);
+        var centre = eye + viewDir * d;
+        var h = up * (d * tanHalfV);
+        var w = right * (d * tanHalfV * aspect);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Vertex(centre + h - w);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Vertex(centre - w);
+        Vertex(centre + w);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Vertex(centre + h + w);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    // Nearest first, so what stands in front hides the pixels behind it from shading; the
+    // pieces that span the level (the ground, the outer walls) after them, the planes last.
+    private void DrawStatic()
+    {
+        var n = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!Visible(b.Centre, b.Radius)) continue;
+            order[n] = i;
+            orderKeys[n] = b.Tier * TierSpacing + Vector3.Distance(b.Centre, eye);
+            n++;
+        }
+        Array.Sort(orderKeys, order, 0, n);
+        for (var k = 0; k < n; k++)
+        {
+            var b = batches[order[k]];
+            var mesh = b.Far is { } coarse && Vector3.Distance(b.Centre, eye) - b.Radius > coarseFrom ? coarse : b.Mesh;
+            DrawMesh(mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
+        }
     }
 
     private void DrawViews(SceneGraphics graphics)
@@ -216,7 +280,11 @@ internal sealed class SceneRenderer
 
     private void RebuildStatic(World world)
     {
-        foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
+        foreach (var b in batches)
+        {
+            Raylib.UnloadMesh(b.Mesh);
+            if (b.Far is { } far) Raylib.UnloadMesh(far);
+        }
         batches.Clear();
         builtVersion = world.Graphics.StaticVersion;
         builtFor = world;
@@ -224,36 +292,79 @@ internal sealed class SceneRenderer
         var views = world.Graphics.Views;
         for (var i = 0; i < views.Count; i++)
             if (views[i].Static) staticScratch.Add(views[i]);
-        // One batch per pattern and scale, split when it outgrows 16-bit indices. Ground planes
-        // come last: what stands on them is drawn first and hides their pixels from shading.
+        // One batch per pattern, scale and square of ground, split when it outgrows 16-bit
+        // indices, so what is behind the eye is not drawn. Ground planes come last: what stands
+        // on them is drawn first and hides their pixels from shading.
         staticScratch.Sort(static (a, b) =>
-            a.Shape == MeshShape.Plane != (b.Shape == MeshShape.Plane) ? (a.Shape == MeshShape.Plane ? 1 : -1)
-            : a.Pattern != b.Pattern ? a.Pattern.CompareTo(b.Pattern) : a.PatternScale.CompareTo(b.PatternScale));
+        {
+            if (a.Shape == MeshShape.Plane != (b.Shape == MeshShape.Plane)) return a.Shape == MeshShape.Plane ? 1 : -1;
+            if (a.Pattern != b.Pattern) return a.Pattern.CompareTo(b.Pattern);
+            if (a.PatternScale != b.PatternScale) return a.PatternScale.CompareTo(b.PatternScale);
+            return Square(a).CompareTo(Square(b));
+        });
         var start = 0;
         while (start < staticScratch.Count)
         {
             var first = staticScratch[start];
+            var end = start;
+            var round = false;
             builder.Clear();
-            var i = start;
-            while (i < staticScratch.Count && SameBatch(staticScratch[i], first))
+            while (end < staticScratch.Count && SameBatch(staticScratch[end], first))
             {
-                var v = staticScratch[i];
+                var v = staticScratch[end];
                 var mesh = meshes.Shape(v.Shape);
                 if (builder.VertexCount + mesh.VertexCount > MaxBatchVertices) break;
                 builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), v.Color);
-                i++;
+                round |= MeshLibrary.IsRound(v.Shape);
+                end++;
             }
-            if (builder.VertexCount > 0) batches.Add(new StaticBatch(builder.Build(), first.Pattern, first.PatternScale));
-            start = i;
+            if (builder.VertexCount > 0)
+            {
+                var (min, max) = builder.Bounds();
+                var near = builder.Build();
+                var tier = first.Shape == MeshShape.Plane ? PlaneTier : Square(first) == LevelWide ? LevelTier : SquareTier;
+                batches.Add(new StaticBatch(near, round ? BuildCoarse(start, end) : null, first.Pattern, first.PatternScale,
+                    (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, tier));
+            }
+            start = end;
         }
+        order = new int[batches.Count];
+        orderKeys = new float[batches.Count];
     }
 
+    // The same pieces as a batch, with fewer facets on the round ones.
+    private Mesh BuildCoarse(int start, int end)
+    {
+        builder.Clear();
+        for (var i = start; i < end; i++)
+        {
+            var v = staticScratch[i];
+            builder.Append(meshes.CoarseShape(v.Shape), Axes.Matrix(v.ShapeMatrix), v.Color);
+        }
+        return builder.Build();
+    }
+
+    // The square of ground a piece is batched with; pieces wider than a square (the ground,
+    // the outer walls) share one batch for the whole level.
+    private static long Square(MeshView v)
+    {
+        var size = v.Size * v.Placement.LossyScale;
+        if (MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) > SquareMetres) return LevelWide;
+        var at = v.ShapeMatrix.Translation;
+        var x = (long)MathF.Floor(at.X / SquareMetres);
+        var z = (long)MathF.Floor(at.Z / SquareMetres);
+        return (x << 32) + z;
+    }
+
+    private const long LevelWide = long.MinValue;
+
     private static bool SameBatch(MeshView a, MeshView b) =>
-        a.Pattern == b.Pattern && a.PatternScale == b.PatternScale && (a.Shape == MeshShape.Plane) == (b.Shape == MeshShape.Plane);
+        a.Pattern == b.Pattern && a.PatternScale == b.PatternScale && (a.Shape == MeshShape.Plane) == (b.Shape == MeshShape.Plane)
+        && Square(a) == Square(b);
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct StaticBatch(Mesh Mesh, SurfacePattern Pattern, float Scale);
+    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, int Tier);
 }
