@@ -20,10 +20,10 @@ internal sealed class MeshLibrary
         shapes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         shapes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         builder.Clear();
-        Primitives.Sphere(builder, 16, 10);
+        Primitives.Sphere(builder, 12, 8);
         shapes[(int)MeshShape.Sphere] = builder.Build();
         builder.Clear();
-        Primitives.Cylinder(builder, 16);
+        Primitives.Cylinder(builder, 12);
         shapes[(int)MeshShape.Cylinder] = builder.Build();
         builder.Clear();
         Primitives.Capsule(builder, 16, 4);

@@ -24,6 +24,20 @@ internal sealed class SceneRenderer
     private readonly LitShader lit = new(textured: true);
     private readonly LitShader plain = new(textured: false);
     private readonly LitShader skinned = new(textured: false, skinned: true);
+    // The sky samples nothing: the default shader would read a blank texture for every pixel of it.
+    private readonly Shader skyShader = Raylib.LoadShaderFromMemory("""
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """, """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """);
     private Material soldierMaterial;
     private readonly Matrix4x4[] partTransforms = new Matrix4x4[PartModel.MaxParts];
     private readonly MeshLibrary meshes = new();
@@ -145,6 +159,7 @@ internal sealed class SceneRenderer
         var centre = eye + viewDir * d;
         var h = up * (d * tanHalfV);
         var w = right * (d * tanHalfV * aspect);
+        Raylib.BeginShaderMode(skyShader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Vertex(centre + h - w);
@@ -154,7 +169,7 @@ internal sealed class SceneRenderer
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Vertex(centre + h + w);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
