@@ -115,11 +115,13 @@ internal sealed class SceneRenderer
         if (builtVersion != graphics.StaticVersion || builtFor != world) RebuildStatic(world);
 
         Raylib.BeginMode3D(camera);
+        // The soldiers stand in front of the level more than behind it: drawn first, they hide
+        // the level's pixels behind them from shading.
+        DrawCharacters(graphics);
         DrawStatic();
         // The ground and the level fill most pixels: let the rasteriser start on them now.
         GlFlush.Submit();
         DrawViews(graphics);
-        DrawCharacters(graphics);
         DrawSkyBehind(top, horizon);
         DrawEffects(graphics);
         Raylib.EndMode3D();
@@ -175,7 +177,7 @@ internal sealed class SceneRenderer
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     // Nearest first, so what stands in front hides the pixels behind it from shading; the
-    // pieces that span the level (the ground, the outer walls) after them, the planes last.
+    // pieces that span the level (the ground, the outer walls, long roads) after them, the planes last.
     private void DrawStatic()
     {
         var n = 0;
@@ -184,7 +186,9 @@ internal sealed class SceneRenderer
             var b = batches[i];
             if (!Visible(b.Centre, b.Radius)) continue;
             order[n] = i;
-            orderKeys[n] = b.Tier * TierSpacing + Vector3.Distance(b.Centre, eye);
+            // The pieces spanning the level share a centre, so they go by height instead: the
+            // walls, then what lies on the ground, then the ground.
+            orderKeys[n] = b.Tier * TierSpacing + (b.Tier == LevelTier ? -b.Top : Vector3.Distance(b.Centre, eye));
             n++;
         }
         Array.Sort(orderKeys, order, 0, n);
@@ -339,7 +343,7 @@ internal sealed class SceneRenderer
                 var near = builder.Build();
                 var tier = first.Shape == MeshShape.Plane ? PlaneTier : Square(first) == LevelWide ? LevelTier : SquareTier;
                 batches.Add(new StaticBatch(near, round ? BuildCoarse(start, end) : null, first.Pattern, first.PatternScale,
-                    (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, tier));
+                    (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, max.Y, tier));
             }
             start = end;
         }
@@ -381,5 +385,5 @@ internal sealed class SceneRenderer
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, int Tier);
+    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, float Top, int Tier);
 }
