@@ -115,13 +115,12 @@ internal sealed class SceneRenderer
         if (builtVersion != graphics.StaticVersion || builtFor != world) RebuildStatic(world);
 
         Raylib.BeginMode3D(camera);
-        // The soldiers stand in front of the level more than behind it: drawn first, they hide
-        // the level's pixels behind them from shading.
-        DrawCharacters(graphics);
         DrawStatic();
-        // The ground and the level fill most pixels: let the rasteriser start on them now.
+        // The ground and the level fill most pixels: let the rasteriser start on them now (the
+        // soldiers drawn first would hide a few pixels from shading, but start it later).
         GlFlush.Submit();
         DrawViews(graphics);
+        DrawCharacters(graphics);
         DrawSkyBehind(top, horizon);
         DrawEffects(graphics);
         Raylib.EndMode3D();
