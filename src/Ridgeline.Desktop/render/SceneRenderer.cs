@@ -16,7 +16,7 @@ internal sealed class SceneRenderer
     private const float FarSoldierPixels = 64f;
     private const float SquareMetres = 24f;
     private const float TierSpacing = 1e6f;
-    private const int SquareTier = 0, LevelTier = 1, PlaneTier = 2;
+    private const long LevelWide = long.MinValue;
     // Round level pieces get the coarse shapes once a piece this wide stands under CoarsePixels.
     private const float CoarseFromMetres = 4f;
     private const float CoarsePixels = 48f;
@@ -158,8 +158,9 @@ internal sealed class SceneRenderer
         var right = Vector3.Normalize(Vector3.Cross(viewDir, viewUp));
         var up = Vector3.Cross(right, viewDir);
         var centre = eye + viewDir * d;
-        var h = up * (d * tanHalfV);
-        var w = right * (d * tanHalfV * aspect);
+        // A little over the view's edges, so rounding leaves no unshaded row.
+        var h = up * (d * tanHalfV * 1.02f);
+        var w = right * (d * tanHalfV * aspect * 1.02f);
         Raylib.BeginShaderMode(skyShader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
@@ -187,7 +188,7 @@ internal sealed class SceneRenderer
             order[n] = i;
             // The pieces spanning the level share a centre, so they go by height instead: the
             // walls, then what lies on the ground, then the ground.
-            orderKeys[n] = b.Tier * TierSpacing + (b.Tier == LevelTier ? -b.Top : Vector3.Distance(b.Centre, eye));
+            orderKeys[n] = (int)b.Tier * TierSpacing + (b.Tier == BatchTier.Level ? -b.Top : Vector3.Distance(b.Centre, eye));
             n++;
         }
         Array.Sort(orderKeys, order, 0, n);
@@ -340,7 +341,7 @@ internal sealed class SceneRenderer
             {
                 var (min, max) = builder.Bounds();
                 var near = builder.Build();
-                var tier = first.Shape == MeshShape.Plane ? PlaneTier : Square(first) == LevelWide ? LevelTier : SquareTier;
+                var tier = first.Shape == MeshShape.Plane ? BatchTier.Plane : Square(first) == LevelWide ? BatchTier.Level : BatchTier.Square;
                 batches.Add(new StaticBatch(near, round ? BuildCoarse(start, end) : null, first.Pattern, first.PatternScale,
                     (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, max.Y, tier));
             }
@@ -374,8 +375,6 @@ internal sealed class SceneRenderer
         return (x << 32) + z;
     }
 
-    private const long LevelWide = long.MinValue;
-
     private static bool SameBatch(MeshView a, MeshView b) =>
         a.Pattern == b.Pattern && a.PatternScale == b.PatternScale && (a.Shape == MeshShape.Plane) == (b.Shape == MeshShape.Plane)
         && Square(a) == Square(b);
@@ -384,5 +383,8 @@ internal sealed class SceneRenderer
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, float Top, int Tier);
+    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, float Top, BatchTier Tier);
+
+    // The order batches draw in: a square's pieces by distance, then those spanning the level, then planes.
+    private enum BatchTier { Square, Level, Plane }
 }
