@@ -19,29 +19,17 @@ internal sealed class MeshLibrary
     {
         shapes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         shapes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        builder.Clear();
-        Primitives.Sphere(builder, 12, 8);
-        shapes[(int)MeshShape.Sphere] = builder.Build();
-        builder.Clear();
-        Primitives.Cylinder(builder, 12);
-        shapes[(int)MeshShape.Cylinder] = builder.Build();
-        builder.Clear();
-        Primitives.Capsule(builder, 16, 4);
-        shapes[(int)MeshShape.Capsule] = builder.Build();
+        shapes[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 12, 8));
+        shapes[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 12));
+        shapes[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 16, 4));
 
         // Round level pieces far from the eye (tree crowns and trunks a few dozen pixels
-        // across): a quarter of the triangles, and the facets are smaller than the light's steps.
+        // across): half the triangles or fewer, and the facets are smaller than the light's steps.
         coarse[(int)MeshShape.Box] = shapes[(int)MeshShape.Box];
         coarse[(int)MeshShape.Plane] = shapes[(int)MeshShape.Plane];
-        builder.Clear();
-        Primitives.Sphere(builder, 8, 6);
-        coarse[(int)MeshShape.Sphere] = builder.Build();
-        builder.Clear();
-        Primitives.Cylinder(builder, 8);
-        coarse[(int)MeshShape.Cylinder] = builder.Build();
-        builder.Clear();
-        Primitives.Capsule(builder, 8, 2);
-        coarse[(int)MeshShape.Capsule] = builder.Build();
+        coarse[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 8, 6));
+        coarse[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 8));
+        coarse[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 8, 2));
 
         // Posed models (soldiers) are many and small on screen, and the software rasteriser
         // shades every vertex on the main thread: their pieces use coarse shapes without seams.
