@@ -10,8 +10,11 @@ namespace Ridgeline.Desktop.Render;
 /// </summary>
 internal sealed class MeshLibrary
 {
+    private const float FineFromMetres = 5f;
+
     private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
     private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private readonly Mesh[] fine = new Mesh[Enum.GetValues<MeshShape>().Length];
     private readonly Dictionary<(ModelDefinition, ModelColors, bool), Mesh> models = new();
     private readonly MeshBuilder builder = new();
 
@@ -22,6 +25,14 @@ internal sealed class MeshLibrary
         shapes[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 12, 8));
         shapes[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 12));
         shapes[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 16, 4));
+
+        // Round pieces many metres across (a parade ground, a tank) stand hundreds of pixels
+        // wide: twice the sides, or their edges show.
+        fine[(int)MeshShape.Box] = shapes[(int)MeshShape.Box];
+        fine[(int)MeshShape.Plane] = shapes[(int)MeshShape.Plane];
+        fine[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 24, 14));
+        fine[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 24));
+        fine[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 24, 6));
 
         // Round level pieces far from the eye (tree crowns and trunks a few dozen pixels
         // across): half the triangles or fewer, and the facets are smaller than the light's steps.
@@ -52,6 +63,9 @@ internal sealed class MeshLibrary
     private readonly Mesh quad;
 
     public Mesh Shape(MeshShape shape) => shapes[(int)shape];
+
+    /// <summary>The shape for a piece <paramref name="width"/> metres across: big round pieces get more sides.</summary>
+    public Mesh Shape(MeshShape shape, float width) => width >= FineFromMetres ? fine[(int)shape] : shapes[(int)shape];
 
     /// <summary>The shape with fewer facets, for things seen from afar; boxes and planes stay as they are.</summary>
     public Mesh CoarseShape(MeshShape shape) => coarse[(int)shape];

@@ -211,7 +211,7 @@ internal sealed class SceneRenderer
             var m = v.ShapeMatrix;
             var r = v.Size * v.Placement.LossyScale;
             if (!Visible(Axes.Point(m.Translation), MathF.Max(r.X, MathF.Max(r.Y, r.Z)))) continue;
-            DrawMesh(meshes.Shape(v.Shape), v.Pattern, v.PatternScale, v.Color, m, 0f);
+            DrawMesh(meshes.Shape(v.Shape, MathF.Max(MathF.Abs(r.X), MathF.Abs(r.Z))), v.Pattern, v.PatternScale, v.Color, m, 0f);
         }
     }
 
@@ -331,7 +331,7 @@ internal sealed class SceneRenderer
             while (end < staticScratch.Count && SameBatch(staticScratch[end], first))
             {
                 var v = staticScratch[end];
-                var mesh = meshes.Shape(v.Shape);
+                var mesh = meshes.Shape(v.Shape, Width(v));
                 if (builder.VertexCount + mesh.VertexCount > MaxBatchVertices) break;
                 builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), v.Color);
                 round |= MeshLibrary.IsRound(v.Shape);
@@ -363,12 +363,18 @@ internal sealed class SceneRenderer
         return builder.Build();
     }
 
+    // How far a piece spans across the ground.
+    private static float Width(MeshView v)
+    {
+        var size = v.Size * v.Placement.LossyScale;
+        return MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+    }
+
     // The square of ground a piece is batched with; pieces wider than a square (the ground,
     // the outer walls) share one batch for the whole level.
     private static long Square(MeshView v)
     {
-        var size = v.Size * v.Placement.LossyScale;
-        if (MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) > SquareMetres) return LevelWide;
+        if (Width(v) > SquareMetres) return LevelWide;
         var at = v.ShapeMatrix.Translation;
         var x = (long)MathF.Floor(at.X / SquareMetres);
         var z = (long)MathF.Floor(at.Z / SquareMetres);
