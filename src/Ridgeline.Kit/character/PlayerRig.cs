@@ -86,20 +86,44 @@ public sealed class PlayerRig
         var weapon = obj.Add<Weapon>();
         weapon.Equip(d.Id);
         obj.Add<AudioSource>();
-        var view = obj.Add<MeshView>();
-        view.Color = d.Color;
+        // The model in hand, seen in first person: its own object, so the weapon set shows and
+        // hides all its pieces at once.
+        var model = new SceneObject(world, "Model", obj) { Layer = KitLayers.Player };
+        weapon.Model = model;
+        var c = d.Color;
+        var steel = new Rgba(38, 40, 44);
+        var l = d.Length;
         if (d.Kind == WeaponKind.Grenade)
         {
-            view.Shape = MeshShape.Sphere;
-            view.Size = new Vector3(0.09f);
-            view.Offset = new Vector3(0f, 0f, 0.05f);
+            Piece(model, MeshShape.Sphere, new Vector3(0.09f), new Vector3(0f, 0f, 0.05f), Vector3.Zero, c);
+            Piece(model, MeshShape.Box, new Vector3(0.025f, 0.03f, 0.03f), new Vector3(0f, 0.05f, 0.05f), Vector3.Zero, steel);
+        }
+        else if (l < 0.4f)
+        {
+            // A pistol: slide, frame and grip.
+            Piece(model, MeshShape.Box, new Vector3(0.035f, 0.035f, l), new Vector3(0f, 0.012f, l * 0.5f), Vector3.Zero, c);
+            Piece(model, MeshShape.Box, new Vector3(0.03f, 0.025f, l * 0.8f), new Vector3(0f, -0.015f, l * 0.45f), Vector3.Zero, steel);
+            Piece(model, MeshShape.Box, new Vector3(0.03f, 0.09f, 0.045f), new Vector3(0f, -0.055f, l * 0.18f), new Vector3(-12f, 0f, 0f), steel);
         }
         else
         {
-            view.Shape = MeshShape.Box;
-            view.Size = new Vector3(0.06f, d.Scoped ? 0.1f : 0.085f, d.Length);
-            view.Offset = new Vector3(0f, 0f, d.Length * 0.5f);
+            // A long gun: stock, receiver with grip and magazine, barrel, and a scope where it has one.
+            Piece(model, MeshShape.Box, new Vector3(0.045f, 0.075f, l * 0.28f), new Vector3(0f, -0.015f, l * 0.14f), Vector3.Zero, c.Shade(0.85f));
+            Piece(model, MeshShape.Box, new Vector3(0.055f, 0.075f, l * 0.4f), new Vector3(0f, 0f, l * 0.46f), Vector3.Zero, c);
+            Piece(model, MeshShape.Box, new Vector3(0.035f, 0.085f, 0.045f), new Vector3(0f, -0.07f, l * 0.33f), new Vector3(-15f, 0f, 0f), steel);
+            Piece(model, MeshShape.Box, new Vector3(0.035f, 0.12f, 0.06f), new Vector3(0f, -0.09f, l * 0.55f), new Vector3(12f, 0f, 0f), steel);
+            Piece(model, MeshShape.Cylinder, new Vector3(0.024f, l * 0.36f, 0.024f), new Vector3(0f, 0.01f, l * 0.82f), new Vector3(90f, 0f, 0f), steel);
+            if (d.Scoped)
+                Piece(model, MeshShape.Cylinder, new Vector3(0.045f, l * 0.3f, 0.045f), new Vector3(0f, 0.068f, l * 0.48f), new Vector3(90f, 0f, 0f), steel);
         }
-        view.Enabled = false;
+        model.SetActive(false);
+    }
+
+    private static void Piece(SceneObject model, MeshShape shape, Vector3 size, Vector3 at, Vector3 euler, Rgba color)
+    {
+        var o = new SceneObject(model.World, shape.ToString(), model) { Layer = KitLayers.Player };
+        o.Placement.LocalPosition = at;
+        o.Placement.LocalRotation = Angles.Euler(euler.X, euler.Y, euler.Z);
+        o.Add(new MeshView { Shape = shape, Size = size, Color = color });
     }
 }

@@ -51,6 +51,9 @@ public sealed class Weapon : Component
     /// <summary>Shots fired since the scene started.</summary>
     public int ShotsFired;
 
+    /// <summary>The model in hand, shown in first person while this is the weapon in use; set when the rig is built.</summary>
+    public SceneObject? Model;
+
     /// <summary>The weapon's data row.</summary>
     public WeaponDefinition Definition => WeaponTable.Get(Id);
 

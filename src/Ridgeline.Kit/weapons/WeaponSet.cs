@@ -288,12 +288,11 @@ public sealed class WeaponSet : Component
         var lowered = OffHandThrowActive || player is { IsDead: true } || player?.Carried != null;
         foreach (var w in weapons)
         {
-            var view = w.Get<MeshView>();
-            if (view == null) continue;
+            if (w.Model is not { } model) continue;
             // Through a raised scope the player sees the target, not the rifle's butt.
             var throughScope = player is { AimingDownSights: true } && w.Definition.Scoped;
             var show = w == Current && firstPerson && !lowered && !throughScope;
-            if (view.Enabled != show) view.Enabled = show;
+            if (model.SwitchedOn != show) model.SetActive(show);
         }
     }
 

@@ -13,6 +13,29 @@ namespace Ridgeline.Game.Tests.Scenes;
 public sealed class CombatFeedbackTests
 {
     [Fact]
+    public void In_first_person_the_gun_in_hand_shows_as_a_gun_and_in_third_person_the_body_holds_it()
+    {
+        var game = new ShippedGame(seed: 6);
+        game.Play(1);
+        game.Frames(2);
+        var set = game.The<PlayerController>().Weapons!;
+        var gun = set.Current!;
+        Assert.False(gun.Model!.Active);
+
+        game.Device.SetKey(Key.T, true);
+        game.Frames(2);
+        game.Device.SetKey(Key.T, false);
+        game.Seconds(0.5);
+
+        Assert.True(gun.Model.Active);
+        // Stock, receiver, grip, magazine and barrel: not one plank.
+        var pieces = new List<MeshView>();
+        gun.Model.GetAllInChildren(pieces);
+        Assert.True(pieces.Count >= 5, $"the gun in hand has {pieces.Count} pieces");
+        Assert.All(set.Weapons.Where(w => w != gun), w => Assert.False(w.Model!.Active));
+    }
+
+    [Fact]
     public void The_sniper_scope_shows_only_while_the_rifle_is_raised_in_first_person_and_hides_the_rifle()
     {
         var game = new ShippedGame(seed: 6);
@@ -26,7 +49,7 @@ public sealed class CombatFeedbackTests
         game.Device.SetPointerButton(PointerButton.Right, true);
         game.Seconds(1);
         Assert.True(feedback.ScopeShown);
-        Assert.False(set.Current.Get<MeshView>() is { Enabled: true }, "the rifle's butt fills the scope");
+        Assert.False(set.Current.Model!.Active, "the rifle's butt fills the scope");
         game.Device.SetPointerButton(PointerButton.Right, false);
         game.Seconds(1);
         Assert.False(feedback.ScopeShown);
