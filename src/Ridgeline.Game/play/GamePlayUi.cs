@@ -112,13 +112,14 @@ internal static class GamePlayUi
         Label(pn, 640, 132, 560, 50, "PAUSED", 40f, TextAlign.Center, Gold);
 
         // The running statistics, first copy.
-        string[] names = ["Kills", "Coins", "Score", "Hits", "Grenades"];
+        // The last counts grenades thrown, not those in hand: it says so.
+        string[] names = ["Kills", "Coins", "Score", "Hits", "Grenades thrown"];
         for (var i = 0; i < names.Length; i++)
         {
             var x = 640 + (i - 2) * 112;
             Box(pn, "Stat", x, 208, 104, 74, Tile, roundness: 0.2f);
             var value = Label(pn, x, 198, 100, 34, "0", 26f, TextAlign.Center);
-            Label(pn, x, 230, 100, 20, names[i], 15f, TextAlign.Center, Muted);
+            Label(pn, x, 230, 100, 20, names[i], i == names.Length - 1 ? 12.5f : 15f, TextAlign.Center, Muted);
             refs.StatText(i)[0] = value;
         }
         refs.Coins[0].Value = Show(coins);
