@@ -11,6 +11,12 @@ public static class KitEffects
         Name = nameof(MuzzleFlash), Color = new(255, 220, 110), EndScale = 0.5f, Size = 0.35f, Life = 0.06f,
     };
 
+    /// <summary>The flash of the player's own gun seen in first person, an arm's length from the eye.</summary>
+    public static readonly EffectStyle MuzzleFlashInHand = new()
+    {
+        Name = nameof(MuzzleFlashInHand), Color = new(255, 220, 110), EndScale = 0.5f, Size = 0.1f, Life = 0.05f,
+    };
+
     /// <summary>A streak along a bullet's path.</summary>
     public static readonly EffectStyle Tracer = new()
     {

@@ -252,7 +252,9 @@ public sealed class WeaponSet : Component
         var dir = Cone(aim, spread + bloom);
         var muzzle = player?.MuzzlePoint(weapon) ?? origin;
         var graphics = World.Graphics;
-        graphics.Effects.Spawn(KitEffects.MuzzleFlash, muzzle);
+        // A flash sized for a soldier seen across a yard would fill a fifth of the view at the eye.
+        var inHand = player != null && player.Camera is not { ThirdPersonActive: true };
+        graphics.Effects.Spawn(inHand ? KitEffects.MuzzleFlashInHand : KitEffects.MuzzleFlash, muzzle);
         var end = origin + dir * d.Range;
         if (World.Physics.Raycast(origin, dir, out var hit, d.Range, HitMask))
         {

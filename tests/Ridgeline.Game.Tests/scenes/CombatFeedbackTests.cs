@@ -4,6 +4,7 @@ using Ridgeline.Game.Npc;
 using Ridgeline.Game.Play;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Npc;
 using Ridgeline.Kit.Weapons;
 
@@ -33,6 +34,36 @@ public sealed class CombatFeedbackTests
         gun.Model.GetAllInChildren(pieces);
         Assert.True(pieces.Count >= 5, $"the gun in hand has {pieces.Count} pieces");
         Assert.All(set.Weapons.Where(w => w != gun), w => Assert.False(w.Model!.Active));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_players_muzzle_flash_is_sized_for_where_the_eye_is(bool firstPerson)
+    {
+        var game = new ShippedGame(seed: 6);
+        game.Play(1);
+        game.Frames(2);
+        if (firstPerson)
+        {
+            game.Device.SetKey(Key.T, true);
+            game.Frames(2);
+            game.Device.SetKey(Key.T, false);
+        }
+        game.Seconds(0.5);
+
+        // Held until the first round goes (in third person the body first turns to the aim).
+        var gun = game.The<PlayerController>().Weapons!.Current!;
+        game.Device.SetPointerButton(PointerButton.Left, true);
+        for (var i = 0; i < 60 && gun.ShotsFired == 0; i++) game.Frames(1);
+        game.Device.SetPointerButton(PointerButton.Left, false);
+
+        Assert.Equal(1, gun.ShotsFired);
+        var effects = game.World.Graphics.Effects;
+        var flashes = new List<EffectStyle>();
+        for (var i = 0; i < effects.Count; i++)
+            if (effects[i].Style == KitEffects.MuzzleFlash || effects[i].Style == KitEffects.MuzzleFlashInHand) flashes.Add(effects[i].Style);
+        Assert.Equal([firstPerson ? KitEffects.MuzzleFlashInHand : KitEffects.MuzzleFlash], flashes);
     }
 
     [Fact]
