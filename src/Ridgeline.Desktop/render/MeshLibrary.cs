@@ -10,8 +10,6 @@ namespace Ridgeline.Desktop.Render;
 /// </summary>
 internal sealed class MeshLibrary
 {
-    private const float FineFromMetres = 5f;
-
     private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
     private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
     private readonly Mesh[] fine = new Mesh[Enum.GetValues<MeshShape>().Length];
@@ -64,8 +62,8 @@ internal sealed class MeshLibrary
 
     public Mesh Shape(MeshShape shape) => shapes[(int)shape];
 
-    /// <summary>The shape for a piece <paramref name="width"/> metres across: big round pieces get more sides.</summary>
-    public Mesh Shape(MeshShape shape, float width) => width >= FineFromMetres ? fine[(int)shape] : shapes[(int)shape];
+    /// <summary>The shape, with twice the sides on a round one when <paramref name="fine"/> (a piece hundreds of pixels across).</summary>
+    public Mesh Shape(MeshShape shape, bool fine) => fine ? this.fine[(int)shape] : shapes[(int)shape];
 
     /// <summary>The shape with fewer facets, for things seen from afar; boxes and planes stay as they are.</summary>
     public Mesh CoarseShape(MeshShape shape) => coarse[(int)shape];

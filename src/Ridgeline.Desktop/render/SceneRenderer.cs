@@ -20,6 +20,9 @@ internal sealed class SceneRenderer
     // Round level pieces get the coarse shapes once a piece this wide stands under CoarsePixels.
     private const float CoarseFromMetres = 4f;
     private const float CoarsePixels = 48f;
+    // Round pieces this wide (a parade ground) get twice the sides, and moving ones at FinePixels across on screen.
+    private const float FineFromMetres = 5f;
+    private const float FinePixels = 120f;
 
     private readonly LitShader lit = new(textured: true);
     private readonly LitShader plain = new(textured: false);
@@ -58,6 +61,8 @@ internal sealed class SceneRenderer
     private float cosCull;
     private float farDetailSq;
     private float coarseFrom;
+    // Pixels a metre spans one metre in front of the eye.
+    private float pixelsPerMetre;
     private int[] order = [];
     private float[] orderKeys = [];
 
@@ -146,7 +151,8 @@ internal sealed class SceneRenderer
         // Beyond this a soldier stands under FarSoldierPixels tall and gets the coarse model.
         var far = CharacterHeight * height / (2f * tanHalfV * FarSoldierPixels);
         farDetailSq = far * far;
-        coarseFrom = CoarseFromMetres * height / (2f * tanHalfV * CoarsePixels);
+        pixelsPerMetre = height / (2f * tanHalfV);
+        coarseFrom = CoarseFromMetres * pixelsPerMetre / CoarsePixels;
     }
 
     // The sky's gradient runs from the top of the view to its middle, as a quad just inside
@@ -210,8 +216,12 @@ internal sealed class SceneRenderer
             // The unit meshes match the shapes (the capsule is one unit tall), so the view's matrix draws them as they are.
             var m = v.ShapeMatrix;
             var r = v.Size * v.Placement.LossyScale;
-            if (!Visible(Axes.Point(m.Translation), MathF.Max(r.X, MathF.Max(r.Y, r.Z)))) continue;
-            DrawMesh(meshes.Shape(v.Shape, MathF.Max(MathF.Abs(r.X), MathF.Abs(r.Z))), v.Pattern, v.PatternScale, v.Color, m, 0f);
+            var centre = Axes.Point(m.Translation);
+            if (!Visible(centre, MathF.Max(r.X, MathF.Max(r.Y, r.Z)))) continue;
+            // A moving piece is drawn fresh each frame, so its sides follow its size on screen.
+            var width = MathF.Max(MathF.Abs(r.X), MathF.Abs(r.Z));
+            var fine = width * pixelsPerMetre >= FinePixels * MathF.Max(Vector3.Distance(centre, eye), 0.1f);
+            DrawMesh(meshes.Shape(v.Shape, fine), v.Pattern, v.PatternScale, v.Color, m, 0f);
         }
     }
 
@@ -331,7 +341,7 @@ internal sealed class SceneRenderer
             while (end < staticScratch.Count && SameBatch(staticScratch[end], first))
             {
                 var v = staticScratch[end];
-                var mesh = meshes.Shape(v.Shape, Width(v));
+                var mesh = meshes.Shape(v.Shape, Width(v) >= FineFromMetres);
                 if (builder.VertexCount + mesh.VertexCount > MaxBatchVertices) break;
                 builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), v.Color);
                 round |= MeshLibrary.IsRound(v.Shape);
