@@ -15,12 +15,16 @@ internal sealed class SceneRenderer
     private const float CharacterHeight = 1.8f;
     private const float FarSoldierPixels = 64f;
     private const float SquareMetres = 24f;
+    private const float RoundSquareMetres = 8f;
     private const float TierSpacing = 1e6f;
     private const long LevelWide = long.MinValue;
-    // Round level pieces get the coarse shapes once a piece this wide stands under CoarsePixels.
-    private const float CoarseFromMetres = 4f;
+    // A batch of round level pieces gets the coarse shapes once a piece DetailMetres wide in it
+    // would stand under CoarsePixels, and the fine ones while it would stand over TreeFinePixels.
+    private const float DetailMetres = 4f;
     private const float CoarsePixels = 48f;
-    // Round pieces this wide (a parade ground) get twice the sides, and moving ones at FinePixels across on screen.
+    private const float TreeFinePixels = 200f;
+    // Round pieces this wide (a parade ground) always get the fine shapes, and a moving round
+    // piece does while it stands FinePixels across.
     private const float FineFromMetres = 5f;
     private const float FinePixels = 120f;
 
@@ -61,6 +65,7 @@ internal sealed class SceneRenderer
     private float cosCull;
     private float farDetailSq;
     private float coarseFrom;
+    private float fineFrom;
     // Pixels a metre spans one metre in front of the eye.
     private float pixelsPerMetre;
     private int[] order = [];
@@ -152,7 +157,8 @@ internal sealed class SceneRenderer
         var far = CharacterHeight * height / (2f * tanHalfV * FarSoldierPixels);
         farDetailSq = far * far;
         pixelsPerMetre = height / (2f * tanHalfV);
-        coarseFrom = CoarseFromMetres * pixelsPerMetre / CoarsePixels;
+        coarseFrom = DetailMetres * pixelsPerMetre / CoarsePixels;
+        fineFrom = DetailMetres * pixelsPerMetre / TreeFinePixels;
     }
 
     // The sky's gradient runs from the top of the view to its middle, as a quad just inside
@@ -201,7 +207,8 @@ internal sealed class SceneRenderer
         for (var k = 0; k < n; k++)
         {
             var b = batches[order[k]];
-            var mesh = b.Far is { } coarse && Vector3.Distance(b.Centre, eye) - b.Radius > coarseFrom ? coarse : b.Mesh;
+            var nearest = Vector3.Distance(b.Centre, eye) - b.Radius;
+            var mesh = b.Far is { } coarse && nearest > coarseFrom ? coarse : b.Fine is { } fine && nearest < fineFrom ? fine : b.Mesh;
             DrawMesh(mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
         }
     }
@@ -313,6 +320,7 @@ internal sealed class SceneRenderer
         {
             Raylib.UnloadMesh(b.Mesh);
             if (b.Far is { } far) Raylib.UnloadMesh(far);
+            if (b.Fine is { } fine) Raylib.UnloadMesh(fine);
         }
         batches.Clear();
         builtVersion = world.Graphics.StaticVersion;
@@ -329,6 +337,7 @@ internal sealed class SceneRenderer
             if (a.Shape == MeshShape.Plane != (b.Shape == MeshShape.Plane)) return a.Shape == MeshShape.Plane ? 1 : -1;
             if (a.Pattern != b.Pattern) return a.Pattern.CompareTo(b.Pattern);
             if (a.PatternScale != b.PatternScale) return a.PatternScale.CompareTo(b.PatternScale);
+            if (MeshLibrary.IsRound(a.Shape) != MeshLibrary.IsRound(b.Shape)) return MeshLibrary.IsRound(a.Shape) ? 1 : -1;
             return Square(a).CompareTo(Square(b));
         });
         var start = 0;
@@ -352,7 +361,9 @@ internal sealed class SceneRenderer
                 var (min, max) = builder.Bounds();
                 var near = builder.Build();
                 var tier = first.Shape == MeshShape.Plane ? BatchTier.Plane : Square(first) == LevelWide ? BatchTier.Level : BatchTier.Square;
-                batches.Add(new StaticBatch(near, round ? BuildCoarse(start, end) : null, first.Pattern, first.PatternScale,
+                var far = round ? BuildAt(start, end, v => meshes.CoarseShape(v.Shape)) : (Mesh?)null;
+                var fine = round ? BuildAt(start, end, v => meshes.Shape(v.Shape, fine: true)) : (Mesh?)null;
+                batches.Add(new StaticBatch(near, far, fine, first.Pattern, first.PatternScale,
                     (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, max.Y, tier));
             }
             start = end;
@@ -361,14 +372,14 @@ internal sealed class SceneRenderer
         orderKeys = new float[batches.Count];
     }
 
-    // The same pieces as a batch, with fewer facets on the round ones.
-    private Mesh BuildCoarse(int start, int end)
+    // The same pieces as a batch, with other facets on the round ones.
+    private Mesh BuildAt(int start, int end, Func<MeshView, Mesh> shape)
     {
         builder.Clear();
         for (var i = start; i < end; i++)
         {
             var v = staticScratch[i];
-            builder.Append(meshes.CoarseShape(v.Shape), Axes.Matrix(v.ShapeMatrix), v.Color);
+            builder.Append(shape(v), Axes.Matrix(v.ShapeMatrix), v.Color);
         }
         return builder.Build();
     }
@@ -381,25 +392,27 @@ internal sealed class SceneRenderer
     }
 
     // The square of ground a piece is batched with; pieces wider than a square (the ground,
-    // the outer walls) share one batch for the whole level.
+    // the outer walls) share one batch for the whole level. Round pieces (trees) go by smaller
+    // squares, so the few nearest the eye can have more sides without the rest of their square.
     private static long Square(MeshView v)
     {
-        if (Width(v) > SquareMetres) return LevelWide;
+        var side = MeshLibrary.IsRound(v.Shape) ? RoundSquareMetres : SquareMetres;
+        if (Width(v) > side) return LevelWide;
         var at = v.ShapeMatrix.Translation;
-        var x = (long)MathF.Floor(at.X / SquareMetres);
-        var z = (long)MathF.Floor(at.Z / SquareMetres);
+        var x = (long)MathF.Floor(at.X / side);
+        var z = (long)MathF.Floor(at.Z / side);
         return (x << 32) + z;
     }
 
     private static bool SameBatch(MeshView a, MeshView b) =>
         a.Pattern == b.Pattern && a.PatternScale == b.PatternScale && (a.Shape == MeshShape.Plane) == (b.Shape == MeshShape.Plane)
-        && Square(a) == Square(b);
+        && MeshLibrary.IsRound(a.Shape) == MeshLibrary.IsRound(b.Shape) && Square(a) == Square(b);
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, float Top, BatchTier Tier);
+    private readonly record struct StaticBatch(Mesh Mesh, Mesh? Far, Mesh? Fine, SurfacePattern Pattern, float Scale, Vector3 Centre, float Radius, float Top, BatchTier Tier);
 
     // The order batches draw in: a square's pieces by distance, then those spanning the level, then planes.
     private enum BatchTier { Square, Level, Plane }
