@@ -22,6 +22,9 @@ internal static class LevelValidator
     /// <summary>Seconds allowed for getting into the car.</summary>
     public const float BoardingTime = 3f;
 
+    /// <summary>Open cells the spawn needs behind it, where the camera hangs.</summary>
+    public const int CameraRoomCells = 3;
+
     /// <summary>Closest an enemy may start to the player's spawn.</summary>
     public const float SafeSpawnRadius = 16f;
 
@@ -57,6 +60,7 @@ internal static class LevelValidator
         {
             if (!grid.TryGetCell(spawnPos, out var sx, out var sz) || !grid.IsWalkable(sx, sz)) { Fail($"the spawn point {spawn} is not on walkable ground (too close to a wall?)"); return problems; }
             start = sx + sz * grid.Width;
+            CheckRoomBehind(level, Fail);
         }
         var fromSpawn = Distances(grid, start);
 
@@ -213,5 +217,24 @@ internal static class LevelValidator
     {
         if (!grid.TryFindNearest(at, 1.5f, out var near) || !grid.TryGetCell(near, out var x, out var z)) return float.PositiveInfinity;
         return dist[x + z * grid.Width];
+    }
+
+    // The camera hangs a few metres behind the player: a wall or a tree just behind the spawn
+    // pulls it in, and the player's body fills the view when the level starts.
+    private static void CheckRoomBehind(LevelFile level, Action<string> fail)
+    {
+        // Facing 0 is north, up the map; the nearest of the four ways straight behind.
+        var quarter = ((int)MathF.Round(level.SpawnYaw / 90f) % 4 + 4) % 4;
+        var (dc, dr) = quarter switch { 0 => (0, 1), 1 => (-1, 0), 2 => (0, -1), _ => (1, 0) };
+        var spawn = level.Spawn;
+        for (var i = 1; i <= CameraRoomCells; i++)
+        {
+            var (c, r) = (spawn.Col + dc * i, spawn.Row + dr * i);
+            var ch = level.At(c, r);
+            if (LevelCells.IsWalkable(ch)) continue;
+            var what = ch == ' ' ? "the map's edge" : $"'{ch}' at {c},{r}";
+            fail($"the spawn at {spawn} has {what} {i} cells behind it; leave {CameraRoomCells} open cells behind it for the camera");
+            return;
+        }
     }
 }

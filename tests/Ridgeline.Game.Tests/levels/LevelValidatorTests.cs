@@ -64,6 +64,8 @@ public sealed class LevelValidatorTests
         { "a level in the wrong mode", CarRun, "mode: 1", "mode: 3", 3, "level 3 belongs to mode 1, the file says mode 3" },
         { "a standing sniper's target beyond the fog's draw distance", Sniper, "mode: 1", "mode: 2\nfog: on\ncell: 3", 14, "beyond the fog's draw distance of 70 m" },
         { "an enemy beside the spawn", CarRun, "#P.............#", "#P.E...........#", 3, "starts 4 m from the spawn" },
+        { "a wall just behind the spawn", CarRun, "#..rrrrrrrrrrr.#\n#..rC", "#..rrrrrrrrrrr.#\n##.rC", 3, "the spawn at 1,1 has '#' at 1,3 2 cells behind it; leave 3 open cells" },
+        { "the spawn facing east with the west wall at its back", CarRun, "enemies: 1", "enemies: 1\nspawn yaw: 90", 3, "the spawn at 1,1 has '#' at 0,1 1 cells behind it" },
     };
 
     [Theory]
