@@ -123,7 +123,7 @@ public sealed class PlayerRig
     {
         var o = new SceneObject(model.World, shape.ToString(), model) { Layer = KitLayers.Player };
         o.Placement.LocalPosition = at;
-        o.Placement.LocalRotation = Angles.Euler(euler.X, euler.Y, euler.Z);
+        o.Placement.LocalRotation = Angles.Euler(euler);
         o.Add(new MeshView { Shape = shape, Size = size, Color = color });
     }
 }
