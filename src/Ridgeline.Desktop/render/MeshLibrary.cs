@@ -10,35 +10,28 @@ namespace Ridgeline.Desktop.Render;
 /// </summary>
 internal sealed class MeshLibrary
 {
-    private readonly Mesh[] shapes = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshShape>().Length];
-    private readonly Mesh[] fine = new Mesh[Enum.GetValues<MeshShape>().Length];
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+    // Indexed by detail, then shape; boxes and planes are the same mesh at every detail.
+    private readonly Mesh[][] shapes = [new Mesh[ShapeCount], new Mesh[ShapeCount], new Mesh[ShapeCount]];
     private readonly Dictionary<(ModelDefinition, ModelColors, bool), Mesh> models = new();
     private readonly MeshBuilder builder = new();
 
     public MeshLibrary()
     {
-        shapes[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        shapes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        shapes[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 12, 8));
-        shapes[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 12));
-        shapes[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 16, 4));
-
-        // Round pieces many metres across (a parade ground, a tank) stand hundreds of pixels
-        // wide: twice the sides, or their edges show.
-        fine[(int)MeshShape.Box] = shapes[(int)MeshShape.Box];
-        fine[(int)MeshShape.Plane] = shapes[(int)MeshShape.Plane];
-        fine[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 24, 14));
-        fine[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 24));
-        fine[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 24, 6));
-
+        var box = Raylib.GenMeshCube(1f, 1f, 1f);
+        var plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        foreach (var level in shapes)
+        {
+            level[(int)MeshShape.Box] = box;
+            level[(int)MeshShape.Plane] = plane;
+        }
         // Round level pieces far from the eye (tree crowns and trunks a few dozen pixels
         // across): half the triangles or fewer, and the facets are smaller than the light's steps.
-        coarse[(int)MeshShape.Box] = shapes[(int)MeshShape.Box];
-        coarse[(int)MeshShape.Plane] = shapes[(int)MeshShape.Plane];
-        coarse[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, 8, 6));
-        coarse[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, 8));
-        coarse[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, 8, 2));
+        // Those hundreds of pixels across (a parade ground, a crown beside the camera) get
+        // twice the sides of the normal ones, or their edges show.
+        Round(ShapeDetail.Coarse, 8, 6, 2);
+        Round(ShapeDetail.Normal, 12, 8, 4);
+        Round(ShapeDetail.Fine, 24, 14, 6);
 
         // Posed models (soldiers) are many and small on screen, and the software rasteriser
         // shades every vertex on the main thread: their pieces use coarse shapes without seams.
@@ -60,13 +53,8 @@ internal sealed class MeshLibrary
     private readonly Mesh farTube;
     private readonly Mesh quad;
 
-    public Mesh Shape(MeshShape shape) => shapes[(int)shape];
-
-    /// <summary>The shape, with twice the sides on a round one when <paramref name="fine"/> (a piece hundreds of pixels across).</summary>
-    public Mesh Shape(MeshShape shape, bool fine) => fine ? this.fine[(int)shape] : shapes[(int)shape];
-
-    /// <summary>The shape with fewer facets, for things seen from afar; boxes and planes stay as they are.</summary>
-    public Mesh CoarseShape(MeshShape shape) => coarse[(int)shape];
+    /// <summary>A unit mesh of the shape at a level of detail.</summary>
+    public Mesh Shape(MeshShape shape, ShapeDetail detail = ShapeDetail.Normal) => shapes[(int)detail][(int)shape];
 
     public static bool IsRound(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Capsule;
 
@@ -96,8 +84,16 @@ internal sealed class MeshLibrary
         PieceShape.SmallBall => hand,
         PieceShape.Tube => far ? farTube : lowTube,
         PieceShape.Quad => quad,
-        _ => shapes[(int)MeshShape.Box],
+        _ => Shape(MeshShape.Box),
     };
+
+    private void Round(ShapeDetail detail, int slices, int stacks, int capRings)
+    {
+        var level = shapes[(int)detail];
+        level[(int)MeshShape.Sphere] = Solid(b => Primitives.Sphere(b, slices, stacks));
+        level[(int)MeshShape.Cylinder] = Solid(b => Primitives.Cylinder(b, slices));
+        level[(int)MeshShape.Capsule] = Solid(b => Primitives.Capsule(b, slices, capRings));
+    }
 
     private Mesh Solid(Action<MeshBuilder> shape)
     {
@@ -106,3 +102,6 @@ internal sealed class MeshLibrary
         return builder.Build();
     }
 }
+
+/// <summary>How many sides a round shape has: fewer for things far off, more for things that fill the view.</summary>
+internal enum ShapeDetail { Coarse, Normal, Fine }

@@ -62,7 +62,7 @@ internal sealed class SceneRenderer
     private float aspect;
     private float tanHalfV;
     private float farClip;
-    private float cosCull;
+    private float cullAngle;
     private float farDetailSq;
     private float coarseFrom;
     private float fineFrom;
@@ -70,6 +70,8 @@ internal sealed class SceneRenderer
     private float pixelsPerMetre;
     private int[] order = [];
     private float[] orderKeys = [];
+    // How far each batch's nearest edge is from the eye this frame.
+    private float[] nearest = [];
 
     public SceneRenderer()
     {
@@ -152,7 +154,7 @@ internal sealed class SceneRenderer
         var halfV = cam.FieldOfView * 0.5f * Angles.Deg2Rad;
         tanHalfV = MathF.Tan(halfV);
         var halfDiag = MathF.Atan(tanHalfV * MathF.Sqrt(1f + aspect * aspect));
-        cosCull = MathF.Cos(MathF.Min(halfDiag + 0.15f, MathF.PI * 0.5f));
+        cullAngle = MathF.Min(halfDiag + 0.15f, MathF.PI * 0.5f);
         // Beyond this a soldier stands under FarSoldierPixels tall and gets the coarse model.
         var far = CharacterHeight * height / (2f * tanHalfV * FarSoldierPixels);
         farDetailSq = far * far;
@@ -198,17 +200,19 @@ internal sealed class SceneRenderer
             var b = batches[i];
             if (!Visible(b.Centre, b.Radius)) continue;
             order[n] = i;
+            var distance = Vector3.Distance(b.Centre, eye);
+            nearest[i] = distance - b.Radius;
             // The pieces spanning the level share a centre, so they go by height instead: the
             // walls, then what lies on the ground, then the ground.
-            orderKeys[n] = (int)b.Tier * TierSpacing + (b.Tier == BatchTier.Level ? -b.Top : Vector3.Distance(b.Centre, eye));
+            orderKeys[n] = (int)b.Tier * TierSpacing + (b.Tier == BatchTier.Level ? -b.Top : distance);
             n++;
         }
         Array.Sort(orderKeys, order, 0, n);
         for (var k = 0; k < n; k++)
         {
             var b = batches[order[k]];
-            var nearest = Vector3.Distance(b.Centre, eye) - b.Radius;
-            var mesh = b.Far is { } coarse && nearest > coarseFrom ? coarse : b.Fine is { } fine && nearest < fineFrom ? fine : b.Mesh;
+            var gap = nearest[order[k]];
+            var mesh = b.Far is { } coarse && gap > coarseFrom ? coarse : b.Fine is { } fine && gap < fineFrom ? fine : b.Mesh;
             DrawMesh(mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
         }
     }
@@ -228,7 +232,7 @@ internal sealed class SceneRenderer
             // A moving piece is drawn fresh each frame, so its sides follow its size on screen.
             var width = MathF.Max(MathF.Abs(r.X), MathF.Abs(r.Z));
             var fine = width * pixelsPerMetre >= FinePixels * MathF.Max(Vector3.Distance(centre, eye), 0.1f);
-            DrawMesh(meshes.Shape(v.Shape, fine), v.Pattern, v.PatternScale, v.Color, m, 0f);
+            DrawMesh(meshes.Shape(v.Shape, fine ? ShapeDetail.Fine : ShapeDetail.Normal), v.Pattern, v.PatternScale, v.Color, m, 0f);
         }
     }
 
@@ -311,7 +315,7 @@ internal sealed class SceneRenderer
         // Inside the view cone, widened by the object's angular radius.
         var cos = Vector3.Dot(to, viewDir) / d;
         var spread = MathF.Asin(MathF.Min(1f, radius / d));
-        return cos >= MathF.Cos(MathF.Min(MathF.Acos(cosCull) + spread, MathF.PI));
+        return cos >= MathF.Cos(MathF.Min(cullAngle + spread, MathF.PI));
     }
 
     private void RebuildStatic(World world)
@@ -350,7 +354,7 @@ internal sealed class SceneRenderer
             while (end < staticScratch.Count && SameBatch(staticScratch[end], first))
             {
                 var v = staticScratch[end];
-                var mesh = meshes.Shape(v.Shape, Width(v) >= FineFromMetres);
+                var mesh = meshes.Shape(v.Shape, Width(v) >= FineFromMetres ? ShapeDetail.Fine : ShapeDetail.Normal);
                 if (builder.VertexCount + mesh.VertexCount > MaxBatchVertices) break;
                 builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), v.Color);
                 round |= MeshLibrary.IsRound(v.Shape);
@@ -361,8 +365,8 @@ internal sealed class SceneRenderer
                 var (min, max) = builder.Bounds();
                 var near = builder.Build();
                 var tier = first.Shape == MeshShape.Plane ? BatchTier.Plane : Square(first) == LevelWide ? BatchTier.Level : BatchTier.Square;
-                var far = round ? BuildAt(start, end, v => meshes.CoarseShape(v.Shape)) : (Mesh?)null;
-                var fine = round ? BuildAt(start, end, v => meshes.Shape(v.Shape, fine: true)) : (Mesh?)null;
+                var far = round ? BuildAt(start, end, ShapeDetail.Coarse) : (Mesh?)null;
+                var fine = round ? BuildAt(start, end, ShapeDetail.Fine) : (Mesh?)null;
                 batches.Add(new StaticBatch(near, far, fine, first.Pattern, first.PatternScale,
                     (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, max.Y, tier));
             }
@@ -370,16 +374,17 @@ internal sealed class SceneRenderer
         }
         order = new int[batches.Count];
         orderKeys = new float[batches.Count];
+        nearest = new float[batches.Count];
     }
 
     // The same pieces as a batch, with other facets on the round ones.
-    private Mesh BuildAt(int start, int end, Func<MeshView, Mesh> shape)
+    private Mesh BuildAt(int start, int end, ShapeDetail detail)
     {
         builder.Clear();
         for (var i = start; i < end; i++)
         {
             var v = staticScratch[i];
-            builder.Append(shape(v), Axes.Matrix(v.ShapeMatrix), v.Color);
+            builder.Append(meshes.Shape(v.Shape, detail), Axes.Matrix(v.ShapeMatrix), v.Color);
         }
         return builder.Build();
     }

@@ -81,7 +81,7 @@ internal sealed class CombatFeedback : Component
         var player = Player;
         if (player == null) return;
         var now = Time.NowF;
-        var scoped = player.AimingDownSights && player.Weapons?.Current is { Definition.Scoped: true } && player.Camera is not { ThirdPersonActive: true };
+        var scoped = player.AimingDownSights && player.Weapons?.Current is { Definition.Scoped: true } && player.InFirstPerson;
         Show(scope, scoped, ref scopeShown);
         Show(hitMarker, now - player.LastHitLandedTime < HitMarkerSeconds, ref markerShown);
 

@@ -110,6 +110,9 @@ public sealed class PlayerController : Component, IDamageable
     /// <summary>The loose object in the player's hands, or null.</summary>
     public RigidBody? Carried { get; private set; }
 
+    /// <summary>Whether the view is at the player's eyes: no camera, or one not behind him.</summary>
+    public bool InFirstPerson => Camera is not { ThirdPersonActive: true };
+
     /// <summary>The camera that follows the player, when the scene has one.</summary>
     public IPlayerCamera? Camera
     {
@@ -235,7 +238,7 @@ public sealed class PlayerController : Component, IDamageable
         {
             origin = cam.Placement.Position;
             direction = cam.Placement.Forward;
-            if (Camera is { ThirdPersonActive: true })
+            if (!InFirstPerson)
             {
                 var chest = Placement.Position + Vector3.UnitY * Walker.EyeHeight;
                 var ahead = Vector3.Dot(chest - origin, direction);
@@ -251,7 +254,7 @@ public sealed class PlayerController : Component, IDamageable
     public Vector3 MuzzlePoint(Weapon weapon)
     {
         var length = weapon.Definition.Length;
-        if (Camera is not { ThirdPersonActive: true } && WeaponObject != null)
+        if (InFirstPerson && WeaponObject != null)
             return weapon.Object.Placement.TransformPoint(new Vector3(0f, 0.04f, length));
         var p = Placement;
         return p.Position + Vector3.UnitY * (Walker.EyeHeight - 0.25f) + p.Right * 0.22f + p.Forward * (0.35f + length);

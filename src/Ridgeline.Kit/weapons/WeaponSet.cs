@@ -253,8 +253,7 @@ public sealed class WeaponSet : Component
         var muzzle = player?.MuzzlePoint(weapon) ?? origin;
         var graphics = World.Graphics;
         // A flash sized for a soldier seen across a yard would fill a fifth of the view at the eye.
-        var inHand = player != null && player.Camera is not { ThirdPersonActive: true };
-        graphics.Effects.Spawn(inHand ? KitEffects.MuzzleFlashInHand : KitEffects.MuzzleFlash, muzzle);
+        graphics.Effects.Spawn(player is { InFirstPerson: true } ? KitEffects.MuzzleFlashInHand : KitEffects.MuzzleFlash, muzzle);
         var end = origin + dir * d.Range;
         if (World.Physics.Raycast(origin, dir, out var hit, d.Range, HitMask))
         {
@@ -286,7 +285,7 @@ public sealed class WeaponSet : Component
     // Only the weapon in hand shows, and only in first person: in third person the body holds it.
     private void ShowModels(PlayerController? player)
     {
-        var firstPerson = player?.Camera is not { ThirdPersonActive: true };
+        var firstPerson = player?.InFirstPerson ?? true;
         var lowered = OffHandThrowActive || player is { IsDead: true } || player?.Carried != null;
         foreach (var w in weapons)
         {
