@@ -170,17 +170,10 @@ public sealed class ProgressKeptTests : IDisposable
         Assert.Equal(3, program.ReadStore().Store.GetInt("grenade"));
     }
 
-    private static string FreeDisplay()
-    {
-        for (var n = 90; n < 200; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
-        throw new InvalidOperationException("no free display number");
-    }
-
     [Fact]
     public void A_display_that_is_named_but_not_there_is_reported_not_crashed_on()
     {
-        var display = FreeDisplay();
+        var display = VirtualDisplay.FreeName();
         var run = program.Run(["--data-dir", program.Data], display: display);
 
         Assert.Equal(1, run.Code);
@@ -189,32 +182,17 @@ public sealed class ProgressKeptTests : IDisposable
         Assert.Contains(told, File.ReadAllText(Path.Combine(program.Data, "ridgeline.log")));
     }
 
-    [Fact]
+    [NeedsXvfbFact]
     public void Losing_the_display_during_play_saves_first()
     {
-        var display = FreeDisplay();
-        var server = Process.Start(new ProcessStartInfo("Xvfb", [display, "-screen", "0", "1280x720x24"]) { RedirectStandardError = true, UseShellExecute = false })!;
-        try
-        {
-            server.BeginErrorReadLine();
-            var socket = $"/tmp/.X11-unix/X{display[1..]}";
-            for (var i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "the virtual display did not start");
+        using var display = new VirtualDisplay();
+        var run = program.Start(["--data-dir", program.Data, "--script", program.Script("play.txt", ["store int grenade 9", "expect int marker 1", "wait 600"])], display: display.Name);
+        run.LineStarting("FAIL line 2", 60);
+        display.Stop();
+        run.Drain();
 
-            var run = program.Start(["--data-dir", program.Data, "--script", program.Script("play.txt", ["store int grenade 9", "expect int marker 1", "wait 600"])], display: display);
-            run.LineStarting("FAIL line 2", 60);
-            server.Kill();
-            run.Drain();
-
-            Assert.Equal(1, run.WaitExit());
-            Assert.Contains("The display connection was lost: progress saved", run.Err);
-            Assert.Equal(9, program.ReadStore().Store.GetInt("grenade"));
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
-            server.Dispose();
-        }
+        Assert.Equal(1, run.WaitExit());
+        Assert.Contains("The display connection was lost: progress saved", run.Err);
+        Assert.Equal(9, program.ReadStore().Store.GetInt("grenade"));
     }
 }

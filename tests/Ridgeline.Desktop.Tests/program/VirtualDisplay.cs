@@ -1,0 +1,95 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+namespace Ridgeline.Desktop.Tests.Program;
+
+/// <summary>
+/// A test that starts its own virtual display. Where Xvfb is missing it is skipped, so the tests
+/// pass on a machine with only the SDK; CI sets <see cref="VirtualDisplay.RequireSetting"/> and
+/// there a missing Xvfb fails the test instead.
+/// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+internal sealed class NeedsXvfbFactAttribute : FactAttribute
+{
+    public NeedsXvfbFactAttribute([CallerMemberName] string test = "")
+    {
+        if (VirtualDisplay.Installed || Environment.GetEnvironmentVariable(VirtualDisplay.RequireSetting) == "1") return;
+        Skip = VirtualDisplay.Missing;
+        // The runner prints a skipped test's name but not its reason: the name says what to install.
+        DisplayName = $"{test} {VirtualDisplay.Missing}";
+    }
+}
+
+/// <summary>An Xvfb server on a display number nobody uses, ended when disposed.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+internal sealed class VirtualDisplay : IDisposable
+{
+    /// <summary>Set to 1, a display test runs (and fails) where Xvfb is missing.</summary>
+    public const string RequireSetting = "RIDGELINE_REQUIRE_DISPLAY";
+
+    public const string Missing = "needs Xvfb: install the package xvfb (apt-get install xvfb)";
+
+    private static readonly Lazy<bool> installed = new(CanStart);
+
+    private readonly Process server;
+    private bool stopped;
+
+    public VirtualDisplay()
+    {
+        if (!Installed) throw new InvalidOperationException($"This test {Missing}; {RequireSetting}=1 asks for every display test to run.");
+        Name = FreeName();
+        server = Process.Start(new ProcessStartInfo("Xvfb", [Name, "-screen", "0", "1280x720x24"]) { RedirectStandardError = true, UseShellExecute = false })!;
+        server.BeginErrorReadLine();
+        var socket = $"/tmp/.X11-unix/X{Name[1..]}";
+        for (var i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
+        if (!File.Exists(socket))
+        {
+            Stop();
+            throw new InvalidOperationException($"the virtual display {Name} did not start");
+        }
+    }
+
+    /// <summary>Whether an Xvfb here can be started at all (a file that is no program counts as missing).</summary>
+    public static bool Installed => installed.Value;
+
+    /// <summary>The display's name, as DISPLAY takes it (":93").</summary>
+    public string Name { get; }
+
+    /// <summary>A display number with neither a socket nor a lock file.</summary>
+    public static string FreeName()
+    {
+        for (var n = 90; n < 200; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
+        throw new InvalidOperationException("no free display number");
+    }
+
+    /// <summary>Ends the server, as a display that goes away under a running program.</summary>
+    public void Stop()
+    {
+        if (stopped) return;
+        stopped = true;
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+
+    public void Dispose() => Stop();
+
+    private static bool CanStart()
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("Xvfb", ["-version"]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            if (probe == null) return false;
+            probe.StandardError.ReadToEndAsync();
+            probe.StandardOutput.ReadToEndAsync();
+            if (!probe.WaitForExit(10_000)) probe.Kill();
+            return true;
+        }
+        catch (Win32Exception)
+        {
+            return false;
+        }
+    }
+}
