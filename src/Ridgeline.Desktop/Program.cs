@@ -1,6 +1,7 @@
 using Ridgeline.Desktop;
 using Ridgeline.Desktop.Checks.Demo;
 using Ridgeline.Desktop.Headless;
+using Ridgeline.Game;
 
 // The desktop program: the window, or the headless front-end for scripts and checks.
 GameHost.ExtraScenes.Add((DemoScene.Name, DemoScene.Build));
@@ -19,7 +20,7 @@ if (options.Help)
 }
 if (options.Version)
 {
-    Console.WriteLine($"Ridgeline {typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3)}");
+    Console.WriteLine($"Ridgeline {GameVersion.Text}");
     return 0;
 }
 

@@ -465,6 +465,8 @@ internal static class MainMenuScene
             "Each level is one mission: reach the objective, beat the clock, plant the bomb or clear the area. " +
             "Soldiers hear gunfire and see you in the open: use cover. Coins from kills buy guns, health packs and grenades. " +
             "Win the highest open level to open the next.", 19f, TextAlign.Start, Light, wrap: true);
+        // The version is said here, where a player looks for it, not in the window's title.
+        Label(pn, 640, 466, 560, 22, "Version " + GameVersion.Text, 15f, TextAlign.Center, Muted);
         Cancel(Btn(pn, "Close", 640, 520, 220, 56, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.iInfoPanOff));
     }
 

@@ -137,4 +137,15 @@ public sealed class MenuTests
         Assert.True(f.Menu.MainmenuPanel.Active);
         Assert.False(f.Menu.DaiyBonusPanel!.SwitchedOn);
     }
+
+    [Fact]
+    public void The_info_panel_says_the_version_the_build_carries()
+    {
+        var f = new MenuFixture();
+        var shown = "Version " + GameVersion.Text;
+        Assert.False(f.Game.Shows(shown));
+        f.Click("i");
+        Assert.True(f.Game.Shows(shown));
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+    }
 }
