@@ -148,6 +148,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             Console.Error.WriteLine("Ridgeline could not open its window: the display refused an OpenGL 3.3 context.");
             return null;
         }
+        WindowIcon.Apply(world.Log.Write);
         Raylib.SetExitKey(KeyboardKey.Null);
         // A display that goes away takes the window with it, but not the progress.
         X11Display.WhenLost(() => GameHost.Stop(world, "The display connection was lost", 1));
