@@ -42,6 +42,12 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Ridgeline could not start: {ex.Message}");
     return 1;
 }
+catch (DllNotFoundException ex)
+{
+    // The window library ships beside the program; a build whose copy is missing or broken says so.
+    Console.Error.WriteLine($"Ridgeline could not load its window library (raylib, beside the program): {ex.Message}");
+    return 1;
+}
 finally
 {
     if (botFolder != null) Directory.Delete(botFolder, recursive: true);
