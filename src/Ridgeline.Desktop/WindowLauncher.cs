@@ -21,7 +21,8 @@ internal static class WindowLauncher
         var startup = new StartupTimes();
         startup.Mark("main");
         var letters = Fonts.Prepare();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        // On Linux the window goes to the display the session names; Windows and macOS always have one.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("Ridgeline needs a display to open its window (none is set); use --headless to run without one.");

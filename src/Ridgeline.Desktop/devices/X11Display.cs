@@ -18,7 +18,8 @@ internal static unsafe class X11Display
     {
         problem = null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return true;
+        // Only Linux draws through X here; a DISPLAY on macOS belongs to an X server the window does not use.
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return true;
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
@@ -40,7 +41,7 @@ internal static unsafe class X11Display
     /// <summary>Calls <paramref name="lost"/> when the X connection breaks; it is expected to end the process.</summary>
     public static void WhenLost(Action lost)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         onLost = lost;
         try
         {
