@@ -53,7 +53,7 @@ internal static class GameHost
         world.Platform.InternetReachable = !options.Offline;
         world.Platform.Display.FullscreenForRun = options.Fullscreen;
         AdNetwork.For(world).VideoReady = options.AdsReady;
-        if (!headless) world.Platform.LinkOpener = PlatformServices.OpenWithXdg;
+        if (!headless) world.Platform.LinkOpener = PlatformServices.OpenWithDesktop;
         LinkSettings.For(world).Load(DataFolders.Data(options.DataDir), log);
         GameScenes.Register(world.Scenes);
         foreach (var (name, build) in ExtraScenes) world.Scenes.Register(name, build);

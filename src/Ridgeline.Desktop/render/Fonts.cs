@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Ridgeline.Desktop.Render;
 
 /// <summary>
-/// The UI font: the system's sans font (asked of fontconfig) rasterised at a few pixel
+/// The UI font: the system's sans font (asked of fontconfig, or a known file where there is
+/// none, as on Windows and macOS) rasterised at a few pixel
 /// sizes, each drawn at or just below its own size so letters stay sharp at any window
 /// size. Without a usable font file, raylib's built-in font stands in. The letters are
 /// rasterised off the main thread while the window opens (<see cref="Prepare"/>); only
@@ -54,7 +55,7 @@ internal sealed unsafe class Fonts
             if (ok) return new Fonts(loaded, letters.Path);
         }
         if (letters != null) log($"The font {letters.Path} could not be loaded; using the built-in font");
-        else log("No sans font found through fontconfig; using the built-in font");
+        else log("No sans font found (through fontconfig or in the system's font folder); using the built-in font");
         var fallback = new Font[Sizes.Length];
         Array.Fill(fallback, Raylib.GetFontDefault());
         return new Fonts(fallback, "built-in");
@@ -118,7 +119,22 @@ internal sealed unsafe class Fonts
         return fonts[^1];
     }
 
-    private static string? FindSansFont()
+    private static string? FindSansFont() => AskFontconfig() ?? KnownSansFonts().FirstOrDefault(File.Exists);
+
+    // Where Windows and macOS keep a sans font that every installation has.
+    private static IEnumerable<string> KnownSansFonts()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            return [Path.Combine(folder, "segoeui.ttf"), Path.Combine(folder, "arial.ttf")];
+        }
+        if (OperatingSystem.IsMacOS())
+            return ["/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf", "/System/Library/Fonts/Supplemental/Verdana.ttf"];
+        return [];
+    }
+
+    private static string? AskFontconfig()
     {
         try
         {

@@ -114,10 +114,14 @@ public sealed class PlatformServices
         }
     }
 
-    /// <summary>The desktop way of opening a link: <c>xdg-open</c> with the address as its one argument, never a shell.</summary>
-    public static void OpenWithXdg(string url)
+    /// <summary>
+    /// The desktop way of opening a link: the system's opener (<c>xdg-open</c> on Linux, <c>open</c>
+    /// on macOS, Explorer on Windows) with the address as its one argument, never a shell.
+    /// </summary>
+    public static void OpenWithDesktop(string url)
     {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         using var _ = Process.Start(start);
     }
