@@ -4,12 +4,8 @@ using Ridgeline.Game;
 namespace Ridgeline.Desktop.Tests.Program;
 
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public sealed class VersionTests : IDisposable
+public sealed class VersionTests
 {
-    private readonly RealProgram program = new();
-
-    public void Dispose() => program.Dispose();
-
     // The one place the version is set: the repository's Directory.Build.props.
     private static string ProjectVersion()
     {
@@ -24,6 +20,7 @@ public sealed class VersionTests : IDisposable
     [Fact]
     public void The_program_says_the_version_set_in_the_project_and_nothing_else()
     {
+        using var program = new RealProgram();
         var run = program.Run(["--version"]);
 
         Assert.Equal(0, run.Code);
