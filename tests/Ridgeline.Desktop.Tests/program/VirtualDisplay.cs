@@ -21,7 +21,10 @@ internal sealed class NeedsXvfbFactAttribute : FactAttribute
     }
 }
 
-/// <summary>An Xvfb server on a display number nobody uses, ended when disposed.</summary>
+/// <summary>
+/// An Xvfb server on a display number it picks itself (so a display started meanwhile by
+/// someone else on the machine is never taken), ended when disposed.
+/// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -38,28 +41,33 @@ internal sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         if (!Installed) throw new InvalidOperationException($"This test {Missing}; {RequireSetting}=1 asks for every display test to run.");
-        Name = FreeName();
-        server = Process.Start(new ProcessStartInfo("Xvfb", [Name, "-screen", "0", "1280x720x24"]) { RedirectStandardError = true, UseShellExecute = false })!;
+        // Xvfb writes the number it found free on its output once it takes connections.
+        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
         server.BeginErrorReadLine();
-        var socket = $"/tmp/.X11-unix/X{Name[1..]}";
-        for (var i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-        if (!File.Exists(socket))
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var n))
         {
             Stop();
-            throw new InvalidOperationException($"the virtual display {Name} did not start");
+            throw new InvalidOperationException("the virtual display did not start");
         }
+        Name = $":{n}";
     }
 
     /// <summary>Whether an Xvfb here can be started at all (a file that is no program counts as missing).</summary>
     public static bool Installed => installed.Value;
 
     /// <summary>The display's name, as DISPLAY takes it (":93").</summary>
-    public string Name { get; }
+    public string Name { get; } = "";
 
-    /// <summary>A display number with neither a socket nor a lock file.</summary>
+    /// <summary>A display number with neither a socket nor a lock file, for a display that is named but not there.</summary>
     public static string FreeName()
     {
-        for (var n = 90; n < 200; n++)
+        for (var n = 90; n < 1000; n++)
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
         throw new InvalidOperationException("no free display number");
     }
@@ -69,7 +77,9 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (stopped) return;
         stopped = true;
-        if (!server.HasExited) server.Kill();
+        // Asked to end, the server closes every connection and removes its lock and socket.
+        if (!server.HasExited) RealProgram.Signal(server.Id, RealProgram.SIGTERM);
+        if (!server.WaitForExit(10_000)) server.Kill();
         server.WaitForExit();
         server.Dispose();
     }
