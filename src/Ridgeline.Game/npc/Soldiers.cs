@@ -57,8 +57,11 @@ public sealed class SoldierSettings
     /// <summary>Running speed.</summary>
     public float RunSpeed { get; init; } = 4.6f;
 
-    /// <summary>Base of the random pause after each shot.</summary>
+    /// <summary>Base of the random pause after each shot sequence.</summary>
     public float ShotDuration { get; init; } = 0.3f;
+
+    /// <summary>Rounds in one shot sequence.</summary>
+    public int BurstLength { get; init; } = 1;
 
     /// <summary>Height of its eyes.</summary>
     public float EyeHeight { get; init; } = 1.6f;
@@ -138,6 +141,7 @@ public static class Soldiers
                 walkStepTime = 0.55f,
                 runStepTime = 0.32f,
                 shotDuration = settings.ShotDuration,
+                burstLength = Math.Max(1, settings.BurstLength),
                 eyeHeight = settings.EyeHeight,
                 randomSpawnChance = settings.SpawnChance,
                 objectWithAnims = model.Placement,

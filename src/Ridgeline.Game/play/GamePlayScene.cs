@@ -116,7 +116,7 @@ internal static class GamePlayScene
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
     private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons, int number) : ILevelPopulator
     {
-        private static readonly float BaseDamage = new SoldierSettings().Damage;
+        private readonly SoldierStrength strength = LevelDifficulty.For(number);
         private int enemies, friends;
 
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
@@ -135,9 +135,11 @@ internal static class GamePlayScene
                 Hunt = soldier.HuntPlayer,
                 FollowOnUse = soldier.FollowOnUse,
                 AttackRange = soldier.AttackRange,
-                ShootRange = soldier.ShootRange,
-                Damage = LevelDifficulty.Damage(number, BaseDamage),
-                Accuracy = LevelDifficulty.Accuracy(number),
+                ShootRange = LevelDifficulty.ShootRange(soldier.ShootRange, soldier.AttackRange),
+                Damage = strength.Damage,
+                Accuracy = strength.Accuracy,
+                BurstLength = strength.Burst,
+                ShotDuration = strength.Pause,
                 ListenRange = soldier.ListenRange,
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,
