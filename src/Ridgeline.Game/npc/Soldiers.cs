@@ -69,7 +69,7 @@ public sealed class SoldierSettings
     /// <summary>Hit points.</summary>
     public float HitPoints { get; init; } = 100f;
 
-    /// <summary>Damage of one of its rounds at close range; a squad of four in the open takes about 20 s to bring the player down.</summary>
+    /// <summary>Damage of one of its rounds at close range (a level sets it from its place on the difficulty curve).</summary>
     public float Damage { get; init; } = 3.5f;
 
     /// <summary>Factor on the gun's chances to hit, 0 to 1 (1: the gun's own chances).</summary>
