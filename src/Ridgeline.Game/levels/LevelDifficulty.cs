@@ -8,7 +8,9 @@ namespace Ridgeline.Game.Levels;
 /// <param name="Burst">Rounds in one shot sequence.</param>
 /// <param name="Pause">Base of the random pause after a sequence, seconds.</param>
 /// <param name="Grenades">Grenades each soldier carries.</param>
-public readonly record struct SoldierStrength(float Damage, float Accuracy, int Burst, float Pause, int Grenades);
+/// <param name="Sight">Least sight and engagement range, metres (a level file may give more).</param>
+/// <param name="Hearing">Least range within which shots are heard, metres.</param>
+public readonly record struct SoldierStrength(float Damage, float Accuracy, int Burst, float Pause, int Grenades, float Sight, float Hearing);
 
 /// <summary>
 /// The one difficulty curve of the game, from level 1 to level 30: soldiers start soft and slow
@@ -24,10 +26,10 @@ public static class LevelDifficulty
     // (the burst rounded, the grenades rounded down).
     private static readonly (int Level, SoldierStrength Strength)[] Curve =
     [
-        (1, new SoldierStrength(Damage: 5.5f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0)),
-        (5, new SoldierStrength(Damage: 6.2f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1)),
-        (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1)),
-        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1)),
+        (1, new SoldierStrength(Damage: 5.5f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f)),
+        (5, new SoldierStrength(Damage: 6.2f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
+        (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f)),
+        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
     ];
 
     /// <summary>How far the level is from the gentlest (0, level 1) to full strength (1, level 30).</summary>
@@ -47,7 +49,9 @@ public static class LevelDifficulty
             Mathx.Lerp(a.Accuracy, b.Accuracy, t),
             (int)MathF.Round(Mathx.Lerp(a.Burst, b.Burst, t), MidpointRounding.AwayFromZero),
             Mathx.Lerp(a.Pause, b.Pause, t),
-            (int)MathF.Floor(Mathx.Lerp(a.Grenades, b.Grenades, t) + 1e-4f));
+            (int)MathF.Floor(Mathx.Lerp(a.Grenades, b.Grenades, t) + 1e-4f),
+            Mathx.Lerp(a.Sight, b.Sight, t),
+            Mathx.Lerp(a.Hearing, b.Hearing, t));
     }
 
     /// <summary>A soldier opens fire as far off as it can see: its shooting range is at least its sight range.</summary>

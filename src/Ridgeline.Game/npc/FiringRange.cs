@@ -38,7 +38,7 @@ public static class FiringRange
         CameraRig.Attach(world, rig);
 
         var strength = LevelDifficulty.For(level);
-        var sight = new SoldierSpec().AttackRange;
+        var sight = MathF.Max(new SoldierSpec().AttackRange, strength.Sight);
         var parent = new SceneObject(world, "Soldiers");
         for (var i = 0; i < soldiers; i++)
         {

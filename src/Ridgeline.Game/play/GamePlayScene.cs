@@ -121,6 +121,7 @@ internal static class GamePlayScene
 
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
+            var sight = MathF.Max(soldier.AttackRange, strength.Sight);
             var ai = Soldiers.Build(world, parent, new SoldierSettings
             {
                 // Numbered in the level file's order, so a script can name one soldier among many.
@@ -134,13 +135,13 @@ internal static class GamePlayScene
                 PatrolOnce = soldier.PatrolOnce,
                 Hunt = soldier.HuntPlayer,
                 FollowOnUse = soldier.FollowOnUse,
-                AttackRange = soldier.AttackRange,
-                ShootRange = LevelDifficulty.ShootRange(soldier.ShootRange, soldier.AttackRange),
+                AttackRange = sight,
+                ShootRange = LevelDifficulty.ShootRange(soldier.ShootRange, sight),
                 Damage = strength.Damage,
                 Accuracy = strength.Accuracy,
                 BurstLength = strength.Burst,
                 ShotDuration = strength.Pause,
-                ListenRange = soldier.ListenRange,
+                ListenRange = MathF.Max(soldier.ListenRange, strength.Hearing),
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,
             });

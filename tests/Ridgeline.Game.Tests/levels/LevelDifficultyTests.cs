@@ -13,7 +13,8 @@ public sealed class LevelDifficultyTests
             var before = LevelDifficulty.For(level - 1);
             var now = LevelDifficulty.For(level);
             Assert.True(now.Damage >= before.Damage && now.Accuracy >= before.Accuracy && now.Burst >= before.Burst &&
-                        now.Pause <= before.Pause && now.Grenades >= before.Grenades, $"level {level} {now} eases off after {before}");
+                        now.Pause <= before.Pause && now.Grenades >= before.Grenades &&
+                        now.Sight >= before.Sight && now.Hearing >= before.Hearing, $"level {level} {now} eases off after {before}");
         }
         Assert.True(LevelDifficulty.For(30).Damage > LevelDifficulty.For(1).Damage);
         Assert.Equal(LevelDifficulty.For(1), LevelDifficulty.For(-4));
