@@ -125,7 +125,7 @@ public sealed class NpcRegistry : Component
         {
             var o = sightHits[i].Object;
             if (agentObject.Contains(o)) continue;
-            return looked.Contains(o);
+            return looked.Contains(o) || o.Contains(looked);
         }
         return true;
     }
