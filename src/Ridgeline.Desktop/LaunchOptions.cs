@@ -21,7 +21,8 @@ internal sealed class LaunchOptions
           --screenshot FILE   write a PNG of the window after --frames frames and exit
                               (with --autoplay: a folder for a picture of each level's first fight)
           --autoplay PLAN     a player bot plays: all (from a new player's start), N, or A-B; exit 0 if all won
-          --bench             measure frame times and print "bench NAME VALUE UNIT" lines
+          --bench [NAME]      measure and print "bench NAME VALUE UNIT" lines; headless, NAME picks
+                              one bench: range (the firing range); without NAME paths and soldiers
           --seed N            seed of the random source (default 12345)
           --help              show this text
           --version           show the version
@@ -42,6 +43,11 @@ internal sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>The headless bench asked for by name; null for the default one.</summary>
+    public string? BenchName { get; private set; }
+
+    /// <summary>The headless benches that can be named after --bench.</summary>
+    public static readonly string[] BenchNames = ["range"];
     public Autoplay.AutoplayPlan? Autoplay { get; private set; }
     public int Seed { get; private set; } = 12345;
     public bool Help { get; private set; }
@@ -92,7 +98,16 @@ internal sealed class LaunchOptions
                     case "--script": o.Script = Next(); break;
                     case "--frames": o.Frames = NextInt(1, MaxFrames); break;
                     case "--screenshot": o.Screenshot = Next(); break;
-                    case "--bench": o.Bench = true; break;
+                    case "--bench":
+                        o.Bench = true;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var name = args[++i];
+                            if (Array.IndexOf(BenchNames, name) < 0)
+                                throw new FormatException($"--bench takes one of {string.Join(", ", BenchNames)}, not \"{name}\"");
+                            o.BenchName = name;
+                        }
+                        break;
                     case "--autoplay":
                         o.Autoplay = Desktop.Autoplay.AutoplayPlan.Parse(Next(), out var planError) ?? throw new FormatException(planError);
                         break;
@@ -111,6 +126,11 @@ internal sealed class LaunchOptions
         if (o.Autoplay != null && (o.Script != null || o.Bench || o.Level != null || o.Scene != null))
         {
             error = "--autoplay goes through the menus itself; leave out --script, --bench, --level and --scene";
+            return null;
+        }
+        if (o.BenchName != null && !o.Headless)
+        {
+            error = $"--bench {o.BenchName} runs without a window; add --headless";
             return null;
         }
         if (o.Headless && o.Screenshot != null)

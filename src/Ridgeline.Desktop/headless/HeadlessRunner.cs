@@ -17,6 +17,7 @@ internal sealed class HeadlessRunner : IFrameDriver
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
+        if (options.BenchName == "range") return RangeBench.Run(options.Seed, output);
         if (options.Bench && options.Script == null)
         {
             PathBench.Run(options.Seed, output);

@@ -2,34 +2,58 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game.Levels;
 
+/// <summary>How hard the soldiers of one level fight: what their rounds do and how often they come.</summary>
+/// <param name="Damage">Hit points a round takes at close range.</param>
+/// <param name="Accuracy">Factor on the gun's chances to hit, 0 to 1.</param>
+/// <param name="Burst">Rounds in one shot sequence.</param>
+/// <param name="Pause">Base of the random pause after a sequence, seconds.</param>
+/// <param name="Grenades">Grenades each soldier carries.</param>
+/// <param name="Sight">Least sight and engagement range, metres (a level file may give more).</param>
+/// <param name="Hearing">Least range within which shots are heard, metres.</param>
+public readonly record struct SoldierStrength(float Damage, float Accuracy, int Burst, float Pause, int Grenades, float Sight, float Hearing);
+
 /// <summary>
-/// How hard the soldiers of a level fight. The first three levels of each mode go easy on a
-/// player still finding the way (softer rounds, fewer of them hitting); from the fourth the
-/// soldiers harden level by level, until the last level of the mode fights at full strength.
-/// The level files say where the soldiers stand and what they guard; this table says how hard
-/// their rounds bite.
+/// The one difficulty curve of the game, from level 1 to level 30: soldiers start soft and slow
+/// and harden level by level to full strength on the last level, whatever the mode. The level
+/// files say where the soldiers stand and what they guard; this table says how hard they fight.
+/// Its targets, checked by the firing range (<c>--headless --bench range</c>): a player standing
+/// in the open 20 m from one soldier dies in 30–60 s on level 1 and in 8–15 s on level 30, from a
+/// squad of four on level 30 in 3–5 s.
 /// </summary>
-internal static class LevelDifficulty
+public static class LevelDifficulty
 {
-    /// <summary>Levels at the start of each mode that keep the gentlest soldiers.</summary>
-    public const int GentleLevels = 3;
+    // Anchor levels and their strength; levels between take the straight line between anchors
+    // (the burst rounded, the grenades rounded down).
+    private static readonly (int Level, SoldierStrength Strength)[] Curve =
+    [
+        (1, new SoldierStrength(Damage: 5.5f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f)),
+        (5, new SoldierStrength(Damage: 6.2f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
+        (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f)),
+        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
+    ];
 
-    /// <summary>Share of a round's full damage on the gentle levels.</summary>
-    public const float GentleDamage = 0.45f;
+    /// <summary>How far the level is from the gentlest (0, level 1) to full strength (1, level 30).</summary>
+    public static float Strength(int level) => (Math.Clamp(level, 1, GameModes.LevelCount) - 1) / (float)(GameModes.LevelCount - 1);
 
-    /// <summary>Share of the full chance to hit on the gentle levels.</summary>
-    public const float GentleAccuracy = 0.6f;
-
-    /// <summary>How far the level is from gentle (0) to full strength (1), by its place in its mode.</summary>
-    public static float Strength(int level)
+    /// <summary>The soldiers' strength on <paramref name="level"/> (a number outside the game takes the nearest level's).</summary>
+    public static SoldierStrength For(int level)
     {
-        var step = GameModes.PlaceInMode(level);
-        return Mathx.Clamp01((step - (GentleLevels - 1)) / (float)(GameModes.LevelsPerMode - 1 - (GentleLevels - 1)));
+        level = Math.Clamp(level, 1, GameModes.LevelCount);
+        var i = 1;
+        while (i < Curve.Length - 1 && Curve[i].Level < level) i++;
+        var (fromLevel, a) = Curve[i - 1];
+        var (toLevel, b) = Curve[i];
+        var t = Mathx.Clamp01((level - fromLevel) / (float)(toLevel - fromLevel));
+        return new SoldierStrength(
+            Mathx.Lerp(a.Damage, b.Damage, t),
+            Mathx.Lerp(a.Accuracy, b.Accuracy, t),
+            (int)MathF.Round(Mathx.Lerp(a.Burst, b.Burst, t), MidpointRounding.AwayFromZero),
+            Mathx.Lerp(a.Pause, b.Pause, t),
+            (int)MathF.Floor(Mathx.Lerp(a.Grenades, b.Grenades, t) + 1e-4f),
+            Mathx.Lerp(a.Sight, b.Sight, t),
+            Mathx.Lerp(a.Hearing, b.Hearing, t));
     }
 
-    /// <summary>A soldier's damage per round on this level, from the soldiers' full damage.</summary>
-    public static float Damage(int level, float fullDamage) => fullDamage * Mathx.Lerp(GentleDamage, 1f, Strength(level));
-
-    /// <summary>The factor on a soldier's chances to hit on this level.</summary>
-    public static float Accuracy(int level) => Mathx.Lerp(GentleAccuracy, 1f, Strength(level));
+    /// <summary>A soldier opens fire as far off as it can see: its shooting range is at least its sight range.</summary>
+    public static float ShootRange(float shootRange, float sightRange) => MathF.Max(shootRange, sightRange);
 }

@@ -11,6 +11,12 @@ public sealed partial class AI
     /// <summary>After a shot the soldier holds still this long.</summary>
     public const float ShotHoldSeconds = 2f;
 
+    /// <summary>Fire requests in one shot sequence; the level's strength sets it (1: a single round).</summary>
+    public int burstLength = 1;
+
+    /// <summary>Seconds between the fire requests of a burst.</summary>
+    public float burstInterval = 0.12f;
+
     // Reused for every footstep; the scheduler reads the length when yielded.
     private readonly WaitSeconds stepWait = new(0f);
     private ShootSteps? shootSteps;
@@ -215,6 +221,7 @@ public sealed partial class AI
     {
         private readonly WaitSeconds wait = new(0f);
         private int state;
+        private int roundsLeft;
 
         public object? Current { get; private set; }
 
@@ -240,9 +247,19 @@ public sealed partial class AI
                     Current = wait.Again(ai.delayShootTime);
                     return true;
                 case 1:
+                    roundsLeft = Math.Max(1, ai.burstLength);
+                    state = 4;
+                    goto case 4;
+                case 4:
+                    // A burst is several fire requests in a row; the pause comes after the last.
                     ai.attack?.Fire();
                     if (ai.cancelAttackTaunt) ai.vocalFx?.Stop();
                     ai.attackTime = ai.Now + ShotHoldSeconds;
+                    if (--roundsLeft > 0)
+                    {
+                        Current = wait.Again(ai.burstInterval);
+                        return true;
+                    }
                     state = 2;
                     Current = wait.Again(ai.delayShootTime + ai.World.Random.Range(ai.shotDuration, ai.shotDuration + 0.75f));
                     return true;

@@ -186,7 +186,8 @@ public sealed partial class AI
         {
             var hit = hits[i];
             var o = hit.Object;
-            var onTarget = targetObject.Contains(o);
+            // A car's body is its driver's cover, not a wall: the driver is seen through it.
+            var onTarget = targetObject.Contains(o) || o.Contains(targetObject);
             if (!onTarget && !Object.Contains(o))
             {
                 if (o.GetInParents<AI>() is { } other && other != this && other.factionNum == factionNum) comradeInTheWay = other;

@@ -57,8 +57,11 @@ public sealed class SoldierSettings
     /// <summary>Running speed.</summary>
     public float RunSpeed { get; init; } = 4.6f;
 
-    /// <summary>Base of the random pause after each shot.</summary>
+    /// <summary>Base of the random pause after each shot sequence.</summary>
     public float ShotDuration { get; init; } = 0.3f;
+
+    /// <summary>Rounds in one shot sequence.</summary>
+    public int BurstLength { get; init; } = 1;
 
     /// <summary>Height of its eyes.</summary>
     public float EyeHeight { get; init; } = 1.6f;
@@ -66,7 +69,7 @@ public sealed class SoldierSettings
     /// <summary>Hit points.</summary>
     public float HitPoints { get; init; } = 100f;
 
-    /// <summary>Damage of one of its rounds at close range; a squad of four in the open takes about 20 s to bring the player down.</summary>
+    /// <summary>Damage of one of its rounds at close range (a level sets it from its place on the difficulty curve).</summary>
     public float Damage { get; init; } = 3.5f;
 
     /// <summary>Factor on the gun's chances to hit, 0 to 1 (1: the gun's own chances).</summary>
@@ -138,6 +141,7 @@ public static class Soldiers
                 walkStepTime = 0.55f,
                 runStepTime = 0.32f,
                 shotDuration = settings.ShotDuration,
+                burstLength = Math.Max(1, settings.BurstLength),
                 eyeHeight = settings.EyeHeight,
                 randomSpawnChance = settings.SpawnChance,
                 objectWithAnims = model.Placement,

@@ -116,11 +116,12 @@ internal static class GamePlayScene
     // What the level builder asks the scene for: soldiers, fail volumes and the mission.
     private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons, int number) : ILevelPopulator
     {
-        private static readonly float BaseDamage = new SoldierSettings().Damage;
+        private readonly SoldierStrength strength = LevelDifficulty.For(number);
         private int enemies, friends;
 
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
+            var sight = MathF.Max(soldier.AttackRange, strength.Sight);
             var ai = Soldiers.Build(world, parent, new SoldierSettings
             {
                 // Numbered in the level file's order, so a script can name one soldier among many.
@@ -134,11 +135,13 @@ internal static class GamePlayScene
                 PatrolOnce = soldier.PatrolOnce,
                 Hunt = soldier.HuntPlayer,
                 FollowOnUse = soldier.FollowOnUse,
-                AttackRange = soldier.AttackRange,
-                ShootRange = soldier.ShootRange,
-                Damage = LevelDifficulty.Damage(number, BaseDamage),
-                Accuracy = LevelDifficulty.Accuracy(number),
-                ListenRange = soldier.ListenRange,
+                AttackRange = sight,
+                ShootRange = LevelDifficulty.ShootRange(soldier.ShootRange, sight),
+                Damage = strength.Damage,
+                Accuracy = strength.Accuracy,
+                BurstLength = strength.Burst,
+                ShotDuration = strength.Pause,
+                ListenRange = MathF.Max(soldier.ListenRange, strength.Hearing),
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,
             });

@@ -20,6 +20,9 @@ public sealed class NpcAttack : Component
     private CharacterModel? model;
     private double shotEndsAt = -1;
     private double reloadEndsAt = -1;
+    private Placement? aimedAt;
+    private double aimedSince = double.NegativeInfinity;
+    private double lastRoundAt = double.NegativeInfinity;
 
     /// <summary>Hit points a round takes at close range.</summary>
     public float Damage = 9f;
@@ -38,6 +41,15 @@ public sealed class NpcAttack : Component
 
     /// <summary>Distance at which the far chance is reached, in metres.</summary>
     public float FarDistance = 40f;
+
+    /// <summary>Seconds on one target before the aim has settled and the full chance to hit holds.</summary>
+    public float SettleSeconds = 2.5f;
+
+    /// <summary>Share of the chance to hit of the first round at a new target; it rises to 1 over <see cref="SettleSeconds"/>.</summary>
+    public float FirstRoundFactor = 0.2f;
+
+    /// <summary>A pause in firing this long ends the engagement: the next round starts a new aim.</summary>
+    public float AimKeptSeconds = 4f;
 
     /// <summary>Beyond this a round never hits.</summary>
     public float MaxRange = 120f;
@@ -114,7 +126,15 @@ public sealed class NpcAttack : Component
         var distance = toAim.Length();
         if (!(distance > 0.01f)) return false;
         var dir = toAim / distance;
-        var hitRoll = World.Random.Value < HitChance(distance);
+        // The first rounds at a new target go wide; the aim settles as the soldier keeps on him.
+        if (target != aimedAt || now - lastRoundAt > AimKeptSeconds)
+        {
+            aimedAt = target;
+            aimedSince = now;
+        }
+        lastRoundAt = now;
+        var settled = SettleSeconds > 0f ? Mathx.Clamp01((float)(now - aimedSince) / SettleSeconds) : 1f;
+        var hitRoll = World.Random.Value < HitChance(distance) * Mathx.Lerp(FirstRoundFactor, 1f, settled);
         if (!hitRoll)
         {
             // A miss still goes somewhere near: past the head or into the ground beside the target.

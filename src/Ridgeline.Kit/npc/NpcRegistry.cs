@@ -17,6 +17,7 @@ public sealed class NpcRegistry : Component
 
     private readonly List<INpcAgent> agents = new();
     private readonly AgentGrid grid = new();
+    private readonly List<RaycastHit> sightHits = new();
     private Walker? player;
     private long gridFrame = -1;
     private bool gridStale = true;
@@ -86,7 +87,14 @@ public sealed class NpcRegistry : Component
         }
         var candidate = grid.Nearest(agents, agent, agentObject, position, range, faction, ref nearest);
 
-        if (thePlayer != null && ((faction != 1 && playerDistance < playerRange && playerDistance < nearest) || agent.HuntPlayer))
+        // The player in plain view comes before a nearer enemy behind a wall: a soldier does not
+        // stare at a wall while the player walks past in the open.
+        var playerInReach = thePlayer != null && faction != 1 && playerDistance < playerRange;
+        var seenFirst = playerInReach && candidate != null && playerDistance >= nearest &&
+                        !LineIsClear(agent, agentObject, position, candidate.Placement.Position + Vector3.UnitY * candidate.EyeHeight, candidate.Object) &&
+                        LineIsClear(agent, agentObject, position, thePlayer!.Placement.Position + Vector3.UnitY * (thePlayer.CapsuleHeight * 0.5f), thePlayer.Object);
+
+        if (thePlayer != null && ((playerInReach && (playerDistance < nearest || seenFirst)) || agent.HuntPlayer))
         {
             agent.Target = thePlayer.Placement;
             agent.TargetAIComponent = null;
@@ -100,6 +108,26 @@ public sealed class NpcRegistry : Component
             agent.Target = at;
             agent.LastVisibleTargetPosition = at.Position + at.Up * candidate.EyeHeight;
         }
+    }
+
+    // Leaves and walls hide; the first thing the line meets must be the one looked at.
+    private const int SightMask = ~((1 << KitLayers.Player) | (1 << KitLayers.Projectile));
+
+    private bool LineIsClear(INpcAgent agent, SceneObject agentObject, Vector3 position, Vector3 to, SceneObject looked)
+    {
+        var from = position + Vector3.UnitY * agent.EyeHeight;
+        var d = to - from;
+        var length = d.Length();
+        if (length < 0.01f) return true;
+        sightHits.Clear();
+        World.Physics.RaycastAll(from, d / length, length, sightHits, SightMask);
+        for (var i = 0; i < sightHits.Count; i++)
+        {
+            var o = sightHits[i].Object;
+            if (agentObject.Contains(o)) continue;
+            return looked.Contains(o) || o.Contains(looked);
+        }
+        return true;
     }
 
     /// <summary>Whether an agent of <paramref name="asking"/> faction fights one of <paramref name="other"/> faction.</summary>

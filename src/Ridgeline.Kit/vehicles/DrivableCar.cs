@@ -10,7 +10,7 @@ namespace Ridgeline.Kit.Vehicles;
 /// it (forward and back to throttle and brake, sideways to steer). Its body collider is the
 /// one a mission names when it waits for the car. It follows the ground and stops at walls.
 /// </summary>
-public sealed class DrivableCar : Component, IUsable
+public sealed class DrivableCar : Component, IUsable, IDamageable
 {
     private const float GroundProbe = 3f;
 
@@ -65,6 +65,9 @@ public sealed class DrivableCar : Component, IUsable
     /// <summary>Where the car's wheels touch the ground, below its origin (its origin is at the ground).</summary>
     public float RideHeight;
 
+    /// <summary>Share of a round striking the car that reaches its driver through the glass and the doors.</summary>
+    public float DriverShare = 0.6f;
+
     /// <summary>True while someone drives.</summary>
     public bool Occupied => Driver != null;
 
@@ -81,6 +84,13 @@ public sealed class DrivableCar : Component, IUsable
 
     /// <inheritdoc />
     public void Use(PlayerController player) => Enter(player);
+
+    /// <summary>Rounds that strike a driven car hurt its driver in part; an empty car takes them.</summary>
+    public void ApplyDamage(in DamageInfo damage)
+    {
+        if (Driver is not { IsDead: false } driver || damage.Kind == DamageKind.Vehicle) return;
+        driver.ApplyDamage(damage with { Amount = damage.Amount * DriverShare });
+    }
 
     /// <summary>Puts the player at the wheel.</summary>
     public bool Enter(PlayerController player)

@@ -6,20 +6,20 @@ namespace Ridgeline.Game.Tests.Levels;
 public sealed class GameModesTests
 {
     [Theory]
-    // level, mode, place in mode, fogged, has a "reached" flag, soldiers' strength
-    [InlineData(1, 0, 0, false, false, 0f)]
-    [InlineData(3, 0, 2, false, false, 0f)]
-    [InlineData(10, 0, 9, false, false, 1f)]
-    [InlineData(11, 1, 0, true, false, 0f)]
-    [InlineData(12, 1, 1, true, true, 0f)]
-    [InlineData(20, 1, 9, true, true, 1f)]
-    [InlineData(21, 2, 0, false, false, 0f)]
-    [InlineData(30, 2, 9, false, true, 1f)]
-    public void A_level_belongs_to_its_mode_of_ten_at_its_place_there(int level, int mode, int place, bool fogged, bool reachedFlag, float strength)
+    // level, mode, place in mode, fogged, has a "reached" flag
+    [InlineData(1, 0, 0, false, false)]
+    [InlineData(3, 0, 2, false, false)]
+    [InlineData(10, 0, 9, false, false)]
+    [InlineData(11, 1, 0, true, false)]
+    [InlineData(12, 1, 1, true, true)]
+    [InlineData(20, 1, 9, true, true)]
+    [InlineData(21, 2, 0, false, false)]
+    [InlineData(30, 2, 9, false, true)]
+    public void A_level_belongs_to_its_mode_of_ten_at_its_place_there(int level, int mode, int place, bool fogged, bool reachedFlag)
     {
         Assert.Equal(
-            (mode, mode + 1, place, fogged, reachedFlag, strength),
-            (GameModes.Of(level), GameModes.NumberOf(level), GameModes.PlaceInMode(level), GameModes.IsFogged(level), GameKeys.HasReachedFlag(level), LevelDifficulty.Strength(level)));
+            (mode, mode + 1, place, fogged, reachedFlag),
+            (GameModes.Of(level), GameModes.NumberOf(level), GameModes.PlaceInMode(level), GameModes.IsFogged(level), GameKeys.HasReachedFlag(level)));
         Assert.True(GameModes.InMode(mode, level));
         Assert.InRange(level, GameModes.FirstLevel(mode), GameModes.LastLevel(mode));
     }

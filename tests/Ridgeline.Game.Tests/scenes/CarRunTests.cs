@@ -46,4 +46,31 @@ public sealed class CarRunTests
         var driven = Vector3.Dot(car.Placement.Position - start, car.Placement.Forward);
         Assert.True(driven > 20f, $"the car stopped {driven:0.0} m down the road");
     }
+
+    [Fact]
+    public void A_soldier_beside_the_road_shoots_the_driver_through_the_car()
+    {
+        var game = new ShippedGame(seed: 24);
+        game.Play(24);
+        var car = game.The<DrivableCar>();
+        var player = game.The<PlayerController>();
+        player.Placement.Position = car.Placement.Position + car.Placement.Right * 2.2f;
+        game.Frames(1);
+        game.Device.SetKey(Key.F, true);
+        game.Frames(1);
+        game.Device.SetKey(Key.F, false);
+        game.Frames(1);
+        Assert.Same(car, player.Vehicle);
+
+        // A hostile 12 m off the bonnet, facing the car that stands with its engine idle.
+        var soldiers = new List<AI>();
+        game.World.FindObjectsOfType(soldiers);
+        var soldier = soldiers.First(s => s.factionNum != 1 && !s.huntPlayer);
+        soldier.Get<NavAgent>()!.Warp(car.Placement.Position + car.Placement.Forward * 12f);
+        soldier.Placement.Rotation = Angles.LookRotation(-car.Placement.Forward, Vector3.UnitY);
+        game.Seconds(8);
+
+        Assert.True(soldier.Get<NpcAttack>()!.ShotsFired > 0, "the soldier never fired at the car");
+        Assert.True(player.HitPoints < player.MaximumHitPoints, "the driver took none of the rounds that struck the car");
+    }
 }

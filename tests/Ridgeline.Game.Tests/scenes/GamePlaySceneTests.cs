@@ -41,30 +41,28 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
-    public void Soldiers_go_easy_on_the_first_levels_of_each_mode_and_reach_full_strength_on_the_last()
+    public void Soldiers_of_a_level_fight_at_its_place_on_the_curve_and_open_fire_as_far_as_they_see()
     {
-        (float Damage, float Near) Soldier(int level)
+        foreach (var level in new[] { 1, 11, 30 })
         {
             var world = new World(new WorldOptions { RethrowErrors = true, Seed = level });
             GameScenes.Register(world.Scenes);
             world.Store.SetInt(GameKeys.Level, level);
             world.Scenes.LoadNow(GameScenes.GamePlay);
             world.Step(1.0 / 60);
-            var enemy = world.FindObjectOfType<LevelManager>()!.Levels[level - 1].GetInChildren<AI>()!;
-            var gun = enemy.Get<NpcAttack>()!;
-            return (gun.Damage, gun.NearHitChance);
+            var want = LevelDifficulty.For(level);
+            var enemies = new List<AI>();
+            world.FindObjectOfType<LevelManager>()!.Levels[level - 1].GetAllInChildren(enemies);
+            Assert.NotEmpty(enemies);
+            foreach (var enemy in enemies)
+            {
+                var gun = enemy.Get<NpcAttack>()!;
+                Assert.Equal((want.Damage, want.Burst, want.Pause), (gun.Damage, enemy.burstLength, enemy.shotDuration));
+                Assert.Equal(new NpcAttack().NearHitChance * want.Accuracy, gun.NearHitChance, 4);
+                // A hunter sees the whole level; it still closes in to fire.
+                Assert.True(enemy.huntPlayer || enemy.shootRange >= enemy.attackRange, $"level {level}: {enemy.Object.Name} shoots within {enemy.shootRange} m but sees {enemy.attackRange} m");
+            }
         }
-
-        var full = (new SoldierSettings().Damage, new NpcAttack().NearHitChance);
-        foreach (var first in new[] { 1, 11, 21 })
-        {
-            var gentle = Soldier(first);
-            Assert.True(gentle.Damage < full.Item1 * 0.6f && gentle.Near < full.Item2 * 0.7f, $"level {first} soldiers: {gentle}");
-            Assert.Equal(gentle, Soldier(first + 2)); // the first three levels alike
-            Assert.Equal(full, Soldier(first + 9)); // the mode's last level at full strength
-        }
-        var middle = Soldier(16);
-        Assert.InRange(middle.Damage, Soldier(13).Damage + 0.01f, full.Item1 - 0.01f); // rising in between
     }
 }
 

@@ -38,6 +38,30 @@ public sealed class ClosestTargetTests
     };
 
     [Theory]
+    [InlineData(true, "Player")]
+    [InlineData(false, "Nearer")]
+    public void The_player_in_plain_view_comes_before_a_nearer_enemy_behind_a_wall(bool wall, string expected)
+    {
+        using var yard = new Yard();
+        yard.PlayerObject!.Placement.Position = new Vector3(20f, 0f, 0f);
+        var asker = yard.Soldier(Vector3.Zero, 2, "Asker");
+        var nearer = yard.Soldier(new Vector3(0f, 0f, 10f), 3, "Nearer");
+        asker.EyeHeight = nearer.EyeHeight = 1.5f;
+        yard.Registry.Add(asker);
+        yard.Registry.Add(nearer);
+        if (wall)
+        {
+            var w = new Ridgeline.Engine.SceneObject(yard.World, "Wall");
+            w.Placement.Position = new Vector3(0f, 1.5f, 5f);
+            w.Add(new Ridgeline.Engine.BoxCollider { Size = new Vector3(6f, 3f, 0.4f) });
+        }
+
+        yard.Registry.FindClosestTarget(asker.Object, asker, asker.Placement.Position, Range, 2);
+
+        Assert.Equal(expected, asker.Target?.Object.Name);
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public void The_search_picks_the_nearest_hostile_as_written(Case c)
     {

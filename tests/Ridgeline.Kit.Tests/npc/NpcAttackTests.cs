@@ -84,6 +84,32 @@ public sealed class NpcAttackTests
         Assert.Equal(0, gun.ShotsHit);
     }
 
+    [Fact]
+    public void The_first_rounds_at_a_new_target_go_wide_and_the_aim_settles_while_the_soldier_keeps_on_him()
+    {
+        // Rounds in the first half-second of each new aim, against rounds after the aim has settled.
+        var (yard, shooter, gun, mark) = Range(6f);
+        using var _y = yard;
+        var other = yard.Soldier(new Vector3(1f, 0f, 6f), 1, "Other", hitPoints: 100000f);
+        int early = 0, earlyHits = 0, late = 0, lateHits = 0;
+        for (var round = 0; round < 80; round++)
+        {
+            // A new target each time: the aim starts afresh.
+            shooter.Target = round % 2 == 0 ? mark.Placement : other.Placement;
+            var hitsBefore = gun.ShotsHit;
+            Assert.True(gun.Fire());
+            early++;
+            earlyHits += gun.ShotsHit - hitsBefore;
+            yard.Run(gun.SettleSeconds + 0.1);
+            hitsBefore = gun.ShotsHit;
+            Assert.True(gun.Fire());
+            late++;
+            lateHits += gun.ShotsHit - hitsBefore;
+            yard.Run(0.2);
+        }
+        Assert.True(earlyHits * 2 < lateHits, $"{earlyHits} of {early} first rounds hit against {lateHits} of {late} settled ones");
+    }
+
     private static int Hits(float distance, out NpcAttack gun)
     {
         var (yard, _, g, mark) = Range(distance);

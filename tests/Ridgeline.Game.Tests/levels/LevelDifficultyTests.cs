@@ -1,0 +1,40 @@
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Npc;
+
+namespace Ridgeline.Game.Tests.Levels;
+
+public sealed class LevelDifficultyTests
+{
+    [Fact]
+    public void Soldiers_harden_level_by_level_over_the_whole_game_with_no_easing_off_at_a_new_mode()
+    {
+        for (var level = 2; level <= GameModes.LevelCount; level++)
+        {
+            var before = LevelDifficulty.For(level - 1);
+            var now = LevelDifficulty.For(level);
+            Assert.True(now.Damage >= before.Damage && now.Accuracy >= before.Accuracy && now.Burst >= before.Burst &&
+                        now.Pause <= before.Pause && now.Grenades >= before.Grenades &&
+                        now.Sight >= before.Sight && now.Hearing >= before.Hearing, $"level {level} {now} eases off after {before}");
+        }
+        Assert.True(LevelDifficulty.For(30).Damage > LevelDifficulty.For(1).Damage);
+        Assert.Equal(LevelDifficulty.For(1), LevelDifficulty.For(-4));
+        Assert.Equal(LevelDifficulty.For(30), LevelDifficulty.For(99));
+    }
+
+    // A player standing still in the open, 20 m off: how long he lasts is what the curve is for.
+    [Theory]
+    [InlineData(1, 1, 30, 60)]
+    [InlineData(30, 1, 8, 15)]
+    [InlineData(30, 4, 3, 5)]
+    public void On_the_firing_range_a_player_in_the_open_falls_within_the_curve_s_times(int level, int soldiers, double least, double most)
+    {
+        var median = FiringRange.MedianTimeToFall(level, soldiers, 20f, firstSeed: 1, seeds: 10);
+        Assert.InRange(median, least, most);
+    }
+
+    [Theory]
+    [InlineData(15f, 30f, 30f)]
+    [InlineData(38f, 30f, 38f)]
+    public void A_soldier_opens_fire_as_far_off_as_it_sees(float shoot, float sight, float expected) =>
+        Assert.Equal(expected, LevelDifficulty.ShootRange(shoot, sight));
+}
