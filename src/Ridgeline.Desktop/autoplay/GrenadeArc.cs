@@ -34,6 +34,9 @@ internal sealed class GrenadeArc
     private int framesSeen;
     private float liftSeen, lastFall;
 
+    /// <summary>The bot's own grenade it is following, if any.</summary>
+    public ThrownGrenade? Watched => watched;
+
     /// <summary>Throws seen to their landing so far.</summary>
     public int Learnt => throws.Count;
 

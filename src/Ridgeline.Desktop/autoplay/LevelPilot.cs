@@ -19,8 +19,9 @@ namespace Ridgeline.Desktop.Autoplay;
 internal sealed class LevelPilot
 {
     private const float CornerReached = 0.9f;
-    private const float FightRange = 60f;
-    private const float SniperRange = 140f;
+    // Farthest the bot takes on a soldier: rifles lose a third of their bite towards 100 m; the scope reaches further.
+    private const float FightRange = 100f;
+    private const float SniperRange = 160f;
     private const float BombClearance = 16f;
     private const double ReplanEvery = 0.6;
 
@@ -33,6 +34,13 @@ internal sealed class LevelPilot
 
     // Seconds the aim stays on a soldier lost from view.
     private const double KeepAimSeconds = 0.6;
+
+    // A grenade that comes down this near is run from, to this far off.
+    private const float GrenadeDanger = 8f;
+    private const float GrenadeSafe = 11f;
+
+    // Near enough to hear a grenade bounce, whether it is in view or not.
+    private const float GrenadeHeard = 4f;
 
     // A threat only known by the side a hit came from is guessed this far off.
     private const float UnseenThreatMetres = 15f;
@@ -53,6 +61,10 @@ internal sealed class LevelPilot
     private readonly List<Vector3> searchSpots = new();
     private readonly List<Vector3> coverSpots = new();
     private readonly List<Vector3> scratch = new();
+    private readonly List<ThrownGrenade> grenades = new();
+    private ThrownGrenade? dodging;
+    private double grenadeSeenAt;
+    private Vector3 dodgeTo;
     private PathFinder? finder;
     private readonly List<PathFinder> carFinders = new();
     private bool driving;
@@ -192,6 +204,7 @@ internal sealed class LevelPilot
             Trace.WriteLine(FormattableString.Invariant(
                 $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} radar {radar.Contacts.Count} target {(sighting is { } t ? $"{t.Distance:0}m{(engaged != null ? "" : " reacting")}" : "-")} cover {cover} look {look.Scale(null).X:0.000},{look.Scale(null).Y:0.000} yaw {Angles.Yaw(camera.Placement.Forward):0} pitch {Eyes.Elevation(camera.Placement.Forward):0} ads {player.AimingDownSights} gun {weapon?.Id} {player.Weapons?.AmmoText} grenades {player.Weapons?.Grenades} packs {player.HealthPacks}"));
         }
+        if (DodgeGrenade(player, camera, view, me, now)) return;
         if (TakeCover(player, camera, me, engaged, urgent, now)) return;
 
         var holding = cover == CoverStage.Holding;
@@ -266,6 +279,39 @@ internal sealed class LevelPilot
         if (now - sightsUpSince < 0.5) return true;
         lookTests++;
         look.Start(hands, camera.Placement, now, gun.Id);
+        return true;
+    }
+
+    // A grenade seen (or heard) coming down near the bot is run from, once the bot has taken it
+    // in, until it bursts. True while the run decides the frame.
+    private bool DodgeGrenade(PlayerController player, Camera camera, in Eyes.View view, Vector3 me, double now)
+    {
+        if (dodging is { } g && (!g.IsAlive || g.Exploded)) dodging = null;
+        if (dodging == null)
+        {
+            grenades.Clear();
+            world.FindObjectsOfType(grenades);
+            foreach (var grenade in grenades)
+            {
+                var at = grenade.Placement.Position;
+                var near = Flat(at - me).Length();
+                if (grenade.Exploded || arc.Watched == grenade || near > GrenadeDanger) continue;
+                if (near > GrenadeHeard && !(Eyes.OnScreen(view, at) && eyes.OpenLine(view.Eye, at))) continue;
+                dodging = grenade;
+                grenadeSeenAt = now;
+                var away = Flat(me - at);
+                away = away.LengthSquared() < 0.01f ? Flat(camera.Placement.Forward) * -1f : Vector3.Normalize(away);
+                dodgeTo = me + away * GrenadeSafe;
+                break;
+            }
+            if (dodging == null) return false;
+        }
+        if (now < grenadeSeenAt + skill.ReactionSeconds) return false;
+        // The run ends once it is well clear, though the grenade still lies there.
+        if (Flat(dodging.Placement.Position - me).Length() >= GrenadeSafe) return false;
+        if (player.Walker.Crouched) TapOnce(Key.C);
+        LookAlong(camera, me, dodgeTo);
+        Walk(camera, me, dodgeTo, sprint: true);
         return true;
     }
 
@@ -383,14 +429,14 @@ internal sealed class LevelPilot
         foreach (var h in hostiles) shotAt.Add(h.Soldier);
     }
 
-    // Level 1's prompts: do what the bubble says.
+    // Level 1's prompts: do what the bubble on the screen says.
     private bool Tutorial()
     {
-        var tutorial = world.FindObjectOfType<Ridgeline.Game.Missions.Tutorial>();
-        if (tutorial == null || tutorial.StepsDone >= Ridgeline.Game.Missions.Tutorial.StepCount) return false;
-        var step = tutorial.StepsDone;
-        var prompt = tutorial.tutorials[step];
-        if (prompt is not { Active: true }) return false;
+        if (world.FindObjectOfType<Ridgeline.Game.Missions.Tutorial>() is not { } tutorial) return false;
+        SceneObject? prompt = null;
+        foreach (var p in tutorial.tutorials)
+            if (p is { Active: true }) { prompt = p; break; }
+        if (prompt == null) return false;
         var words = PromptText(prompt);
         if (words.Contains("W A S D", StringComparison.Ordinal)) hands.Hold(Key.W, true);
         else if (words.Contains("mouse to look", StringComparison.Ordinal)) hands.Turn(new Vector2(12f, 0f));
@@ -455,8 +501,11 @@ internal sealed class LevelPilot
     // walked one by one, they bring every part of the field within the radar's reach.
     private Vector3? Hunt(Vector3 me)
     {
-        if (hostiles.Count > 0) return hostiles[0].Soldier.Placement.Position;
-        if (radar.Nearest(me, world.Time.Now) is { } dot) return dot.Guess;
+        // Only a soldier the bot has taken in (its reaction over) sets where it goes.
+        var now = world.Time.Now;
+        foreach (var h in hostiles)
+            if (now >= aim.FirstSeen(h.Soldier, now) + skill.ReactionSeconds) return h.Soldier.Placement.Position;
+        if (radar.Nearest(me, now) is { } dot) return dot.Guess;
         searchSpots.RemoveAll(p => Flat(p - me).Length() < SweepReached || !Walkable(p));
         if (searchSpots.Count == 0) SweepSpots();
         Vector3? best = null;
