@@ -25,6 +25,9 @@ internal sealed class GrenadeArc
     private const double LeavesWithin = 1.0;
     private const float NearHand = 2.5f;
 
+    // Rising this fast (metres a second) after a fall, it has bounced.
+    private const float BouncedUp = 0.5f;
+
     private readonly List<(float Speed, float Lift)> throws = new();
     private readonly List<ThrownGrenade> inFlight = new();
     private ThrownGrenade? watched;
@@ -32,7 +35,8 @@ internal sealed class GrenadeArc
     private float thrownPitch;
     private Vector3 leftAt, lastAt;
     private int framesSeen;
-    private float liftSeen, lastFall;
+    private float liftSeen;
+    private bool falling;
 
     /// <summary>The bot's own grenade it is following, if any.</summary>
     public ThrownGrenade? Watched => watched;
@@ -99,7 +103,7 @@ internal sealed class GrenadeArc
                 watched = g;
                 leftAt = lastAt = g.Placement.Position;
                 framesSeen = 0;
-                lastFall = 0f;
+                falling = false;
                 break;
             }
             return;
@@ -112,19 +116,21 @@ internal sealed class GrenadeArc
         }
         var at = watched.Placement.Position;
         var step = at - lastAt;
+        // A frame without a physics step shows it where it was: nothing to learn from.
+        if (step.LengthSquared() < 1e-8f) return;
         var fall = step.Y / frameSeconds;
         framesSeen++;
         // The first step out of the hand shows the throw's lift over the crosshair.
         if (framesSeen == 1) liftSeen = Eyes.Elevation(step) - thrownPitch;
         // Coming down: it was falling and has bounced up off something.
-        else if (lastFall < -1f && fall > lastFall + Gravity * frameSeconds * 3f)
+        else if (falling && fall > BouncedUp)
         {
             Landed(leftAt, lastAt);
             thrownAt = double.NaN;
             watched = null;
             return;
         }
-        lastFall = fall;
+        if (fall < -1f) falling = true;
         lastAt = at;
     }
 

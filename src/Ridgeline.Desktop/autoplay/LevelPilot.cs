@@ -202,7 +202,7 @@ internal sealed class LevelPilot
         {
             nextTraceAt = now + 1.0;
             Trace.WriteLine(FormattableString.Invariant(
-                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} radar {radar.Contacts.Count} target {(sighting is { } t ? $"{t.Distance:0}m{(engaged != null ? "" : " reacting")}" : "-")} cover {cover} look {look.Scale(null).X:0.000},{look.Scale(null).Y:0.000} yaw {Angles.Yaw(camera.Placement.Forward):0} pitch {Eyes.Elevation(camera.Placement.Forward):0} ads {player.AimingDownSights} gun {weapon?.Id} {player.Weapons?.AmmoText} grenades {player.Weapons?.Grenades} packs {player.HealthPacks}"));
+                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} radar {radar.Contacts.Count} target {(sighting is { } t ? $"{t.Distance:0}m{(engaged != null ? "" : " reacting")}" : "-")} cover {cover} view {Angles.Yaw(camera.Placement.Forward):0}/{Eyes.Elevation(camera.Placement.Forward):0} gun {weapon?.Id} {player.Weapons?.AmmoText} grenades {player.Weapons?.Grenades} packs {player.HealthPacks}"));
         }
         if (DodgeGrenade(player, camera, view, me, now)) return;
         if (TakeCover(player, camera, me, engaged, urgent, now)) return;
@@ -376,8 +376,10 @@ internal sealed class LevelPilot
         if (engaged is { } e) return e.Soldier.Placement.Position;
         if (!double.IsNaN(hurtNoticedAt) && now >= hurtNoticedAt)
         {
+            // The mark's side is as the view sees it, from where the view is.
             var r = hurtHeading * Angles.Deg2Rad;
-            return me + new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * UnseenThreatMetres;
+            var eye = Camera.Main?.Placement.Position ?? me;
+            return new Vector3(eye.X, me.Y, eye.Z) + new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * UnseenThreatMetres;
         }
         return radar.Nearest(me, now)?.Guess;
     }
