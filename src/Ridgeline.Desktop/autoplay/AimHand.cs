@@ -75,7 +75,7 @@ internal sealed class AimHand
         }
         stale.Clear();
         foreach (var (soldier, memory) in seen)
-            if (now - memory.Last > ForgetSeconds * 4 || !soldier.IsAlive) stale.Add(soldier);
+            if (now - memory.Last > ForgetSeconds * 4) stale.Add(soldier);
         foreach (var soldier in stale) seen.Remove(soldier);
     }
 

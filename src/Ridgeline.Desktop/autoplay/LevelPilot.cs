@@ -116,7 +116,6 @@ internal sealed class LevelPilot
         map = LevelContent.Load(level);
         origin = LevelBuilder.OriginOf(level);
         Kind = MissionKinds.FromNumber(map.MissionKind);
-        nextLookRoundAt = skill.LookRoundSeconds;
         SweepSpots();
     }
 
@@ -156,7 +155,11 @@ internal sealed class LevelPilot
         var camera = Camera.Main;
         if (player == null || camera == null || player.IsDead) return;
         if (world.Time.SinceSceneLoad < 0.3) return;
-        if (double.IsNaN(startedAt)) startedAt = world.Time.Now;
+        if (double.IsNaN(startedAt))
+        {
+            startedAt = world.Time.Now;
+            nextLookRoundAt = startedAt + skill.LookRoundSeconds;
+        }
         hands.Rest(world.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f)));
         finder ??= world.FindObjectOfType<LevelEnvironment>()?.Grid is { } grid ? new PathFinder(WideOfDanger(grid)) : null;
 
