@@ -32,6 +32,13 @@ internal sealed class LevelPilot
     private const float CoverReach = 12f;
     private const double CoverRunSeconds = 6;
 
+    // Near enough for a blow with the gun.
+    private const float MeleeReach = 1.8f;
+
+    // Seconds the bot looks towards a radar dot it cannot see before it looks elsewhere a while.
+    private const double RadarGlanceSeconds = 3;
+    private const double RadarRestSeconds = 6;
+
     // Seconds the aim stays on a soldier lost from view.
     private const double KeepAimSeconds = 0.6;
 
@@ -93,6 +100,8 @@ internal sealed class LevelPilot
     private int lookTests;
     private double nextLookRoundAt;
     private double lookRoundUntil = double.NegativeInfinity;
+    private RadarWatch.Contact? glancedAt;
+    private double glanceSince, glanceRestUntil;
     private CoverStage cover;
     private Vector3 coverSpot, coverThreat;
     private double coverSince, coverUntil, nextCoverAt;
@@ -211,7 +220,10 @@ internal sealed class LevelPilot
         if (TakeCover(player, camera, me, engaged, urgent, now)) return;
 
         var holding = cover == CoverStage.Holding;
-        var holdGround = holding || engaged is { } e && !urgent && (Kind == Mission.Mission3 || e.Distance < 28f || goal == null);
+        // With nothing left to shoot, the only way to fight is to close in.
+        var empty = OutOfRounds(player);
+        if (engaged is { } foe && empty && Kind != Mission.Mission3) goal = foe.Soldier.Placement.Position;
+        var holdGround = holding || engaged is { } e && !urgent && !empty && (Kind == Mission.Mission3 || e.Distance < 28f || goal == null);
         Vector3? moveTo = Kind == Mission.Mission3 || holdGround ? null : goal;
         if (engaged is { } fight)
         {
@@ -601,7 +613,10 @@ internal sealed class LevelPilot
     {
         var set = player.Weapons;
         if (set == null || world.Time.Now < nextSwitchAt) return;
-        var want = MissionKinds.IsSniper(Kind) ? WeaponId.Sniper : BestRifle(set);
+        // The rifle the mission issues while it has rounds; then whatever still shoots.
+        var want = MissionKinds.IsSniper(Kind) && set.Find(WeaponId.Sniper) is { Owned: true } sniper && sniper.Ammo + sniper.Loaded > 0
+            ? WeaponId.Sniper
+            : BestRifle(set);
         if (set.Current?.Id == want) return;
         for (var i = 0; i < set.Weapons.Count && i < 9; i++)
         {
@@ -620,11 +635,26 @@ internal sealed class LevelPilot
         return WeaponId.Ak47;
     }
 
+    // Every gun the bot owns is empty: all that is left is the butt of one.
+    private static bool OutOfRounds(PlayerController player)
+    {
+        if (player.Weapons is not { } set) return false;
+        foreach (var w in set.Weapons)
+            if (w.Owned && w.Definition.Kind == WeaponKind.Gun && w.Ammo + w.Loaded > 0) return false;
+        return true;
+    }
+
     private void Fight(PlayerController player, Camera camera, Eyes.Sighting sight)
     {
         var weapon = player.Weapons?.Current;
         if (weapon == null) return;
         var def = weapon.Definition;
+        if (OutOfRounds(player))
+        {
+            aim.TurnTo(camera, sight.Point, null);
+            if (sight.Distance < MeleeReach) TapOnce(Key.V);
+            return;
+        }
         if (weapon.Loaded == 0)
         {
             if (!weapon.Reloading) TapOnce(Key.R);
@@ -716,10 +746,21 @@ internal sealed class LevelPilot
             aim.TurnAlong(camera, hurtHeading, 0f, null);
             return;
         }
-        if (radar.Nearest(me, now) is { } dot)
+        if (now >= glanceRestUntil && radar.Nearest(me, now) is { } dot)
         {
-            aim.TurnAlong(camera, dot.Bearing, 0f, null);
-            return;
+            if (dot != glancedAt)
+            {
+                glancedAt = dot;
+                glanceSince = now;
+            }
+            if (now - glanceSince < RadarGlanceSeconds)
+            {
+                aim.TurnAlong(camera, dot.Bearing, 0f, null);
+                return;
+            }
+            // Nothing to see that way (a wall, a building): look about again for a while.
+            glancedAt = null;
+            glanceRestUntil = now + RadarRestSeconds;
         }
         if (Kind == Mission.Mission3)
         {

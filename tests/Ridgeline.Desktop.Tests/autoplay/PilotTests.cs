@@ -116,4 +116,42 @@ public sealed class PilotTests
     }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+
+    // A soldier 30 m east behind a building: on the radar, never in sight.
+    private static string HiddenAside => LevelInPlay.Field(5, "Mission1",
+        [(10, 3, 'O'), (22, 35, 'E'), (19, 33, 'B'), (19, 34, 'B'), (19, 35, 'B'), (19, 36, 'B'), (19, 37, 'B')],
+        "2 at 22,35 post yaw 270 attack 5 shoot 5 listen 5");
+
+    [Fact]
+    public void A_radar_dot_that_shows_nothing_is_looked_towards_a_while_then_the_bot_looks_about_again()
+    {
+        using var level = new LevelInPlay(5, SkillProfiles.Expert, HiddenAside);
+        var soldier = level.World.Find("Enemy Soldier 1")!;
+        float Off() => MathF.Abs(Angles.Delta(Angles.Yaw(level.View.Placement.Forward), Angles.Yaw(soldier.Placement.Position - level.PlayerAt)));
+        Assert.True(level.RunUntil(() => Off() < 10f, seconds: 3), "never looked towards the dot");
+        Assert.True(level.RunUntil(() => Off() > 45f, seconds: 5), "kept staring at the dot");
+    }
+
+    [Fact]
+    public void With_the_mission_rifle_empty_the_bot_takes_up_a_gun_that_still_shoots()
+    {
+        using var level = new LevelInPlay(6, SkillProfiles.Expert);
+        var sniper = level.Player.Weapons!.Find(WeaponId.Sniper)!;
+        sniper.Ammo = sniper.Loaded = 0;
+        Assert.True(level.RunUntil(() => level.Player.Weapons!.Current?.Id == WeaponId.Ak47, seconds: 3));
+    }
+
+    // A soldier straight ahead, slow to shoot back.
+    private static string SoldierAhead => LevelInPlay.Field(5, "Mission1", [(10, 3, 'O'), (10, 24, 'E')], "2 at 10,24 post yaw 180 attack 4 shoot 3 listen 5");
+
+    [Fact]
+    public void With_every_gun_empty_the_bot_closes_in_and_strikes()
+    {
+        using var level = new LevelInPlay(5, SkillProfiles.Expert, SoldierAhead);
+        foreach (var w in level.Player.Weapons!.Weapons)
+            if (w.Definition.Kind == WeaponKind.Gun) w.Ammo = w.Loaded = 0;
+        var damage = level.World.Find("Enemy Soldier 1")!.Get<Ridgeline.Kit.Npc.NpcDamage>()!;
+        var full = damage.HitPoints;
+        Assert.True(level.RunUntil(() => damage.HitPoints < full, seconds: 12), $"never struck; {Vector3.Distance(level.PlayerAt, damage.Placement.Position):0.0} m off");
+    }
 }
