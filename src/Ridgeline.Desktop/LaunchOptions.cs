@@ -21,6 +21,8 @@ internal sealed class LaunchOptions
           --screenshot FILE   write a PNG of the window after --frames frames and exit
                               (with --autoplay: a folder for a picture of each level's first fight)
           --autoplay PLAN     a player bot plays: all (from a new player's start), N, or A-B; exit 0 if all won
+          --autoplay-skill S  how well the bot plays: expert (the default), average, weak or novice
+          --autoplay-tries N  tries the bot gives a lost level, 1 to 3 (default 3)
           --bench [NAME]      measure and print "bench NAME VALUE UNIT" lines; headless, NAME picks
                               one bench: range (the firing range); without NAME paths and soldiers
           --seed N            seed of the random source (default 12345)
@@ -30,6 +32,9 @@ internal sealed class LaunchOptions
 
     /// <summary>Most frames one run (or one script line) may ask for.</summary>
     public const int MaxFrames = 10_000_000;
+
+    // The first of the bot's own flags given, so one without --autoplay is named in the error.
+    private string? botFlag;
 
     public int? Level { get; private set; }
     public string? DataDir { get; internal set; }
@@ -49,6 +54,10 @@ internal sealed class LaunchOptions
     /// <summary>The headless benches that can be named after --bench.</summary>
     public static readonly string[] BenchNames = ["range"];
     public Autoplay.AutoplayPlan? Autoplay { get; private set; }
+    public Autoplay.SkillProfile AutoplaySkill { get; private set; } = Desktop.Autoplay.SkillProfiles.Expert;
+    public int AutoplayTries { get; private set; } = Desktop.Autoplay.AutoplayBot.DefaultTries;
+    /// <summary>The bot's run as asked for, when --autoplay was given.</summary>
+    public Autoplay.AutoplayOptions? AutoplayRun => Autoplay is { } plan ? new(plan, AutoplaySkill, AutoplayTries) : null;
     public int Seed { get; private set; } = 12345;
     public bool Help { get; private set; }
     public bool Version { get; private set; }
@@ -111,6 +120,16 @@ internal sealed class LaunchOptions
                     case "--autoplay":
                         o.Autoplay = Desktop.Autoplay.AutoplayPlan.Parse(Next(), out var planError) ?? throw new FormatException(planError);
                         break;
+                    case "--autoplay-skill":
+                        var skill = Next();
+                        o.AutoplaySkill = Desktop.Autoplay.SkillProfiles.Find(skill)
+                            ?? throw new FormatException($"--autoplay-skill takes {Desktop.Autoplay.SkillProfiles.Names}, not \"{skill}\"");
+                        o.botFlag ??= a;
+                        break;
+                    case "--autoplay-tries":
+                        o.AutoplayTries = NextInt(1, Desktop.Autoplay.AutoplayBot.DefaultTries);
+                        o.botFlag ??= a;
+                        break;
                     case "--seed": o.Seed = NextInt(int.MinValue, int.MaxValue); break;
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;
@@ -122,6 +141,11 @@ internal sealed class LaunchOptions
                 error = ex.Message;
                 return null;
             }
+        }
+        if (o.botFlag != null && o.Autoplay == null)
+        {
+            error = $"{o.botFlag} goes with --autoplay";
+            return null;
         }
         if (o.Autoplay != null && (o.Script != null || o.Bench || o.Level != null || o.Scene != null))
         {

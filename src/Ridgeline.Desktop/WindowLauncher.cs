@@ -72,7 +72,7 @@ internal static class WindowLauncher
             {
                 Autoplay.AutoplayRunner.Prepare(plan);
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
-                return window.RunAutoplay(plan, options.Seed, options.Screenshot);
+                return window.RunAutoplay(options.AutoplayRun!, options.Seed, options.Screenshot);
             }
             // A picture of a scene is a check too (CI draws every scene): an error logged on the way fails it.
             using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
@@ -303,17 +303,17 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     /// The bot plays in the window at fixed frames, so a watched run repeats a headless one.
     /// With a picture folder, the first few seconds of each level's first fight are kept as a picture.
     /// </summary>
-    public int RunAutoplay(Autoplay.AutoplayPlan plan, int seed, string? pictures)
+    public int RunAutoplay(Autoplay.AutoplayOptions bot, int seed, string? pictures)
     {
         const int picturesPerLevel = 3;
         var level = 0;
         var taken = 0;
         double nextAt = 0;
         double fightingSince = -1;
-        return Autoplay.AutoplayRunner.Run(world, plan, seed, new WindowFrames(this), Console.Out, bot =>
+        return Autoplay.AutoplayRunner.Run(world, bot, seed, new WindowFrames(this), Console.Out, playing =>
         {
             if (Raylib.WindowShouldClose()) world.Platform.Quit();
-            if (pictures == null || bot.Pilot is not { } pilot) return;
+            if (pictures == null || playing.Pilot is not { } pilot) return;
             if (pilot.Level != level) (level, taken, nextAt) = (pilot.Level, 0, 0);
             var inPlay = world.Scenes.ActiveName == GameScenes.GamePlay && GameManager.instance is { IsCompleted: false, IsOver: false };
             if (!pilot.Fighting || !inPlay) { fightingSince = -1; return; }

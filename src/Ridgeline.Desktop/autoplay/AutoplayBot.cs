@@ -12,12 +12,12 @@ namespace Ridgeline.Desktop.Autoplay;
 /// A player bot in the place of the keyboard and mouse: each frame, as the engine polls its
 /// device, it looks at the screen and the world and decides what to hold, move and click.
 /// It goes through the start-up screens and the menus by their buttons, plays each level of
-/// the plan (up to three tries), presses Next, and keeps a table of how every level went.
+/// the plan (up to three tries by default), presses Next, and keeps a table of how every level went.
 /// </summary>
 internal sealed class AutoplayBot : IInputDevice
 {
-    /// <summary>Tries a level gets before the bot counts it lost.</summary>
-    public const int MaxTries = 3;
+    /// <summary>Tries a level gets before the bot counts it lost, unless told otherwise.</summary>
+    public const int DefaultTries = 3;
 
     // Game seconds a try may take before the bot gives it up as stuck.
     private const double TryLimit = 300;
@@ -33,6 +33,11 @@ internal sealed class AutoplayBot : IInputDevice
     private readonly World world;
     private readonly int seed;
     private readonly AutoplayPlan plan;
+    private readonly SkillProfile skill;
+    private readonly int maxTries;
+    // What the bot learns by playing is kept from level to level, as a player's feel is.
+    private readonly LookCalibration look = new();
+    private readonly GrenadeArc arc = new();
     private readonly Hands hands = new();
     private readonly Eyes eyes;
     private readonly List<LevelResult> results = new();
@@ -49,9 +54,11 @@ internal sealed class AutoplayBot : IInputDevice
     private bool outcomeSeen;
     private bool leaving;
 
-    public AutoplayBot(World world, AutoplayPlan plan, int seed)
+    public AutoplayBot(World world, AutoplayPlan plan, int seed, SkillProfile skill, int maxTries = DefaultTries)
     {
         this.seed = seed;
+        this.skill = skill;
+        this.maxTries = maxTries;
         this.world = world;
         this.plan = plan;
         eyes = new Eyes(world);
@@ -214,7 +221,7 @@ internal sealed class AutoplayBot : IInputDevice
             current = new LevelResult { Level = played, Mission = MissionName(played) };
         current.Tries++;
         Level = played;
-        pilot = new LevelPilot(world, hands, played, seed + current.Tries) { Trace = Trace };
+        pilot = new LevelPilot(world, hands, played, seed + current.Tries, skill, look, arc) { Trace = Trace };
         outcomeSeen = false;
     }
 
@@ -241,7 +248,7 @@ internal sealed class AutoplayBot : IInputDevice
             if (!outcomeSeen)
             {
                 outcomeSeen = true;
-                Note(current.Tries < MaxTries ? null : "lost " + MaxTries + " times");
+                Note(current.Tries < maxTries ? null : "lost " + maxTries + (maxTries == 1 ? " time" : " times"));
             }
             Retry();
             return;
@@ -264,7 +271,7 @@ internal sealed class AutoplayBot : IInputDevice
 
     private void Retry()
     {
-        if (current!.Tries < MaxTries)
+        if (current!.Tries < maxTries)
         {
             if (Click("btn_Replay")) leaving = true;
             return;

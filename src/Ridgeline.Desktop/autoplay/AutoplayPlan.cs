@@ -23,3 +23,6 @@ internal sealed record AutoplayPlan(int First, int Last, bool FromScratch)
     private static int? Level(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= LevelCount ? n : null;
 }
+
+/// <summary>What the command line asks of the bot: the plan, the skill it plays at, and the tries a level gets.</summary>
+internal sealed record AutoplayOptions(AutoplayPlan Plan, SkillProfile Skill, int Tries = AutoplayBot.DefaultTries);

@@ -20,9 +20,10 @@ internal static class AutoplayRunner
     }
 
     /// <summary>Plays the plan from the scene already loaded; returns the exit code (0 when every level was won).</summary>
-    public static int Run(World world, AutoplayPlan plan, int seed, IFrameDriver frames, TextWriter output, Action<AutoplayBot>? eachFrame = null)
+    public static int Run(World world, AutoplayOptions options, int seed, IFrameDriver frames, TextWriter output, Action<AutoplayBot>? eachFrame = null)
     {
-        var bot = new AutoplayBot(world, plan, seed) { RowDone = row => { output.WriteLine(row); output.Flush(); } };
+        var plan = options.Plan;
+        var bot = new AutoplayBot(world, plan, seed, options.Skill, options.Tries) { RowDone = row => { output.WriteLine(row); output.Flush(); } };
         // RIDGELINE_AUTOPLAY_TRACE=1 prints what the bot sees and wants each second.
         if (Environment.GetEnvironmentVariable("RIDGELINE_AUTOPLAY_TRACE") == "1") bot.Trace = output;
         world.Input.Device = bot;

@@ -4,7 +4,7 @@ using Ridgeline.Game.Levels;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Vehicles;
 using Ridgeline.Kit.Weapons;
 
@@ -13,34 +13,65 @@ namespace Ridgeline.Desktop.Autoplay;
 /// <summary>
 /// Plays one level through the keyboard and mouse: follows the tutorial's prompts, walks the
 /// level's map to its goal, fights what it sees, drives the car, plants the bomb and runs.
-/// It reads the screen, the world in sight and the map; it sets nothing in the game.
+/// It reads the screen (the view, the radar, the HUD's marks and counters) and the map, plays
+/// within the limits of its skill profile, and sets nothing in the game.
 /// </summary>
 internal sealed class LevelPilot
 {
     private const float CornerReached = 0.9f;
-    private const float FightRange = 60f;
-    private const float SniperRange = 140f;
-    private const float HealAtPercent = 45f;
+    // Farthest the bot takes on a soldier: rifles lose a third of their bite towards 100 m; the scope reaches further.
+    private const float FightRange = 100f;
+    private const float SniperRange = 160f;
     private const float BombClearance = 16f;
     private const double ReplanEvery = 0.6;
 
-    /// <summary>Seconds from first seeing a soldier to the first shot at him, as a quick player's.</summary>
-    private const double ReactionSeconds = 0.4;
+    // Seconds after a hit taken that the bot counts itself under fire.
+    private const double UnderFireSeconds = 1.5;
 
-    /// <summary>The fastest the bot turns its view, degrees a second (a brisk flick of the wrist).</summary>
-    private const float TurnSpeed = 300f;
+    // How far the bot runs for cover, metres, and how long it may take to get there.
+    private const float CoverReach = 12f;
+    private const double CoverRunSeconds = 6;
 
-    /// <summary>How far the bot's aim wanders around the point it wants, in metres at the target.</summary>
-    private const float AimWobble = 0.12f;
+    // Near enough for a blow with the gun.
+    private const float MeleeReach = 1.8f;
+
+    // Seconds the bot looks towards a radar dot it cannot see before it looks elsewhere a while.
+    private const double RadarGlanceSeconds = 3;
+    private const double RadarRestSeconds = 6;
+
+    // Seconds the aim stays on a soldier lost from view.
+    private const double KeepAimSeconds = 0.6;
+
+    // A grenade that comes down this near is run from, to this far off.
+    private const float GrenadeDanger = 8f;
+    private const float GrenadeSafe = 11f;
+
+    // Near enough to hear a grenade bounce, whether it is in view or not.
+    private const float GrenadeHeard = 4f;
+
+    // A threat only known by the side a hit came from is guessed this far off.
+    private const float UnseenThreatMetres = 15f;
 
     private readonly World world;
     private readonly Hands hands;
     private readonly Eyes eyes;
+    private readonly SkillProfile skill;
+    private readonly LookCalibration look;
+    private readonly GrenadeArc arc;
+    private readonly AimHand aim;
+    private readonly RadarWatch radar;
     private readonly LevelFile map;
     private readonly Vector3 origin;
     private readonly List<Eyes.Sighting> hostiles = new();
+    private readonly List<AI> shotAt = new();
     private readonly List<Vector3> path = new();
     private readonly List<Vector3> searchSpots = new();
+    private readonly List<Vector3> coverSpots = new();
+    private readonly List<Vector3> scratch = new();
+    private readonly List<ThrownGrenade> grenades = new();
+    private ThrownGrenade? dodging;
+    private double grenadeSeenAt;
+    private Vector3 dodgeTo;
     private PathFinder? finder;
     private readonly List<PathFinder> carFinders = new();
     private bool driving;
@@ -56,24 +87,40 @@ internal sealed class LevelPilot
     private bool bombPlanted;
     private Vector3 bombFlee = new(float.NaN);
     private AI? target;
-    private double acquiredAt;
     private double nextGrenadeAt;
     private float? throwPitch;
     private double nextTraceAt;
-    private Vector3 wobble;
-    private double wobbleUntil;
     private readonly Random hand;
-    private readonly Dictionary<AI, float> lastHitPoints = new();
-    private readonly List<AI> watched = new();
-    private float degreesPerPixel;
     private int lastShots;
+    private float lastHealth = float.NaN;
+    private double lastHurtAt = double.NegativeInfinity;
+    private double hurtNoticedAt = double.NaN;
+    private float hurtHeading;
+    private double sightsUpSince = double.NaN;
+    private int lookTests;
+    private double nextLookRoundAt;
+    private double lookRoundUntil = double.NegativeInfinity;
+    private RadarWatch.Contact? glancedAt;
+    private double glanceSince, glanceRestUntil;
+    private CoverStage cover;
+    private Vector3 coverSpot, coverThreat;
+    private double coverSince, coverUntil, nextCoverAt;
+    private Vector3 carLastAt = new(float.NaN);
+    private float carSpeed;
 
-    public LevelPilot(World world, Hands hands, int level, int seed)
+    private enum CoverStage { None, Going, Holding }
+
+    public LevelPilot(World world, Hands hands, int level, int seed, SkillProfile skill, LookCalibration look, GrenadeArc arc)
     {
         hand = new Random(seed + level * 7919);
         this.world = world;
         this.hands = hands;
+        this.skill = skill;
+        this.look = look;
+        this.arc = arc;
         eyes = new Eyes(world);
+        aim = new AimHand(world, hands, skill, look, hand);
+        radar = new RadarWatch(eyes, skill, hand);
         Level = level;
         map = LevelContent.Load(level);
         origin = LevelBuilder.OriginOf(level);
@@ -90,7 +137,7 @@ internal sealed class LevelPilot
     /// <summary>Game seconds since the bot took control.</summary>
     public double Seconds => double.IsNaN(startedAt) ? 0 : world.Time.Now - startedAt;
 
-    /// <summary>Hits seen on hostile soldiers (blood on them) since the level started.</summary>
+    /// <summary>Hits the bot saw land: blood on a soldier in sight in a frame it fired.</summary>
     public int Hits { get; private set; }
 
     /// <summary>Trace lines for a maintainer (null for none).</summary>
@@ -116,23 +163,27 @@ internal sealed class LevelPilot
         var player = Player;
         var camera = Camera.Main;
         if (player == null || camera == null || player.IsDead) return;
-        // Degrees of view turn per pixel of mouse motion: the look axis's scale (the player's
-        // sensitivity in it) times the player's own look scale.
-        degreesPerPixel = world.Input.RegisterAxis(KitControls.LookX).PointerScale * (player.Input?.LookScale ?? 1f);
         if (world.Time.SinceSceneLoad < 0.3) return;
-        if (double.IsNaN(startedAt)) startedAt = world.Time.Now;
+        if (double.IsNaN(startedAt))
+        {
+            startedAt = world.Time.Now;
+            nextLookRoundAt = startedAt + skill.LookRoundSeconds;
+        }
         hands.Rest(world.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f)));
         finder ??= world.FindObjectOfType<LevelEnvironment>()?.Grid is { } grid ? new PathFinder(WideOfDanger(grid)) : null;
 
         if (Tutorial()) return;
         if (world.Canvas.ModalOpen)
         {
+            look.Abandon();
             TapOnce(Key.M);
             return;
         }
-        if (player.HealthPercent < HealAtPercent && player.HealthPacks > 0 && world.Time.Now >= nextHealAt)
+        var now = world.Time.Now;
+        WatchHealth(player, camera, now);
+        if (player.HealthPercent < skill.HealPercent && player.HealthPacks > 0 && now >= nextHealAt)
         {
-            nextHealAt = world.Time.Now + 1.0;
+            nextHealAt = now + 1.0;
             hands.Tap(Key.H);
         }
 
@@ -141,75 +192,268 @@ internal sealed class LevelPilot
             Drive(car);
             return;
         }
+        carLastAt = new Vector3(float.NaN);
 
         var me = player.Placement.Position;
-        // The level manager has set the draw distance (the fog's 70 m in the second mode).
-        eyes.Hostiles(me, camera, camera.FarClip, hostiles);
+        var weapon = player.Weapons?.Current;
+        var scoped = player.AimingDownSights && weapon is { Definition.Scoped: true } && player.InFirstPerson;
+        var view = eyes.Look(camera, scoped);
+        eyes.Hostiles(view, me, hostiles);
+        aim.Saw(hostiles, now);
+        radar.Update(me, Angles.Yaw(camera.Placement.Forward), now);
+        arc.Watch(world, player.HandPoint, now, world.Time.FrameTime);
         CountHits(player);
+        if (Calibrate(player, camera, now)) return;
         ChooseGun(player);
         var goal = Goal(me);
-        var seen = PickTarget();
+        var sighting = PickTarget();
+        // The hand moves at a soldier only once the reaction is over; until then the bot goes on as it was.
+        var engaged = sighting is { } sight && now >= aim.FirstSeen(sight.Soldier, now) + skill.ReactionSeconds ? sighting : null;
         var urgent = Kind is Mission.Mission2 or Mission.Mission4 || (Kind == Mission.Mission5 && bombPlanted);
-        var holdGround = seen is { } s && !urgent && (Kind == Mission.Mission3 || s.Distance < 28f || goal == null);
-
-        Vector3? moveTo = Kind == Mission.Mission3 || holdGround ? null : goal;
-        if (Trace != null && world.Time.Now >= nextTraceAt)
+        if (Trace != null && now >= nextTraceAt)
         {
-            nextTraceAt = world.Time.Now + 1.0;
+            nextTraceAt = now + 1.0;
             Trace.WriteLine(FormattableString.Invariant(
-                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} target {(seen is { } t ? $"{t.Distance:0}m" : "-")} gun {player.Weapons?.Current?.Id} {player.Weapons?.AmmoText} grenades {player.Weapons?.Grenades} packs {player.HealthPacks}"));
+                $"  t {Seconds:0.0} at ({me.X:0.0},{me.Z:0.0}) hp {player.HealthPercent:0} goal {(goal is { } g ? $"({g.X:0.0},{g.Z:0.0})" : "-")} path {corner}/{path.Count} seen {hostiles.Count} radar {radar.Contacts.Count} target {(sighting is { } t ? $"{t.Distance:0}m{(engaged != null ? "" : " reacting")}" : "-")} cover {cover} view {Angles.Yaw(camera.Placement.Forward):0}/{Eyes.Elevation(camera.Placement.Forward):0} gun {weapon?.Id} {player.Weapons?.AmmoText} grenades {player.Weapons?.Grenades} packs {player.HealthPacks}"));
         }
-        if (seen is { } fight)
+        if (DodgeGrenade(player, camera, view, me, now)) return;
+        if (TakeCover(player, camera, me, engaged, urgent, now)) return;
+
+        var holding = cover == CoverStage.Holding;
+        // With nothing left to shoot, the only way to fight is to close in.
+        var empty = OutOfRounds(player);
+        if (engaged is { } foe && empty && Kind != Mission.Mission3) goal = foe.Soldier.Placement.Position;
+        var holdGround = holding || engaged is { } e && !urgent && !empty && (Kind == Mission.Mission3 || e.Distance < 28f || goal == null);
+        Vector3? moveTo = Kind == Mission.Mission3 || holdGround ? null : goal;
+        if (engaged is { } fight)
         {
             Fighting = true;
             Fight(player, camera, fight);
         }
         else
         {
-            LookAlong(camera, me, moveTo);
+            if (holding) aim.TurnAlong(camera, Angles.Yaw(coverThreat - me), 0f, null);
+            else LookRound(camera, me, moveTo, now);
             Reload(player);
         }
-        // Down on one knee to hold ground (a steadier aim), up again to move on; on a tower the
-        // rail would fill the scope, so the sniper stands.
-        var kneel = moveTo == null && seen != null && Kind != Mission.Mission3;
+        // Down on one knee to hold ground (a steadier aim) or behind cover, up again to move on;
+        // on a tower the rail would fill the scope, so the sniper stands.
+        var kneel = holding || (moveTo == null && engaged != null && Kind != Mission.Mission3);
         if (player.Walker.Crouched != kneel) TapOnce(Key.C);
-        if (moveTo is { } m) Walk(camera, me, m, sprint: seen == null);
+        if (moveTo is { } m) Walk(camera, me, m, sprint: engaged == null);
         else ResetStuck(me);
     }
 
-    // A shot of the bot's that draws blood is a hit, a fall included: rounds land the frame they
-    // are fired, so a soldier hurt in a frame the bot fired is the bot's hit.
+    // The health figure and the red mark round the crosshair say when a hit was taken and from which side.
+    private void WatchHealth(PlayerController player, Camera camera, double now)
+    {
+        var health = player.HealthPercent;
+        if (health < lastHealth - 0.01f) lastHurtAt = now;
+        lastHealth = health;
+        if (eyes.DamageMarkBearing() is { } bearing)
+        {
+            if (double.IsNaN(hurtNoticedAt)) hurtNoticedAt = now + skill.ReactionSeconds;
+            hurtHeading = Angles.Wrap360(Angles.Yaw(camera.Placement.Forward) + bearing);
+        }
+        else if (now - lastHurtAt > UnderFireSeconds)
+        {
+            hurtNoticedAt = double.NaN;
+        }
+    }
+
+    // The feel for the mouse: the plain look first, then the sights of the gun in hand, each
+    // tested once with nobody in sight. True while a test holds the mouse still.
+    private bool Calibrate(PlayerController player, Camera camera, double now)
+    {
+        const int mostTests = 6;
+        if (look.Testing)
+        {
+            if (look.TestedSights != null) hands.Hold(PointerButton.Right, true);
+            if (look.Finish(camera.Placement, now)) sightsUpSince = double.NaN;
+            return true;
+        }
+        if (lookTests >= mostTests) return false;
+        if (!look.PlainKnown)
+        {
+            lookTests++;
+            look.Start(hands, camera.Placement, now, null);
+            return true;
+        }
+        var set = player.Weapons;
+        var gun = set?.Current;
+        var calm = hostiles.Count == 0 && radar.Nearest(player.Placement.Position, now) == null && now - lastHurtAt > 3 && Kind != Mission.Mission2;
+        if (set == null || gun == null || gun.Definition.Kind != WeaponKind.Gun || look.SightsKnown(gun.Id) || !calm || set.Switching || gun.Reloading)
+        {
+            sightsUpSince = double.NaN;
+            return false;
+        }
+        // The sights come up (the scope cuts to the eyes) before the test starts.
+        hands.Hold(PointerButton.Right, true);
+        if (!player.AimingDownSights) return true;
+        if (double.IsNaN(sightsUpSince)) sightsUpSince = now;
+        if (now - sightsUpSince < 0.5) return true;
+        lookTests++;
+        look.Start(hands, camera.Placement, now, gun.Id);
+        return true;
+    }
+
+    // A grenade seen (or heard) coming down near the bot is run from, once the bot has taken it
+    // in, until it bursts. True while the run decides the frame.
+    private bool DodgeGrenade(PlayerController player, Camera camera, in Eyes.View view, Vector3 me, double now)
+    {
+        if (dodging is { } g && (!g.IsAlive || g.Exploded)) dodging = null;
+        if (dodging == null)
+        {
+            grenades.Clear();
+            world.FindObjectsOfType(grenades);
+            foreach (var grenade in grenades)
+            {
+                var at = grenade.Placement.Position;
+                var near = Flat(at - me).Length();
+                if (grenade.Exploded || arc.Watched == grenade || near > GrenadeDanger) continue;
+                if (near > GrenadeHeard && !(Eyes.OnScreen(view, at) && eyes.OpenLine(view.Eye, at))) continue;
+                dodging = grenade;
+                grenadeSeenAt = now;
+                var away = Flat(me - at);
+                away = away.LengthSquared() < 0.01f ? Flat(camera.Placement.Forward) * -1f : Vector3.Normalize(away);
+                dodgeTo = me + away * GrenadeSafe;
+                break;
+            }
+            if (dodging == null) return false;
+        }
+        if (now < grenadeSeenAt + skill.ReactionSeconds) return false;
+        // The run ends once it is well clear, though the grenade still lies there.
+        if (Flat(dodging.Placement.Position - me).Length() >= GrenadeSafe) return false;
+        if (player.Walker.Crouched) TapOnce(Key.C);
+        LookAlong(camera, me, dodgeTo);
+        Walk(camera, me, dodgeTo, sprint: true);
+        return true;
+    }
+
+    // Behind cover when under fire with an empty gun, a reload or low health: run to a spot the
+    // map shows hidden from the threat, crouch there for the profile's time, then fight on.
+    // True while the run to cover decides the frame.
+    private bool TakeCover(PlayerController player, Camera camera, Vector3 me, Eyes.Sighting? engaged, bool urgent, double now)
+    {
+        if (skill.CoverHoldSeconds <= 0 || urgent || Kind == Mission.Mission3 || finder == null)
+        {
+            cover = CoverStage.None;
+            return false;
+        }
+        var weapon = player.Weapons?.Current;
+        switch (cover)
+        {
+            case CoverStage.None:
+                if (now < nextCoverAt || now - lastHurtAt > UnderFireSeconds || weapon == null) return false;
+                var needs = weapon.Reloading || weapon.Loaded == 0 || player.HealthPercent < skill.CoverHealthPercent;
+                if (!needs || Threat(me, engaged, now) is not { } threat) return false;
+                if (PickCover(me, threat) is not { } spot)
+                {
+                    nextCoverAt = now + 2;
+                    return false;
+                }
+                coverSpot = spot;
+                coverThreat = threat;
+                coverSince = now;
+                cover = CoverStage.Going;
+                return true;
+            case CoverStage.Going:
+                if (Flat(coverSpot - me).Length() < 0.8f)
+                {
+                    cover = CoverStage.Holding;
+                    coverUntil = now + skill.CoverHoldSeconds;
+                    return false;
+                }
+                if (now - coverSince > CoverRunSeconds)
+                {
+                    cover = CoverStage.None;
+                    nextCoverAt = now + 3;
+                    return false;
+                }
+                if (weapon is { Reloading: false, Loaded: 0 }) TapOnce(Key.R);
+                if (player.Walker.Crouched) TapOnce(Key.C);
+                LookAlong(camera, me, coverSpot);
+                Walk(camera, me, coverSpot, sprint: weapon is not { Reloading: true });
+                return true;
+            default:
+                if (now >= coverUntil && weapon is not { Reloading: true })
+                {
+                    cover = CoverStage.None;
+                    nextCoverAt = now + 4;
+                }
+                return false;
+        }
+    }
+
+    // Where the fire comes from: the soldier being fought, else the side the hit came from, else the nearest dot on the radar.
+    private Vector3? Threat(Vector3 me, Eyes.Sighting? engaged, double now)
+    {
+        if (engaged is { } e) return e.Soldier.Placement.Position;
+        if (!double.IsNaN(hurtNoticedAt) && now >= hurtNoticedAt)
+        {
+            // The mark's side is as the view sees it, from where the view is.
+            var r = hurtHeading * Angles.Deg2Rad;
+            var eye = Camera.Main?.Placement.Position ?? me;
+            return new Vector3(eye.X, me.Y, eye.Z) + new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * UnseenThreatMetres;
+        }
+        return radar.Nearest(me, now)?.Guess;
+    }
+
+    private Vector3? PickCover(Vector3 me, Vector3 threat)
+    {
+        CoverFinder.Candidates(map, origin, me, threat, CoverReach, Walkable, coverSpots);
+        var tried = 0;
+        foreach (var spot in coverSpots)
+        {
+            if (++tried > 4) break;
+            if (finder!.FindPath(me, spot, scratch) != PathStatus.Complete) continue;
+            var length = 0f;
+            for (var i = 1; i < scratch.Count; i++) length += Flat(scratch[i] - scratch[i - 1]).Length();
+            if (length <= CoverReach * 1.5f) return spot;
+        }
+        return null;
+    }
+
+    // A shot of the bot's that draws blood on a soldier it had in sight is a hit, a fall
+    // included: rounds land the frame they are fired, and the splash shows on the next.
     private void CountHits(PlayerController player)
     {
-        foreach (var h in hostiles)
-            if (!lastHitPoints.ContainsKey(h.Soldier) && h.Soldier.Get<NpcDamage>() is { } d)
-            {
-                lastHitPoints[h.Soldier] = d.HitPoints;
-                watched.Add(h.Soldier);
-            }
         var shots = 0;
         if (player.Weapons != null)
             foreach (var w in player.Weapons.Weapons) shots += w.ShotsFired;
         var fired = shots - lastShots;
         lastShots = shots;
-        var hurt = 0;
-        foreach (var soldier in watched)
+        if (fired > 0)
         {
-            if (!soldier.IsAlive || soldier.Get<NpcDamage>() is not { } damage) continue;
-            if (damage.HitPoints < lastHitPoints[soldier]) hurt++;
-            lastHitPoints[soldier] = damage.HitPoints;
+            var effects = world.Graphics.Effects;
+            var fresh = world.Time.FrameTime + 1e-4f;
+            var hurt = 0;
+            foreach (var soldier in shotAt)
+            {
+                if (!soldier.IsAlive) continue;
+                var body = soldier.Placement.Position + new Vector3(0f, 0.9f, 0f);
+                for (var i = 0; i < effects.Count; i++)
+                {
+                    ref readonly var e = ref effects[i];
+                    if (e.Style != KitEffects.Blood || e.Age > fresh || Vector3.Distance(e.Position, body) > 1.3f) continue;
+                    hurt++;
+                    break;
+                }
+            }
+            Hits += Math.Min(hurt, fired);
         }
-        Hits += Math.Min(hurt, fired);
+        shotAt.Clear();
+        foreach (var h in hostiles) shotAt.Add(h.Soldier);
     }
 
-    // Level 1's prompts: do what the bubble says.
+    // Level 1's prompts: do what the bubble on the screen says.
     private bool Tutorial()
     {
-        var tutorial = world.FindObjectOfType<Ridgeline.Game.Missions.Tutorial>();
-        if (tutorial == null || tutorial.StepsDone >= Ridgeline.Game.Missions.Tutorial.StepCount) return false;
-        var step = tutorial.StepsDone;
-        var prompt = tutorial.tutorials[step];
-        if (prompt is not { Active: true }) return false;
+        if (world.FindObjectOfType<Ridgeline.Game.Missions.Tutorial>() is not { } tutorial) return false;
+        SceneObject? prompt = null;
+        foreach (var p in tutorial.tutorials)
+            if (p is { Active: true }) { prompt = p; break; }
+        if (prompt == null) return false;
         var words = PromptText(prompt);
         if (words.Contains("W A S D", StringComparison.Ordinal)) hands.Hold(Key.W, true);
         else if (words.Contains("mouse to look", StringComparison.Ordinal)) hands.Turn(new Vector2(12f, 0f));
@@ -270,11 +514,15 @@ internal sealed class LevelPilot
         }
     }
 
-    // The nearest hostile known, else the nearest place of a sweep over the map's open ground:
+    // The nearest hostile in sight or noticed on the radar, else the nearest place of a sweep over the map's open ground:
     // walked one by one, they bring every part of the field within the radar's reach.
     private Vector3? Hunt(Vector3 me)
     {
-        if (hostiles.Count > 0) return hostiles[0].Soldier.Placement.Position;
+        // Only a soldier the bot has taken in (its reaction over) sets where it goes.
+        var now = world.Time.Now;
+        foreach (var h in hostiles)
+            if (now >= aim.FirstSeen(h.Soldier, now) + skill.ReactionSeconds) return h.Soldier.Placement.Position;
+        if (radar.Nearest(me, now) is { } dot) return dot.Guess;
         searchSpots.RemoveAll(p => Flat(p - me).Length() < SweepReached || !Walkable(p));
         if (searchSpots.Count == 0) SweepSpots();
         Vector3? best = null;
@@ -306,7 +554,7 @@ internal sealed class LevelPilot
                     // Spiral outwards from the square's middle to its first open cell.
                     var c = col + (r % step) - step / 2;
                     var w = row + (r / step) - step / 2;
-                    if (map.At(c, w) is not ('.' or ',' or '_' or 'r')) continue;
+                    if (!CoverFinder.Open(map.At(c, w))) continue;
                     searchSpots.Add(Spot(new Cell(c, w)));
                     break;
                 }
@@ -323,7 +571,7 @@ internal sealed class LevelPilot
         {
             for (var col = 0; col < map.Width; col++)
             {
-                if (map.At(col, row) is not ('.' or ',' or '_' or 'r')) continue;
+                if (!CoverFinder.Open(map.At(col, row))) continue;
                 var p = Spot(new Cell(col, row));
                 var clear = Flat(p - bomb).Length();
                 if (clear < BombClearance) continue;
@@ -347,12 +595,16 @@ internal sealed class LevelPilot
         Eyes.Sighting? best = null;
         foreach (var h in hostiles)
         {
-            if (!h.InSight || h.Distance > range) continue;
+            if (h.Distance > range) continue;
             // Keep on the one already in the sights while it stays in view.
             if (h.Soldier == target) return h;
             best ??= h;
         }
-        if (best?.Soldier != target) acquiredAt = world.Time.Now;
+        // One just lost from view (behind a post, or out of the scope's circle as it comes up)
+        // is still where he was a moment ago: the aim stays on him.
+        var now = world.Time.Now;
+        if (best == null && target != null && now - aim.LastSeen(target) < KeepAimSeconds && aim.LastPoint(target) is { } point)
+            return new Eyes.Sighting(target, point, Vector3.Distance(point, Player!.Placement.Position), InView: false);
         target = best?.Soldier;
         return best;
     }
@@ -361,7 +613,10 @@ internal sealed class LevelPilot
     {
         var set = player.Weapons;
         if (set == null || world.Time.Now < nextSwitchAt) return;
-        var want = MissionKinds.IsSniper(Kind) ? WeaponId.Sniper : BestRifle(set);
+        // The rifle the mission issues while it has rounds; then whatever still shoots.
+        var want = MissionKinds.IsSniper(Kind) && set.Find(WeaponId.Sniper) is { Owned: true } sniper && sniper.Ammo + sniper.Loaded > 0
+            ? WeaponId.Sniper
+            : BestRifle(set);
         if (set.Current?.Id == want) return;
         for (var i = 0; i < set.Weapons.Count && i < 9; i++)
         {
@@ -380,41 +635,55 @@ internal sealed class LevelPilot
         return WeaponId.Ak47;
     }
 
+    // Every gun the bot owns is empty: all that is left is the butt of one.
+    private static bool OutOfRounds(PlayerController player)
+    {
+        if (player.Weapons is not { } set) return false;
+        foreach (var w in set.Weapons)
+            if (w.Owned && w.Definition.Kind == WeaponKind.Gun && w.Ammo + w.Loaded > 0) return false;
+        return true;
+    }
+
     private void Fight(PlayerController player, Camera camera, Eyes.Sighting sight)
     {
         var weapon = player.Weapons?.Current;
         if (weapon == null) return;
         var def = weapon.Definition;
+        if (OutOfRounds(player))
+        {
+            aim.TurnTo(camera, sight.Point, null);
+            if (sight.Distance < MeleeReach) TapOnce(Key.V);
+            return;
+        }
         if (weapon.Loaded == 0)
         {
             if (!weapon.Reloading) TapOnce(Key.R);
             return;
         }
-        if (Grenade(player, camera, sight)) return;
+        if (skill.ThrowsGrenades && Grenade(player, camera, sight)) return;
         var scoped = def.Scoped;
         var aimDown = scoped || sight.Distance > 8f;
         if (aimDown) hands.Hold(PointerButton.Right, true);
         var now = world.Time.Now;
-        if (now >= wobbleUntil)
-        {
-            wobbleUntil = now + 0.3;
-            wobble = new Vector3((float)hand.NextDouble() * 2f - 1f, (float)hand.NextDouble() * 2f - 1f, (float)hand.NextDouble() * 2f - 1f) * AimWobble;
-        }
-        var error = AimAt(camera, sight.Chest + wobble, player.AimingDownSights ? def.AimLookFactor : 1f);
-        // A hit needs the crosshair within the body's half-width at that distance.
-        var allowed = MathF.Max(0.25f, MathF.Atan2(scoped ? 0.18f : 0.3f, sight.Distance) * (180f / MathF.PI));
+        var point = aim.AimPoint(sight.Soldier, now);
+        var error = aim.TurnTo(camera, point, player.AimingDownSights ? weapon.Id : null);
+        // A hit needs the crosshair within the body's half-width at that distance; a less
+        // practised player pulls the trigger while still further off.
+        var half = (scoped ? 0.18f : 0.3f) * skill.TriggerSlack;
+        var allowed = MathF.Max(0.25f, MathF.Atan2(half, sight.Distance) * Angles.Rad2Deg);
         if (scoped && !player.AimingDownSights) return;
-        if (now - acquiredAt < ReactionSeconds) return;
-        if (now < burstUntil)
+        if (now < aim.FirstSeen(sight.Soldier, now) + skill.TriggerSeconds) return;
+        if (now < burstUntil && sight.InView)
         {
             hands.Hold(PointerButton.Left, true);
             return;
         }
-        if (now < burstRestUntil || error > allowed) return;
+        // The trigger waits for him in view.
+        if (now < burstRestUntil || error > allowed || !sight.InView) return;
         if (def.Automatic)
         {
-            burstUntil = now + (sight.Distance < 15f ? 0.35 : 0.2);
-            burstRestUntil = burstUntil + 0.18;
+            burstUntil = now + (sight.Distance < 15f ? skill.BurstSeconds * 1.5 : skill.BurstSeconds);
+            burstRestUntil = burstUntil + skill.BurstRestSeconds;
         }
         else
         {
@@ -427,8 +696,8 @@ internal sealed class LevelPilot
     private const float GrenadeNear = 9f;
     private const float GrenadeFar = 22f;
 
-    // A knot of soldiers at throwing range gets a grenade: the view is lifted to the arc that
-    // lands it among them, and G throws once the view is there.
+    // A knot of soldiers at throwing range gets a grenade: the view is lifted to the arc the bot
+    // has learnt lands it among them, and G throws once the view is there.
     private bool Grenade(PlayerController player, Camera camera, Eyes.Sighting sight)
     {
         var set = player.Weapons;
@@ -436,7 +705,7 @@ internal sealed class LevelPilot
         var now = world.Time.Now;
         if (set.OffHandThrowActive && throwPitch is { } held)
         {
-            AimAlong(camera, Angles.Yaw(sight.Soldier.Placement.Position - player.Placement.Position), held);
+            aim.TurnAlong(camera, Angles.Yaw(sight.Soldier.Placement.Position - player.Placement.Position), held, null);
             return true;
         }
         throwPitch = null;
@@ -447,42 +716,16 @@ internal sealed class LevelPilot
         if (near < 2) return false;
         var hand = player.HandPoint;
         var at = sight.Soldier.Placement.Position;
-        var pitch = ThrowPitch(hand.Y - at.Y, Flat(at - hand).Length() - 1.5f, set.GrenadeWeapon!.Definition.ThrowSpeed);
-        var error = AimAlong(camera, Angles.Yaw(at - player.Placement.Position), pitch);
+        var pitch = arc.PitchFor(hand.Y - at.Y, Flat(at - hand).Length());
+        var error = aim.TurnAlong(camera, Angles.Yaw(at - player.Placement.Position), pitch, null);
         if (error < 2f)
         {
             hands.Tap(Key.G);
             throwPitch = pitch;
+            arc.Thrown(Eyes.Elevation(camera.Placement.Forward), now);
             nextGrenadeAt = now + 5.0;
         }
         return true;
-    }
-
-    // The view pitch whose throw lands closest to the wanted distance (the hand's throw adds a little lift).
-    private static float ThrowPitch(float drop, float distance, float speed)
-    {
-        const float gravity = 9.81f;
-        var best = 0f;
-        var bestMiss = float.MaxValue;
-        for (var p = -15f; p <= 40f; p += 0.5f)
-        {
-            var r = p * MathF.PI / 180f;
-            var v = Vector3.Normalize(new Vector3(0f, MathF.Sin(r) + 0.22f, MathF.Cos(r))) * speed;
-            // Time to fall to the target's ground: drop + vy t - g t^2 / 2 = 0.
-            var t = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * gravity * MathF.Max(0f, drop))) / gravity;
-            var miss = MathF.Abs(v.Z * t - distance);
-            if (miss < bestMiss) { bestMiss = miss; best = p; }
-        }
-        return best;
-    }
-
-    // Turns the view to a heading and pitch; returns the angle left.
-    private float AimAlong(Camera camera, float heading, float pitch)
-    {
-        var h = heading * MathF.PI / 180f;
-        var e = pitch * MathF.PI / 180f;
-        var dir = new Vector3(MathF.Sin(h) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(h) * MathF.Cos(e));
-        return AimAt(camera, camera.Placement.Position + dir * 30f, 1f);
     }
 
     private void Reload(PlayerController player)
@@ -493,31 +736,59 @@ internal sealed class LevelPilot
             TapOnce(Key.R);
     }
 
-    // Turns the view towards a point; returns the angle left between the crosshair and the point.
-    private float AimAt(Camera camera, Vector3 point, float lookFactor)
+    // With nobody to fight the bot looks where a player would: the side a hit came from, a dot
+    // it noticed on the radar, round the field from a tower, round about now and then, and
+    // otherwise where its path goes.
+    private void LookRound(Camera camera, Vector3 me, Vector3? goal, double now)
     {
-        var forward = camera.Placement.Forward;
-        var wanted = point - camera.Placement.Position;
-        var yaw = Angles.Delta(Angles.Yaw(forward), Angles.Yaw(wanted));
-        var pitch = Eyes.Elevation(wanted) - Eyes.Elevation(forward);
-        var perPixel = degreesPerPixel * MathF.Max(0.05f, lookFactor);
-        const float gain = 0.45f;
-        var most = TurnSpeed * world.Time.UnscaledFrameTime;
-        yaw = Math.Clamp(yaw * gain, -most, most);
-        pitch = Math.Clamp(pitch * gain, -most, most);
-        hands.Turn(new Vector2(yaw / perPixel, -pitch / perPixel));
-        var w = Vector3.Normalize(wanted);
-        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(forward), w), -1f, 1f)) * (180f / MathF.PI);
+        if (!double.IsNaN(hurtNoticedAt) && now >= hurtNoticedAt)
+        {
+            aim.TurnAlong(camera, hurtHeading, 0f, null);
+            return;
+        }
+        if (now >= glanceRestUntil && radar.Nearest(me, now) is { } dot)
+        {
+            if (dot != glancedAt)
+            {
+                glancedAt = dot;
+                glanceSince = now;
+            }
+            if (now - glanceSince < RadarGlanceSeconds)
+            {
+                aim.TurnAlong(camera, dot.Bearing, 0f, null);
+                return;
+            }
+            // Nothing to see that way (a wall, a building): look about again for a while.
+            glancedAt = null;
+            glanceRestUntil = now + RadarRestSeconds;
+        }
+        if (Kind == Mission.Mission3)
+        {
+            // Down over the field below the tower.
+            var height = camera.Placement.Position.Y - origin.Y;
+            aim.Sweep(camera, -MathF.Atan2(height, 45f) * Angles.Rad2Deg, 1);
+            return;
+        }
+        if (skill.LookRoundSeconds > 0 && now >= nextLookRoundAt)
+        {
+            lookRoundUntil = now + 360.0 / skill.ScanDegreesPerSecond;
+            nextLookRoundAt = lookRoundUntil + skill.LookRoundSeconds;
+        }
+        if (now < lookRoundUntil)
+        {
+            aim.Sweep(camera, 0f, 1);
+            return;
+        }
+        LookAlong(camera, me, goal);
     }
 
-    // With nobody to fight, look where the path goes, level with the ground.
+    // Look where the path goes, level with the ground.
     private void LookAlong(Camera camera, Vector3 me, Vector3? goal)
     {
         var ahead = goal == null ? me + camera.Placement.Forward * 10f : NextCorner(me, goal.Value);
-        var look = Flat(ahead - me);
-        if (look.LengthSquared() < 0.01f) return;
-        var eye = camera.Placement.Position;
-        AimAt(camera, new Vector3(eye.X, eye.Y, eye.Z) + Vector3.Normalize(look) * 20f, 1f);
+        var to = Flat(ahead - me);
+        if (to.LengthSquared() < 0.01f) return;
+        aim.TurnAlong(camera, Angles.Yaw(to), 0f, null);
     }
 
     private Vector3 NextCorner(Vector3 me, Vector3 goal)
@@ -649,6 +920,14 @@ internal sealed class LevelPilot
             replanAt = 0;
         }
         var at = car.Placement.Position;
+        // The car's speed as it shows: how far it went since the last frame, forward positive.
+        var dt = world.Time.FrameTime;
+        if (!float.IsNaN(carLastAt.X) && dt > 0f)
+        {
+            var moved = Vector3.Dot(Flat(at - carLastAt), Flat(car.Placement.Forward)) / dt;
+            carSpeed += (moved - carSpeed) * 0.5f;
+        }
+        carLastAt = at;
         var goal = Marker('D');
         var next = NextCorner(at, goal);
         // Aim a little down the path, so the car takes corners wide enough.
@@ -662,7 +941,7 @@ internal sealed class LevelPilot
         if (Trace != null && world.Time.Now >= nextTraceAt)
         {
             nextTraceAt = world.Time.Now + 1.0;
-            Trace.WriteLine(FormattableString.Invariant($"  t {Seconds:0.0} car ({at.X:0.0},{at.Z:0.0}) speed {car.Speed:0.0} heading {heading:0} goal ({goal.X:0.0},{goal.Z:0.0}) path {corner}/{path.Count}"));
+            Trace.WriteLine(FormattableString.Invariant($"  t {Seconds:0.0} car ({at.X:0.0},{at.Z:0.0}) speed {carSpeed:0.0} heading {heading:0} goal ({goal.X:0.0},{goal.Z:0.0}) path {corner}/{path.Count}"));
         }
         var turn = Angles.Delta(heading, Angles.Yaw(Flat(ahead - at)));
         var now = world.Time.Now;
@@ -678,9 +957,9 @@ internal sealed class LevelPilot
         var bend = 0f;
         if (corner + 1 < path.Count && Flat(path[corner] - at).Length() < 12f)
             bend = MathF.Abs(Angles.Delta(Angles.Yaw(Flat(path[corner] - at)), Angles.Yaw(Flat(path[corner + 1] - path[corner]))));
-        var wanted = MathF.Abs(turn) > 60f || bend > 60f ? 6f : bend > 30f ? 10f : car.MaxSpeed;
-        if (car.Speed < wanted) hands.Hold(Key.W, true);
-        else if (car.Speed > wanted + 3f) hands.Hold(Key.S, true);
+        var wanted = MathF.Abs(turn) > 60f || bend > 60f ? 6f : bend > 30f ? 10f : float.MaxValue;
+        if (carSpeed < wanted) hands.Hold(Key.W, true);
+        else if (carSpeed > wanted + 3f) hands.Hold(Key.S, true);
         if (Flat(at - stuckFrom).Length() > 1.5f) ResetStuck(at);
         else if (now - stuckSince > 2.0)
         {

@@ -44,7 +44,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             {
                 Autoplay.AutoplayRunner.Prepare(plan);
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
-                return Autoplay.AutoplayRunner.Run(world, plan, options.Seed, runner, output);
+                return Autoplay.AutoplayRunner.Run(world, options.AutoplayRun!, options.Seed, runner, output);
             }
             if (script != null)
             {

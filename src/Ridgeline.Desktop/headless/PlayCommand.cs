@@ -27,7 +27,7 @@ internal static class PlayCommand
             }
             var before = world.Input.Device;
             var hands = new Hands();
-            var pilot = new LevelPilot(world, hands, level.CurrentLevel, seed: 1);
+            var pilot = new LevelPilot(world, hands, level.CurrentLevel, seed: 1, SkillProfiles.Expert, new LookCalibration(), new GrenadeArc());
             world.Input.Device = new PilotDevice(pilot, hands);
             try
             {
