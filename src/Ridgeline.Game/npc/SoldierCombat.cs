@@ -4,46 +4,61 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game.Npc;
 
-// The engagement: call-outs and taunts, chasing, turning, the shot with its wind-up and
-// pause, footsteps and the separate model's yaw.
-public sealed partial class AI
+/// <summary>
+/// A soldier's engagement: call-outs and taunts, the chase, turning to the target, and the
+/// shot (or burst) with its wind-up and pause.
+/// </summary>
+internal sealed class SoldierCombat : SoldierPart
 {
     /// <summary>After a shot the soldier holds still this long.</summary>
     public const float ShotHoldSeconds = 2f;
 
-    /// <summary>Fire requests in one shot sequence; the level's strength sets it (1: a single round).</summary>
-    public int burstLength = 1;
-
-    /// <summary>Seconds between the fire requests of a burst.</summary>
-    public float burstInterval = 0.12f;
-
-    // Reused for every footstep; the scheduler reads the length when yielded.
-    private readonly WaitSeconds stepWait = new(0f);
+    internal bool turning;
+    internal bool alertTaunt;
+    internal float lastTauntTime;
+    private readonly float shootAngle = 3f;
     private ShootSteps? shootSteps;
     private Routine? shootRoutine, rotateRoutine;
 
-    private IEnumerator AttackTarget()
+    public SoldierCombat(AI ai) : base(ai)
+    {
+    }
+
+    private World World => ai.World;
+    private Placement Placement => ai.Placement;
+    private GameTime Time => ai.Time;
+
+    /// <inheritdoc />
+    protected override void Copied()
+    {
+        // The copy's own shot steps and routines, not the template's.
+        shootSteps = null;
+        shootRoutine = null;
+        rotateRoutine = null;
+    }
+
+    internal IEnumerator AttackTarget()
     {
         var afterLevelWait = false;
         while (true)
         {
-            if (!afterLevelWait && Time.SinceSceneLoad < LevelStartSeconds)
+            if (!afterLevelWait && Time.SinceSceneLoad < AI.LevelStartSeconds)
             {
                 afterLevelWait = true;
-                yield return LevelStartWait;
+                yield return AI.LevelStartWait;
                 continue;
             }
             afterLevelWait = false;
 
             if (EndIfTargetGone()) yield break;
             TauntAndCallAlert();
-            var d = Vector3.Distance(Placement.Position, target!.Position);
+            var d = Vector3.Distance(Placement.Position, ai.target!.Position);
 
-            if (huntPlayer)
+            if (ai.huntPlayer)
             {
                 if (!RunAtHuntedPlayer())
                 {
-                    yield return Tick;
+                    yield return AI.Tick;
                     continue;
                 }
             }
@@ -53,20 +68,20 @@ public sealed partial class AI
             }
 
             AimAtTarget();
-            CanSeeTarget();
+            ai.CanSeeTarget();
 
-            if (targetVisible && target != null)
+            if (ai.targetVisible && ai.target != null)
             {
                 CloseInOrTurnToTarget(d);
                 if (InLineOfFire(d))
                 {
-                    if (attackFinished) yield return StartRoutine(ref shootRoutine, Shoot(), nameof(Shoot));
+                    if (ai.attackFinished) yield return ai.StartRoutine(ref shootRoutine, Shoot(), nameof(Shoot));
                     else HoldStill();
                 }
             }
-            else if (!huntPlayer && attackFinished)
+            else if (!ai.huntPlayer && ai.attackFinished)
             {
-                if (timeout <= Now)
+                if (ai.timeout <= ai.Now)
                 {
                     GiveUp();
                     yield break;
@@ -74,7 +89,7 @@ public sealed partial class AI
                 RunToHiddenTarget();
             }
 
-            yield return animInit ? Wait.Frame : Tick;
+            yield return ai.animInit ? Wait.Frame : AI.Tick;
         }
     }
 
@@ -82,13 +97,13 @@ public sealed partial class AI
     // starts afresh; a hunter keeps at it while its target agent is switched off.
     private bool EndIfTargetGone()
     {
-        var gone = target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer);
+        var gone = ai.target == null || (ai.TargetAIComponent != null && !ai.TargetAIComponent.IsLive && !ai.huntPlayer);
         if (!gone) return false;
-        damaged = false;
-        heardPlayer = false;
-        heardTarget = false;
-        timeout = 0f;
-        TargetAIComponent = null;
+        ai.damaged = false;
+        ai.heardPlayer = false;
+        ai.heardTarget = false;
+        ai.timeout = 0f;
+        ai.TargetAIComponent = null;
         return true;
     }
 
@@ -96,18 +111,18 @@ public sealed partial class AI
     // only by chance.
     private void TauntAndCallAlert()
     {
-        var now = Now;
-        if (now > lastTauntTime + tauntDelay)
+        var now = ai.Now;
+        if (now > lastTauntTime + ai.tauntDelay)
         {
-            if (World.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+            if (World.Random.Value < ai.tauntChance && (alertTaunt || ai.alertSnds.Length == 0) && ai.tauntSnds.Length > 0)
             {
-                SpeakAt(tauntSnds[World.Random.Below(tauntSnds.Length)], tauntVol);
+                ai.SpeakAt(ai.tauntSnds[World.Random.Below(ai.tauntSnds.Length)], ai.tauntVol);
                 lastTauntTime = now;
             }
         }
-        if (!alertTaunt && alertSnds.Length > 0)
+        if (!alertTaunt && ai.alertSnds.Length > 0)
         {
-            SpeakAt(alertSnds[World.Random.Below(alertSnds.Length)], alertVol);
+            ai.SpeakAt(ai.alertSnds[World.Random.Below(ai.alertSnds.Length)], ai.alertVol);
             lastTauntTime = now;
             alertTaunt = true;
         }
@@ -116,11 +131,11 @@ public sealed partial class AI
     // A hunter runs at the player from any distance; false while there is no player to run at.
     private bool RunAtHuntedPlayer()
     {
-        InitializeAnim();
-        if (playerTransform == null) return false;
-        target = playerTransform;
-        speedAmt = runSpeed;
-        Chase(playerTransform);
+        ai.InitializeAnim();
+        if (ai.playerTransform == null) return false;
+        ai.target = ai.playerTransform;
+        ai.movement.speedAmt = ai.runSpeed;
+        ai.movement.Chase(ai.playerTransform);
         return true;
     }
 
@@ -128,16 +143,16 @@ public sealed partial class AI
     // and dropped, which ends the engagement (what was heard is kept).
     private bool ChaseWhatWasHeard(float d)
     {
-        if ((heardPlayer && (TargetIsPlayer || TargetIsLean)) || heardTarget)
+        if ((ai.heardPlayer && (ai.TargetIsPlayer || ai.TargetIsLean)) || ai.heardTarget)
         {
-            InitializeAnim();
-            speedAmt = runSpeed;
-            SearchTarget();
+            ai.InitializeAnim();
+            ai.movement.speedAmt = ai.runSpeed;
+            ai.SearchTarget();
         }
-        if (d > attackRangeAmt)
+        if (d > ai.attackRangeAmt)
         {
-            target = null;
-            speedAmt = walkSpeed;
+            ai.target = null;
+            ai.movement.speedAmt = ai.walkSpeed;
             return false;
         }
         return true;
@@ -146,76 +161,76 @@ public sealed partial class AI
     // A pursuing soldier aims at the player's leaning head, any other at the target's eyes.
     private void AimAtTarget()
     {
-        var leanObject = walker?.LeanObject;
-        lastVisibleTargetPosition = pursueTarget && leanObject != null
+        var leanObject = ai.walker?.LeanObject;
+        ai.lastVisibleTargetPosition = ai.perception.pursueTarget && leanObject != null
             ? leanObject.Placement.Position
-            : target!.Position + target.Up * targetEyeHeight;
+            : ai.target!.Position + ai.target.Up * ai.targetEyeHeight;
     }
 
     // In sight: beyond shooting range the soldier runs closer; within it, it stops and turns to
     // the target. Either way the sight renews the engagement.
     private void CloseInOrTurnToTarget(float d)
     {
-        timeout = Now + EngageSeconds;
-        if (d > shootRange)
+        ai.timeout = ai.Now + SoldierPerception.EngageSeconds;
+        if (d > ai.shootRange)
         {
-            if (!huntPlayer) SearchTarget();
+            if (!ai.huntPlayer) ai.SearchTarget();
         }
         else
         {
             if (!turning)
             {
-                StopRoutine(nameof(RotateTowards));
-                StartRoutine(ref rotateRoutine, RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
+                ai.StopRoutine(nameof(RotateTowards));
+                ai.StartRoutine(ref rotateRoutine, RotateTowards(ai.lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
             }
-            speedAmt = 0f;
-            SetSpeed(0f);
-            if (agent != null) agent.Speed = 0f;
+            ai.movement.speedAmt = 0f;
+            ai.SetSpeed(0f);
+            if (ai.agent != null) ai.agent.Speed = 0f;
         }
-        InitializeAnim();
+        ai.InitializeAnim();
         // The speed of the next travel order; the soldier stays where it stands until one comes.
-        speedAmt = runSpeed;
+        ai.movement.speedAmt = ai.runSpeed;
     }
 
     // Near enough, and the target within the narrow angle of the soldier's facing, measured flat.
     private bool InLineOfFire(float d)
     {
-        var eye = Placement.Position + Placement.Up * eyeHeight;
-        var flat = lastVisibleTargetPosition - eye;
+        var eye = Placement.Position + Placement.Up * ai.eyeHeight;
+        var flat = ai.lastVisibleTargetPosition - eye;
         flat.Y = 0f;
         var a = Angles.Between(Placement.Forward, flat);
-        return d < shootRange && a < shootAngle;
+        return d < ai.shootRange && a < shootAngle;
     }
 
     private void HoldStill()
     {
-        speedAmt = 0f;
-        SetSpeed(0f);
-        agent?.Stop();
+        ai.movement.speedAmt = 0f;
+        ai.SetSpeed(0f);
+        ai.agent?.Stop();
     }
 
     // Unseen and unheard for too long: the soldier stands, forgets the target, and calls its
     // alert again at the next engagement.
     private void GiveUp()
     {
-        heardPlayer = false;
-        heardTarget = false;
+        ai.heardPlayer = false;
+        ai.heardTarget = false;
         alertTaunt = false;
         HoldStill();
-        target = null;
+        ai.target = null;
     }
 
     // Out of sight but not yet given up: run to where the target is now.
     private void RunToHiddenTarget()
     {
-        InitializeAnim();
-        speedAmt = runSpeed;
-        SetSpeed(runSpeed);
-        if (target != null) SearchTarget();
+        ai.InitializeAnim();
+        ai.movement.speedAmt = ai.runSpeed;
+        ai.SetSpeed(ai.runSpeed);
+        if (ai.target != null) ai.SearchTarget();
     }
 
     // One shot, kept as a reusable step object so that a shot costs no new iterator.
-    private IEnumerator Shoot() => (shootSteps ??= new ShootSteps(this)).Begin();
+    private IEnumerator Shoot() => (shootSteps ??= new ShootSteps(ai)).Begin();
 
     private sealed class ShootSteps(AI ai) : IEnumerator
     {
@@ -238,7 +253,7 @@ public sealed partial class AI
             {
                 case 0:
                     ai.attackFinished = false;
-                    ai.speedAmt = 0f;
+                    ai.movement.speedAmt = 0f;
                     ai.SetSpeed(0f);
                     ai.agent?.Stop();
                     ai.SetAnimState(3);
@@ -277,32 +292,31 @@ public sealed partial class AI
         public void Reset() => Begin();
     }
 
-    /// <summary>Turns the soldier toward a point (or its target while attacking) for up to <paramref name="turnTimer"/> seconds.</summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    internal IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        var started = Now;
-        SetSpeed(0f);
-        agent?.Stop();
+        var started = ai.Now;
+        ai.SetSpeed(0f);
+        ai.agent?.Stop();
         var aimAt = position;
-        while (Now < started + turnTimer && !cancelRotate)
+        while (ai.Now < started + turnTimer && !ai.cancelRotate)
         {
             turning = true;
-            var lean = walker?.LeanObject;
-            if (pursueTarget && lean != null)
+            var lean = ai.walker?.LeanObject;
+            if (ai.perception.pursueTarget && lean != null)
             {
                 aimAt = lean.Placement.Position;
             }
-            else if (target != null && attacking && (TargetIsPlayer || (TargetAIComponent != null && TargetAIComponent.IsLive)))
+            else if (ai.target != null && attacking && (ai.TargetIsPlayer || (ai.TargetAIComponent != null && ai.TargetAIComponent.IsLive)))
             {
-                lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+                ai.lastVisibleTargetPosition = ai.target.Position + ai.target.Up * ai.targetEyeHeight;
             }
             else
             {
-                lastVisibleTargetPosition = aimAt;
+                ai.lastVisibleTargetPosition = aimAt;
             }
 
             // The lean object's point is where a pursuing soldier looks; otherwise its last placing of the target.
-            var look = pursueTarget && lean != null ? aimAt : lastVisibleTargetPosition;
+            var look = ai.perception.pursueTarget && lean != null ? aimAt : ai.lastVisibleTargetPosition;
             var dx = look.X - Placement.Position.X;
             var dz = look.Z - Placement.Position.Z;
             // Only a point straight above or below has no way to face; one due north or east does.
@@ -314,45 +328,6 @@ public sealed partial class AI
             yield return Wait.Frame;
         }
         turning = false;
-        cancelRotate = false;
-    }
-
-    private IEnumerator PlayFootSteps()
-    {
-        while (true)
-        {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
-            {
-                footstepsFx.Pitch = 1f;
-                footstepsFx.Volume = footStepVol;
-                footstepsFx.PlayOneShot(footSteps[World.Random.Below(footSteps.Length)]);
-            }
-            if (stepInterval > 0f)
-            {
-                yield return stepWait.Again(stepInterval);
-            }
-            else
-            {
-                yield return Wait.Frame;
-            }
-        }
-    }
-
-    private IEnumerator UpdateModelYaw()
-    {
-        while (true)
-        {
-            var wanted = stepInterval > 0f ? movingYaw : idleYaw;
-            yawAmt = Mathx.MoveTowards(yawAmt, wanted, 180f * Time.FrameTime);
-            if (objectWithAnims != null) objectWithAnims.LocalRotation = Angles.Euler(0f, yawAmt, 0f);
-            yield return Wait.Frame;
-        }
-    }
-
-    private void SpeakAt(AudioClip clip, float volume)
-    {
-        if (vocalFx == null) return;
-        vocalFx.Volume = volume;
-        Speak(clip);
+        ai.cancelRotate = false;
     }
 }
