@@ -14,8 +14,10 @@ namespace Ridgeline.Game.Npc;
 /// command and gives up a chase 6 s after it last saw or heard its target. This is its front:
 /// the fields scenes, scripts and the kit read, its set-up and the operations every behaviour
 /// shares. Each part keeps its own state: <see cref="SoldierPerception"/> (sight and hearing),
-/// <see cref="SoldierMovement"/> (patrol, watch, travel, orders) and <see cref="SoldierCombat"/>
-/// (the engagement and the shot).
+/// <see cref="SoldierMovement"/> (patrol, watch, travel, orders), <see cref="SoldierCombat"/>
+/// (the engagement and the shot), <see cref="SoldierCover"/> (where it fights from: cover,
+/// crouching, rising to fire) and <see cref="SoldierSquad"/> (what it does with comrades who
+/// fight the same threat: flanking, falling back, grenades).
 /// </summary>
 public sealed class AI : Component, INpcAgent, ICommandable
 {
@@ -33,9 +35,22 @@ public sealed class AI : Component, INpcAgent, ICommandable
     internal const float LevelStartSeconds = 1f;
     internal static readonly WaitSeconds LevelStartWait = new(LevelStartSeconds);
 
+    /// <summary>Height of the eyes above the position while crouched behind cover.</summary>
+    public const float CrouchedEyeHeight = 0.9f;
+
+    /// <summary>Height of the body while crouched: a waist-high sandbag line hides all of it.</summary>
+    public const float CrouchedBodyHeight = 1.05f;
+
     internal SoldierPerception perception;
     internal SoldierMovement movement;
     internal SoldierCombat combat;
+    internal SoldierCover cover;
+    internal SoldierSquad squad;
+    internal SquadBoard? board;
+    internal NpcDamage? health;
+    private CapsuleCollider? body;
+    private float standingBodyHeight;
+    private Vector3 standingBodyCentre;
 
     // ---- Scene, player and kit references ----
 
@@ -71,6 +86,12 @@ public sealed class AI : Component, INpcAgent, ICommandable
     public readonly List<Collider> colliders = new();
 
     private bool collisionState;
+
+    /// <summary>Fights from cover and with its squad where the level has a cover map; false keeps it in the open.</summary>
+    public bool takeCover = true;
+
+    /// <summary>Hand grenades it carries, thrown at a threat that stays in one covered place.</summary>
+    public int grenades;
 
     /// <summary>Not used by the agent's behaviours.</summary>
     public bool recycleNpcObjOnDeath;
@@ -321,6 +342,8 @@ public sealed class AI : Component, INpcAgent, ICommandable
         perception = new SoldierPerception(this);
         movement = new SoldierMovement(this);
         combat = new SoldierCombat(this);
+        cover = new SoldierCover(this);
+        squad = new SoldierSquad(this);
     }
 
     // ---- Set-up ----
@@ -331,6 +354,8 @@ public sealed class AI : Component, INpcAgent, ICommandable
         perception = perception.CopyFor<SoldierPerception>(this);
         movement = movement.CopyFor<SoldierMovement>(this);
         combat = combat.CopyFor<SoldierCombat>(this);
+        cover = cover.CopyFor<SoldierCover>(this);
+        squad = squad.CopyFor<SoldierSquad>(this);
     }
 
     /// <inheritdoc />
@@ -366,6 +391,16 @@ public sealed class AI : Component, INpcAgent, ICommandable
         walker = playerObj?.Get<Walker>();
         attack = Get<NpcAttack>();
         agent = Get<NavAgent>();
+        health = Get<NpcDamage>();
+        if (body == null && Get<CapsuleCollider>() is { } capsule)
+        {
+            body = capsule;
+            standingBodyHeight = capsule.Height;
+            standingBodyCentre = capsule.Center;
+        }
+        // Every enable starts on its feet, with no place chosen.
+        Crouch(false);
+        cover.Forget();
 
         if (agent != null)
         {
@@ -387,6 +422,7 @@ public sealed class AI : Component, INpcAgent, ICommandable
         NPCMgrObj = World.Find(NpcRegistry.ObjectName);
         registry = NPCMgrObj?.Get<NpcRegistry>();
         registry?.Add(this);
+        board = SquadBoard.For(NPCMgrObj);
         playerObj = PlayerLookup.Find(World).PlayerObj;
         if (World.Random.Value > randomSpawnChance) Object.Destroy();
     }
@@ -490,6 +526,32 @@ public sealed class AI : Component, INpcAgent, ICommandable
     }
 
     internal void SetAnimState(int state) => animator?.SetInteger(SoldierAnimator.AnimState, state);
+
+    /// <summary>Down on one knee (eyes and body lower, so waist-high cover hides it) or standing.</summary>
+    public bool Crouching { get; private set; }
+
+    /// <summary>Height of the eyes above the position now: lower while crouched.</summary>
+    public float EyeHeightNow => Crouching ? MathF.Min(eyeHeight, CrouchedEyeHeight) : eyeHeight;
+
+    internal void Crouch(bool down)
+    {
+        if (Crouching == down) return;
+        Crouching = down;
+        animator?.SetBool(SoldierAnimator.Crouch, down);
+        if (body == null) return;
+        var height = down ? MathF.Min(standingBodyHeight, CrouchedBodyHeight) : standingBodyHeight;
+        body.Height = height;
+        body.Center = down ? new Vector3(standingBodyCentre.X, height * 0.5f, standingBodyCentre.Z) : standingBodyCentre;
+    }
+
+    // Where on the target to look and aim: a crouched soldier's eyes are lower than they were
+    // when it was chosen as a target.
+    internal float AimHeight => TargetAIComponent is { Crouching: true } t ? MathF.Min(targetEyeHeight, t.EyeHeightNow) : targetEyeHeight;
+
+    internal bool HasGrenade => grenades > 0;
+
+    // Share of the starting hit points left, 1 when the soldier has no damage component.
+    internal float HealthShare => health is { StartingHitPoints: > 0f } h ? h.HitPoints / h.StartingHitPoints : 1f;
 
     internal float PlayerChestHeight => walker != null ? walker.CapsuleHeight * 0.25f : 0.45f;
 
@@ -601,7 +663,7 @@ public sealed class AI : Component, INpcAgent, ICommandable
     float INpcAgent.SneakRangeMod => sneakRangeMod;
     Placement? INpcAgent.Target { get => target; set => target = value; }
     INpcAgent? INpcAgent.TargetAIComponent { get => TargetAIComponent; set => TargetAIComponent = value as AI; }
-    float INpcAgent.TargetEyeHeight { get => targetEyeHeight; set => targetEyeHeight = value; }
+    float INpcAgent.TargetEyeHeight { get => AimHeight; set => targetEyeHeight = value; }
     Vector3 INpcAgent.LastVisibleTargetPosition { get => lastVisibleTargetPosition; set => lastVisibleTargetPosition = value; }
     float INpcAgent.AttackedTime { get => attackedTime; set => attackedTime = value; }
     bool INpcAgent.PlayerAttacked { get => playerAttacked; set => playerAttacked = value; }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Npc;
 
@@ -12,6 +13,9 @@ internal sealed class SoldierCombat : SoldierPart
 {
     /// <summary>After a shot the soldier holds still this long.</summary>
     public const float ShotHoldSeconds = 2f;
+
+    private static readonly WaitSeconds ThrowWindUp = new(0.55f);
+    private static readonly WaitSeconds ThrowFollowThrough = new(0.45f);
 
     internal bool turning;
     internal bool alertTaunt;
@@ -50,9 +54,14 @@ internal sealed class SoldierCombat : SoldierPart
             }
             afterLevelWait = false;
 
-            if (EndIfTargetGone()) yield break;
+            if (EndIfTargetGone())
+            {
+                ai.cover.Forget();
+                yield break;
+            }
             TauntAndCallAlert();
             var d = Vector3.Distance(Placement.Position, ai.target!.Position);
+            var fromCover = ai.cover.Wanted(ai.Now);
 
             if (ai.huntPlayer)
             {
@@ -62,13 +71,34 @@ internal sealed class SoldierCombat : SoldierPart
                     continue;
                 }
             }
-            else if (!ChaseWhatWasHeard(d))
+            else if (fromCover ? !InRange(d) : !ChaseWhatWasHeard(d))
             {
+                ai.cover.Forget();
                 yield break;
             }
 
             AimAtTarget();
             ai.CanSeeTarget();
+
+            if (fromCover)
+            {
+                var step = ai.cover.Pass(d);
+                if (step == TacticalStep.GiveUp)
+                {
+                    GiveUp();
+                    ai.cover.Forget();
+                    yield break;
+                }
+                if (step != TacticalStep.Open)
+                {
+                    if (step == TacticalStep.Fire) yield return ai.StartRoutine(ref shootRoutine, Shoot(), nameof(Shoot));
+                    else if (step == TacticalStep.Throw) yield return ai.StartRoutine(ThrowGrenade(), nameof(ThrowGrenade));
+                    if (step is TacticalStep.Fire or TacticalStep.Throw) ai.cover.AfterBurst();
+                    yield return ai.animInit ? Wait.Frame : AI.Tick;
+                    continue;
+                }
+                // No cover at hand: this pass fights in the open, as below.
+            }
 
             if (ai.targetVisible && ai.target != null)
             {
@@ -158,13 +188,23 @@ internal sealed class SoldierCombat : SoldierPart
         return true;
     }
 
+    // A soldier fighting from cover drops a target beyond range as the open fight does, without
+    // running at what it heard.
+    private bool InRange(float d)
+    {
+        if (d <= ai.attackRangeAmt) return true;
+        ai.target = null;
+        ai.movement.speedAmt = ai.walkSpeed;
+        return false;
+    }
+
     // A pursuing soldier aims at the player's leaning head, any other at the target's eyes.
     private void AimAtTarget()
     {
         var leanObject = ai.walker?.LeanObject;
         ai.lastVisibleTargetPosition = ai.perception.pursueTarget && leanObject != null
             ? leanObject.Placement.Position
-            : ai.target!.Position + ai.target.Up * ai.targetEyeHeight;
+            : ai.target!.Position + ai.target.Up * ai.AimHeight;
     }
 
     // In sight: beyond shooting range the soldier runs closer; within it, it stops and turns to
@@ -192,17 +232,25 @@ internal sealed class SoldierCombat : SoldierPart
         ai.movement.speedAmt = ai.runSpeed;
     }
 
-    // Near enough, and the target within the narrow angle of the soldier's facing, measured flat.
-    private bool InLineOfFire(float d)
+    // Turns toward the target unless a turn runs already, as a soldier in range does.
+    internal void TurnToTarget()
     {
-        var eye = Placement.Position + Placement.Up * ai.eyeHeight;
+        if (turning) return;
+        ai.StopRoutine(nameof(RotateTowards));
+        ai.StartRoutine(ref rotateRoutine, RotateTowards(ai.lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
+    }
+
+    // Near enough, and the target within the narrow angle of the soldier's facing, measured flat.
+    internal bool InLineOfFire(float d)
+    {
+        var eye = Placement.Position + Placement.Up * ai.EyeHeightNow;
         var flat = ai.lastVisibleTargetPosition - eye;
         flat.Y = 0f;
         var a = Angles.Between(Placement.Forward, flat);
         return d < ai.shootRange && a < shootAngle;
     }
 
-    private void HoldStill()
+    internal void HoldStill()
     {
         ai.movement.speedAmt = 0f;
         ai.SetSpeed(0f);
@@ -227,6 +275,32 @@ internal sealed class SoldierCombat : SoldierPart
         ai.movement.speedAmt = ai.runSpeed;
         ai.SetSpeed(ai.runSpeed);
         if (ai.target != null) ai.SearchTarget();
+    }
+
+    // The grenade: up on its feet, facing the threat, a call, the throw a moment later. Travel
+    // orders wait meanwhile, as they do for a shot.
+    private IEnumerator ThrowGrenade()
+    {
+        ai.attackFinished = false;
+        HoldStill();
+        ai.Crouch(false);
+        ai.SetAnimState(3);
+        var target = ai.target;
+        if (target != null)
+        {
+            var flat = target.Position - Placement.Position;
+            flat.Y = 0f;
+            if (flat.LengthSquared() > 1e-4f) Placement.Rotation = Angles.LookRotation(flat, Vector3.UnitY);
+        }
+        if (ai.alertSnds.Length > 0) ai.SpeakAt(ai.alertSnds[World.Random.Below(ai.alertSnds.Length)], ai.alertVol);
+        yield return ThrowWindUp;
+        var velocity = ai.squad.ThrowVelocity(out var from);
+        ThrownGrenade.Spawn(World, from, velocity, WeaponTable.Get(WeaponId.HandGrenade), ai.Object);
+        ai.squad.Thrown();
+        ai.animator?.SetTrigger(SoldierAnimator.Attack);
+        yield return ThrowFollowThrough;
+        ai.attackFinished = true;
+        ai.SetAnimState(0);
     }
 
     // One shot, kept as a reusable step object so that a shot costs no new iterator.
@@ -308,7 +382,7 @@ internal sealed class SoldierCombat : SoldierPart
             }
             else if (ai.target != null && attacking && (ai.TargetIsPlayer || (ai.TargetAIComponent != null && ai.TargetAIComponent.IsLive)))
             {
-                ai.lastVisibleTargetPosition = ai.target.Position + ai.target.Up * ai.targetEyeHeight;
+                ai.lastVisibleTargetPosition = ai.target.Position + ai.target.Up * ai.AimHeight;
             }
             else
             {

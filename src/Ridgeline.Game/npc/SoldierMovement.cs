@@ -324,7 +324,7 @@ internal sealed class SoldierMovement : SoldierPart
 
     private bool JokePlaying => ai.jokeFx != null && !(jokePlaying + ai.jokeFx.Length < ai.Now);
 
-    private void SpeakReply(AudioClip? first, AudioClip? second)
+    internal void SpeakReply(AudioClip? first, AudioClip? second)
     {
         if ((first == null && second == null) || JokePlaying) return;
         var clip = World.Random.Value > 0.5f ? first : second;

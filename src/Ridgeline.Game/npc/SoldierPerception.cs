@@ -57,7 +57,7 @@ internal sealed class SoldierPerception : SoldierPart
         if (now < ai.spawnTime + 1f) return;
         if (DropGoneTarget()) return;
 
-        var eye = Placement.Position + ai.upVec * ai.eyeHeight;
+        var eye = Placement.Position + ai.upVec * ai.EyeHeightNow;
         if (NoticePlayer(now, eye)) return;
 
         var targetIsPlayer = ai.TargetIsPlayer;
@@ -177,12 +177,23 @@ internal sealed class SoldierPerception : SoldierPart
         }
     }
 
+    // The player's gun is heard firing now: a soldier fighting from cover stays in the fight
+    // while the shots go on, though it heard the first of them long ago.
+    internal bool HearsPlayerFiring(float now)
+    {
+        var w = ai.walker;
+        var gun = ai.weaponSet?.Current;
+        if (w == null || gun == null || ai.playerTransform == null || gun.Silent) return false;
+        return now < gun.ShotStartTime + ShotHeardSeconds && now > w.DropTime + DropDeafSeconds &&
+               Vector3.Distance(Placement.Position, ai.playerTransform.Position) < ai.listenRange;
+    }
+
     private bool HasTargetToLookAt(bool targetIsPlayer, bool targetIsLean) =>
         targetIsPlayer || targetIsLean || (ai.TargetAIComponent != null && ai.TargetAIComponent.IsLive && ai.target != null);
 
     private void MeasureLineToTarget(Vector3 eye)
     {
-        var aim = ai.target!.Position + ai.target.Up * ai.targetEyeHeight;
+        var aim = ai.target!.Position + ai.target.Up * ai.AimHeight;
         var toAim = aim - eye;
         targetDistance = toAim.Length();
         targetDirection = targetDistance > 0f ? toAim / targetDistance : Vector3.Zero;
