@@ -21,7 +21,8 @@ internal sealed class LaunchOptions
           --screenshot FILE   write a PNG of the window after --frames frames and exit
                               (with --autoplay: a folder for a picture of each level's first fight)
           --autoplay PLAN     a player bot plays: all (from a new player's start), N, or A-B; exit 0 if all won
-          --bench             measure frame times and print "bench NAME VALUE UNIT" lines
+          --bench [NAME]      measure frame times and print "bench NAME VALUE UNIT" lines; with a
+                              NAME (headless only) one bench of its own: tactics
           --seed N            seed of the random source (default 12345)
           --help              show this text
           --version           show the version
@@ -29,6 +30,9 @@ internal sealed class LaunchOptions
 
     /// <summary>Most frames one run (or one script line) may ask for.</summary>
     public const int MaxFrames = 10_000_000;
+
+    /// <summary>Benches that take a name after --bench (each headless); --bench alone runs the simulation benches.</summary>
+    public static readonly string[] NamedBenches = ["tactics"];
 
     public int? Level { get; private set; }
     public string? DataDir { get; internal set; }
@@ -42,6 +46,8 @@ internal sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
+    /// <summary>The named bench after --bench, one of <see cref="NamedBenches"/>; null for the plain bench.</summary>
+    public string? BenchName { get; private set; }
     public Autoplay.AutoplayPlan? Autoplay { get; private set; }
     public int Seed { get; private set; } = 12345;
     public bool Help { get; private set; }
@@ -92,7 +98,16 @@ internal sealed class LaunchOptions
                     case "--script": o.Script = Next(); break;
                     case "--frames": o.Frames = NextInt(1, MaxFrames); break;
                     case "--screenshot": o.Screenshot = Next(); break;
-                    case "--bench": o.Bench = true; break;
+                    case "--bench":
+                        o.Bench = true;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var name = args[++i];
+                            if (Array.IndexOf(NamedBenches, name) < 0)
+                                throw new FormatException($"--bench takes no name or one of {string.Join(", ", NamedBenches)}, not \"{name}\"");
+                            o.BenchName = name;
+                        }
+                        break;
                     case "--autoplay":
                         o.Autoplay = Desktop.Autoplay.AutoplayPlan.Parse(Next(), out var planError) ?? throw new FormatException(planError);
                         break;
@@ -111,6 +126,11 @@ internal sealed class LaunchOptions
         if (o.Autoplay != null && (o.Script != null || o.Bench || o.Level != null || o.Scene != null))
         {
             error = "--autoplay goes through the menus itself; leave out --script, --bench, --level and --scene";
+            return null;
+        }
+        if (o.BenchName != null && !o.Headless)
+        {
+            error = $"--bench {o.BenchName} runs without a window; add --headless";
             return null;
         }
         if (o.Headless && o.Screenshot != null)

@@ -19,9 +19,15 @@ internal sealed class HeadlessRunner : IFrameDriver
     {
         if (options.Bench && options.Script == null)
         {
-            PathBench.Run(options.Seed, output);
-            SpacingSoak.Run(options.Seed, output);
-            return SimulationBench.Run(options, output);
+            switch (options.BenchName)
+            {
+                case "tactics":
+                    return TacticsBench.Run(output);
+                default:
+                    PathBench.Run(options.Seed, output);
+                    SpacingSoak.Run(options.Seed, output);
+                    return SimulationBench.Run(options, output);
+            }
         }
         Script? script = null;
         if (options.Script != null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ridgeline.Engine;
 
@@ -39,6 +40,8 @@ public sealed class CoverMap
     private readonly byte[] standing;
     private readonly int[] blockStart;
     private readonly int[] blockCells;
+    // The centre of each listed cell, in the same order, so a search reads them in a row.
+    private readonly Vector3[] blockCentres;
 
     private CoverMap(NavGrid grid, CoverSettings settings, byte[] crouched, byte[] standing)
     {
@@ -62,6 +65,8 @@ public sealed class CoverMap
         Array.Copy(blockStart, cursor, cursor.Length);
         for (var i = 0; i < crouched.Length; i++)
             if ((crouched[i] | standing[i]) != 0) blockCells[cursor[BlockOf(i)]++] = i;
+        blockCentres = new Vector3[count];
+        for (var k = 0; k < count; k++) blockCentres[k] = grid.CellCenter(blockCells[k] % grid.Width, blockCells[k] / grid.Width);
         CoverCellCount = count;
     }
 
@@ -123,8 +128,20 @@ public sealed class CoverMap
     public static Vector3 Direction(int d) => new(MathF.Cos(d * Sector), 0f, MathF.Sin(d * Sector));
 
     /// <summary>The direction number nearest the way from <paramref name="from"/> to <paramref name="to"/> on the ground plane.</summary>
-    public static int DirectionOf(Vector3 from, Vector3 to) =>
-        ((int)MathF.Round(MathF.Atan2(to.Z - from.Z, to.X - from.X) / Sector) + Directions) & (Directions - 1);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int DirectionOf(Vector3 from, Vector3 to)
+    {
+        // Sectors by comparisons against tan 22.5 degrees: a search asks this for hundreds of cells.
+        const float tan = 0.41421356f;
+        var dx = to.X - from.X;
+        var dz = to.Z - from.Z;
+        var ax = MathF.Abs(dx);
+        var az = MathF.Abs(dz);
+        if (az <= ax * tan) return dx >= 0f ? 0 : 4;
+        if (ax <= az * tan) return dz >= 0f ? 2 : 6;
+        if (dx >= 0f) return dz >= 0f ? 1 : 7;
+        return dz >= 0f ? 3 : 5;
+    }
 
     /// <summary>The directions (bit d for direction d) in which the cell covers a crouching soldier.</summary>
     public byte CrouchedCover(int x, int z) => InGrid(x, z) ? crouched[x + z * Grid.Width] : (byte)0;
@@ -140,15 +157,25 @@ public sealed class CoverMap
         return (bits & (1 << DirectionOf(at, threat))) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal byte CrouchedAt(int index) => crouched[index];
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal byte StandingAt(int index) => standing[index];
 
-    // The cover cells of one block: a range of the index.
-    internal ReadOnlySpan<int> CellsOfBlock(int bx, int bz) =>
-        bx < 0 || bz < 0 || bx >= BlocksX || bz >= BlocksZ
-            ? ReadOnlySpan<int>.Empty
-            : blockCells.AsSpan(blockStart[bx + bz * BlocksX], blockStart[bx + bz * BlocksX + 1] - blockStart[bx + bz * BlocksX]);
+    // The cover cells of one block (a range of the index) and their centres.
+    internal ReadOnlySpan<int> CellsOfBlock(int bx, int bz, out ReadOnlySpan<Vector3> centres)
+    {
+        if (bx < 0 || bz < 0 || bx >= BlocksX || bz >= BlocksZ)
+        {
+            centres = ReadOnlySpan<Vector3>.Empty;
+            return ReadOnlySpan<int>.Empty;
+        }
+        var first = blockStart[bx + bz * BlocksX];
+        var count = blockStart[bx + bz * BlocksX + 1] - first;
+        centres = blockCentres.AsSpan(first, count);
+        return blockCells.AsSpan(first, count);
+    }
 
     private int BlockOf(int index) => index % Grid.Width / BlockCells + index / Grid.Width / BlockCells * BlocksX;
 

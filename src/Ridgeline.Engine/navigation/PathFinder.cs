@@ -95,6 +95,7 @@ public sealed class PathFinder
     public NavGrid Grid => grid;
 
     // The connected area a cell lies in (0 for a blocked one): places a walk can reach share it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int RegionAt(int index)
     {
         if (movesVersion != grid.Version) BuildMoves();

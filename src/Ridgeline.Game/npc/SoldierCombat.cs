@@ -295,8 +295,7 @@ internal sealed class SoldierCombat : SoldierPart
         if (ai.alertSnds.Length > 0) ai.SpeakAt(ai.alertSnds[World.Random.Below(ai.alertSnds.Length)], ai.alertVol);
         yield return ThrowWindUp;
         var velocity = ai.squad.ThrowVelocity(out var from);
-        ThrownGrenade.Spawn(World, from, velocity, WeaponTable.Get(WeaponId.HandGrenade), ai.Object);
-        ai.squad.Thrown();
+        ai.squad.Thrown(ThrownGrenade.Spawn(World, from, velocity, WeaponTable.Get(WeaponId.HandGrenade), ai.Object));
         ai.animator?.SetTrigger(SoldierAnimator.Attack);
         yield return ThrowFollowThrough;
         ai.attackFinished = true;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Npc;
 
@@ -40,13 +41,13 @@ internal sealed class SoldierCover : SoldierPart
     public const float ThreatMovedMetres = 3f;
 
     /// <summary>How far from itself a soldier looks for cover.</summary>
-    public const float SearchRadius = 14f;
+    public const float SearchRadius = 12f;
 
     /// <summary>How far from the player a friend who follows him looks for cover.</summary>
     public const float FollowerRadius = 5f;
 
     /// <summary>How far from the threat a flank may end.</summary>
-    public const float FlankRadius = 18f;
+    public const float FlankRadius = 16f;
 
     /// <summary>Nearest a place may be to the threat.</summary>
     public const float NearestToThreat = 5f;
@@ -75,6 +76,9 @@ internal sealed class SoldierCover : SoldierPart
     /// <summary>A threat unseen for longer than this is no longer fired at blind.</summary>
     public const float SuppressForSeconds = 6f;
 
+    /// <summary>How far a soldier runs from a grenade about to burst near it.</summary>
+    public const float FleeMetres = 7f;
+
     private enum Phase
     {
         None,
@@ -95,6 +99,9 @@ internal sealed class SoldierCover : SoldierPart
     private float lastSuppress = float.NegativeInfinity;
     private bool viaPassed;
     private bool fellBack;
+    // The grenade it last ran from, and whether it must look for cover again once clear.
+    private ThrownGrenade? fledFrom;
+    private bool searchAfterFlight;
 
     public SoldierCover(AI ai) : base(ai)
     {
@@ -144,6 +151,9 @@ internal sealed class SoldierCover : SoldierPart
             ai.timeout = now + SoldierPerception.EngageSeconds;
         if (!ai.targetVisible && ai.timeout <= now && ai.attackFinished) return TacticalStep.GiveUp;
 
+        if (ai.board != null && ai.board.GrenadeNear(ai.Placement.Position, out var grenade) && grenade != fledFrom && Flee(now, grenade!))
+            return TacticalStep.Hold;
+
         var want = WantedPurpose(now);
         if (phase is Phase.Down or Phase.Up && ai.attackFinished && squad.Throws(now)) return TacticalStep.Throw;
 
@@ -186,6 +196,11 @@ internal sealed class SoldierCover : SoldierPart
     private bool NeedsSearch(float now, Vector3 threatAt, CoverPurpose want)
     {
         if (now < nextAskAt) return false;
+        if (searchAfterFlight)
+        {
+            searchAfterFlight = false;
+            return true;
+        }
         if (!hasSpot || want != purpose) return !(want != CoverPurpose.Fight && ai.attack is { Reloading: true } && phase == Phase.Down);
         // Broken: the threat sees it where it crouches.
         if (phase == Phase.Down && ai.targetVisible) return true;
@@ -214,7 +229,7 @@ internal sealed class SoldierCover : SoldierPart
         var n = Math.Min(ai.squad.Comrades(now, comrades), comrades.Length);
         var started = Stopwatch.GetTimestamp();
         var found = ai.World.Navigation.FindCover(in request, comrades[..n], out place);
-        ai.board?.SearchMade(started);
+        ai.board?.SearchMade(started, in request, comrades[..n]);
         nextAskAt = now + AskAgainSeconds;
         askedFor = threat.Position;
         return found;
@@ -250,6 +265,27 @@ internal sealed class SoldierCover : SoldierPart
         if (same) return;
         phase = Phase.Moving;
         viaPassed = place.Via == null;
+    }
+
+    // A grenade about to burst close by: run straight away from it, then look for cover again.
+    private bool Flee(float now, ThrownGrenade grenade)
+    {
+        fledFrom = grenade;
+        var me = ai.Placement.Position;
+        var away = new Vector3(me.X - grenade.Placement.Position.X, 0f, me.Z - grenade.Placement.Position.Z);
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : ai.Placement.Forward * -1f;
+        if (ai.World.Navigation.Grid is not { } grid || !grid.TryFindNearest(me + away * FleeMetres, 3f, out var to)) return false;
+        spot = new CoverSpot { Hide = to, FireFrom = to };
+        hasSpot = true;
+        phase = Phase.Moving;
+        viaPassed = true;
+        purpose = CoverPurpose.Fight;
+        // No search until it is clear of the blast.
+        nextAskAt = now + grenade.Fuse * 0.5f;
+        searchAfterFlight = true;
+        ai.Crouch(false);
+        Run(to);
+        return true;
     }
 
     private void GoInTheOpen(float now)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Npc;
 
@@ -199,10 +200,10 @@ internal sealed class SoldierSquad : SoldierPart
     }
 
     /// <summary>Counts the grenade thrown.</summary>
-    internal void Thrown()
+    internal void Thrown(ThrownGrenade grenade)
     {
         ai.grenades--;
-        ai.board?.GrenadeThrown();
+        ai.board?.GrenadeThrown(grenade);
     }
 
     private static Vector3 LaunchVelocity(Vector3 from, Vector3 to, float t) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Npc;
 
@@ -80,13 +81,32 @@ public sealed class SquadBoard : Component
     /// <summary>Cover searches all soldiers may make in one frame; the rest ask again on a later tick.</summary>
     public int SearchesPerFrame = 6;
 
+    /// <summary>Keeps the questions of up to 4096 cover searches, so a bench can ask them again (off in play).</summary>
+    public bool RecordSearches
+    {
+        get => recordedRequests != null;
+        set
+        {
+            recordedRequests = value ? new CoverRequest[QueryTimeSlots] : null;
+            recordedKeepClear = value ? new Vector3[QueryTimeSlots * KeepClearSlots] : null;
+            recordedKeepCounts = value ? new int[QueryTimeSlots] : null;
+            recordedCount = 0;
+        }
+    }
+
     private const float SweepSeconds = 2f;
     private const int QueryTimeSlots = 4096;
 
     private readonly Dictionary<(Placement Threat, int Faction), ThreatFile> files = new();
+    private readonly List<ThrownGrenade> live = new();
     private readonly Stack<ThreatFile> spare = new();
     private readonly List<(Placement, int)> stale = new();
     private readonly float[] queryMicros = new float[QueryTimeSlots];
+    private const int KeepClearSlots = 8;
+    private CoverRequest[]? recordedRequests;
+    private Vector3[]? recordedKeepClear;
+    private int[]? recordedKeepCounts;
+    private int recordedCount;
     private int searchesThisFrame;
     private float nextSweep;
 
@@ -102,8 +122,18 @@ public sealed class SquadBoard : Component
     /// <summary>Soldiers that fell back hurt.</summary>
     public int FallBacks { get; private set; }
 
+    /// <summary>Cover searches kept while <see cref="RecordSearches"/> was on.</summary>
+    public int RecordedCount => recordedCount;
+
+    /// <summary>One kept cover search: its question, and the places it kept clear of.</summary>
+    public CoverRequest Recorded(int index, out ReadOnlySpan<Vector3> keepClearOf)
+    {
+        keepClearOf = recordedKeepClear.AsSpan(index * KeepClearSlots, recordedKeepCounts![index]);
+        return recordedRequests![index];
+    }
+
     /// <summary>The board of the "NPC Manager" object, made there on first use.</summary>
-    internal static SquadBoard? For(SceneObject? manager) => manager == null ? null : manager.Get<SquadBoard>() ?? manager.Add<SquadBoard>();
+    public static SquadBoard? For(SceneObject? manager) => manager == null ? null : manager.Get<SquadBoard>() ?? manager.Add<SquadBoard>();
 
     /// <summary>Copies the times (in microseconds) of the last cover searches, up to 4096, into <paramref name="into"/>; returns how many.</summary>
     public int SearchTimes(Span<float> into)
@@ -155,17 +185,46 @@ public sealed class SquadBoard : Component
         return true;
     }
 
-    /// <summary>Counts a search and keeps its time.</summary>
-    internal void SearchMade(long startTicks)
+    /// <summary>Counts a search and keeps its time (and, when recording, its question).</summary>
+    internal void SearchMade(long startTicks, in CoverRequest request, ReadOnlySpan<Vector3> keepClearOf)
     {
         var micros = (Stopwatch.GetTimestamp() - startTicks) * 1_000_000.0 / Stopwatch.Frequency;
+        if (recordedRequests != null && recordedCount < QueryTimeSlots)
+        {
+            var n = Math.Min(keepClearOf.Length, KeepClearSlots);
+            recordedRequests[recordedCount] = request;
+            keepClearOf[..n].CopyTo(recordedKeepClear.AsSpan(recordedCount * KeepClearSlots));
+            recordedKeepCounts![recordedCount++] = n;
+        }
         queryMicros[Searches % QueryTimeSlots] = (float)micros;
         Searches++;
     }
 
     internal void FlankStarted() => Flanks++;
 
-    internal void GrenadeThrown() => Grenades++;
+    /// <summary>Counts a soldier's grenade and keeps it in sight of the others until it bursts.</summary>
+    internal void GrenadeThrown(ThrownGrenade grenade)
+    {
+        Grenades++;
+        live.Add(grenade);
+    }
+
+    /// <summary>A soldier's grenade still to burst within its blast of <paramref name="at"/>, and where it lies.</summary>
+    internal bool GrenadeNear(Vector3 at, out ThrownGrenade? near)
+    {
+        near = null;
+        for (var i = live.Count - 1; i >= 0; i--)
+        {
+            var g = live[i];
+            if (!g.IsAlive || g.Exploded)
+            {
+                live.RemoveAt(i);
+                continue;
+            }
+            if (Vector3.DistanceSquared(g.Placement.Position, at) < (g.BlastRadius + 1f) * (g.BlastRadius + 1f)) near = g;
+        }
+        return near != null;
+    }
 
     internal void FellBack() => FallBacks++;
 }
