@@ -31,7 +31,7 @@ internal static class TacticsBench
     private sealed class Tally
     {
         public long UnderFire, Covered;
-        public int OpenReloads, Flanked, Grenades, Flanks, FallBacks;
+        public int OpenReloads, Reloads, Flanked, Grenades, Flanks, FallBacks;
         public readonly List<double> FlankSeconds = new();
         public readonly List<float> SearchMicros = new();
         public readonly List<float> AskedAgainMicros = new();
@@ -57,6 +57,7 @@ internal static class TacticsBench
         Line("flanked_seeds", tally.Flanked, "seeds");
         Line("flank_s_median", Median(tally.FlankSeconds), "s");
         Line("open_reloads", tally.OpenReloads, "count");
+        Line("reloads", tally.Reloads, "count");
         Line("query_p95_us", Percentile(tally.AskedAgainMicros, 0.95), "us");
         Line("query_in_play_p95_us", Percentile(tally.SearchMicros, 0.95), "us");
         Line("queries", tally.SearchMicros.Count, "count");
@@ -101,7 +102,11 @@ internal static class TacticsBench
                 }
                 var gun = s.Get<NpcAttack>();
                 var isReloading = gun is { Reloading: true };
-                if (isReloading && !reloading[i]) countedOpen[i] = false;
+                if (isReloading && !reloading[i])
+                {
+                    countedOpen[i] = false;
+                    tally.Reloads++;
+                }
                 if (isReloading && !hidden && !countedOpen[i])
                 {
                     countedOpen[i] = true;

@@ -6,7 +6,7 @@ namespace Ridgeline.Engine;
 /// <summary>What a soldier wants of the place it looks for.</summary>
 public enum CoverPurpose
 {
-    /// <summary>Hidden crouched from the threat, with a line to fire from standing up or a step to the side.</summary>
+    /// <summary>Hidden crouched from the threat, with a line to fire from standing up or a step to the side where there is one.</summary>
     Fight,
 
     /// <summary>Hidden crouched from the threat and further from it than the asker stands now.</summary>
@@ -59,6 +59,9 @@ public struct CoverSpot
     /// <summary>True when <see cref="Hide"/> covers a crouching soldier from the threat.</summary>
     public bool Hidden;
 
+    /// <summary>True when the threat can be fired at from <see cref="FireFrom"/>; a threat behind full cover may leave only hidden places.</summary>
+    public bool Line;
+
     /// <summary>A point to pass on the way, round the threat's view, when going straight would be seen more.</summary>
     public Vector3? Via;
 
@@ -82,8 +85,8 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     // Open cells are sampled on this stride for a flank (cover cells are all looked at).
     private const int FlankStride = 4;
     // A comrade's place nearer than this is taken; nearer than the crowding distance costs.
-    private const float Taken = 1.1f;
-    private const float Crowding = 3f;
+    private const float Taken = 1.5f;
+    private const float Crowding = 4f;
     // A way shorter than this is not looked along for the threat's view.
     private const float ShortWay = 2.5f;
     // How high above the ground a running soldier is seen.
@@ -91,6 +94,8 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     // Metres a place's cost rises for each point of the way the threat sees (of two).
     private const float SeenCost = 4f;
     private const float OutOfRangeCost = 2f;
+    // Metres a place costs more when there is no line to fire from it.
+    private const float NoLineCost = 6f;
     // Up to this many solids round a search, its lines are tested against them alone.
     private const int FewSolids = 40;
     // A flank ends at least about 50 degrees round the threat from where the asker stands.
@@ -279,18 +284,22 @@ internal sealed class CoverSearch(PhysicsSystem physics)
 
         var fireFrom = c;
         var stepOut = false;
+        var line = true;
         var high = c + new Vector3(0f, settings.StandingEyeHeight, 0f);
         if (Blocked(high, ask.ThreatAim, settings.LayerMask))
         {
-            if (ask.Purpose == CoverPurpose.Flank || !TryStepOut(grid, cover, finder, region, c, in ask, out fireFrom))
+            if (ask.Purpose == CoverPurpose.Flank) return false;
+            if (TryStepOut(grid, cover, finder, region, c, in ask, out fireFrom))
             {
-                if (ask.Purpose != CoverPurpose.FallBack) return false;
-                fireFrom = c;
-                cost += 3f;
+                stepOut = true;
             }
             else
             {
-                stepOut = true;
+                // A threat behind full cover has no line from anywhere near: hidden will do, and
+                // the squad goes round.
+                fireFrom = c;
+                line = false;
+                cost += NoLineCost;
             }
         }
 
@@ -303,7 +312,7 @@ internal sealed class CoverSearch(PhysicsSystem physics)
             cost += Flat(ask.From, round) + Flat(round, c) - Flat(ask.From, c);
             seen = roundSeen;
         }
-        spot = new CoverSpot { Hide = c, FireFrom = fireFrom, StepOut = stepOut, Hidden = hidden, Via = via, Cost = cost + seen * SeenCost };
+        spot = new CoverSpot { Hide = c, FireFrom = fireFrom, StepOut = stepOut, Hidden = hidden, Line = line, Via = via, Cost = cost + seen * SeenCost };
         return true;
     }
 

@@ -32,6 +32,9 @@ public sealed class TacticsYard
 
     /// <summary>The wall the player hides behind.</summary>
     public required SceneObject Wall { get; init; }
+
+    /// <summary>The main camera's object.</summary>
+    public required SceneObject Camera { get; init; }
 }
 
 /// <summary>
@@ -40,7 +43,8 @@ public sealed class TacticsYard
 /// starts behind the wall (or, with the store key "TacticsCheck.Setup" set to "open", in the
 /// open in front of it); "TacticsCheck.Yaw" turns the player's start, "TacticsCheck.StandIn"
 /// 1 makes the player a stand-in that cannot fall and fires back now and then (for pictures
-/// and the bench). The HUD shows what the squad is doing.
+/// and the bench), and "TacticsCheck.View" set to "squad" or "flank" watches the squad's cover
+/// or the player's side from a fixed camera above the yard. The HUD shows what the squad is doing.
 /// </summary>
 public static class TacticsCheckScene
 {
@@ -55,6 +59,16 @@ public static class TacticsCheckScene
 
     /// <summary>Store key: 1 makes the player a stand-in that cannot fall and fires back.</summary>
     public const string StandInKey = "TacticsCheck.StandIn";
+
+    /// <summary>Store key: "squad" or "flank" for a fixed camera over the squad's cover or the player's side.</summary>
+    public const string ViewKey = "TacticsCheck.View";
+
+    // The fixed views: where the camera stands and what it looks at.
+    private static readonly (string Name, Vector3 Eye, Vector3 LookAt)[] Views =
+    [
+        ("squad", new Vector3(15f, 5.5f, 19f), new Vector3(0f, 0.4f, 11.5f)),
+        ("flank", new Vector3(-7f, 6.5f, -13f), new Vector3(5f, 0.5f, 2f)),
+    ];
 
     /// <summary>Where the player stands behind the wall.</summary>
     public static readonly Vector3 BehindWallSpot = new(0f, 0f, -1.3f);
@@ -93,6 +107,9 @@ public static class TacticsCheckScene
         var setup = store.GetString(SetupKey) == "open" ? TacticsSetup.InTheOpen : TacticsSetup.BehindWall;
         var yard = BuildYard(world, setup, seed: 0, yaw: store.GetFloat(YawKey));
         if (store.GetInt(StandInKey) == 1) yard.Player.Object.Add<TacticsStandIn>();
+        var view = store.GetString(ViewKey);
+        foreach (var (name, eye, lookAt) in Views)
+            if (name == view) yard.Camera.Add(new FixedView { Eye = eye, LookAt = lookAt });
         world.Input.CursorLocked = true;
         BuildHud(world, yard);
     }
@@ -139,7 +156,7 @@ public static class TacticsCheckScene
         for (var i = 0; i < SquadStart.Length; i++)
         {
             var jitter = seed == 0 ? Vector3.Zero : new Vector3((random.NextSingle() - 0.5f) * 4f, 0f, (random.NextSingle() - 0.5f) * 2f);
-            squad.Add(Soldiers.Build(world, parent, new SoldierSettings
+            var soldier = Soldiers.Build(world, parent, new SoldierSettings
             {
                 Name = "Squad " + (i + 1),
                 Position = SquadStart[i] + jitter,
@@ -149,9 +166,12 @@ public static class TacticsCheckScene
                 ShootRange = 30f,
                 AttackRange = 45f,
                 ListenRange = 45f,
-            }));
+            });
+            // Bursts of three, as at full strength, so magazines run low within a fight.
+            soldier.burstLength = 3;
+            squad.Add(soldier);
         }
-        return new TacticsYard { Player = rig.Controller, Squad = squad, Wall = wall };
+        return new TacticsYard { Player = rig.Controller, Squad = squad, Wall = wall, Camera = rig.CameraObject };
     }
 
     // Asked with a cell's centre: true when any of the cell overlaps a solid.
@@ -216,5 +236,22 @@ internal sealed class TacticsCheckStatus : Component
         Line.Value = left == 0 ? "Squad down"
             : "Squad " + left.ToString(inv) + "   in cover " + covered.ToString(inv) + "   flanking " + flanking.ToString(inv) +
               "   grenades " + grenades.ToString(inv);
+    }
+}
+
+/// <summary>Holds the main camera at one place looking at one point, after the player's camera has moved it each frame.</summary>
+internal sealed class FixedView : Component
+{
+    /// <summary>Where the camera stands.</summary>
+    public Vector3 Eye;
+
+    /// <summary>What it looks at.</summary>
+    public Vector3 LookAt;
+
+    /// <inheritdoc />
+    protected override void OnLateFrame()
+    {
+        Placement.Position = Eye;
+        Placement.Rotation = Angles.LookRotation(LookAt - Eye, Vector3.UnitY);
     }
 }

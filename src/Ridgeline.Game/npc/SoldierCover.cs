@@ -154,8 +154,10 @@ internal sealed class SoldierCover : SoldierPart
         if (ai.board != null && ai.board.GrenadeNear(ai.Placement.Position, out var grenade) && grenade != fledFrom && Flee(now, grenade!))
             return TacticalStep.Hold;
 
-        var want = WantedPurpose(now);
-        if (phase is Phase.Down or Phase.Up && ai.attackFinished && squad.Throws(now)) return TacticalStep.Throw;
+        // Up at its place with its eyes on where the threat is, and no sight of it: the threat is in cover.
+        var lookingInVain = phase == Phase.Up && !ai.Crouching && !ai.targetVisible;
+        var want = WantedPurpose(now, lookingInVain);
+        if (lookingInVain && ai.attackFinished && squad.Throws(now)) return TacticalStep.Throw;
 
         if (NeedsSearch(now, threat.Position, want) && (ai.board == null || ai.board.TakeSearch()))
         {
@@ -185,10 +187,10 @@ internal sealed class SoldierCover : SoldierPart
         if (hasSpot && spot.Hidden) Duck(ai.Now);
     }
 
-    private CoverPurpose WantedPurpose(float now)
+    private CoverPurpose WantedPurpose(float now, bool lookingInVain)
     {
         if (!fellBack && ai.HealthShare < FallBackShare) return CoverPurpose.FallBack;
-        var ready = phase is Phase.Down or Phase.Up && ai.attack is { Reloading: false } gun && gun.Loaded > 2 * Math.Max(1, ai.burstLength);
+        var ready = lookingInVain && ai.attack is { Reloading: false } gun && gun.Loaded > 2 * Math.Max(1, ai.burstLength);
         if (ai.squad.TakesFlank(now, ready)) return CoverPurpose.Flank;
         return CoverPurpose.Fight;
     }
@@ -202,8 +204,8 @@ internal sealed class SoldierCover : SoldierPart
             return true;
         }
         if (!hasSpot || want != purpose) return !(want != CoverPurpose.Fight && ai.attack is { Reloading: true } && phase == Phase.Down);
-        // Broken: the threat sees it where it crouches.
-        if (phase == Phase.Down && ai.targetVisible) return true;
+        // Broken: the threat sees it where it crouches (a flank is there to see the threat).
+        if (phase == Phase.Down && ai.targetVisible && purpose != CoverPurpose.Flank) return true;
         if (Mathx.FlatDistance(threatAt, askedFor) > ThreatMovedMetres) return true;
         // Fighting from out of range, or a friend left behind by the player it follows: look for a place nearer.
         if (phase is not (Phase.Down or Phase.Up) || want != CoverPurpose.Fight) return false;

@@ -95,6 +95,8 @@ public sealed class SquadBoard : Component
     }
 
     private const float SweepSeconds = 2f;
+    // A grenade below this height has come down where it will burst.
+    private const float LowGrenade = 1.2f;
     private const int QueryTimeSlots = 4096;
 
     private readonly Dictionary<(Placement Threat, int Faction), ThreatFile> files = new();
@@ -209,7 +211,7 @@ public sealed class SquadBoard : Component
         live.Add(grenade);
     }
 
-    /// <summary>A soldier's grenade still to burst within its blast of <paramref name="at"/>, and where it lies.</summary>
+    /// <summary>A soldier's grenade come down (or rolling) within its blast of <paramref name="at"/>, still to burst.</summary>
     internal bool GrenadeNear(Vector3 at, out ThrownGrenade? near)
     {
         near = null;
@@ -221,7 +223,9 @@ public sealed class SquadBoard : Component
                 live.RemoveAt(i);
                 continue;
             }
-            if (Vector3.DistanceSquared(g.Placement.Position, at) < (g.BlastRadius + 1f) * (g.BlastRadius + 1f)) near = g;
+            // One still climbing past overhead is going elsewhere.
+            var down = g.Placement.Position.Y < LowGrenade || g.Velocity.LengthSquared() < 9f;
+            if (down && Vector3.DistanceSquared(g.Placement.Position, at) < (g.BlastRadius + 1f) * (g.BlastRadius + 1f)) near = g;
         }
         return near != null;
     }
