@@ -221,8 +221,8 @@ internal sealed class TacticsCheckStatus : Component
         {
             if (!s.IsLive) continue;
             left++;
-            if (s.cover.InCover) covered++;
-            if (s.squad.Flanking) flanking++;
+            if (s.InCover) covered++;
+            if (s.Flanking) flanking++;
         }
         Covered = covered;
         Flanking = flanking;

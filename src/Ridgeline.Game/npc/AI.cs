@@ -650,6 +650,12 @@ public sealed class AI : Component, INpcAgent, ICommandable
     /// <summary>Whether the player is the current target.</summary>
     public bool TargetIsPlayer => target != null && target == playerTransform;
 
+    /// <summary>At the place it fights from, which hides it crouched from its threat (down or up to fire).</summary>
+    public bool InCover => cover.InCover;
+
+    /// <summary>The one of its squad moving round the threat.</summary>
+    public bool Flanking => squad.Flanking;
+
     internal bool TargetIsLean => target != null && walker?.LeanObject is { } lean && target == lean.Placement;
 
     // ---- The kit's view ----
