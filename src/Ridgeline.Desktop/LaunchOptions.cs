@@ -24,7 +24,8 @@ internal sealed class LaunchOptions
           --autoplay-skill S  how well the bot plays: expert (the default), average, weak or novice
           --autoplay-tries N  tries the bot gives a lost level, 1 to 3 (default 3)
           --bench [NAME]      measure and print "bench NAME VALUE UNIT" lines; headless, NAME picks
-                              one bench: range (the firing range); without NAME paths and soldiers
+                              one bench: range (the firing range), tactics (the tactics yard);
+                              without NAME paths and soldiers
           --seed N            seed of the random source (default 12345)
           --help              show this text
           --version           show the version
@@ -35,6 +36,8 @@ internal sealed class LaunchOptions
 
     // The first of the bot's own flags given, so one without --autoplay is named in the error.
     private string? botFlag;
+    /// <summary>Benches that take a name after --bench (each headless); --bench alone runs the simulation benches.</summary>
+    public static readonly string[] NamedBenches = ["range", "tactics"];
 
     public int? Level { get; private set; }
     public string? DataDir { get; internal set; }
@@ -48,11 +51,8 @@ internal sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
-    /// <summary>The headless bench asked for by name; null for the default one.</summary>
+    /// <summary>The named bench after --bench, one of <see cref="NamedBenches"/>; null for the plain bench.</summary>
     public string? BenchName { get; private set; }
-
-    /// <summary>The headless benches that can be named after --bench.</summary>
-    public static readonly string[] BenchNames = ["range"];
     public Autoplay.AutoplayPlan? Autoplay { get; private set; }
     public Autoplay.SkillProfile AutoplaySkill { get; private set; } = Desktop.Autoplay.SkillProfiles.Expert;
     public int AutoplayTries { get; private set; } = Desktop.Autoplay.AutoplayBot.DefaultTries;
@@ -112,8 +112,8 @@ internal sealed class LaunchOptions
                         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         {
                             var name = args[++i];
-                            if (Array.IndexOf(BenchNames, name) < 0)
-                                throw new FormatException($"--bench takes one of {string.Join(", ", BenchNames)}, not \"{name}\"");
+                            if (Array.IndexOf(NamedBenches, name) < 0)
+                                throw new FormatException($"--bench takes no name or one of {string.Join(", ", NamedBenches)}, not \"{name}\"");
                             o.BenchName = name;
                         }
                         break;

@@ -41,6 +41,7 @@ public static class GameScenes
         CameraCheckScene.Register(scenes);
         LevelPreviewScene.Register(scenes);
         SoldierCheckScene.Register(scenes);
+        TacticsCheckScene.Register(scenes);
         MissionCheckScene.Register(scenes);
     }
 

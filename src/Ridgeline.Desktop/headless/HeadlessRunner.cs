@@ -17,12 +17,19 @@ internal sealed class HeadlessRunner : IFrameDriver
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        if (options.BenchName == "range") return RangeBench.Run(options.Seed, output);
         if (options.Bench && options.Script == null)
         {
-            PathBench.Run(options.Seed, output);
-            SpacingSoak.Run(options.Seed, output);
-            return SimulationBench.Run(options, output);
+            switch (options.BenchName)
+            {
+                case "range":
+                    return RangeBench.Run(options.Seed, output);
+                case "tactics":
+                    return TacticsBench.Run(output);
+                default:
+                    PathBench.Run(options.Seed, output);
+                    SpacingSoak.Run(options.Seed, output);
+                    return SimulationBench.Run(options, output);
+            }
         }
         Script? script = null;
         if (options.Script != null)

@@ -70,6 +70,9 @@ internal static class SimulationBench
         var shotsBefore = Shots(crowd);
         var retiredShots = 0;
         var searchesBefore = registry?.Searches ?? 0;
+        var board = world.FindObjectOfType<SquadBoard>();
+        var (coverBefore, flanksBefore, grenadesBefore) = board == null ? (0, 0, 0) : (board.Searches, board.Flanks, board.Grenades);
+        long engaged = 0, covered = 0;
         var fallen = 0;
         var ticksPerMs = Stopwatch.Frequency / 1000.0;
         var wall = Stopwatch.StartNew();
@@ -82,8 +85,10 @@ internal static class SimulationBench
             world.Step(Frame);
             var end = Stopwatch.GetTimestamp();
             times[frames++] = (end - start) / ticksPerMs;
-            // Building the new soldiers is not timed; their own frames are.
+            // Building the new soldiers is not timed; their own frames are. Nor is the look, once a
+            // second, at how many of those fighting are in cover.
             fallen += Respawn(world, crowd, settings, fallenAt, ref retiredShots);
+            if (frames % 60 == 0) CountCover(crowd, world.Time.NowF, ref engaged, ref covered);
             if (wall.ElapsedTicks > wallLimitTicks) break;
         }
         wall.Stop();
@@ -114,6 +119,13 @@ internal static class SimulationBench
         Line("searches_per_frame", (double)searches / frames, "searches");
         Line("fallen_per_second", fallen / gameSeconds, "soldiers");
         if (registry != null) Line("all_search_once_ms", AllSearchOnce(registry, crowd, ticksPerMs), "ms");
+        if (board != null)
+        {
+            Line("cover_searches_per_second", (board.Searches - coverBefore) / gameSeconds, "searches");
+            Line("fighting_in_cover_share", engaged == 0 ? 0 : (double)covered / engaged, "share");
+            Line("flanks_per_minute", (board.Flanks - flanksBefore) * 60.0 / gameSeconds, "flanks");
+            Line("grenades_per_minute", (board.Grenades - grenadesBefore) * 60.0 / gameSeconds, "grenades");
+        }
     }
 
     // Every standing soldier asks for its closest target once, as if all searched on the same tick: the median of a few tries.
@@ -154,6 +166,17 @@ internal static class SimulationBench
             fallenAt[i] = -1.0;
         }
         return fell;
+    }
+
+    // Soldiers fighting (a target, and the engagement not run out) and, of those, the ones in cover.
+    private static void CountCover(List<AI> crowd, float now, ref long engaged, ref long covered)
+    {
+        foreach (var s in crowd)
+        {
+            if (!s.IsLive || s.target == null || s.timeout <= now) continue;
+            engaged++;
+            if (s.InCover) covered++;
+        }
     }
 
     private static int Shots(List<AI> crowd)

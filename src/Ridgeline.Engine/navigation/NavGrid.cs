@@ -80,6 +80,9 @@ public sealed class NavGrid
     /// <summary>Number of walkable cells.</summary>
     public int WalkableCount { get; private set; }
 
+    /// <summary>Which way each cell beside a solid gives cover; null until baked (<see cref="NavigationSystem.BakeCover"/>).</summary>
+    public CoverMap? Cover { get; set; }
+
     /// <summary>
     /// Bakes a grid from the colliders that stay put in <paramref name="physics"/>: a cell is
     /// walkable where a downward probe finds ground no steeper than the slope limit and an

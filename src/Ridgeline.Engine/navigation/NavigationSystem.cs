@@ -24,6 +24,8 @@ public sealed class NavigationSystem : IEngineSystem
     private readonly List<(Placement Body, float Radius)> bodies = new();
     private readonly Vector3[] vantageCandidates = new Vector3[VantageTries];
     private PathFinder? finder;
+    private CoverSearch? coverSearch;
+    private CoverSettings? coverWanted;
     // The spacing pass's buckets: agents hashed by the square of the x-z plane they stand in.
     private int[] bucketHead = new int[64];
     private int[] bucketNext = new int[32];
@@ -79,6 +81,38 @@ public sealed class NavigationSystem : IEngineSystem
         Grid = grid;
         finder = grid == null ? null : new PathFinder(grid) { MaxNodes = maxNodes };
     }
+
+    /// <summary>Bakes the cover of the grid in use from the fixed solids now in the world, and keeps it with the grid.</summary>
+    public CoverMap? BakeCover(CoverSettings? settings = null)
+    {
+        coverWanted = null;
+        if (Grid == null) return null;
+        return Grid.Cover = CoverMap.Bake(world.Physics, Grid, settings);
+    }
+
+    /// <summary>
+    /// Bakes the grid's cover at the start of the next frame, unless it has some already: for a
+    /// level switched on this frame, whose solids join the physics only as its objects come on.
+    /// </summary>
+    public void BakeCoverSoon(CoverSettings? settings = null) => coverWanted = settings ?? new CoverSettings();
+
+    /// <summary>
+    /// A place to fight from, fall back to or flank by (see <see cref="CoverPurpose"/>), chosen
+    /// near the asker (a flank: round the threat) on the grid's cover map: the cheapest of a
+    /// few candidates by the walk, how much of it the threat sees, crowding of the places in
+    /// <paramref name="keepClearOf"/> and range, each checked with lines to the threat. False
+    /// when the grid has no cover map or no place passes.
+    /// </summary>
+    public bool FindCover(in CoverRequest request, ReadOnlySpan<Vector3> keepClearOf, out CoverSpot spot)
+    {
+        spot = default;
+        if (Grid?.Cover is not { } cover || finder == null) return false;
+        coverSearch ??= new CoverSearch(world.Physics);
+        return coverSearch.Find(Grid, cover, finder, in request, keepClearOf, out spot);
+    }
+
+    /// <summary>Cells and lines the last <see cref="FindCover"/> looked at.</summary>
+    public (int Cells, int Lines) LastCoverSearch => coverSearch == null ? (0, 0) : (coverSearch.LastCells, coverSearch.LastLines);
 
     /// <summary>Finds a path at once, outside any agent; see <see cref="PathFinder.FindPath"/>.</summary>
     public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
@@ -138,7 +172,12 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>True when the position stands on a walkable cell of the grid.</summary>
     public bool IsOnGrid(Vector3 position, float heightTolerance = 1f) => Grid != null && Grid.IsOnGrid(position, heightTolerance);
 
-    void IEngineSystem.BeginFrame() => spentThisFrame = 0;
+    void IEngineSystem.BeginFrame()
+    {
+        spentThisFrame = 0;
+        if (coverWanted != null && Grid != null && Grid.Cover == null) BakeCover(coverWanted);
+        coverWanted = null;
+    }
 
     void IEngineSystem.Frame(float frameTime)
     {

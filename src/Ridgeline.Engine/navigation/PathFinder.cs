@@ -94,6 +94,14 @@ public sealed class PathFinder
     /// <summary>The grid searched.</summary>
     public NavGrid Grid => grid;
 
+    // The connected area a cell lies in (0 for a blocked one): places a walk can reach share it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int RegionAt(int index)
+    {
+        if (movesVersion != grid.Version) BuildMoves();
+        return region[index];
+    }
+
     /// <summary>
     /// Finds a path from <paramref name="from"/> to <paramref name="to"/> and writes its
     /// corners into <paramref name="corners"/> (cleared first): the start, the turning points,

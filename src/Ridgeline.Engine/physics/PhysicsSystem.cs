@@ -525,6 +525,31 @@ public sealed class PhysicsSystem : IEngineSystem
     internal bool OverlapCapsuleStatic(Vector3 a, Vector3 b, float radius, int mask) =>
         AnyOverlap(ShapeData.Round(a, b, radius), mask, false, true);
 
+    // For bakes that cast many short rays in one small place: the fixed solids (no triggers) on
+    // `mask` that touch `box`, gathered once, so each ray is tested against those few alone.
+    internal void SolidsNear(in Bounds box, int mask, List<Collider> into)
+    {
+        into.Clear();
+        Sync();
+        candidates.Clear();
+        Gather(box, candidates, true);
+        foreach (var c in candidates)
+            if (Accept(c, mask, false, null)) into.Add(c);
+    }
+
+    // Whether a ray within `length` meets any of `solids` (from SolidsNear).
+    internal static bool RayMeetsAny(List<Collider> solids, Vector3 origin, Vector3 dir, float length)
+    {
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        for (var i = 0; i < solids.Count; i++)
+        {
+            var c = solids[i];
+            var b = c.shape.Bounds;
+            if (Geometry.RayAabb(origin, inv, b.Min, b.Max, length) && Geometry.Cast(c.shape, origin, dir, length, 0f, out _, out _)) return true;
+        }
+        return false;
+    }
+
     // Solid colliders touching `shape` (within `margin`), except those of `self`'s hierarchy
     // and those switched off against `caster`. Used by the controller and rigid bodies.
     internal void GatherContacts(in ShapeData shape, SceneObject self, Collider? caster, float margin, bool skipBodies, List<Contact> into)

@@ -43,6 +43,7 @@ internal static class SoldierCheckScene
         world.Navigation.SetGrid(NavGrid.FromMap(
             new NavGridSettings { Min = new Vector3(-Half, 0f, -Half), Max = new Vector3(Half, 3f, Half), CellSize = Cell, AgentRadius = 0.4f },
             static p => !InCover(p)));
+        world.Navigation.BakeCoverSoon();
         new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
 
         var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -24f));

@@ -3,8 +3,8 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Levels;
 
 /// <summary>
-/// On a level root: when the level is switched on it puts the level's navigation grid in use and
-/// sets its fog colour, density and sky. Fog itself is only ever switched on here (the level
+/// On a level root: when the level is switched on it puts the level's navigation grid in use (its
+/// cover map baked from the level's solids the first time) and sets its fog colour, density and sky. Fog itself is only ever switched on here (the level
 /// start switches it on for the fogged mode), never off.
 /// </summary>
 public sealed class LevelEnvironment : Component
@@ -20,6 +20,8 @@ public sealed class LevelEnvironment : Component
     {
         // The root's components run before its soldiers', so the grid is there when they look for it.
         World.Navigation.SetGrid(Grid);
+        // Its walls and crates come on after this component: their cover is baked next frame, once.
+        World.Navigation.BakeCoverSoon();
         if (Level == null) return;
         var look = World.Graphics.Settings;
         look.FogColor = Level.FogColor;

@@ -11,11 +11,15 @@ namespace Ridgeline.Game.Npc;
 /// <summary>
 /// A soldier that acts on its own: stands watch or walks its waypoints, notices enemies by
 /// sight and by the sound of shots, chases, turns and shoots, taunts, follows the player on
-/// command and gives up a chase 6 s after it last saw or heard its target. This file holds
-/// its data, its set-up and the operations every behaviour shares; the other AI.*.cs files
-/// hold perception, movement and combat.
+/// command and gives up a chase 6 s after it last saw or heard its target. This is its front:
+/// the fields scenes, scripts and the kit read, its set-up and the operations every behaviour
+/// shares. Each part keeps its own state: <see cref="SoldierPerception"/> (sight and hearing),
+/// <see cref="SoldierMovement"/> (patrol, watch, travel, orders), <see cref="SoldierCombat"/>
+/// (the engagement and the shot), <see cref="SoldierCover"/> (where it fights from: cover,
+/// crouching, rising to fire) and <see cref="SoldierSquad"/> (what it does with comrades who
+/// fight the same threat: flanking, falling back, grenades).
 /// </summary>
-public sealed partial class AI : Component, INpcAgent, ICommandable
+public sealed class AI : Component, INpcAgent, ICommandable
 {
     /// <summary>Seconds between behaviour ticks.</summary>
     public const float TickSeconds = 0.3f;
@@ -26,10 +30,27 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>The line written when the soldier stands off the walkable grid.</summary>
     public const string NoNavmeshLine = "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
 
-    private static readonly WaitSeconds Tick = new(TickSeconds);
+    internal static readonly WaitSeconds Tick = new(TickSeconds);
     // Nothing engages in the level's first second.
-    private const float LevelStartSeconds = 1f;
-    private static readonly WaitSeconds LevelStartWait = new(LevelStartSeconds);
+    internal const float LevelStartSeconds = 1f;
+    internal static readonly WaitSeconds LevelStartWait = new(LevelStartSeconds);
+
+    /// <summary>Height of the eyes above the position while crouched behind cover.</summary>
+    public const float CrouchedEyeHeight = 0.9f;
+
+    /// <summary>Height of the body while crouched: a waist-high sandbag line hides all of it.</summary>
+    public const float CrouchedBodyHeight = 1.05f;
+
+    internal SoldierPerception perception;
+    internal SoldierMovement movement;
+    internal SoldierCombat combat;
+    internal SoldierCover cover;
+    internal SoldierSquad squad;
+    internal SquadBoard? board;
+    internal NpcDamage? health;
+    private CapsuleCollider? body;
+    private float standingBodyHeight;
+    private Vector3 standingBodyCentre;
 
     // ---- Scene, player and kit references ----
 
@@ -48,13 +69,12 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Kept for the scene; the agent does not use it.</summary>
     public SceneObject? weaponObj;
 
-    private Walker? walker;
-    private NpcAttack? attack;
-    private WeaponSet? weaponSet;
-    private Weapon? currentWeapon;
+    internal Walker? walker;
+    internal NpcAttack? attack;
+    internal WeaponSet? weaponSet;
     private NpcSpawner? spawner;
-    private NpcRegistry? registry;
-    private SoldierAnimator? animator;
+    internal NpcRegistry? registry;
+    internal SoldierAnimator? animator;
 
     /// <summary>The target's agent when the target is another soldier; null for the player or nothing.</summary>
     public AI? TargetAIComponent;
@@ -66,6 +86,12 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     public readonly List<Collider> colliders = new();
 
     private bool collisionState;
+
+    /// <summary>Fights from cover and with its squad where the level has a cover map; false keeps it in the open.</summary>
+    public bool takeCover = true;
+
+    /// <summary>Hand grenades it carries, thrown at a threat that stays in one covered place.</summary>
+    public int grenades;
 
     /// <summary>Not used by the agent's behaviours.</summary>
     public bool recycleNpcObjOnDeath;
@@ -90,16 +116,11 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Not used.</summary>
     public float runAnimSpeed = 1f;
 
-    private float speedAmt = 1f;
-    private float lastRunTime;
-
     /// <summary>Model yaw relative to the soldier while standing.</summary>
     public float idleYaw;
 
     /// <summary>Model yaw relative to the soldier while moving.</summary>
     public float movingYaw;
-
-    private float yawAmt;
 
     // ---- Faction and orders ----
 
@@ -118,7 +139,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>The soldier's own placement.</summary>
     public Placement? myTransform;
 
-    private Vector3 upVec = Vector3.UnitY;
+    internal Vector3 upVec = Vector3.UnitY;
 
     /// <summary>Hunt mode: faction 2, chasing the player wherever the player is.</summary>
     public bool huntPlayer;
@@ -128,8 +149,6 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
 
     /// <summary>Walk (rather than run) between waypoints.</summary>
     public bool walkOnPatrol = true;
-
-    private Placement? curWayPoint;
 
     /// <summary>The waypoints patrolled; null for none.</summary>
     public WaypointGroup? waypointGroup;
@@ -155,17 +174,13 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Not used.</summary>
     public bool playerFollow;
 
-    private bool animInit;
+    internal bool animInit;
     private bool animInitialized;
-    private float commandedTime;
-    private float talkedTime;
-    private bool countBackwards;
 
     /// <summary>A waypoint, post or the player counts as reached within this distance.</summary>
     public float pickNextDestDist = 2.5f;
 
-    private Vector3 startPosition;
-    private float spawnTime;
+    internal float spawnTime;
 
     // ---- Voice ----
 
@@ -187,16 +202,11 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Quick uses after which the joke plays.</summary>
     public int jokeActivate = 33;
 
-    private float jokePlaying;
-    private int jokeCount;
-
     /// <summary>Taunts spoken while attacking.</summary>
     public AudioClip[] tauntSnds = [];
 
     /// <summary>Each shot cuts off the voice.</summary>
     public bool cancelAttackTaunt;
-
-    private float lastTauntTime;
 
     /// <summary>Least seconds between taunts.</summary>
     public float tauntDelay = 2f;
@@ -213,12 +223,10 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Volume of alert calls.</summary>
     public float alertVol = 0.7f;
 
-    private bool alertTaunt;
-
     /// <summary>The soldier's voice; made at the first enable.</summary>
     public AudioSource? vocalFx;
 
-    private AudioSource? footstepsFx;
+    internal AudioSource? footstepsFx;
 
     /// <summary>Footstep sounds.</summary>
     public AudioClip[] footSteps = [];
@@ -232,7 +240,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>Seconds between footsteps while running.</summary>
     public float runStepTime = 1f;
 
-    private float stepInterval;
+    internal float stepInterval;
 
     // ---- Combat ----
 
@@ -256,8 +264,6 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
 
     /// <summary>Range factor for a crouching player in the closest-target search.</summary>
     public float sneakRangeMod = 0.4f;
-
-    private readonly float shootAngle = 3f;
 
     /// <summary>Wind-up before a shot, and part of the pause after it.</summary>
     public float delayShootTime = 0.35f;
@@ -286,26 +292,17 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>No shot sequence is running.</summary>
     public bool attackFinished = true;
 
-    private bool turning;
-
     /// <summary>Ends a running turn at its next frame.</summary>
     public bool cancelRotate;
 
     /// <summary>Not used.</summary>
     public bool followed;
 
-    private float targetDistance;
-    private Vector3 targetDirection;
-    private readonly List<RaycastHit> hits = new();
-    private bool sightBlocked;
-
     /// <summary>The unaware soldier has the player behind it.</summary>
     public bool playerIsBehind;
 
     /// <summary>Height above the target's position at which the soldier aims.</summary>
     public float targetEyeHeight;
-
-    private bool pursueTarget;
 
     /// <summary>Where the soldier last placed its target.</summary>
     public Vector3 lastVisibleTargetPosition;
@@ -331,19 +328,45 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     /// <summary>The hit on the target of the last clear sight test.</summary>
     public RaycastHit attackHit;
 
-    private float Now => Time.NowF;
+    /// <summary>Fire requests in one shot sequence; the level's strength sets it (1: a single round).</summary>
+    public int burstLength = 1;
+
+    /// <summary>Seconds between the fire requests of a burst.</summary>
+    public float burstInterval = 0.12f;
+
+    internal float Now => Time.NowF;
+
+    /// <summary>Makes the soldier with its parts.</summary>
+    public AI()
+    {
+        perception = new SoldierPerception(this);
+        movement = new SoldierMovement(this);
+        combat = new SoldierCombat(this);
+        cover = new SoldierCover(this);
+        squad = new SoldierSquad(this);
+    }
 
     // ---- Set-up ----
+
+    /// <inheritdoc />
+    protected override void OnCopied()
+    {
+        perception = perception.CopyFor<SoldierPerception>(this);
+        movement = movement.CopyFor<SoldierMovement>(this);
+        combat = combat.CopyFor<SoldierCombat>(this);
+        cover = cover.CopyFor<SoldierCover>(this);
+        squad = squad.CopyFor<SoldierSquad>(this);
+    }
 
     /// <inheritdoc />
     protected override void OnEnabled()
     {
         myTransform = Placement;
         upVec = Vector3.UnitY;
-        startPosition = Placement.Position;
+        movement.startPosition = Placement.Position;
         timeout = 0f;
         attackedTime = -16f;
-        if (jokeFx != null) jokePlaying = -2f * jokeFx.Length;
+        if (jokeFx != null) movement.jokePlaying = -2f * jokeFx.Length;
         collisionState = false;
 
         // Made once and set up again on later enables, so re-enabling never piles up sources.
@@ -368,6 +391,16 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         walker = playerObj?.Get<Walker>();
         attack = Get<NpcAttack>();
         agent = Get<NavAgent>();
+        health = Get<NpcDamage>();
+        if (body == null && Get<CapsuleCollider>() is { } capsule)
+        {
+            body = capsule;
+            standingBodyHeight = capsule.Height;
+            standingBodyCentre = capsule.Center;
+        }
+        // Every enable starts on its feet, with no place chosen.
+        Crouch(false);
+        cover.Forget();
 
         if (agent != null)
         {
@@ -389,6 +422,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         NPCMgrObj = World.Find(NpcRegistry.ObjectName);
         registry = NPCMgrObj?.Get<NpcRegistry>();
         registry?.Add(this);
+        board = SquadBoard.For(NPCMgrObj);
         playerObj = PlayerLookup.Find(World).PlayerObj;
         if (World.Random.Value > randomSpawnChance) Object.Destroy();
     }
@@ -416,8 +450,8 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         }
 
         spawnTime = Now;
-        StartRoutine(PlayFootSteps(), nameof(PlayFootSteps));
-        if (objectWithAnims != null && objectWithAnims != Placement) StartRoutine(UpdateModelYaw(), nameof(UpdateModelYaw));
+        StartRoutine(movement.PlayFootSteps(), nameof(SoldierMovement.PlayFootSteps));
+        if (objectWithAnims != null && objectWithAnims != Placement) StartRoutine(movement.UpdateModelYaw(), nameof(SoldierMovement.UpdateModelYaw));
 
         if (huntPlayer)
         {
@@ -426,9 +460,9 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
             targetEyeHeight = PlayerChestHeight;
             attackRange = 2048f;
             if (target != null) lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
-            StartRoutine(AttackTarget(), nameof(AttackTarget));
-            speedAmt = runSpeed;
-            if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            StartRoutine(combat.AttackTarget(), nameof(SoldierCombat.AttackTarget));
+            movement.speedAmt = runSpeed;
+            if (playerTransform != null) movement.TravelToPoint(playerTransform.Position);
             return;
         }
 
@@ -437,16 +471,16 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
             Log("NPC " + Object.Name + ": first waypoint " + firstWaypoint + " is outside its waypoint group; it stands watch");
         if (!standWatch && first != null)
         {
-            curWayPoint = first;
-            speedAmt = runSpeed;
-            startPosition = first.Position;
-            TravelToPoint(first.Position);
-            StartRoutine(Patrol(), nameof(Patrol));
+            movement.curWayPoint = first;
+            movement.speedAmt = runSpeed;
+            movement.startPosition = first.Position;
+            movement.TravelToPoint(first.Position);
+            StartRoutine(movement.Patrol(), nameof(SoldierMovement.Patrol));
             return;
         }
 
-        TravelToPoint(startPosition);
-        StartRoutine(StandWatch(), nameof(StandWatch));
+        movement.TravelToPoint(movement.startPosition);
+        StartRoutine(movement.StandWatch(), nameof(SoldierMovement.StandWatch));
     }
 
     // The very first call sets the first-move flag; every later call clears it.
@@ -491,14 +525,40 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         factionNum = factionChange;
     }
 
-    private void SetAnimState(int state) => animator?.SetInteger(SoldierAnimator.AnimState, state);
+    internal void SetAnimState(int state) => animator?.SetInteger(SoldierAnimator.AnimState, state);
 
-    private float PlayerChestHeight => walker != null ? walker.CapsuleHeight * 0.25f : 0.45f;
+    /// <summary>Down on one knee (eyes and body lower, so waist-high cover hides it) or standing.</summary>
+    public bool Crouching { get; private set; }
+
+    /// <summary>Height of the eyes above the position now: lower while crouched.</summary>
+    public float EyeHeightNow => Crouching ? MathF.Min(eyeHeight, CrouchedEyeHeight) : eyeHeight;
+
+    internal void Crouch(bool down)
+    {
+        if (Crouching == down) return;
+        Crouching = down;
+        animator?.SetBool(SoldierAnimator.Crouch, down);
+        if (body == null) return;
+        var height = down ? MathF.Min(standingBodyHeight, CrouchedBodyHeight) : standingBodyHeight;
+        body.Height = height;
+        body.Center = down ? new Vector3(standingBodyCentre.X, height * 0.5f, standingBodyCentre.Z) : standingBodyCentre;
+    }
+
+    // Where on the target to look and aim: a crouched soldier's eyes are lower than they were
+    // when it was chosen as a target.
+    internal float AimHeight => TargetAIComponent is { Crouching: true } t ? MathF.Min(targetEyeHeight, t.EyeHeightNow) : targetEyeHeight;
+
+    internal bool HasGrenade => grenades > 0;
+
+    // Share of the starting hit points left, 1 when the soldier has no damage component.
+    internal float HealthShare => health is { StartingHitPoints: > 0f } h ? h.HitPoints / h.StartingHitPoints : 1f;
+
+    internal float PlayerChestHeight => walker != null ? walker.CapsuleHeight * 0.25f : 0.45f;
 
     // Walls and windows at the start of every patrol and watch tick.
-    private void AlertWindowAndCollisions()
+    internal void AlertWindowAndCollisions()
     {
-        attackRangeAmt = Now < attackedTime + AlertWindowSeconds ? attackRange * AlertRangeFactor : attackRange;
+        attackRangeAmt = Now < attackedTime + SoldierPerception.AlertWindowSeconds ? attackRange * SoldierPerception.AlertRangeFactor : attackRange;
         if (playerObj is { Active: true } && !collisionState && walker?.Capsule is { } capsule)
         {
             for (var i = 0; i < colliders.Count; i++) World.Physics.IgnoreCollision(colliders[i], capsule);
@@ -506,54 +566,97 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
         }
     }
 
+    // ---- The operations the kit and scenes call ----
+
+    /// <summary>Ordered move: the position becomes the post; with <paramref name="runToPos"/> the soldier runs there.</summary>
+    public void GoToPosition(Vector3 position, bool runToPos) => movement.GoToPosition(position, runToPos);
+
+    /// <summary>The player used this soldier: follow or stay, and the joke after many quick uses.</summary>
+    public void CommandNPC() => movement.CommandNPC();
+
+    /// <summary>Turns the soldier toward a point (or its target while attacking) for up to <paramref name="turnTimer"/> seconds.</summary>
+    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking) =>
+        combat.RotateTowards(position, rotationSpeed, turnTimer, attacking);
+
+    internal void CanSeeTarget() => perception.CanSeeTarget();
+
+    internal void SearchTarget() => perception.SearchTarget();
+
+    internal void TravelToPoint(Vector3 position, float standoff = 0f) => movement.TravelToPoint(position, standoff);
+
+    internal Placement? PickNextWaypoint(int curWaypointNumber) => movement.PickNextWaypoint(curWaypointNumber);
+
+    // Speaks on the voice at its current volume; Stop cuts it off.
+    internal void Speak(AudioClip clip)
+    {
+        if (vocalFx == null) return;
+        vocalFx.Clip = clip;
+        vocalFx.Pitch = World.Random.Range(0.94f, 1f);
+        vocalFx.SpatialBlend = 1f;
+        vocalFx.Play();
+    }
+
+    internal void SpeakAt(AudioClip clip, float volume)
+    {
+        if (vocalFx == null) return;
+        vocalFx.Volume = volume;
+        Speak(clip);
+    }
+
     // ---- What tests and scenes read ----
 
     /// <summary>Current speed order (0 while standing).</summary>
-    public float SpeedAmt => speedAmt;
+    public float SpeedAmt => movement.speedAmt;
 
     /// <summary>Seconds between footsteps now; -1 while standing.</summary>
     public float StepInterval => stepInterval;
 
     /// <summary>The post the soldier keeps when standing watch.</summary>
-    public Vector3 StartPosition => startPosition;
+    public Vector3 StartPosition => movement.startPosition;
 
     /// <summary>The waypoint being walked to.</summary>
-    public Placement? CurrentWaypoint => curWayPoint;
+    public Placement? CurrentWaypoint => movement.curWayPoint;
 
     /// <summary>The first-move flag of <see cref="InitializeAnim"/>.</summary>
     public bool AnimInit => animInit;
 
     /// <summary>A turn is running.</summary>
-    public bool Turning => turning;
+    public bool Turning => combat.turning;
 
     /// <summary>Distance from the eye point to the aim point in the last sight test.</summary>
-    public float TargetDistance => targetDistance;
+    public float TargetDistance => perception.targetDistance;
 
     /// <summary>The last sight test found the line blocked.</summary>
-    public bool SightBlocked => sightBlocked;
+    public bool SightBlocked => perception.sightBlocked;
 
     /// <summary>The target is the player's lean object and the soldier aims at it.</summary>
-    public bool PursueTarget => pursueTarget;
+    public bool PursueTarget => perception.pursueTarget;
 
     /// <summary>The model's current yaw.</summary>
-    public float YawAmt => yawAmt;
+    public float YawAmt => movement.yawAmt;
 
     /// <summary>The alert call of this engagement has been spoken.</summary>
-    public bool AlertTaunt => alertTaunt;
+    public bool AlertTaunt => combat.alertTaunt;
 
     /// <summary>Time of the last taunt or alert.</summary>
-    public float LastTauntTime => lastTauntTime;
+    public float LastTauntTime => combat.lastTauntTime;
 
     /// <summary>When the behaviour last started.</summary>
     public float SpawnTime => spawnTime;
 
     /// <summary>Quick uses counted toward the joke.</summary>
-    public int JokeCount => jokeCount;
+    public int JokeCount => movement.jokeCount;
 
     /// <summary>Whether the player is the current target.</summary>
     public bool TargetIsPlayer => target != null && target == playerTransform;
 
-    private bool TargetIsLean => target != null && walker?.LeanObject is { } lean && target == lean.Placement;
+    /// <summary>At the place it fights from, which hides it crouched from its threat (down or up to fire).</summary>
+    public bool InCover => cover.InCover;
+
+    /// <summary>The one of its squad moving round the threat.</summary>
+    public bool Flanking => squad.Flanking;
+
+    internal bool TargetIsLean => target != null && walker?.LeanObject is { } lean && target == lean.Placement;
 
     // ---- The kit's view ----
 
@@ -566,7 +669,7 @@ public sealed partial class AI : Component, INpcAgent, ICommandable
     float INpcAgent.SneakRangeMod => sneakRangeMod;
     Placement? INpcAgent.Target { get => target; set => target = value; }
     INpcAgent? INpcAgent.TargetAIComponent { get => TargetAIComponent; set => TargetAIComponent = value as AI; }
-    float INpcAgent.TargetEyeHeight { get => targetEyeHeight; set => targetEyeHeight = value; }
+    float INpcAgent.TargetEyeHeight { get => AimHeight; set => targetEyeHeight = value; }
     Vector3 INpcAgent.LastVisibleTargetPosition { get => lastVisibleTargetPosition; set => lastVisibleTargetPosition = value; }
     float INpcAgent.AttackedTime { get => attackedTime; set => attackedTime = value; }
     bool INpcAgent.PlayerAttacked { get => playerAttacked; set => playerAttacked = value; }

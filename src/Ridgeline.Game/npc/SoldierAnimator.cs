@@ -6,7 +6,7 @@ namespace Ridgeline.Game.Npc;
 /// <summary>
 /// The soldier model's animation state machine: integer and boolean parameters and
 /// triggers by name. The integer "AnimState" picks the model's pose (0 idle, 1 walk,
-/// 2 run, 3 shoot); the trigger "Attack" kicks the rifle back. Sits on the object that
+/// 2 run, 3 shoot), the boolean "Crouch" puts it on one knee; the trigger "Attack" kicks the rifle back. Sits on the object that
 /// carries the <see cref="CharacterModel"/> (or above it).
 /// </summary>
 internal sealed class SoldierAnimator : Component
@@ -16,6 +16,9 @@ internal sealed class SoldierAnimator : Component
 
     /// <summary>The trigger of a shot.</summary>
     public const string Attack = "Attack";
+
+    /// <summary>The boolean parameter that puts the model down on one knee.</summary>
+    public const string Crouch = "Crouch";
 
     private readonly Dictionary<string, int> integers = new();
     private readonly Dictionary<string, bool> booleans = new();
@@ -48,8 +51,12 @@ internal sealed class SoldierAnimator : Component
     /// <summary>An integer parameter (0 when never set).</summary>
     public int GetInteger(string name) => integers.TryGetValue(name, out var v) ? v : 0;
 
-    /// <summary>Sets a boolean parameter.</summary>
-    public void SetBool(string name, bool value) => booleans[name] = value;
+    /// <summary>Sets a boolean parameter; "Crouch" kneels or stands the model at once.</summary>
+    public void SetBool(string name, bool value)
+    {
+        booleans[name] = value;
+        if (name == Crouch && Model is { } m) m.Crouched = value;
+    }
 
     /// <summary>A boolean parameter (false when never set).</summary>
     public bool GetBool(string name) => booleans.TryGetValue(name, out var v) && v;

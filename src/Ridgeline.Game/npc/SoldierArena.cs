@@ -62,6 +62,8 @@ public static class SoldierArena
         world.Navigation.SetGrid(NavGrid.FromMap(
             new NavGridSettings { Min = new Vector3(-half, 0f, -half), Max = new Vector3(half, 3f, half), CellSize = CellSize, AgentRadius = 0.4f },
             p => MathF.Abs(p.X) < half - 0.5f && MathF.Abs(p.Z) < half - 0.5f && !InCover(cover, p)));
+        // The blocks are cover: soldiers crouch behind them, rise to fire and go round them.
+        world.Navigation.BakeCoverSoon();
         new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
 
         var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -half + 3f));

@@ -77,6 +77,12 @@ public sealed class SoldierSettings
 
     /// <summary>Chance, 0 to 1, that it is in the level at all.</summary>
     public float SpawnChance { get; init; } = 1f;
+
+    /// <summary>Hand grenades it carries (0 on a level that should have none).</summary>
+    public int Grenades { get; init; } = 1;
+
+    /// <summary>Fights from cover and with its squad where the level has a cover map.</summary>
+    public bool TakeCover { get; init; } = true;
 }
 
 /// <summary>Makes complete soldiers: body, model, walking, hit points, gun, radar mark and the agent.</summary>
@@ -144,6 +150,8 @@ public static class Soldiers
                 burstLength = Math.Max(1, settings.BurstLength),
                 eyeHeight = settings.EyeHeight,
                 randomSpawnChance = settings.SpawnChance,
+                grenades = settings.Grenades,
+                takeCover = settings.TakeCover,
                 objectWithAnims = model.Placement,
                 footSteps = SoldierVoices.Footsteps,
                 alertSnds = SoldierVoices.Alerts,

@@ -141,6 +141,7 @@ internal static class GamePlayScene
                 Accuracy = strength.Accuracy,
                 BurstLength = strength.Burst,
                 ShotDuration = strength.Pause,
+                Grenades = strength.Grenades,
                 ListenRange = MathF.Max(soldier.ListenRange, strength.Hearing),
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,

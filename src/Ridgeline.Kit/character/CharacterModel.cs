@@ -18,6 +18,9 @@ public enum CharacterPose
     /// <summary>Standing, rifle raised, with recoil.</summary>
     Shoot,
 
+    /// <summary>Down on one knee behind cover, rifle ready (raised while shooting).</summary>
+    Crouch,
+
     /// <summary>Fallen on its back.</summary>
     Dead,
 }
@@ -57,6 +60,9 @@ public sealed class CharacterModel : PartModel
     /// <summary>Length of a leg.</summary>
     public const float LegLength = 0.92f;
 
+    /// <summary>Height of the hip joint above the feet while crouched: low enough to hide behind a waist-high sandbag line.</summary>
+    public const float CrouchHipHeight = 0.56f;
+
     private const float FallSeconds = 0.6f;
 
     private float phase;
@@ -81,6 +87,9 @@ public sealed class CharacterModel : PartModel
     /// <summary>Animation state: 0 idle, 1 walk, 2 run, 3 shoot.</summary>
     public int AnimState { get; set; }
 
+    /// <summary>Whether the character is down behind cover; wins over <see cref="AnimState"/>'s idle, walk and run.</summary>
+    public bool Crouched { get; set; }
+
     /// <summary>Whether the character has fallen; wins over <see cref="AnimState"/>.</summary>
     public bool Dead
     {
@@ -93,7 +102,7 @@ public sealed class CharacterModel : PartModel
     }
 
     /// <summary>The pose shown now.</summary>
-    public CharacterPose Pose => dead ? CharacterPose.Dead : AnimState switch
+    public CharacterPose Pose => dead ? CharacterPose.Dead : Crouched ? CharacterPose.Crouch : AnimState switch
     {
         1 => CharacterPose.Walk,
         2 => CharacterPose.Run,
@@ -114,6 +123,8 @@ public sealed class CharacterModel : PartModel
     {
         var pose = Pose;
         float legSwing = 0f, bob = 0f, lean = 0f, armPitch = 25f, armBack = 0f;
+        // Kneeling: the hip drops, the front foot goes forward and the back knee down, the body leans in.
+        float hipHeight = HipHeight, frontLeg = 0f, backLeg = 0f;
         switch (pose)
         {
             case CharacterPose.Walk:
@@ -131,17 +142,26 @@ public sealed class CharacterModel : PartModel
                 armPitch = -2f - 6f * recoil;
                 armBack = 0.06f * recoil;
                 break;
+            case CharacterPose.Crouch:
+                hipHeight = CrouchHipHeight;
+                frontLeg = -52f;
+                backLeg = 58f;
+                lean = 14f;
+                var shooting = AnimState == 3;
+                armPitch = shooting ? -2f - 6f * recoil : 12f + 2f * MathF.Sin(phase * 0.5f);
+                armBack = shooting ? 0.06f * recoil : 0f;
+                break;
             case CharacterPose.Dead:
             case CharacterPose.Idle:
                 armPitch = 25f + 2f * MathF.Sin(phase * 0.5f);
                 break;
         }
 
-        var hip = Matrix4x4.CreateTranslation(0f, HipHeight + bob, 0f);
+        var hip = Matrix4x4.CreateTranslation(0f, hipHeight + bob, 0f);
         var body = Matrix4x4.CreateRotationX(lean * Angles.Deg2Rad) * hip;
         parts[(int)CharacterPart.Body] = body;
-        parts[(int)CharacterPart.LeftLeg] = Matrix4x4.CreateRotationX(legSwing * Angles.Deg2Rad) * Matrix4x4.CreateTranslation(-0.11f, HipHeight + bob, 0f);
-        parts[(int)CharacterPart.RightLeg] = Matrix4x4.CreateRotationX(-legSwing * Angles.Deg2Rad) * Matrix4x4.CreateTranslation(0.11f, HipHeight + bob, 0f);
+        parts[(int)CharacterPart.LeftLeg] = Matrix4x4.CreateRotationX((legSwing + frontLeg) * Angles.Deg2Rad) * Matrix4x4.CreateTranslation(-0.11f, hipHeight + bob, 0f);
+        parts[(int)CharacterPart.RightLeg] = Matrix4x4.CreateRotationX((-legSwing + backLeg) * Angles.Deg2Rad) * Matrix4x4.CreateTranslation(0.11f, hipHeight + bob, 0f);
         parts[(int)CharacterPart.Arms] = Matrix4x4.CreateTranslation(0f, 0f, -armBack) * Matrix4x4.CreateRotationX(armPitch * Angles.Deg2Rad) *
                                          Matrix4x4.CreateTranslation(0f, ShoulderAboveHip, 0f) * body;
 

@@ -178,6 +178,17 @@ public sealed class NpcAttack : Component
         return true;
     }
 
+    /// <summary>
+    /// Reloads now with rounds still in the magazine, as a soldier in cover tops up before it
+    /// shows itself again; false while a reload runs or the magazine is full.
+    /// </summary>
+    public bool Reload()
+    {
+        if (!IsLive || Reloading || Loaded >= MagazineSize) return false;
+        StartReload();
+        return true;
+    }
+
     private void StartReload()
     {
         if (Reloading) return;

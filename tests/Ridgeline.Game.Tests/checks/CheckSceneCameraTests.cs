@@ -13,6 +13,7 @@ public sealed class CheckSceneCameraTests
     [InlineData(GameFlowCheckScene.Name)]
     [InlineData(MissionCheckScene.Name)]
     [InlineData(SoldierCheckScene.Name)]
+    [InlineData(TacticsCheckScene.Name)]
     public void The_camera_follows_behind_the_player(string scene)
     {
         var game = new ShippedGame();

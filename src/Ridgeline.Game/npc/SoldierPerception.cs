@@ -1,12 +1,16 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Npc;
 
-// Sight and hearing: whether the target is visible, hearing the player's shots and a target
-// soldier's, the player's lean, and the unaware soldier with the player behind it.
-public sealed partial class AI
+/// <summary>
+/// A soldier's sight and hearing: whether the target is visible, hearing the player's shots
+/// and a target soldier's, the player's lean, the unaware soldier with the player behind it,
+/// and the run toward a target known but not yet in shooting position.
+/// </summary>
+internal sealed class SoldierPerception : SoldierPart
 {
     /// <summary>Hearing a shot lasts this long after it started.</summary>
     public const float ShotHeardSeconds = 2f;
@@ -23,37 +27,60 @@ public sealed partial class AI
     /// <summary>How many times its base range the soldier sees and engages within the alert window.</summary>
     public const float AlertRangeFactor = 6f;
 
+    /// <summary>How far a soldier steps to the side when a comrade blocks its view of the target.</summary>
+    public const float SideStepDistance = 1.5f;
+
+    internal float targetDistance;
+    internal Vector3 targetDirection;
+    private List<RaycastHit> hits = new();
+    internal bool sightBlocked;
+    internal bool pursueTarget;
+    private Weapon? currentWeapon;
+
+    // The comrade that blocked the last sight test, if one did.
+    private AI? comradeInTheWay;
+
+    public SoldierPerception(AI ai) : base(ai)
+    {
+    }
+
+    private World World => ai.World;
+    private Placement Placement => ai.Placement;
+
+    /// <inheritdoc />
+    protected override void Copied() => hits = new List<RaycastHit>();
+
     internal void CanSeeTarget()
     {
-        var now = Now;
+        var now = ai.Now;
         // A soldier that has just started looks at nothing for a second.
-        if (now < spawnTime + 1f) return;
+        if (now < ai.spawnTime + 1f) return;
         if (DropGoneTarget()) return;
 
-        var eye = Placement.Position + upVec * eyeHeight;
+        var eye = Placement.Position + ai.upVec * ai.EyeHeightNow;
         if (NoticePlayer(now, eye)) return;
 
-        var targetIsPlayer = TargetIsPlayer;
-        var targetIsLean = TargetIsLean;
+        var targetIsPlayer = ai.TargetIsPlayer;
+        var targetIsLean = ai.TargetIsLean;
         if (!HasTargetToLookAt(targetIsPlayer, targetIsLean))
         {
-            targetVisible = false;
+            ai.targetVisible = false;
             return;
         }
 
         MeasureLineToTarget(eye);
-        if (targetDistance > attackRangeAmt)
+        if (targetDistance > ai.attackRangeAmt)
         {
             LoseSight();
             return;
         }
 
-        World.Physics.RaycastAll(eye, targetDirection, targetDistance, hits, searchMask);
+        World.Physics.RaycastAll(eye, targetDirection, targetDistance, hits, ai.searchMask);
         sightBlocked = false;
 
         if (PlayerUnnoticedBehind(now, targetIsPlayer))
         {
-            playerIsBehind = true;
+            ai.playerIsBehind = true;
             LoseSight();
             return;
         }
@@ -64,18 +91,18 @@ public sealed partial class AI
             return;
         }
         pursueTarget = targetIsLean;
-        targetVisible = true;
+        ai.targetVisible = true;
     }
 
     // A target switched off or taken out of the scene is forgotten, with what was heard of it.
     private bool DropGoneTarget()
     {
-        var gone = (TargetAIComponent != null && !TargetAIComponent.IsLive) || (target != null && !target.Object.Active);
+        var gone = (ai.TargetAIComponent != null && !ai.TargetAIComponent.IsLive) || (ai.target != null && !ai.target.Object.Active);
         if (!gone) return false;
-        target = null;
-        TargetAIComponent = null;
-        targetVisible = false;
-        heardTarget = false;
+        ai.target = null;
+        ai.TargetAIComponent = null;
+        ai.targetVisible = false;
+        ai.heardTarget = false;
         return true;
     }
 
@@ -84,18 +111,18 @@ public sealed partial class AI
     // soldier then turns to the sound without a look this tick.
     private bool NoticePlayer(float now, Vector3 eye)
     {
-        if (factionNum == 1 && !playerAttacked) return false;
-        var w = walker;
-        if (w?.Capsule == null || playerTransform == null) return false;
+        if (ai.factionNum == 1 && !ai.playerAttacked) return false;
+        var w = ai.walker;
+        if (w?.Capsule == null || ai.playerTransform == null) return false;
 
-        var chestHeight = PlayerChestHeight;
-        var d = Vector3.Distance(eye, playerTransform.Position + upVec * chestHeight);
+        var chestHeight = ai.PlayerChestHeight;
+        var d = Vector3.Distance(eye, ai.playerTransform.Position + ai.upVec * chestHeight);
         if (HearPlayerShot(now, d, chestHeight, w)) return true;
 
-        if (huntPlayer)
+        if (ai.huntPlayer)
         {
-            targetEyeHeight = chestHeight;
-            target = playerTransform;
+            ai.targetEyeHeight = chestHeight;
+            ai.target = ai.playerTransform;
         }
         FollowPlayerLean(now, d, chestHeight, w);
         return false;
@@ -105,27 +132,27 @@ public sealed partial class AI
     // soldier is not already after the player.
     private bool HearPlayerShot(float now, float d, float chestHeight, Walker w)
     {
-        var isLean = TargetIsLean;
-        var canHear = !heardPlayer && !huntPlayer && now > w.DropTime + DropDeafSeconds && d < listenRange &&
-            (TargetIsPlayer || isLean || target == null);
-        if (!canHear || weaponSet?.Current == null) return false;
+        var isLean = ai.TargetIsLean;
+        var canHear = !ai.heardPlayer && !ai.huntPlayer && now > w.DropTime + DropDeafSeconds && d < ai.listenRange &&
+            (ai.TargetIsPlayer || isLean || ai.target == null);
+        if (!canHear || ai.weaponSet?.Current == null) return false;
 
-        currentWeapon = weaponSet.Current;
+        currentWeapon = ai.weaponSet.Current;
         var shotHeard = now < currentWeapon.ShotStartTime + ShotHeardSeconds && !currentWeapon.Silent;
         if (!shotHeard) return false;
 
         if (isLean)
         {
-            targetEyeHeight = 0f;
+            ai.targetEyeHeight = 0f;
             pursueTarget = true;
         }
         else
         {
-            targetEyeHeight = chestHeight;
-            target = playerTransform;
+            ai.targetEyeHeight = chestHeight;
+            ai.target = ai.playerTransform;
         }
-        timeout = now + EngageSeconds;
-        heardPlayer = true;
+        ai.timeout = now + EngageSeconds;
+        ai.heardPlayer = true;
         return true;
     }
 
@@ -134,28 +161,39 @@ public sealed partial class AI
     private void FollowPlayerLean(float now, float d, float chestHeight, Walker w)
     {
         var lean = w.LeanObject?.Placement;
-        if (d < attackRangeAmt && lean != null)
+        if (d < ai.attackRangeAmt && lean != null)
         {
             var leaning = MathF.Abs(w.LeanAmount);
-            if (d > 2f && leaning > 0.1f && TargetIsPlayer && (now < attackedTime + AlertWindowSeconds || heardPlayer))
+            if (d > 2f && leaning > 0.1f && ai.TargetIsPlayer && (now < ai.attackedTime + AlertWindowSeconds || ai.heardPlayer))
             {
-                targetEyeHeight = 0f;
-                target = lean;
+                ai.targetEyeHeight = 0f;
+                ai.target = lean;
             }
-            if ((d < 2f || leaning < 0.1f) && TargetIsLean)
+            if ((d < 2f || leaning < 0.1f) && ai.TargetIsLean)
             {
-                targetEyeHeight = chestHeight;
-                target = playerTransform;
+                ai.targetEyeHeight = chestHeight;
+                ai.target = ai.playerTransform;
             }
         }
     }
 
+    // The player's gun is heard firing now: a soldier fighting from cover stays in the fight
+    // while the shots go on, though it heard the first of them long ago.
+    internal bool HearsPlayerFiring(float now)
+    {
+        var w = ai.walker;
+        var gun = ai.weaponSet?.Current;
+        if (w == null || gun == null || ai.playerTransform == null || gun.Silent) return false;
+        return now < gun.ShotStartTime + ShotHeardSeconds && now > w.DropTime + DropDeafSeconds &&
+               Vector3.Distance(Placement.Position, ai.playerTransform.Position) < ai.listenRange;
+    }
+
     private bool HasTargetToLookAt(bool targetIsPlayer, bool targetIsLean) =>
-        targetIsPlayer || targetIsLean || (TargetAIComponent != null && TargetAIComponent.IsLive && target != null);
+        targetIsPlayer || targetIsLean || (ai.TargetAIComponent != null && ai.TargetAIComponent.IsLive && ai.target != null);
 
     private void MeasureLineToTarget(Vector3 eye)
     {
-        var aim = target!.Position + target.Up * targetEyeHeight;
+        var aim = ai.target!.Position + ai.target.Up * ai.AimHeight;
         var toAim = aim - eye;
         targetDistance = toAim.Length();
         targetDirection = targetDistance > 0f ? toAim / targetDistance : Vector3.Zero;
@@ -164,41 +202,41 @@ public sealed partial class AI
     private void LoseSight()
     {
         sightBlocked = true;
-        targetVisible = false;
+        ai.targetVisible = false;
     }
 
     // An unaware soldier does not see a walking player behind its back; one alerted by a hit, a
     // sound or a recent sight does.
     private bool PlayerUnnoticedBehind(float now, bool targetIsPlayer) =>
-        !huntPlayer && timeout < now && now > attackedTime + AlertWindowSeconds && targetIsPlayer && !heardPlayer &&
-        walker is { Sprinting: false } && Vector3.Dot(targetDirection, Placement.Forward) < -0.45f;
+        !ai.huntPlayer && ai.timeout < now && now > ai.attackedTime + AlertWindowSeconds && targetIsPlayer && !ai.heardPlayer &&
+        ai.walker is { Sprinting: false } && Vector3.Dot(targetDirection, Placement.Forward) < -0.45f;
 
     // Walks the sight ray's hits in the order they came: anything but the target or the soldier
     // itself blocks, and so does the player's body for a friend; the target's own hit ends the
     // walk, so what lies behind the target does not count.
     private bool LineToTargetBlocked()
     {
-        playerIsBehind = false;
+        ai.playerIsBehind = false;
         comradeInTheWay = null;
-        var targetObject = target!.Object;
-        var ownFriend = factionNum == 1 && !playerAttacked;
+        var targetObject = ai.target!.Object;
+        var ownFriend = ai.factionNum == 1 && !ai.playerAttacked;
         for (var i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
             var o = hit.Object;
             // A car's body is its driver's cover, not a wall: the driver is seen through it.
             var onTarget = targetObject.Contains(o) || o.Contains(targetObject);
-            if (!onTarget && !Object.Contains(o))
+            if (!onTarget && !ai.Object.Contains(o))
             {
-                if (o.GetInParents<AI>() is { } other && other != this && other.factionNum == factionNum) comradeInTheWay = other;
+                if (o.GetInParents<AI>() is { } other && other != ai && other.factionNum == ai.factionNum) comradeInTheWay = other;
                 return true;
             }
             // A friend never shoots through the player.
-            if (ownFriend && walker != null && (hit.Collider == walker.Capsule || hit.Collider == walker.LeanCollider))
+            if (ownFriend && ai.walker != null && (hit.Collider == ai.walker.Capsule || hit.Collider == ai.walker.LeanCollider))
                 return true;
             if (onTarget)
             {
-                attackHit = hit;
+                ai.attackHit = hit;
                 return false;
             }
         }
@@ -210,13 +248,13 @@ public sealed partial class AI
     private void ListenForTargetShots(float now)
     {
         sightBlocked = true;
-        if (TargetAIComponent != null && !huntPlayer && TargetAIComponent.attackTime > now &&
-            Vector3.Distance(Placement.Position, target!.Position) < listenRange)
+        if (ai.TargetAIComponent != null && !ai.huntPlayer && ai.TargetAIComponent.attackTime > now &&
+            Vector3.Distance(Placement.Position, ai.target!.Position) < ai.listenRange)
         {
-            timeout = now + EngageSeconds;
-            heardTarget = true;
+            ai.timeout = now + EngageSeconds;
+            ai.heardTarget = true;
         }
-        targetVisible = false;
+        ai.targetVisible = false;
     }
 
     // A comrade stands on the line to the target: a point a step to the side away from him, from
@@ -241,22 +279,22 @@ public sealed partial class AI
 
     internal void SearchTarget()
     {
-        if (!attackFinished) return;
-        if (TargetIsPlayer || TargetIsLean || (TargetAIComponent != null && TargetAIComponent.IsLive))
+        if (!ai.attackFinished) return;
+        if (ai.TargetIsPlayer || ai.TargetIsLean || (ai.TargetAIComponent != null && ai.TargetAIComponent.IsLive))
         {
-            if (!huntPlayer && target != null)
+            if (!ai.huntPlayer && ai.target != null)
             {
-                speedAmt = runSpeed;
-                if (comradeInTheWay != null && SideStep(target.Position, comradeInTheWay.Placement.Position) is { } aside)
-                    TravelToPoint(aside);
+                ai.movement.speedAmt = ai.runSpeed;
+                if (comradeInTheWay != null && SideStep(ai.target.Position, comradeInTheWay.Placement.Position) is { } aside)
+                    ai.TravelToPoint(aside);
                 else
-                    Chase(target);
+                    ai.movement.Chase(ai.target);
             }
         }
         else
         {
-            timeout = 0f;
-            damaged = false;
+            ai.timeout = 0f;
+            ai.damaged = false;
         }
     }
 }
