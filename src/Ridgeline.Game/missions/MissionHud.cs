@@ -129,13 +129,15 @@ internal static class MissionHud
             words.Shadow = false;
             if (i == RadarPrompt)
             {
+                // Clicked with the pointer free, or Enter (the gamepad's bottom button) as it says.
                 var b = Btn(prompt, "OK (Enter)", at.X, at.Y + 28, 140, 40, style: null, name: "OK Button");
                 b.Bind("Radar", () => world.FindObjectOfType<Tutorial>()?.Radar());
+                b.Shortcut = Input.SubmitButton;
             }
             prompt.SetActive(false);
             refs.Prompts[i] = prompt;
         }
-        root.Add(new BriefingShortcut { Briefing = ui, RadarPrompt = refs.Prompts[RadarPrompt] });
+        root.Add(new BriefingShortcut { Briefing = ui });
 
         return refs;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Missions;
+using Ridgeline.Game.Settings;
 using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Tests.Scenes;
@@ -87,5 +88,73 @@ public sealed class TutorialPlayTests
             Assert.False(game.Shows(ClosePrompt), $"the prompt to close the closed briefing showed {i + 1} frames on");
         }
         Assert.True(game.Shows(RadarPrompt));
+    }
+
+    // Level 1 with the radar's bubble up, the first eight steps taken by their operations.
+    private static ShippedGame AtTheRadar(bool onScreenControls)
+    {
+        var game = new ShippedGame(s =>
+        {
+            if (onScreenControls) s.SetInt(SettingsCatalog.Key(SwitchSetting.OnScreenControls), 1);
+        }, seed: 1);
+        game.Play(1);
+        var tutorial = game.The<Tutorial>();
+        Action[] steps = [tutorial.CharacterMove, tutorial.CharacterRotate, tutorial.PickUpCar, tutorial.GunAimSet, tutorial.ShootFire, tutorial.PlayerHealth, tutorial.MissionHelp, tutorial.MissionKey];
+        foreach (var step in steps)
+        {
+            step();
+            game.Seconds(1.1);
+        }
+        Assert.True(game.Shows(RadarPrompt));
+        return game;
+    }
+
+    // Each way a player answers the bubble with one press, and whether the on-screen controls show.
+    private static readonly Dictionary<string, (bool OnScreenControls, Action<ShippedGame> Press)> Presses = new()
+    {
+        ["Enter, the pointer held by play"] = (false, g => Tap(g, Key.Enter)),
+        ["Enter, the pointer free for the on-screen controls"] = (true, g => Tap(g, Key.Enter)),
+        ["Enter after the keys moved on a card"] = (false, g =>
+        {
+            Tap(g, Key.M); // the briefing and its advert, with the keys: the ring goes to Close
+            AdNetwork.For(g.World).Finish(false);
+            Tap(g, Key.Down);
+            Tap(g, Key.M);
+            Assert.False(g.World.Canvas.ModalOpen);
+            Tap(g, Key.Enter);
+        }),
+        ["the gamepad's bottom button"] = (false, g =>
+        {
+            g.Device.State.SetPadButton(GamepadButton.South, true);
+            g.Frames(1);
+            g.Device.State.SetPadButton(GamepadButton.South, false);
+            g.Frames(1);
+        }),
+    };
+
+    public static TheoryData<string> OnePress => new(Presses.Keys);
+
+    [Theory]
+    [MemberData(nameof(OnePress))]
+    public void One_press_of_the_key_on_the_bubble_answers_the_radar_prompt(string how)
+    {
+        var (onScreenControls, press) = Presses[how];
+        var game = AtTheRadar(onScreenControls);
+        press(game);
+        Assert.True(game.The<Tutorial>().StepsDone == Tutorial.StepCount, how);
+        Assert.False(game.Shows(RadarPrompt));
+        game.Seconds(1.1);
+        Assert.True(game.The<Play.GameManager>().IsCompleted, how); // the training is done
+    }
+
+    [Fact]
+    public void Enter_under_an_advert_card_is_the_cards_not_the_bubbles()
+    {
+        var game = AtTheRadar(onScreenControls: false);
+        game.The<MissionUI>().btnOpenBriefing(); // asks for an interstitial, which covers everything
+        game.Frames(1);
+        Assert.Equal(AdCard.Interstitial, AdNetwork.For(game.World).Showing);
+        Tap(game, Key.Enter);
+        Assert.Equal(Tutorial.StepCount - 1, game.The<Tutorial>().StepsDone);
     }
 }
