@@ -13,14 +13,6 @@ public sealed class TutorialPlayTests
     private const string ClosePrompt = "Read your task, then close the briefing (M)";
     private const string RadarPrompt = "The radar shows the way: red dots are enemies";
 
-    private static void Tap(ShippedGame game, Key key)
-    {
-        game.Device.SetKey(key, true);
-        game.Frames(1);
-        game.Device.SetKey(key, false);
-        game.Frames(1);
-    }
-
     private static void Hold(ShippedGame game, PointerButton button)
     {
         game.Device.SetPointerButton(button, true);
@@ -38,13 +30,13 @@ public sealed class TutorialPlayTests
         game.Seconds(1.1);
         game.Look(new Vector2(200f, 0f));
         game.Seconds(1.1);
-        Tap(game, Key.F);
+        game.Tap(Key.F);
         game.Seconds(1.1);
         Hold(game, PointerButton.Right);
         game.Seconds(1.1);
         Hold(game, PointerButton.Left);
         game.Seconds(1.1);
-        Tap(game, Key.H);
+        game.Tap(Key.H);
         game.Seconds(1.1);
         Assert.True(game.Shows(OpenPrompt));
         return game;
@@ -56,7 +48,7 @@ public sealed class TutorialPlayTests
     public void The_prompt_to_close_the_briefing_shows_while_it_is_open_and_closing_it_brings_the_radar()
     {
         var game = UpToTheBriefing();
-        Tap(game, Key.M);
+        game.Tap(Key.M);
         AdNetwork.For(game.World).Finish(false); // the interstitial that opening the briefing asks for
         Assert.True(BriefingOpen(game));
         Assert.Equal(0f, game.World.Time.TimeScale); // play holds still while the player reads
@@ -66,7 +58,7 @@ public sealed class TutorialPlayTests
         game.Seconds(3);
         Assert.True(game.Shows(ClosePrompt)); // it waits for the player
 
-        Tap(game, Key.M);
+        game.Tap(Key.M);
         Assert.False(BriefingOpen(game));
         Assert.False(game.Shows(ClosePrompt));
         Assert.Equal(8, game.The<Tutorial>().StepsDone);
@@ -78,9 +70,9 @@ public sealed class TutorialPlayTests
     public void A_briefing_closed_before_its_prompt_came_up_counts_and_that_prompt_never_flashes()
     {
         var game = UpToTheBriefing();
-        Tap(game, Key.M);
+        game.Tap(Key.M);
         AdNetwork.For(game.World).Finish(false);
-        Tap(game, Key.M); // closed again at once
+        game.Tap(Key.M); // closed again at once
         Assert.False(BriefingOpen(game));
         for (var i = 0; i < 90; i++)
         {
@@ -112,16 +104,16 @@ public sealed class TutorialPlayTests
     // Each way a player answers the bubble with one press, and whether the on-screen controls show.
     private static readonly Dictionary<string, (bool OnScreenControls, Action<ShippedGame> Press)> Presses = new()
     {
-        ["Enter, the pointer held by play"] = (false, g => Tap(g, Key.Enter)),
-        ["Enter, the pointer free for the on-screen controls"] = (true, g => Tap(g, Key.Enter)),
+        ["Enter, the pointer held by play"] = (false, g => g.Tap(Key.Enter)),
+        ["Enter, the pointer free for the on-screen controls"] = (true, g => g.Tap(Key.Enter)),
         ["Enter after the keys moved on a card"] = (false, g =>
         {
-            Tap(g, Key.M); // the briefing and its advert, with the keys: the ring goes to Close
+            g.Tap(Key.M); // the briefing and its advert, with the keys: the ring goes to Close
             AdNetwork.For(g.World).Finish(false);
-            Tap(g, Key.Down);
-            Tap(g, Key.M);
+            g.Tap(Key.Down);
+            g.Tap(Key.M);
             Assert.False(g.World.Canvas.ModalOpen);
-            Tap(g, Key.Enter);
+            g.Tap(Key.Enter);
         }),
         ["the gamepad's bottom button"] = (false, g =>
         {
@@ -154,7 +146,7 @@ public sealed class TutorialPlayTests
         game.The<MissionUI>().btnOpenBriefing(); // asks for an interstitial, which covers everything
         game.Frames(1);
         Assert.Equal(AdCard.Interstitial, AdNetwork.For(game.World).Showing);
-        Tap(game, Key.Enter);
+        game.Tap(Key.Enter);
         Assert.Equal(Tutorial.StepCount - 1, game.The<Tutorial>().StepsDone);
     }
 }
