@@ -64,9 +64,47 @@ internal static class CoreCommands
     [ScriptCommand("wait")]
     internal static Action<ScriptContext> WaitSeconds(ScriptLine line)
     {
-        line.Expect(1, 1, "wait SECONDS");
+        if (line.ArgCount >= 1 && line.Arg(0) == "until" && !line.ArgQuoted(0)) return WaitUntil(line);
+        line.Expect(1, 1, "wait SECONDS | wait until CONDITION [max SECONDS]");
         var n = ParseSeconds(line.Arg(0));
         return c => c.RunFrames(n);
+    }
+
+    /// <summary>Longest "wait until" without "max", in seconds.</summary>
+    private const float DefaultUntilSeconds = 60f;
+
+    // "wait until CONDITION [max SECONDS]": CONDITION is what follows "expect"; frames run one
+    // at a time until it holds. Still false at the end, it fails as its expect line would.
+    private static Action<ScriptContext> WaitUntil(ScriptLine line)
+    {
+        const string usage = "wait until CONDITION [max SECONDS], CONDITION as after expect (wait until scene GamePlay max 10)";
+        var end = line.ArgCount;
+        var most = (int)Math.Round(DefaultUntilSeconds * FramesPerSecond);
+        if (end >= 3 && line.Arg(end - 2) == "max" && !line.ArgQuoted(end - 2))
+        {
+            most = ParseSeconds(line.Arg(end - 1));
+            end -= 2;
+        }
+        if (end < 2) throw new ScriptSyntaxException("usage: " + usage);
+        var words = new List<string> { "expect" };
+        var quoted = new List<bool> { false };
+        for (var i = 1; i < end; i++)
+        {
+            words.Add(line.Arg(i));
+            quoted.Add(line.ArgQuoted(i));
+        }
+        var condition = Expect(new ScriptLine(line.Number, string.Join(' ', words), words, quoted));
+        return c =>
+        {
+            for (var frame = 0; frame < most; frame++)
+            {
+                if (c.Holds(condition)) return;
+                c.RunFrames(1);
+                if (c.Aborted) return;
+            }
+            // Once more for real: a condition still false says what it found.
+            condition(c);
+        };
     }
 
     [ScriptCommand("clock")]
@@ -101,42 +139,77 @@ internal static class CoreCommands
     [ScriptCommand("call")]
     internal static Action<ScriptContext> Call(ScriptLine line)
     {
-        const string usage = "call TYPE.OPERATION [ARG] | call TYPE@NAME.OPERATION [ARG]";
+        const string usage = "call TYPE[@NAME][.MEMBER...].OPERATION [ARG...]";
         if (line.ArgCount < 1) throw new ScriptSyntaxException("usage: " + usage);
-        var target = ScriptTarget.Parse(line.Target(0, out var next), operation: true);
-        if (line.ArgCount - next > 1) throw new ScriptSyntaxException("usage: " + usage);
-        object? arg = line.ArgCount > next ? ParseArgument(line.Arg(next), line.ArgQuoted(next)) : null;
-        var argCount = line.ArgCount - next;
-        var op = target.Path[0].Member;
+        var parsed = ScriptTarget.Parse(line.Target(0, out var next), operation: true);
+        var args = new object?[line.ArgCount - next];
+        for (var i = 0; i < args.Length; i++) args[i] = ParseArgument(line.Arg(next + i), line.ArgQuoted(next + i));
         return c =>
         {
+            var target = Reading(parsed);
+            var op = target.Path[^1].Member;
             if (!c.ResolveOwner(target, read: false, out var type, out var instance, out var problem))
             {
                 c.Error(problem!);
                 return;
             }
-            var method = FindMethod(type, op, argCount, instance != null, arg);
+            // Through members first (a static instance, a field's object), then the operation on what they hold.
+            var owner = instance;
+            var ownerType = type;
+            if (target.Path.Count > 1)
+            {
+                var members = target.Path.Take(target.Path.Count - 1).ToList();
+                if (!ScriptContext.TryReadPath(type, instance, members, out var held, out var why))
+                {
+                    c.Error(instance == null && problem != null ? $"{why} ({problem})" : why!);
+                    return;
+                }
+                if (held == null)
+                {
+                    c.Error($"{target.TypeName}.{string.Join('.', members)} is null");
+                    return;
+                }
+                (owner, ownerType, problem) = (held, held.GetType(), null);
+            }
+            var method = FindMethod(ownerType, op, args, owner != null);
             if (method == null)
             {
-                c.Error(problem ?? $"{type.Name} has no public operation {op} taking {argCount} argument(s)");
+                c.Error(problem ?? $"{ownerType.Name} has no public operation {op} taking {Arguments(args)}");
                 return;
             }
-            if (!method.IsStatic && instance == null)
+            if (!method.IsStatic && owner == null)
             {
                 c.Error(problem ?? $"no active {type.Name}");
                 return;
             }
-            var args = argCount == 0 ? Array.Empty<object?>() : new[] { Convert(arg, method.GetParameters()[0].ParameterType) };
+            var parameters = method.GetParameters();
+            var values = new object?[args.Length];
+            for (var i = 0; i < args.Length; i++) values[i] = Convert(args[i], parameters[i].ParameterType);
             try
             {
-                method.Invoke(method.IsStatic ? null : instance, args);
+                method.Invoke(method.IsStatic ? null : owner, values);
             }
             catch (TargetInvocationException ex) when (ex.InnerException != null)
             {
-                c.Error($"{type.Name}.{op} failed: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+                c.Error($"{ownerType.Name}.{op} failed: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
             }
         };
     }
+
+    // The reading of an operation's dots whose type exists, the longest type name first.
+    private static ScriptTarget Reading(ScriptTarget target)
+    {
+        if (target.ObjectName != null || ScriptContext.FindType(target.TypeName) != null) return target;
+        foreach (var other in target.Shorter)
+            if (ScriptContext.FindType(other.TypeName) != null) return other;
+        return target;
+    }
+
+    private static string Arguments(object?[] args) => args.Length switch
+    {
+        0 => "no argument",
+        _ => $"{args.Length} argument(s) ({string.Join(", ", args.Select(static a => a?.GetType().Name ?? "null"))})",
+    };
 
     [ScriptCommand("expect")]
     internal static Action<ScriptContext> Expect(ScriptLine line)
@@ -151,11 +224,12 @@ internal static class CoreCommands
             "string" => ExpectString(line),
             "log" => ExpectLog(line),
             "nolog" => ExpectNoLog(line),
+            "refused" => InputCommands.ExpectRefusedPress(line),
             "scene" => ExpectScene(line),
             "timescale" => ExpectTimeScale(line),
             "field" => ExpectField(line),
             "active" => ExpectActive(line),
-            _ => throw new ScriptSyntaxException("expect int|float|string|log|nolog|scene|timescale|field|active"),
+            _ => throw new ScriptSyntaxException("expect int|float|string|log|nolog|scene|timescale|field|active|refused"),
         };
     }
 
@@ -217,7 +291,16 @@ internal static class CoreCommands
 
     private static Action<ScriptContext> ExpectLog(ScriptLine line)
     {
-        line.Expect(2, 2, "expect log \"TEXT\"");
+        if (IsContains(line))
+        {
+            var part = line.Arg(2);
+            return c =>
+            {
+                if (!c.World.Log.HasLoggedContaining(part)) c.Fail($"a log line containing \"{part}\"", LastLines(c.World.Log));
+                else c.ExpectedPart(part);
+            };
+        }
+        line.Expect(2, 2, "expect log \"TEXT\" | expect log contains \"TEXT\"");
         var text = line.Arg(1);
         return c =>
         {
@@ -228,13 +311,24 @@ internal static class CoreCommands
 
     private static Action<ScriptContext> ExpectNoLog(ScriptLine line)
     {
-        line.Expect(2, 2, "expect nolog \"TEXT\"");
+        if (IsContains(line))
+        {
+            var part = line.Arg(2);
+            return c =>
+            {
+                if (c.World.Log.HasLoggedContaining(part)) c.Fail($"no log line containing \"{part}\"", "one was logged");
+            };
+        }
+        line.Expect(2, 2, "expect nolog \"TEXT\" | expect nolog contains \"TEXT\"");
         var text = line.Arg(1);
         return c =>
         {
             if (c.World.Log.HasLogged(text)) c.Fail($"no log line \"{text}\"", "it was logged");
         };
     }
+
+    // "expect log contains TEXT": part of a line rather than the whole (a quoted "contains" is a line).
+    private static bool IsContains(ScriptLine line) => line.ArgCount == 3 && line.Arg(1) == "contains" && !line.ArgQuoted(1);
 
     private static Action<ScriptContext> ExpectScene(ScriptLine line)
     {
@@ -269,7 +363,7 @@ internal static class CoreCommands
             return c =>
             {
                 if (!ReadField(c, target, out var value)) return;
-                if (!IsNumber(value, out var number)) c.Error($"{target} is {ScriptContext.Describe(value)}, not a number");
+                if (!IsNumber(value, out var number) && !IsNumberText(value, out number)) c.Error($"{target} is {ScriptContext.Describe(value)}, not a number");
                 else if (!(number >= low - Tolerance && number <= high + Tolerance)) c.Fail($"{target} between {Text(low)} and {Text(high)}", $"{target} = {ScriptContext.Describe(value)}");
             };
         }
@@ -396,6 +490,19 @@ internal static class CoreCommands
         return true;
     }
 
+    // A text widget (or a string) that shows a plain number, as a counter on the HUD does.
+    private static bool IsNumberText(object? value, out double number)
+    {
+        number = 0;
+        var text = value switch
+        {
+            string s => s,
+            ITextView t => t.Text,
+            _ => null,
+        };
+        return text != null && double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out number) && double.IsFinite(number);
+    }
+
     private static bool ReadField(ScriptContext c, ScriptTarget target, out object? value)
     {
         value = null;
@@ -414,10 +521,10 @@ internal static class CoreCommands
 
     private static void LoadAndRun(ScriptContext c, string name)
     {
-        c.World.Scenes.Load(name);
-        // The load happens at the end of a frame; the next frame is the scene's first,
-        // so its start hooks have run when the script goes on.
-        c.RunFrames(2);
+        // At once, between frames: the scene before it runs no more frames, so a key stored
+        // just before is first seen by the new scene. Its first frame runs its start hooks.
+        c.World.Scenes.LoadNow(name);
+        c.RunFrames(1);
     }
 
     private static SceneObject? FindAnyByName(World world, string name)
@@ -432,14 +539,17 @@ internal static class CoreCommands
         return switchedOff;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, int argCount, bool haveInstance, object? arg)
+    private static MethodInfo? FindMethod(Type type, string name, object?[] args, bool haveInstance)
     {
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
         {
-            if (m.Name != name || m.GetParameters().Length != argCount || m.ContainsGenericParameters) continue;
+            var parameters = m.GetParameters();
+            if (m.Name != name || parameters.Length != args.Length || m.ContainsGenericParameters) continue;
             if (!m.IsStatic && !haveInstance && best != null) continue;
-            if (argCount == 1 && !CanConvert(arg, m.GetParameters()[0].ParameterType)) continue;
+            var fits = true;
+            for (var i = 0; i < args.Length && fits; i++) fits = CanConvert(args[i], parameters[i].ParameterType);
+            if (!fits) continue;
             best = m;
             if (m.IsStatic != haveInstance) break;
         }

@@ -12,6 +12,9 @@ internal sealed class ScriptContext : IDisposable
     private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal);
     private static readonly MethodInfo GetSystemMethod = typeof(World).GetMethod(nameof(World.GetSystem))!;
     private readonly HashSet<string> expectedLines = new(StringComparer.Ordinal);
+    private readonly List<string> expectedParts = new();
+    private bool probing;
+    private int probeFailures;
 
     public ScriptContext(World world, IFrameDriver frames, TextWriter output)
     {
@@ -45,9 +48,30 @@ internal sealed class ScriptContext : IDisposable
         }
     }
 
+    /// <summary>Whether an expectation holds now, run without reporting anything (a wait's condition).</summary>
+    public bool Holds(Action<ScriptContext> expectation)
+    {
+        probing = true;
+        probeFailures = 0;
+        try
+        {
+            expectation(this);
+        }
+        finally
+        {
+            probing = false;
+        }
+        return probeFailures == 0;
+    }
+
     /// <summary>Reports a failed expectation with the line and both values.</summary>
     public void Fail(string expected, string found)
     {
+        if (probing)
+        {
+            probeFailures++;
+            return;
+        }
         Failures++;
         var line = CurrentLine;
         Out.WriteLine($"FAIL line {line?.Number}: {line?.Text}");
@@ -58,6 +82,11 @@ internal sealed class ScriptContext : IDisposable
     /// <summary>Reports a line that could not be carried out at all (no such component, no such button); the script goes on.</summary>
     public void Error(string message)
     {
+        if (probing)
+        {
+            probeFailures++;
+            return;
+        }
         Failures++;
         var line = CurrentLine;
         Out.WriteLine($"FAIL line {line?.Number}: {line?.Text}");
@@ -74,12 +103,15 @@ internal sealed class ScriptContext : IDisposable
     /// <summary>A log line the script expected and found; an error with this text does not fail the run.</summary>
     public void ExpectedLine(string line) => expectedLines.Add(line);
 
+    /// <summary>Part of a log line the script expected and found; an error holding it does not fail the run.</summary>
+    public void ExpectedPart(string part) => expectedParts.Add(part);
+
     /// <summary>Fails the run once for each distinct error line that was logged and not expected.</summary>
     public void ReportUnexpectedErrors()
     {
         foreach (var e in Errors.Entries)
         {
-            if (expectedLines.Contains(e.Line)) continue;
+            if (expectedLines.Contains(e.Line) || expectedParts.Exists(p => e.Line.Contains(p, StringComparison.Ordinal))) continue;
             Failures++;
             Out.WriteLine($"FAIL {e.During}");
             Out.WriteLine($"  an error was logged: {e}");

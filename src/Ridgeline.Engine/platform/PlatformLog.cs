@@ -110,6 +110,17 @@ public sealed class PlatformLog : IDisposable
         lock (gate) return seen.Contains(line);
     }
 
+    /// <summary>True when a line holding <paramref name="part"/> was ever written.</summary>
+    public bool HasLoggedContaining(string part)
+    {
+        lock (gate)
+        {
+            foreach (var line in seen)
+                if (line.Contains(part, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Forgets the lines seen so far (a script starts a fresh record).</summary>
     public void ClearRecord()
     {

@@ -46,12 +46,13 @@ public sealed class ButtonBinding
 /// <summary>
 /// A clickable widget: a look per state, an optional centred label, and operations it
 /// calls once per click while interactable. Clicks come from the pointer through the
-/// canvas (press and release over the button, without a drag), or from Submit while the
-/// keys or the gamepad have the focus on it.
+/// canvas (press and release over the button, without a drag), from Submit while the
+/// keys or the gamepad have the focus on it, or from its <see cref="Shortcut"/>.
 /// </summary>
 public sealed class Button : UiElement
 {
     private readonly List<ButtonBinding> bindings = new();
+    private string? shortcut;
 
     /// <summary>Whether clicks do anything; a disabled button draws greyed.</summary>
     public bool Interactable { get; set; } = true;
@@ -86,6 +87,24 @@ public sealed class Button : UiElement
     /// <summary>Whether Cancel (Esc, the gamepad's right face button) presses it in a menu: the screen's Back or Close.</summary>
     public bool Cancels { get; set; }
 
+    /// <summary>
+    /// The named input button (<see cref="Input.SubmitButton"/>, say) that presses this button
+    /// in one press while it shows and nothing covers it at its centre: for a button whose label
+    /// names its key. Unlike Submit on the focus it needs no first press to show the focus, and
+    /// it works in play, where the pointer is held and the canvas otherwise takes no keys.
+    /// </summary>
+    public string? Shortcut
+    {
+        get => shortcut;
+        set
+        {
+            shortcut = value;
+            if (!IsLive) return;
+            World.Canvas.shortcutButtons.Remove(this);
+            if (value != null) World.Canvas.shortcutButtons.Add(this);
+        }
+    }
+
     /// <summary>Clicks that ran the bound operations since the button was made.</summary>
     public int ClickCount { get; private set; }
 
@@ -115,6 +134,16 @@ public sealed class Button : UiElement
         ButtonLook.Disabled => DisabledColor,
         _ => NormalColor,
     };
+
+    // The canvas keeps the buttons with a shortcut that show, so a key press looks at only them.
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        if (shortcut != null) World.Canvas.shortcutButtons.Add(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled() => World.Canvas.shortcutButtons.Remove(this);
 
     /// <summary>Binds a public method without arguments of <paramref name="target"/>, by name.</summary>
     public ButtonBinding Bind(object target, string operation) => BindMethod(target, operation, null);

@@ -35,6 +35,8 @@ public sealed class Canvas
     private readonly List<Button> reachable = new();
     // Every panel that shows now, kept by the panels themselves.
     internal readonly List<Panel> livePanels = new();
+    // Every button with a shortcut that shows now, kept by the buttons themselves.
+    internal readonly List<Button> shortcutButtons = new();
 
     internal Canvas(World world)
     {
@@ -202,6 +204,7 @@ public sealed class Canvas
     // Runs after the named buttons have read this frame's keys.
     internal void Navigate(Input input)
     {
+        if (PressShortcut(input)) return;
         if (input.PointerCaptured)
         {
             focused = null;
@@ -250,6 +253,24 @@ public sealed class Canvas
         }
         if (step != Vector2.Zero) focused = Nearest(focused, step) ?? focused;
         else if (submit && focused.Click()) clicked = focused;
+    }
+
+    // A button's own key presses it at once, wherever the focus and the pointer are, while it
+    // is on top at its centre (no card over it). That press is the frame's only one, so Submit
+    // as a shortcut never also presses the focused button.
+    private bool PressShortcut(Input input)
+    {
+        if (shortcutButtons.Count == 0 || KeysTaken) return false;
+        // With Alt held a key is the window's (Alt+Enter is full screen), not a press.
+        if (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) return false;
+        for (var i = shortcutButtons.Count - 1; i >= 0; i--)
+        {
+            var b = shortcutButtons[i];
+            if (!b.Interactable || !input.GetButtonDown(b.Shortcut!) || HitTest(b.Center) != b) continue;
+            if (b.Click()) clicked = b;
+            return true;
+        }
+        return false;
     }
 
     private static Vector2 NavigationStep(Input input)

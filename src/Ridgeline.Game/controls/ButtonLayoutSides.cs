@@ -16,6 +16,9 @@ internal abstract class ButtonDragSide : Component, IDragHandler
     /// <summary>Buffer for the stored x, y, z, refilled at each restore.</summary>
     public float[] ButtonPosition = new float[3];
 
+    /// <summary>Half the button's width in canvas units: how near the canvas's edge its centre may come.</summary>
+    public float Radius;
+
     /// <summary>The button's number in the layout keys (1 to 11, as in "Customized1").</summary>
     public abstract int ButtonNumber { get; }
 
@@ -23,6 +26,8 @@ internal abstract class ButtonDragSide : Component, IDragHandler
     protected abstract SceneObject? ButtonObject { get; }
 
     private LayoutSlot Slot => slot ??= new LayoutSlot(ButtonNumber);
+
+    private LayoutArea? Area => Object.Parent?.Get<LayoutArea>();
 
     /// <inheritdoc />
     protected override void OnEnabled() => SetKey();
@@ -38,11 +43,11 @@ internal abstract class ButtonDragSide : Component, IDragHandler
     {
         var button = ButtonObject;
         if (button == null) return;
-        // Kept on the canvas: a button dragged past the edge could never be dragged back.
-        var at = LayoutSlot.OnCanvas(World.Input.PointerPosition);
+        // Kept whole on the canvas: a button dragged past the edge could never be dragged back.
+        var at = LayoutSlot.OnCanvas(World.Input.PointerPosition, Radius);
         // Over the radar or another button it stays at its last free place until the pointer
         // reaches a free one, so it can never be dropped where it hides something.
-        if (Object.Parent?.Get<LayoutArea>() is { } area && !area.Allows(Object, at)) return;
+        if (Area is { } area && !area.Allows(Object, at)) return;
         Placement.Position = new Vector3(at.X, at.Y, 0f);
         var store = World.Store;
         store.SetString(Slot.Flag, GameKeys.CustomizedTrue);
@@ -59,7 +64,7 @@ internal abstract class ButtonDragSide : Component, IDragHandler
     private void SetKey()
     {
         ButtonPosition = LayoutSlot.Cleared(ButtonPosition);
-        if (!Slot.TryRead(World, out var p)) return;
+        if (!Slot.TryRead(World, Radius, Area, out var p)) return;
         LayoutSlot.Apply(ButtonPosition, ButtonObject, p);
     }
 }
@@ -75,6 +80,12 @@ internal abstract class ButtonDropSide : Component
 
     /// <summary>Buffer for the stored x, y, z, refilled at each restore.</summary>
     public float[] ButtonPosition = new float[3];
+
+    /// <summary>Half the button's width in canvas units: how near the canvas's edge its centre may come.</summary>
+    public float Radius;
+
+    /// <summary>The layout editor's rule, whose kept-out places (the radar, the pause button) a stored place may not cover.</summary>
+    public LayoutArea? Area;
 
     /// <summary>The button's number in the layout keys (1 to 11, as in "Customized1").</summary>
     public abstract int ButtonNumber { get; }
@@ -93,7 +104,7 @@ internal abstract class ButtonDropSide : Component
     private void GetKey()
     {
         ButtonPosition = LayoutSlot.Cleared(ButtonPosition);
-        if (!Slot.TryRead(World, out var p)) return;
+        if (!Slot.TryRead(World, Radius, Area, out var p)) return;
         // The flag's value once, when the button is first pinned: a line every frame would flood the log.
         if (!announced)
         {
@@ -132,14 +143,22 @@ internal sealed class LayoutSlot
     public string Z { get; }
 
     /// <summary>
-    /// The stored place when the flag is exactly "true". A damaged value leaves the button
-    /// where it is, and a place off the canvas is brought onto its edge, each said once.
+    /// The stored place when the flag is exactly "true", for a button <paramref name="radius"/>
+    /// wide each way. A flag without its place, a damaged value or a place over what
+    /// <paramref name="area"/> keeps out leaves the button where it is, and a place reaching past
+    /// the canvas is brought in until the whole button shows; each is said once. Nothing is
+    /// rewritten: the next drag or a reset stores a good place.
     /// </summary>
-    public bool TryRead(World world, out Vector3 position)
+    public bool TryRead(World world, float radius, LayoutArea? area, out Vector3 position)
     {
         position = default;
         var store = world.Store;
         if (store.GetString(Flag) != GameKeys.CustomizedTrue) return false;
+        if (!store.HasKey(X) || !store.HasKey(Y))
+        {
+            Warn(world, $"Button layout: the {button} button is marked as moved but its place is not stored; the button stays where it is.");
+            return false;
+        }
         var x = store.GetFloat(X);
         var y = store.GetFloat(Y);
         var z = store.GetFloat(Z);
@@ -148,15 +167,24 @@ internal sealed class LayoutSlot
             Warn(world, $"Button layout: the stored place of the {button} button is damaged; the button stays where it is.");
             return false;
         }
-        var on = OnCanvas(new Vector2(x, y));
+        var on = OnCanvas(new Vector2(x, y), radius);
+        if (area?.KeptOutAt(on, radius) is { } covered)
+        {
+            Warn(world, $"Button layout: the stored place of the {button} button covers the {covered}; the button stays where it is.");
+            return false;
+        }
         if (on.X != x || on.Y != y)
-            Warn(world, $"Button layout: the stored place of the {button} button lies off the screen; it is shown at the edge.");
+            Warn(world, $"Button layout: the stored place of the {button} button reaches off the screen; it is shown whole at the edge.");
         position = new Vector3(on.X, on.Y, z);
         return true;
     }
 
-    public static Vector2 OnCanvas(Vector2 p) =>
-        new(Math.Clamp(p.X, 0f, Canvas.ReferenceWidth), Math.Clamp(p.Y, 0f, Canvas.ReferenceHeight));
+    /// <summary>The nearest place to <paramref name="p"/> where a button <paramref name="radius"/> wide each way shows whole on the canvas.</summary>
+    public static Vector2 OnCanvas(Vector2 p, float radius)
+    {
+        var r = Math.Clamp(radius, 0f, Canvas.ReferenceHeight * 0.5f);
+        return new(Math.Clamp(p.X, r, Canvas.ReferenceWidth - r), Math.Clamp(p.Y, r, Canvas.ReferenceHeight - r));
+    }
 
     /// <summary>The buffer zeroed for a new restore (reused: a restore runs every frame).</summary>
     public static float[] Cleared(float[]? buffer)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ui;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Minimap;
 using Ridgeline.Kit.Touch;
@@ -54,37 +55,46 @@ internal static class ControlButtons
     /// <remarks>
     /// The HUD's copies show only while the player's setting or a touch screen asks for them
     /// (<see cref="OnScreenControls"/>). In the editor no button may be dropped over another, nor
-    /// over <paramref name="radar"/> when it is given.
+    /// over <paramref name="radar"/> or <paramref name="pause"/> when they are given, and the
+    /// editor gets "Reset layout", which puts every button back where the game placed it.
     /// </remarks>
-    public static ControlButtonRefs Build(World world, SceneObject parent, SceneObject? editor = null, Radar? radar = null)
+    public static ControlButtonRefs Build(World world, SceneObject parent, SceneObject? editor = null, Radar? radar = null, UiElement? pause = null)
     {
         TouchInput.For(world);
         editor ??= parent.Parent?.FindChild(EditorPanelName);
         ControlButtonRefs refs = null!;
-        world.Build(() => refs = BuildAll(world, parent, editor, radar));
+        world.Build(() => refs = BuildAll(world, parent, editor, radar, pause));
         return refs;
     }
 
-    private static ControlButtonRefs BuildAll(World world, SceneObject parent, SceneObject? editor, Radar? radar)
+    private static ControlButtonRefs BuildAll(World world, SceneObject parent, SceneObject? editor, Radar? radar, UiElement? pause)
     {
         var refs = new ControlButtonRefs { Root = new SceneObject(world, "Control Buttons", parent) };
         refs.Switch = parent.Add(new OnScreenControls { Controls = refs.Root });
+        LayoutArea? area = null;
         if (editor != null)
         {
             refs.EditorRoot = new SceneObject(world, "Layout Buttons", editor);
-            var area = refs.EditorRoot.Add<LayoutArea>();
+            area = refs.EditorRoot.Add<LayoutArea>();
             if (radar != null) area.KeepOut(radar.Centre, radar.Radius, "Radar");
+            if (pause != null) area.KeepOut(pause.Center, MathF.Max(pause.Size.X, pause.Size.Y) * 0.5f, "Pause button", "II");
         }
         foreach (var entry in Entries)
         {
             var i = entry.Number - 1;
-            refs.Buttons[i] = BuildPlayable(world, refs, entry);
+            refs.Buttons[i] = BuildPlayable(world, refs, entry, area);
             if (refs.EditorRoot != null) refs.EditorButtons[i] = BuildMovable(world, refs.EditorRoot, entry);
+        }
+        if (editor != null)
+        {
+            var reset = refs.EditorRoot!.Add(new LayoutReset { Buttons = refs.Buttons, EditorButtons = refs.EditorButtons, Places = Array.ConvertAll(Entries, e => e.At) });
+            // Beside Save, clear of the radar's place and the buttons' own.
+            Widgets.Btn(editor, "Reset layout", 380, 664, 220, 60, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(reset, nameof(LayoutReset.ResetLayout));
         }
         return refs;
     }
 
-    private static SceneObject BuildPlayable(World world, ControlButtonRefs refs, ControlEntry entry)
+    private static SceneObject BuildPlayable(World world, ControlButtonRefs refs, ControlEntry entry, LayoutArea? area)
     {
         var o = new SceneObject(world, entry.Name + " Button", refs.Root);
         if (entry.Control is { } control)
@@ -97,7 +107,10 @@ internal static class ControlButtons
             refs.Movement = o.Add(new TouchJoystick { AxisX = KitControls.MoveX, AxisY = KitControls.MoveY, Centre = entry.At, Radius = StickRadius });
         }
         // After the widget, so the widget has put itself in place before the stored place is applied.
-        o.Add(entry.Drop(o));
+        var drop = entry.Drop(o);
+        drop.Radius = entry.Diameter * 0.5f;
+        drop.Area = area;
+        o.Add(drop);
         return o;
     }
 
@@ -113,7 +126,9 @@ internal static class ControlButtons
             Child(world, o, "Stick Knob").Add(new Image { Sprite = Sprite.Circle, Color = new Rgba(235, 242, 246, 150), Size = size * (0.95f / 2.3f) });
         var label = Child(world, o, entry.Name + " Label").Add(new Text { Value = entry.Label, Size = new Vector2(entry.Diameter, 30f) });
         label.FontSize = entry.Control == null ? 22f : entry.Diameter * 0.2f;
-        o.Add(entry.Drag(o));
+        var drag = entry.Drag(o);
+        drag.Radius = entry.Diameter * 0.5f;
+        o.Add(drag);
         return o;
     }
 

@@ -41,18 +41,21 @@ internal sealed class OnScreenControls : Component
 }
 
 /// <summary>
-/// The layout editor's rule for where a button may go: never over the radar, nor over
-/// another button. It sits on the editor's buttons' parent, which the drag sides look up, and
-/// marks the radar's place so the player sees where not to put a button.
+/// The layout editor's rule for where a button may go: never over the radar or the pause
+/// button, nor over another button. It sits on the editor's buttons' parent, which the drag
+/// sides look up, and marks the kept-out places so the player sees where not to put a button.
 /// </summary>
 internal sealed class LayoutArea : Component
 {
-    private readonly List<(Vector2 Centre, float Radius)> keepOut = new();
+    private readonly List<(Vector2 Centre, float Radius, string Label)> keepOut = new();
 
-    /// <summary>Adds a round place no button may cover (the radar's disc), and marks it in the editor.</summary>
-    public void KeepOut(Vector2 centre, float radius, string label)
+    /// <summary>
+    /// Adds a round place no button may cover (the radar's disc), named <paramref name="label"/>,
+    /// and marks it in the editor with <paramref name="sign"/> (the label in capitals by default).
+    /// </summary>
+    public void KeepOut(Vector2 centre, float radius, string label, string? sign = null)
     {
-        keepOut.Add((centre, radius));
+        keepOut.Add((centre, radius, label));
         var mark = new SceneObject(World, label + " Place", Object);
         mark.Placement.Position = new Vector3(centre.X, centre.Y, 0f);
         mark.Add(new Image { Sprite = Sprite.Circle, Color = new Rgba(12, 20, 24, 120), Size = new Vector2(radius * 2f, radius * 2f) });
@@ -61,15 +64,14 @@ internal sealed class LayoutArea : Component
         rim.Add(new Image { Sprite = Sprite.Ring, Color = new Rgba(170, 235, 215, 140), Size = new Vector2(radius * 2f, radius * 2f) });
         var text = new SceneObject(World, label + " Label", mark);
         text.Placement.Position = mark.Placement.Position;
-        text.Add(new Text { Value = label.ToUpperInvariant(), FontSize = 18f, Size = new Vector2(radius * 2f, 30f), Color = new Rgba(170, 235, 215, 200) });
+        text.Add(new Text { Value = sign ?? label.ToUpperInvariant(), FontSize = 18f, Size = new Vector2(radius * 2f, 30f), Color = new Rgba(170, 235, 215, 200) });
     }
 
     /// <summary>Whether the button <paramref name="moving"/> may stand at <paramref name="at"/>.</summary>
     public bool Allows(SceneObject moving, Vector2 at)
     {
         var radius = RadiusOf(moving);
-        foreach (var (centre, r) in keepOut)
-            if (Vector2.Distance(at, centre) < radius + r) return false;
+        if (KeptOutAt(at, radius) != null) return false;
         foreach (var other in Object.Children)
         {
             if (other == moving || !other.SwitchedOn || other.Get<ButtonDragSide>() == null) continue;
@@ -77,6 +79,14 @@ internal sealed class LayoutArea : Component
             if (Vector2.Distance(at, new Vector2(p.X, p.Y)) < radius + RadiusOf(other)) return false;
         }
         return true;
+    }
+
+    /// <summary>The name of the kept-out place a button <paramref name="radius"/> wide each way at <paramref name="at"/> would cover, or null.</summary>
+    public string? KeptOutAt(Vector2 at, float radius)
+    {
+        foreach (var (centre, r, label) in keepOut)
+            if (Vector2.Distance(at, centre) < radius + r) return label.ToLowerInvariant();
+        return null;
     }
 
     private static float RadiusOf(SceneObject button) => button.Get<Image>() is { } face ? face.Size.X * 0.5f : 0f;

@@ -4,16 +4,13 @@ using Ridgeline.Game.Settings;
 namespace Ridgeline.Game.Missions;
 
 /// <summary>
-/// The keyboard way to the briefing and the tutorial's OK: the briefing's key (M unless the
-/// player chose another) opens and closes the briefing, Enter answers the radar prompt.
+/// The keyboard way to the briefing: its key (M unless the player chose another) opens and
+/// closes it.
 /// </summary>
 internal sealed class BriefingShortcut : Component
 {
     /// <summary>The briefing served.</summary>
     public MissionUI Briefing = null!;
-
-    /// <summary>The radar prompt answered by Enter.</summary>
-    public SceneObject? RadarPrompt;
 
     /// <inheritdoc />
     protected override void OnCreated()
@@ -32,7 +29,5 @@ internal sealed class BriefingShortcut : Component
             if (Briefing.panelMission.Active) Briefing.btnCloseBriefing();
             else Briefing.btnOpenBriefing();
         }
-        if (RadarPrompt is { Active: true } && input.GetKeyDown(Key.Enter))
-            World.FindObjectOfType<Tutorial>()?.Radar();
     }
 }

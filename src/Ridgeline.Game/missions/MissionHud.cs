@@ -33,7 +33,8 @@ internal static class MissionHud
         ("Click to fire", new(960, 380), new(1150, 560), 1),
         ("Press H to use a health pack", new(330, 180), new(170, 96), 0),
         ("Open your briefing (M or the MISSION button)", new(330, 250), new(80, 170), 0),
-        ("Read your task, then close the briefing (M)", new(640, 120), new(640, 160), 0),
+        // Shown over the open briefing: under its card, marking its Close.
+        ("Read your task, then close the briefing (M)", new(640, 602), new(640, 530), 0),
         ("The radar shows the way: red dots are enemies", new(450, 470), new(183, 537), 0),
     ];
 
@@ -128,13 +129,15 @@ internal static class MissionHud
             words.Shadow = false;
             if (i == RadarPrompt)
             {
+                // Clicked with the pointer free, or Enter (the gamepad's bottom button) as it says.
                 var b = Btn(prompt, "OK (Enter)", at.X, at.Y + 28, 140, 40, style: null, name: "OK Button");
                 b.Bind("Radar", () => world.FindObjectOfType<Tutorial>()?.Radar());
+                b.Shortcut = Input.SubmitButton;
             }
             prompt.SetActive(false);
             refs.Prompts[i] = prompt;
         }
-        root.Add(new BriefingShortcut { Briefing = ui, RadarPrompt = refs.Prompts[RadarPrompt] });
+        root.Add(new BriefingShortcut { Briefing = ui });
 
         return refs;
     }

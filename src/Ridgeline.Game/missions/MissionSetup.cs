@@ -79,7 +79,7 @@ internal static class MissionSetup
         Radio(root, hud, RadioLines(kind, level.Objective != null), level.Number);
         if (level.Number == 1)
         {
-            var tutorial = root.Add(new Tutorial { tutorials = [.. hud.Prompts] });
+            var tutorial = root.Add(new Tutorial { tutorials = [.. hud.Prompts], Briefing = hud.Briefing.panelMission });
             root.Add(new TutorialControls { Tutorial = tutorial, Briefing = hud.Briefing.panelMission });
         }
         return ai;

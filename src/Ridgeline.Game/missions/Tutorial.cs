@@ -17,7 +17,16 @@ public sealed class Tutorial : Component
     /// <summary>Seconds between one prompt and the next.</summary>
     public const int NextMessageDelay = 1;
 
+    // A wait counted frame by frame ends within this much of its length, as a timed wait does.
+    private const double WaitSlack = 1e-4;
+
     public SceneObject?[] tutorials = new SceneObject?[StepCount];
+
+    /// <summary>
+    /// The briefing panel. Open, it holds play still, yet the prompt that follows opening it
+    /// points into it: the wait for the next prompt runs on the real clock while it shows.
+    /// </summary>
+    public SceneObject? Briefing;
     private int count;
 
     /// <summary>Steps done, 0 to 9.</summary>
@@ -70,9 +79,16 @@ public sealed class Tutorial : Component
         StartRoutine(WaitNextMessage(NextMessageDelay));
     }
 
+    // Game time, so a pause holds the next prompt back; the open briefing stops game time
+    // too, but a player reading it is not pausing, so its time counts.
     private IEnumerator WaitNextMessage(int seconds)
     {
-        yield return Wait.Seconds(seconds);
+        var left = (double)seconds;
+        while (left > WaitSlack)
+        {
+            yield return Wait.Frame;
+            left -= Briefing is { Active: true } ? Time.UnscaledFrameTime : Time.FrameTime;
+        }
         if (count == StepCount)
             World.FindObjectOfType<MissionAI>()?.MissionDone();
         else

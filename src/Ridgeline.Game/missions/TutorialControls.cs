@@ -15,12 +15,21 @@ internal sealed class TutorialControls : Component
     /// <summary>The briefing panel: opening it is the mission-help step, closing it the mission-key step.</summary>
     public SceneObject? Briefing;
 
+    // The step taught by closing the briefing.
+    private const int MissionKeyStep = 7;
+
     /// <inheritdoc />
     protected override void OnFrame()
     {
         var step = Tutorial.StepsDone;
         if (step >= Tutorial.StepCount) return;
         var prompt = Tutorial.tutorials[step];
+        // Closed before its prompt came up, the briefing has done what that prompt asks.
+        if (step == MissionKeyStep && prompt is { Active: false } && Briefing is { Active: false })
+        {
+            Tutorial.MissionKey();
+            return;
+        }
         if (prompt == null || !prompt.Active) return;
         var input = World.Input;
         switch (step)
@@ -46,7 +55,7 @@ internal sealed class TutorialControls : Component
             case 6:
                 if (Briefing is { Active: true }) Tutorial.MissionHelp();
                 break;
-            case 7:
+            case MissionKeyStep:
                 if (Briefing is { Active: false }) Tutorial.MissionKey();
                 break;
         }

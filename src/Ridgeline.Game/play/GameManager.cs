@@ -160,8 +160,9 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester, IMusi
         Log("Level Complete");
         winShown = true;
         var profile = Preferences.Instance;
-        if (profile.Level == profile.LevelUnlock && profile.LevelUnlock < LevelCount)
-            profile.LevelUnlock = profile.LevelUnlock + 1;
+        var unlocked = Preferences.OpenedUpTo(profile.LevelUnlock);
+        if (profile.Level == unlocked && unlocked < LevelCount)
+            profile.LevelUnlock = unlocked + 1;
         pnGamePlay?.SetActive(false);
         pnGameOver?.SetActive(false);
         pnLevelComplete?.SetActive(true);

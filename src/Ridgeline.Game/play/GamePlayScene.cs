@@ -65,7 +65,7 @@ internal static class GamePlayScene
             Player = rig.Player.Placement, View = rig.CameraObject.Placement, Centre = new Vector2(118f, Canvas.ReferenceHeight - 118f),
         });
         Anchor(radar.Object, -1, 1);
-        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar);
+        var controls = ControlButtons.Build(world, ui.pnGamePlay, ui.customizationPanel, radar, ui.PauseButton);
         // The scope's dark surround goes under every panel, so health, ammunition and the pause
         // button still show through it.
         var feedback = new SceneObject(world, "Combat Feedback", ui.pnGamePlay);

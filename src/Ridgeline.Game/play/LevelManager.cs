@@ -53,12 +53,15 @@ public sealed class LevelManager : Component
             curLevel = Preferences.Instance.Level;
         }
 
-        // A damaged store can hold any number; play the nearest real level rather than an empty scene.
+        // A damaged store can hold any number; play the nearest real level rather than an empty
+        // scene, and keep it as the profile's level, so the briefing, the tutorial and the win
+        // (its unlock and Next) all go by the level played.
         if (Levels.Length > 0 && (curLevel < 1 || curLevel > Levels.Length))
         {
             var played = Math.Clamp(curLevel, 1, Levels.Length);
-            Log($"Stored level {curLevel} is not between 1 and {Levels.Length}; playing level {played}");
+            Log($"Stored level {curLevel} is not between 1 and {Levels.Length}; playing level {played} and storing it");
             curLevel = played;
+            Preferences.Instance.Level = played;
         }
 
         if (GameModes.IsFogged(curLevel))

@@ -42,6 +42,12 @@ public sealed class Preferences
     /// <summary>The highest level opened.</summary>
     public int LevelUnlock { get => _levelUnlock; set { _levelUnlock = value; Save(); } }
 
+    /// <summary>
+    /// The highest level opened as the unlock rules read <paramref name="levelUnlock"/>: a stored
+    /// value below 1 (a damaged store) still opens level 1, so the first mode can be played and won.
+    /// </summary>
+    public static int OpenedUpTo(int levelUnlock) => Math.Max(levelUnlock, 1);
+
     /// <summary>The coins as loaded.</summary>
     public int Score { get => _score; set { _score = value; Save(); } }
 

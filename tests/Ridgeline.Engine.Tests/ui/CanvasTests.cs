@@ -118,6 +118,53 @@ public sealed class CanvasTests
         Assert.Equal(1, d.ClickCount);
     }
 
+    // A button's own key presses it at once: no first press to show the focus, the pointer held
+    // by play, the focus on another button (which that press leaves alone); not under a card,
+    // not with Alt held, not while a widget takes the keys, and not once it is hidden.
+    [Fact]
+    public void A_shortcut_presses_its_button_in_one_press_only_while_nothing_covers_it()
+    {
+        var (world, device) = Setup();
+        var wallet = new SceneObject(world, "Wallet").Add<Wallet>();
+        var other = Widget(world, 640, 360, 100, 40, new Button { Label = "other", FocusFirst = true });
+        other.Bind(wallet, nameof(Wallet.Ping));
+        var ok = Widget(world, 300, 600, 100, 40, new Button { Label = "OK (Enter)" });
+        ok.Bind(wallet, nameof(Wallet.Ping));
+        ok.Shortcut = Engine.Input.SubmitButton;
+        world.Input.CursorLocked = true;
+        world.Frames(1);
+
+        Tap(world, device, Key.Enter);
+        Assert.Equal((1, 0), (ok.ClickCount, other.ClickCount));
+
+        // The keys have the focus on the other button: Enter is still the shortcut's alone.
+        world.Input.CursorLocked = false;
+        Tap(world, device, Key.Down);
+        Assert.Equal("other", world.Canvas.Focused?.Label);
+        Tap(world, device, Key.Enter);
+        Assert.Equal((2, 0), (ok.ClickCount, other.ClickCount));
+
+        device.SetKey(Key.LeftAlt, true);
+        Tap(world, device, Key.Enter);
+        device.SetKey(Key.LeftAlt, false);
+        world.Canvas.KeysTaken = true;
+        Tap(world, device, Key.Enter);
+        world.Canvas.KeysTaken = false;
+        Assert.Equal(2, ok.ClickCount);
+
+        var card = Widget(world, 640, 360, 1280, 720, new Panel { Modal = true });
+        world.Frames(1);
+        Tap(world, device, Key.Enter);
+        Assert.Equal(2, ok.ClickCount);
+        card.Object.SetActive(false);
+        ok.Object.SetActive(false);
+        Tap(world, device, Key.Enter);
+        Assert.Equal(2, ok.ClickCount);
+        ok.Object.SetActive(true);
+        Tap(world, device, Key.Enter);
+        Assert.Equal(3, ok.ClickCount);
+    }
+
     // Laid out for 1280 x 720, a corner's widget keeps to its corner of a wider or taller window,
     // clicks find it there, and a backdrop covers the whole window; at 16:9 nothing moves.
     [Theory]

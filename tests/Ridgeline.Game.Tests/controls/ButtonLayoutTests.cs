@@ -159,11 +159,11 @@ public sealed class ButtonLayoutTests
         {
             s.SetString("Customized6", "true");
             s.SetFloat("JumpX", 640f);
+            s.SetFloat("JumpY", 300f);
         });
         f.Frames(30);
         Assert.Single(f.World.Log.Recent, l => l == "true");
-        // Absent position keys read as 0.
-        Assert.Equal(new Vector2(640, 0), LayoutFixture.At(f.Buttons.Button(6)));
+        Assert.Equal(new Vector2(640, 300), LayoutFixture.At(f.Buttons.Button(6)));
     }
 
     [Theory]
@@ -182,7 +182,8 @@ public sealed class ButtonLayoutTests
         var warnings = 0;
         f.World.Log.LineWritten += l => warnings += l.StartsWith("Button layout:", StringComparison.Ordinal) ? 1 : 0;
         f.Frames(10);
-        Assert.Equal(shownAtEdge ? new Vector2(Canvas.ReferenceWidth, 0) : plain, LayoutFixture.At(f.Buttons.Button(Fire)));
+        // The fire button is 124 across: shown whole in the corner.
+        Assert.Equal(shownAtEdge ? new Vector2(Canvas.ReferenceWidth - 62, 62) : plain, LayoutFixture.At(f.Buttons.Button(Fire)));
         Assert.Equal(0, warnings);
         Assert.Contains(f.World.Log.Recent, l => l.StartsWith("Button layout: the stored place of the Fire button", StringComparison.Ordinal));
         // Nothing is rewritten: the damaged value waits for the next drag.
@@ -190,13 +191,14 @@ public sealed class ButtonLayoutTests
     }
 
     [Fact]
-    public void A_drag_past_the_window_edge_stores_a_place_on_the_canvas()
+    public void A_drag_past_the_window_edge_stores_a_place_with_the_whole_button_on_the_canvas()
     {
         var f = new LayoutFixture();
         f.OpenEditorFromPause();
         f.Drag(LayoutFixture.At(f.Buttons.EditorButton(Fire)!), new Vector2(1400, 800));
-        Assert.Equal(Canvas.ReferenceWidth, f.Store.GetFloat("FireX"));
-        Assert.Equal(Canvas.ReferenceHeight, f.Store.GetFloat("FireY"));
+        // Whole on the canvas, so it can be dragged back.
+        Assert.Equal(Canvas.ReferenceWidth - 62, f.Store.GetFloat("FireX"));
+        Assert.Equal(Canvas.ReferenceHeight - 62, f.Store.GetFloat("FireY"));
     }
 
     [Fact]

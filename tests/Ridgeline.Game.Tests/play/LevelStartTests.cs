@@ -107,7 +107,7 @@ public sealed class LevelStartTests
     {
         var (world, levels, _, _) = Start(stored);
         Assert.Equal(new[] { played }, SwitchedOn(levels));
-        Assert.True(world.Log.HasLogged($"Stored level {stored} is not between 1 and 30; playing level {played}"));
-        Assert.Equal(stored, world.Store.GetInt(GameKeys.Level)); // nothing is overwritten
+        Assert.True(world.Log.HasLogged($"Stored level {stored} is not between 1 and 30; playing level {played} and storing it"));
+        Assert.Equal(played, world.Store.GetInt(GameKeys.Level)); // the rest of the level reads the level played
     }
 }

@@ -9,14 +9,6 @@ namespace Ridgeline.Game.Tests.Scenes;
 /// <summary>Play stands still while the briefing or an advert covers the shipped gameplay scene.</summary>
 public sealed class ModalPauseTests
 {
-    private static void Tap(ShippedGame game, Key key)
-    {
-        game.Device.SetKey(key, true);
-        game.Frames(1);
-        game.Device.SetKey(key, false);
-        game.Frames(1);
-    }
-
     [Theory]
     [InlineData(1)] // the tutorial's own briefing step
     [InlineData(2)]
@@ -27,7 +19,7 @@ public sealed class ModalPauseTests
         game.Seconds(1);
         var player = game.The<PlayerController>();
 
-        Tap(game, Key.M);
+        game.Tap(Key.M);
         var clock = game.World.Time.Now;
         Assert.True(game.Shows("MISSION BRIEFING"));
         Assert.Equal(AdCard.Interstitial, AdNetwork.For(game.World).Showing);
@@ -39,7 +31,7 @@ public sealed class ModalPauseTests
         game.Click("CLOSE");
         game.Frames(1);
         Assert.Equal(0f, game.World.Time.TimeScale); // the briefing still covers the view
-        Tap(game, Key.M);
+        game.Tap(Key.M);
         Assert.False(game.Shows("MISSION BRIEFING"));
         Assert.Equal(1f, game.World.Time.TimeScale);
         game.Seconds(0.5);

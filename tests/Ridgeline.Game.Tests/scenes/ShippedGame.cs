@@ -143,6 +143,15 @@ internal sealed class ShippedGame
         throw new Xunit.Sdk.XunitException($"the click on \"{button.Label}\" ({button.Object.Name}) landed on {(over == null ? "nothing" : over.Object.Name)}");
     }
 
+    /// <summary>Presses a key for a frame, then lets go for a frame.</summary>
+    public void Tap(Key key)
+    {
+        Device.SetKey(key, true);
+        Frames(1);
+        Device.SetKey(key, false);
+        Frames(1);
+    }
+
     /// <summary>Holds a key for <paramref name="seconds"/>, then lets go for a frame.</summary>
     public void Hold(Key key, double seconds)
     {

@@ -55,6 +55,7 @@ internal sealed class LevelSelection : Component
         AdNetwork.For(World).ShowBanner(BannerPosition.Top, BannerType.SmartBanner);
 
         var profile = Preferences.Instance;
+        if (profile.LevelUnlock < 1) Log($"Stored levelUnlock {profile.LevelUnlock} is below 1; level 1 stays open");
         var open = OpenLevels(World.Store, profile.LevelUnlock, profile.Level, levels.Count, multipleLocks, HasLockPicture);
         for (var i = 0; i < levels.Count; i++)
         {
@@ -73,7 +74,7 @@ internal sealed class LevelSelection : Component
 
     /// <summary>
     /// Which of <paramref name="count"/> level buttons (index i = level i + 1) the three rules
-    /// open: the linear unlock up to <paramref name="levelUnlock"/>; in multiple-lock mode, once
+    /// open: the linear unlock up to <paramref name="levelUnlock"/> (level 1 at least); in multiple-lock mode, once
     /// any button is locked, levels 11 and 21 (where <paramref name="hasLockPicture"/> says that
     /// button has its own picture) and the mode of the current <paramref name="level"/> from its
     /// first level up to it; and the "reached" flags in the store. Every screen that shows a
@@ -83,9 +84,10 @@ internal sealed class LevelSelection : Component
     {
         var open = new bool[count];
         var anyLocked = false;
+        var linear = Preferences.OpenedUpTo(levelUnlock);
         for (var i = 0; i < count; i++)
         {
-            open[i] = i <= levelUnlock - 1;
+            open[i] = i < linear;
             anyLocked |= !open[i];
         }
         if (multipleLocks && anyLocked)

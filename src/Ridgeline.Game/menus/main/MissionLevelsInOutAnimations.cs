@@ -7,7 +7,8 @@ namespace Ridgeline.Game.Menus.Main;
 /// <summary>
 /// The two challenge cards of the missions panel: each button slides its card in or out,
 /// opening one closes the other, and the first card opens by itself each time the
-/// missions panel comes into view. A closed card is switched off once its slide is over.
+/// missions panel comes into view. A closed card is switched off once its slide is over,
+/// unless it was opened again meanwhile.
 /// </summary>
 internal sealed class MissionLevelsInOutAnimations : Component
 {
@@ -83,6 +84,7 @@ internal sealed class MissionLevelsInOutAnimations : Component
         if (!MissionPan) return;
         MissionPan = false;
         anim?.SetBool(SlideAnimator.IsOpen, true);
+        StopRoutine(nameof(OffPanel));
         ChallengePanel?.SetActive(true);
         ChallengePanel1?.SetActive(false);
     }
@@ -98,6 +100,7 @@ internal sealed class MissionLevelsInOutAnimations : Component
         {
             newvalue1 = 0;
             Log("Panel1 Open");
+            StopRoutine(nameof(OffPanel));
             ChallengePanel.SetActive(true);
             ChallengePanel1?.SetActive(false);
             isOpen = true;
@@ -126,6 +129,7 @@ internal sealed class MissionLevelsInOutAnimations : Component
         {
             newvalue = 0;
             Log("Panel2 Open");
+            StopRoutine(nameof(OffPanel1));
             ChallengePanel1.SetActive(true);
             ChallengePanel?.SetActive(false);
             isOpen = false;
@@ -159,7 +163,7 @@ internal sealed class MissionLevelsInOutAnimations : Component
         StartRoutine(OffPanel1());
     }
 
-    // Not cancelled by a reopening: a card reopened within the wait still goes off.
+    // Stopped when the card opens again within the wait: a card the player reopened stays.
     private IEnumerator OffPanel()
     {
         yield return Wait.Seconds(CloseSeconds);

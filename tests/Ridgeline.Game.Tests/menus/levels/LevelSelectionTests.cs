@@ -92,9 +92,10 @@ public sealed class LevelSelectionTests
         { "current level and a flag add up", 1, 15, true, [18], "0 10-17 20" },
         { "everything opened in order, one picture", 30, 1, false, [], "0-29" },
         { "unlock beyond the last level, multiple locks", 45, 1, true, [], "0-29" },
-        { "unlock 0 locks every button", 0, 1, false, [], "" },
-        { "unlock 0 with a flag: only the flag's levels", 0, 1, false, [12], "10-11" },
-        { "unlock 0 in multiple-lock mode: the mode starts still open", 0, 1, true, [], "10 20" },
+        { "unlock 0 still opens level 1", 0, 1, false, [], "0" },
+        { "unlock 0 with a flag: level 1 and the flag's levels", 0, 1, false, [12], "0 10-11" },
+        { "unlock 0 in multiple-lock mode: the first level of each mode", 0, 1, true, [], "0 10 20" },
+        { "the lowest unlock does not wrap round to open everything", int.MinValue, 1, true, [], "0 10 20" },
         { "level 19 reached with unlock inside the second mode", 14, 19, true, [], "0-18 20" },
     };
 

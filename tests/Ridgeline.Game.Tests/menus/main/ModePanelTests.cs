@@ -1,3 +1,4 @@
+using Ridgeline.Engine;
 using Ridgeline.Game.Menus.Main;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
@@ -64,15 +65,50 @@ public sealed class ModePanelTests
         Assert.True(a.ChallengePanel.Active);
     }
 
-    [Fact]
-    public void A_reopened_card_still_goes_off_when_the_earlier_close_ends()
+    // Closed, then opened again within the slide-out: by its own button, by the other card's
+    // (closing that one), or by the missions panel coming into view again.
+    [Theory]
+    [InlineData("Briefing")]
+    [InlineData("Rewards")]
+    [InlineData("panel")]
+    public void A_card_reopened_before_its_close_ends_stays(string reopenedBy)
     {
         var (f, a) = Missions();
-        f.Click("Briefing");
-        f.Seconds(0.5);
-        f.Click("Briefing");
-        f.Seconds(1.1);
-        Assert.False(a.ChallengePanel!.SwitchedOn);
+        SceneObject reopened;
+        if (reopenedBy == "Rewards")
+        {
+            f.Click("Rewards"); // the first press after loading only slides the first card out
+            f.Seconds(1.6);
+            f.Click("Rewards"); // opens the second card
+            f.Click("Rewards"); // and closes it
+            f.Seconds(0.5);
+            f.Click("Rewards");
+            reopened = a.ChallengePanel1!;
+        }
+        else
+        {
+            f.Click("Briefing");
+            f.Seconds(0.5);
+            if (reopenedBy == "Briefing") f.Click("Briefing");
+            else
+            {
+                f.Click("Back");
+                f.Click("PLAY");
+            }
+            reopened = a.ChallengePanel!;
+        }
+        Assert.True(reopened.Active, reopenedBy);
+        f.Seconds(MissionLevelsInOutAnimations.CloseSeconds + 1);
+        Assert.True(reopened.Active, $"the card reopened by {reopenedBy} went off");
+
+        // Its next close still switches it off (after the panel opened it, the button's first
+        // press is an open: the counters are the buttons' own).
+        var (button, closed) = reopenedBy == "Rewards" ? ("Rewards", "Panel2 close") : ("Briefing", "Panel1 Close");
+        var closes = f.Logged(closed);
+        for (var press = 0; press < 2 && f.Logged(closed) == closes; press++) f.Click(button);
+        Assert.Equal(closes + 1, f.Logged(closed));
+        f.Seconds(MissionLevelsInOutAnimations.CloseSeconds + 0.1);
+        Assert.False(reopened.SwitchedOn);
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class ModeTileTests
     [InlineData(1, 1, null, new[] { 1, 11, 21 })]
     [InlineData(5, 14, null, new[] { 1, 2, 3, 4, 5, 11, 12, 13, 14, 21 })]
     [InlineData(1, 1, "level25", new[] { 1, 11, 21, 22, 23, 24, 25 })]
+    // A damaged store: no unlock below the first level of each mode, the lowest number included.
+    [InlineData(0, 1, null, new[] { 1, 11, 21 })]
+    [InlineData(-7, 1, null, new[] { 1, 11, 21 })]
+    [InlineData(int.MinValue, 1, null, new[] { 1, 11, 21 })]
     public void A_tile_is_open_exactly_when_level_selection_opens_its_level(int unlock, int level, string? reached, int[] expected)
     {
         var f = new MenuFixture(s =>
