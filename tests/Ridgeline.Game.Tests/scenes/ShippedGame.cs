@@ -18,9 +18,10 @@ internal sealed class ShippedGame
     public readonly World World;
     public readonly VirtualDevice Device = new();
 
-    public ShippedGame(Action<KeyStore>? keys = null, int seed = 7)
+    /// <summary>A new start of the game; <paramref name="store"/> is the key store a start before left, for a restart.</summary>
+    public ShippedGame(Action<KeyStore>? keys = null, int seed = 7, KeyStore? store = null)
     {
-        World = new World(new WorldOptions { RethrowErrors = true, Seed = seed });
+        World = new World(new WorldOptions { RethrowErrors = true, Seed = seed, Store = store });
         World.MakeCurrent();
         World.Input.Device = Device;
         keys?.Invoke(World.Store);
