@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ridgeline.Engine;
 
 namespace Ridgeline.Kit.Adverts;
@@ -73,8 +74,8 @@ public sealed class AdNetwork : IEngineSystem
     private readonly double secondsAtStart;
     private readonly double realTimeAtStart;
     private double? lastInterstitialAt;
-    private int savedSeconds = -1;
-    private int savedLoads = -1;
+    private int savedSeconds;
+    private int savedLoads;
 
     private AdNetwork(World world)
     {
@@ -324,7 +325,7 @@ public sealed class AdNetwork : IEngineSystem
         var at = store.GetInt(LastInterstitialKey, -1);
         if (at >= 0 && at <= secondsInUse) return at;
         log.Write($"Adverts: the stored time of the last interstitial ({Stored(store, LastInterstitialKey)}) does not fit the time in use " +
-                  $"({secondsInUse:0} s); it counts as shown just now.");
+                  $"({secondsInUse.ToString("0", CultureInfo.InvariantCulture)} s); it counts as shown just now.");
         return secondsInUse;
     }
 
