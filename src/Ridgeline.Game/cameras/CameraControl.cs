@@ -8,11 +8,12 @@ using Ridgeline.Kit.Weapons;
 namespace Ridgeline.Game.Cameras;
 
 /// <summary>
-/// The player's view, on the main camera: over the shoulder in third person (its own smoothed
-/// rotation, eased distance, pulled in front of walls, short while aiming, free orbit while the
-/// toggle is held or the player stands idle) or at the eyes in first person (head bob, roll from
-/// strafing, leaning and looking). Also hands the weapon dip after a landing to the sights.
-/// Soldiers find the player through <see cref="playerObj"/> and <see cref="weaponObj"/>.
+/// The player's view, on the main camera: over the shoulder in third person (turned with the
+/// look at once, hung from a shoulder point beside the player's head, eased distance, pulled in
+/// front of walls, short while aiming, free orbit while the toggle is held or the player stands
+/// idle) or at the eyes in first person (head bob, roll from strafing, leaning and looking).
+/// Also hands the weapon dip after a landing to the sights. Soldiers find the player through
+/// <see cref="playerObj"/> and <see cref="weaponObj"/>.
 /// </summary>
 internal sealed class CameraControl : Component, IPlayerCamera
 {
@@ -158,7 +159,23 @@ internal sealed class CameraControl : Component, IPlayerCamera
     /// <summary>Physics layers the wall test hits.</summary>
     public int clipMask;
 
+    /// <summary>
+    /// How far the camera sits to the side of the pivot point now (positive right): the offset,
+    /// less what a wall beside the shoulder leaves room for.
+    /// </summary>
+    public float shoulderSide;
+
+    /// <summary>Real seconds in which the view swings back to the aim after an orbit the player walked out of.</summary>
+    public float swingBackSeconds = 0.08f;
+
+    // Thinner than the wall test's sphere: it starts at the head, which may stand close to a wall.
+    private const float HeadLineRadius = 0.15f;
+
     private Placement pivot = null!;
+    private Vector3 shoulder;
+    private Vector3 head;
+    private float sideVelocity;
+    private bool swingingBack;
 
     bool IPlayerCamera.ThirdPersonActive => thirdPersonActive;
     bool IPlayerCamera.Rotating => rotating;
@@ -333,9 +350,10 @@ internal sealed class CameraControl : Component, IPlayerCamera
         ReadLookAngles();
 
         smoothedDistance = Mathx.Lerp(smoothedDistance, zoomDistance, sdt * 9f);
-        // The wall test starts where the camera hangs from, so it sweeps the very line the camera sits on.
         targetPos2 = camPos + up * offsetAmt.Y;
-        TurnView(sdt, time.TimeScale);
+        TurnView(dt, time.TimeScale);
+        // The wall tests start where the camera hangs from, so they sweep the very lines it sits on.
+        FindShoulder(dt);
 
         if (tpSwitching)
         {
@@ -349,7 +367,7 @@ internal sealed class CameraControl : Component, IPlayerCamera
         }
 
         var placed = rotating || IdleForOrbit(now, input, aiming) ? OrbitPlayer(input) : FollowOnPivot();
-        placed.Position = targetPos2 + direction * (currentDistance + smoothedDistance);
+        placed.Position = shoulder + direction * (currentDistance + smoothedDistance);
 
         if (!walker.Moving)
         {
@@ -365,6 +383,8 @@ internal sealed class CameraControl : Component, IPlayerCamera
         mouseLook.Yaw = pivot.EulerAngles.Y;
         camRotation = pivot.Rotation;
         currentDistance = 0f;
+        shoulderSide = -offsetAmt.X;
+        swingingBack = false;
         smoothedDistance = walker.Sprinting ? tpModeSwitchZoomDist - 0.35f : tpModeSwitchZoomDist - 0.2f;
         zoomDistance = maxZoom * 0.65f;
         if (weaponSway != null) weaponSway.Enabled = false;
@@ -386,12 +406,38 @@ internal sealed class CameraControl : Component, IPlayerCamera
         horizontal = ClampAngle(horizontal, -360f, 360f);
     }
 
-    // The camera's own smoothed turn, and the line back from the shoulder it hangs on.
-    private void TurnView(float sdt, float timeScale)
+    // The view turns with the look at once: the mouse is read raw, and any smoothing the player
+    // chose is the look's own. Only the swing back to the aim after an orbit eases, on real time
+    // so it takes as long at any frame rate and in slow motion.
+    private void TurnView(float dt, float timeScale)
     {
-        // Divided by the time scale so the turn keeps pace with real time in slow motion.
-        camRotation = Quaternion.Slerp(camRotation, Angles.Euler(-vertical, horizontal, 0f), Mathx.Clamp01(sdt * 0.35f * 60f / timeScale));
-        if (smoothedDistance != 0f) direction = Vector3.Transform(new Vector3(-offsetAmt.X / smoothedDistance, 0f, -1f), camRotation);
+        var aim = Angles.Euler(-vertical, horizontal, 0f);
+        if (swingingBack)
+        {
+            var real = dt / MathF.Max(timeScale, 1e-3f);
+            camRotation = Quaternion.Slerp(camRotation, aim, 1f - MathF.Exp(-real / MathF.Max(swingBackSeconds, 1e-3f)));
+            swingingBack = Angles.Between(Vector3.Transform(Vector3.UnitZ, camRotation), Vector3.Transform(Vector3.UnitZ, aim)) > 0.5f;
+        }
+        if (!swingingBack) camRotation = aim;
+        direction = Vector3.Transform(-Vector3.UnitZ, camRotation);
+    }
+
+    // The point the camera hangs back from: beside the pivot point, to the view's right by the
+    // offset, so the player stands left of the crosshair at any distance; a wall beside the
+    // shoulder brings it in at once and it eases out again, like the wall behind.
+    private void FindShoulder(float dt)
+    {
+        var wanted = -offsetAmt.X;
+        var side = Vector3.Transform(wanted >= 0f ? Vector3.UnitX : -Vector3.UnitX, camRotation);
+        var room = MathF.Abs(wanted);
+        if (room > 0f && World.Physics.SphereCast(targetPos2, sphereSizeTpCol, side, out var wall, room, clipMask) &&
+            wall.Object.Tag != "Usable" && wall.Object.Tag != "NoHitMark")
+            room = wall.Distance;
+        var target = MathF.CopySign(room, wanted);
+        shoulderSide = MathF.Abs(target) < MathF.Abs(shoulderSide)
+            ? target
+            : CameraMath.SmoothDamp(shoulderSide, target, ref sideVelocity, 0.15f, dt);
+        shoulder = targetPos2 + Vector3.Transform(Vector3.UnitX, camRotation) * shoulderSide;
     }
 
     // After a tap: the offset eases to the head and the distance closes until the view is at the eyes.
@@ -401,7 +447,7 @@ internal sealed class CameraControl : Component, IPlayerCamera
         offsetAmt.Y = Mathx.Lerp(offsetAmt.Y, fpZoomHeadHeight, sdt * 6f);
         zoomDistance = tpModeSwitchZoomDist;
         // The wall still holds the camera in while it eases to the head.
-        targetDistance = AdjustLineOfSight(targetPos2, direction);
+        targetDistance = AdjustLineOfSight(shoulder, direction);
         currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, 0f, ref distanceVelocity, 0.075f, dt));
         if (smoothedDistance < tpModeSwitchZoomDist + 0.2f)
         {
@@ -414,7 +460,12 @@ internal sealed class CameraControl : Component, IPlayerCamera
 
     private void PullInFrontOfWalls(float dt)
     {
-        targetDistance = AdjustLineOfSight(targetPos2, direction);
+        targetDistance = AdjustLineOfSight(shoulder, direction);
+        // The camera hangs from the shoulder, but the player is seen along the straight line to the
+        // head: a post, a trunk or a crate on that line, clear of the shoulder's own, pulls it in too.
+        head = tempLerpPos + playerObjTransform.Up * dampOrg;
+        var clear = ClearOfTheHead(smoothedDistance + targetDistance);
+        if (clear < smoothedDistance + targetDistance) targetDistance = MathF.Min(targetDistance, clear - smoothedDistance + rayTestPadding);
         // In at once to within 0.5 of the wall, out again gently.
         currentDistance = MathF.Min(targetDistance + 0.5f, CameraMath.SmoothDamp(currentDistance, targetDistance, ref distanceVelocity, 0.15f, dt));
     }
@@ -482,6 +533,7 @@ internal sealed class CameraControl : Component, IPlayerCamera
             {
                 mouseLook.Yaw = pivot.EulerAngles.Y;
                 rotated = false;
+                swingingBack = true;
             }
             myTransform.SetPositionAndRotation(pivot.Position, pivot.Rotation);
             angleState = true;
@@ -588,6 +640,30 @@ internal sealed class CameraControl : Component, IPlayerCamera
         gunDown = landValue * (playerController.AimingDownSights ? 0.1f : 0.3f);
         // gunDown is negative while the gun sinks; the sights take how far it dips.
         sightsAndBob.JumpDip = now > movingTime + 0.75f ? -gunDown : 0f;
+    }
+
+    // The longest distance back from the shoulder, up to this one, at which nothing stands between
+    // the head and the camera.
+    private float ClearOfTheHead(float distance)
+    {
+        if (distance <= 0f || SeesTheHead(distance)) return distance;
+        float near = 0f, far = distance;
+        for (var i = 0; i < 6; i++)
+        {
+            var mid = (near + far) * 0.5f;
+            if (SeesTheHead(mid)) near = mid;
+            else far = mid;
+        }
+        return near;
+    }
+
+    private bool SeesTheHead(float distance)
+    {
+        var line = shoulder + direction * distance - head;
+        var length = line.Length();
+        if (length < 1e-4f) return true;
+        return !World.Physics.SphereCast(head, HeadLineRadius, line / length, out var wall, length, clipMask) ||
+               wall.Object.Tag == "Usable" || wall.Object.Tag == "NoHitMark";
     }
 
     // The wall correction: how much nearer than the eased distance the camera must sit (0 or negative).

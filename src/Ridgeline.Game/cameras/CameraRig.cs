@@ -8,10 +8,11 @@ namespace Ridgeline.Game.Cameras;
 internal static class CameraRig
 {
     /// <summary>
-    /// Over the right shoulder: the camera sits right of the player and above the head, so the
-    /// body stands a little left of centre in the lower half of the view, clear of the crosshair.
+    /// Over the right shoulder: the camera hangs a metre right of the player and half a metre above the
+    /// helmet, so the body stands lower left of the crosshair and never covers it, and further
+    /// aside still at the short aiming distance.
     /// </summary>
-    public static readonly Vector2 ShoulderOffset = new(-0.7f, 1.95f);
+    public static readonly Vector2 ShoulderOffset = new(-1f, 2.3f);
 
     /// <summary>What the wall test hits: the level and tree crowns, not the player's own capsule or grenades in flight.</summary>
     public const int WallMask = KitLayers.ShotMask | (1 << KitLayers.Foliage);

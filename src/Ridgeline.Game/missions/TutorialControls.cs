@@ -18,6 +18,9 @@ internal sealed class TutorialControls : Component
     // The step taught by closing the briefing.
     private const int MissionKeyStep = 7;
 
+    // Look axis units in a frame that count as looking: about 2 counts of the mouse at the standard turn.
+    private const float LookThreshold = 0.05f;
+
     /// <inheritdoc />
     protected override void OnFrame()
     {
@@ -38,7 +41,8 @@ internal sealed class TutorialControls : Component
                 if (MathF.Abs(input.GetAxis(KitControls.MoveX)) + MathF.Abs(input.GetAxis(KitControls.MoveY)) > 0.3f) Tutorial.CharacterMove();
                 break;
             case 1:
-                if (MathF.Abs(input.GetAxis(KitControls.LookX)) + MathF.Abs(input.GetAxis(KitControls.LookY)) > 0.3f) Tutorial.CharacterRotate();
+                // Any push of the stick past its dead zone, or a few counts of a raw mouse, is a look.
+                if (MathF.Abs(input.GetAxis(KitControls.LookX)) + MathF.Abs(input.GetAxis(KitControls.LookY)) > LookThreshold) Tutorial.CharacterRotate();
                 break;
             case 2:
                 if (input.GetButtonDown(KitControls.Use)) Tutorial.PickUpCar();

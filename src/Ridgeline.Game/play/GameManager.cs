@@ -3,6 +3,7 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Levels;
+using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Settings;
@@ -190,16 +191,19 @@ public sealed class GameManager : Component, IGameHooks, IRewardRequester, IMusi
         World.Scenes.Load(GameScenes.MainMenu);
     }
 
-    /// <summary>Next on the won panel: the next level, its mode page and level flag, then the main menu.</summary>
+    /// <summary>
+    /// Next on the won panel: the next level and its "reached" flag, then level selection with
+    /// that level picked, one press from playing it. The main menu is not on the way, so no
+    /// request for its mode page is left behind to surprise a later visit.
+    /// </summary>
     public void btn_Next()
     {
         var profile = Preferences.Instance;
         if (profile.Level < LevelCount) profile.Level = profile.Level + 1;
         var level = Preferences.Instance.Level;
-        var store = World.Store;
-        if (GameModes.IsLevel(level)) store.SetInt(GameModes.All[GameModes.Of(level)].PageKey, 1);
-        if (GameKeys.HasReachedFlag(level)) store.SetInt(GameKeys.LevelReached(level), 1);
-        World.Scenes.Load(GameScenes.MainMenu);
+        if (GameKeys.HasReachedFlag(level)) World.Store.SetInt(GameKeys.LevelReached(level), 1);
+        LevelPick.Send(World, level);
+        World.Scenes.Load(GameScenes.LevelSelection);
     }
 
     public void btn_MainMenu()

@@ -102,6 +102,8 @@ internal static class GamePlayScene
         levels.respawnPlayer = true;
         levels.cam = view;
 
+        // No interstitial breaks into a level: the network declines those asked for here.
+        InterstitialBlocker.Create(world);
         // Drawn last, so the adverts cover everything else.
         AdOverlay.Create(world);
     }

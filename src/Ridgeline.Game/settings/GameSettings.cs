@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Kit.Character;
 
@@ -22,7 +23,6 @@ internal sealed class GameSettings : IEngineSystem
     private readonly bool[] switches = new bool[SwitchSettings.Length];
     private readonly Key[][] keys = new Key[BindableAction.All.Length][];
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
-    private readonly float lookScale;
     private KeyStore? readFrom;
     private int readVersion = -1;
     private int readLoads = -1;
@@ -32,7 +32,6 @@ internal sealed class GameSettings : IEngineSystem
         this.world = world;
         var input = world.Input;
         KitControls.Bind(input);
-        lookScale = input.RegisterAxis(KitControls.LookX).PointerScale;
         input.RegisterButton(BindableAction.Briefing);
         Refresh();
     }
@@ -166,14 +165,41 @@ internal sealed class GameSettings : IEngineSystem
     {
         var key = SettingsCatalog.Key(s);
         var fallback = SettingsCatalog.Default(s);
-        if (!store.HasKey(key)) return fallback;
-        var value = store.GetFloat(key, float.NaN);
-        if (float.IsNaN(value) && store.GetInt(key, int.MinValue) is var whole and not int.MinValue) value = whole;
+        if (!store.HasKey(key)) return SettingsCatalog.Former(s) is { } former && store.HasKey(former.Key) ? CarryOver(store, s, former) : fallback;
+        var value = StoredNumber(store, key);
         if (SettingsCatalog.IsValid(s, value)) return value;
         Warn(key, $"Settings: the stored {SettingsCatalog.Label(s).ToLowerInvariant()} ({Stored(store, key)}) is not one the game takes " +
                   $"({SettingsCatalog.Show(s, SettingsCatalog.Min(s))} to {SettingsCatalog.Show(s, SettingsCatalog.Max(s))}); " +
                   $"using {SettingsCatalog.Show(s, fallback)} until it is set again on the Settings page.");
         return fallback;
+    }
+
+    // A value stored under the setting's former key, on its former scale, becomes the same on
+    // this one (kept in range) and is stored under the new key; the former key stays as it was.
+    private float CarryOver(KeyStore store, RangeSetting s, (string Key, float Min, float Max, float Factor) former)
+    {
+        var old = StoredNumber(store, former.Key);
+        var fallback = SettingsCatalog.Default(s);
+        if (!(old >= former.Min && old <= former.Max))
+        {
+            Warn(former.Key, $"Settings: the stored {SettingsCatalog.Label(s).ToLowerInvariant()} ({Stored(store, former.Key)}) is not one the game took " +
+                             $"({former.Min.ToString("0.0", CultureInfo.InvariantCulture)} to {former.Max.ToString("0.0", CultureInfo.InvariantCulture)}); using {SettingsCatalog.Show(s, fallback)} until it is set again on the Settings page.");
+            return fallback;
+        }
+        var value = Math.Clamp(MathF.Round(old * former.Factor * 10f) / 10f, SettingsCatalog.Min(s), SettingsCatalog.Max(s));
+        var key = SettingsCatalog.Key(s);
+        Warn(former.Key, $"Settings: the stored {SettingsCatalog.Label(s).ToLowerInvariant()} {old.ToString("0.0#", CultureInfo.InvariantCulture)}x " +
+                         $"of the former, faster standard turn is {SettingsCatalog.Show(s, value)} of the new one, the same turn as far as " +
+                         $"{SettingsCatalog.Show(s, SettingsCatalog.Max(s))} reaches; it is kept as {key}.");
+        store.SetFloat(key, value);
+        return value;
+    }
+
+    private static float StoredNumber(KeyStore store, string key)
+    {
+        var value = store.GetFloat(key, float.NaN);
+        if (float.IsNaN(value) && store.GetInt(key, int.MinValue) is var whole and not int.MinValue) value = whole;
+        return value;
     }
 
     private bool ReadSwitch(KeyStore store, SwitchSetting s)
@@ -228,7 +254,7 @@ internal sealed class GameSettings : IEngineSystem
         audio.SetCategoryVolume(SoundCategory.Voice, ranges[(int)RangeSetting.VoiceVolume]);
 
         var input = world.Input;
-        var turn = lookScale * ranges[(int)RangeSetting.MouseSensitivity];
+        var turn = KitControls.MousePointerScale * ranges[(int)RangeSetting.MouseSensitivity];
         input.RegisterAxis(KitControls.LookX).PointerScale = turn;
         input.RegisterAxis(KitControls.LookY).PointerScale = switches[(int)SwitchSetting.InvertY] ? -turn : turn;
 
@@ -238,6 +264,8 @@ internal sealed class GameSettings : IEngineSystem
         display.FrameCap = (int)ranges[(int)RangeSetting.FrameCap];
 
         if (world.FindObjectOfType<SightsAndBob>() is { } sights) sights.BaseFieldOfView = ranges[(int)RangeSetting.FieldOfView];
+        if (world.FindObjectOfType<MouseLook>() is { } look)
+            look.SmoothingSeconds = switches[(int)SwitchSetting.MouseSmoothing] ? MouseLook.SmoothedSeconds : 0f;
 
         for (var i = 0; i < keys.Length; i++)
         {

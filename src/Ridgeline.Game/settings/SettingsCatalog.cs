@@ -19,7 +19,7 @@ internal enum RangeSetting
     /// <summary>The radio and the soldiers' calls, 0 to 1.</summary>
     VoiceVolume,
 
-    /// <summary>How far the view turns for the mouse's travel, a multiple of the standard turn.</summary>
+    /// <summary>How far the view turns for the mouse's travel, a multiple of the standard turn (0.025° a count).</summary>
     MouseSensitivity,
 
     /// <summary>The view's field of view in play, in degrees.</summary>
@@ -34,6 +34,9 @@ internal enum SwitchSetting
 {
     /// <summary>Moving the mouse up looks down.</summary>
     InvertY,
+
+    /// <summary>The view eases after the mouse instead of turning by exactly what was moved.</summary>
+    MouseSmoothing,
 
     /// <summary>The voice-over's captions show.</summary>
     Captions,
@@ -67,7 +70,10 @@ internal static class SettingsCatalog
         new("MusicVolume", "Music volume", 0f, 1f, 0.1f, 1f, Percent),
         new("EffectsVolume", "Effects volume", 0f, 1f, 0.1f, 1f, Percent),
         new("VoiceVolume", "Voice volume", 0f, 1f, 0.1f, 1f, Percent),
-        new("MouseSensitivity", "Mouse sensitivity", 0.2f, 3f, 0.1f, 1f, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "x"),
+        // A multiple of the standard 0.025° a count. It replaces "MouseSensitivity", a multiple of
+        // the 0.12° a count the game once turned by, which is read once as the same turn.
+        new("LookSensitivity", "Mouse sensitivity", 0.2f, 5f, 0.1f, 1f, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "x",
+            new FormerKey("MouseSensitivity", 0.2f, 3f, 0.12f / KitControls.MouseDegreesPerCount)),
         new("FieldOfView", "Field of view", 50f, 100f, 5f, 65f, v => v.ToString("0", CultureInfo.InvariantCulture) + " deg"),
         new("FrameCap", "Frame cap", 0f, 240f, 0f, 144f, v => v <= 0f ? "None" : v.ToString("0", CultureInfo.InvariantCulture) + " fps"),
     ];
@@ -75,6 +81,7 @@ internal static class SettingsCatalog
     private static readonly SwitchEntry[] Switches =
     [
         new("InvertY", "Invert Y", false),
+        new("MouseSmoothing", "Mouse smoothing", false),
         new("Captions", "Captions", true),
         new("OnScreenControls", "On-screen controls", false),
         new("Fullscreen", "Full screen", false),
@@ -83,6 +90,13 @@ internal static class SettingsCatalog
 
     /// <summary>The store key of a range setting.</summary>
     public static string Key(RangeSetting s) => Prefix + Ranges[(int)s].Name;
+
+    /// <summary>
+    /// The key a range setting was once stored under with another scale, if any: its store key,
+    /// the values it took, and the factor that turns one of them into this setting's value.
+    /// </summary>
+    public static (string Key, float Min, float Max, float Factor)? Former(RangeSetting s) =>
+        Ranges[(int)s].Former is { } f ? (Prefix + f.Name, f.Min, f.Max, f.Factor) : null;
 
     /// <summary>The store key of a switch.</summary>
     public static string Key(SwitchSetting s) => Prefix + Switches[(int)s].Name;
@@ -139,7 +153,9 @@ internal static class SettingsCatalog
 
     private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
 
-    private sealed record RangeEntry(string Name, string Label, float Min, float Max, float Step, float Default, Func<float, string> Show);
+    private sealed record RangeEntry(string Name, string Label, float Min, float Max, float Step, float Default, Func<float, string> Show, FormerKey? Former = null);
+
+    private sealed record FormerKey(string Name, float Min, float Max, float Factor);
 
     private sealed record SwitchEntry(string Name, string Label, bool Default);
 }

@@ -54,6 +54,7 @@ internal static class SettingsPage
             row = 0;
             RangeRow(view, panel, RightColumn, row++, RangeSetting.MouseSensitivity);
             SwitchRow(view, panel, RightColumn, row++, SwitchSetting.InvertY);
+            SwitchRow(view, panel, RightColumn, row++, SwitchSetting.MouseSmoothing);
             SwitchRow(view, panel, RightColumn, row++, SwitchSetting.OnScreenControls);
             SwitchRow(view, panel, RightColumn, row++, SwitchSetting.Fullscreen);
             SwitchRow(view, panel, RightColumn, row++, SwitchSetting.VSync);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ridgeline.Engine;
 
 namespace Ridgeline.Kit.Adverts;
@@ -42,14 +43,24 @@ public enum AdCard
 /// The local advertising network: a banner strip, an interstitial card and a rewarded
 /// "video" (a countdown card with a close button), all drawn by the desktop program.
 /// No network traffic, but it behaves as a served network does: without internet
-/// reachability it has no advert of any kind to show. Adverts run on real time, so they
-/// work while the game is paused. Every callback runs once, on the main thread, in the
-/// frame after the advert closes.
+/// reachability it has no advert of any kind to show, and it paces interstitials as a
+/// publisher sets a network to (see <see cref="InterstitialGapSeconds"/>). Adverts run on
+/// real time, so they work while the game is paused. Every callback runs once, on the main
+/// thread, in the frame after the advert closes.
 /// </summary>
 public sealed class AdNetwork : IEngineSystem
 {
     /// <summary>The name the network reports with form-2 callbacks.</summary>
     public const string Name = "Ridgeline Local Ads";
+
+    /// <summary>Store key: whole seconds the game has run on this device, menus and play together.</summary>
+    public const string SecondsInUseKey = "AdNetwork.SecondsInUse";
+
+    /// <summary>Store key: the seconds in use when the last interstitial showed (absent before the first).</summary>
+    public const string LastInterstitialKey = "AdNetwork.LastInterstitialAt";
+
+    // Seconds in use between two writes of the clock while nothing else writes it.
+    private const double SaveEverySeconds = 60;
 
     private readonly World world;
     private readonly List<Action> pendingCallbacks = new();
@@ -59,7 +70,25 @@ public sealed class AdNetwork : IEngineSystem
     private double shownAt;
     private bool bannerRequested;
 
-    private AdNetwork(World world) => this.world = world;
+    // The pacing clock: seconds in use when this run started counting, and the real time then.
+    private readonly double secondsAtStart;
+    private readonly double realTimeAtStart;
+    private double? lastInterstitialAt;
+    private int savedSeconds;
+    private int savedLoads;
+
+    private AdNetwork(World world)
+    {
+        this.world = world;
+        // A real network keeps its pacing for the device, not for one run: the clock and the
+        // last interstitial come back from the store, so neither a restart nor a scene load
+        // brings an advert early.
+        secondsAtStart = ReadSeconds(world.Store, world.Log);
+        realTimeAtStart = world.Time.RealTime;
+        lastInterstitialAt = ReadLastInterstitial(world.Store, world.Log, secondsAtStart);
+        savedSeconds = (int)secondsAtStart;
+        savedLoads = world.Scenes.LoadCount;
+    }
 
     /// <summary>Whether a rewarded video can be shown (a setting; <c>--ads none</c> clears it).</summary>
     public bool VideoReady { get; set; } = true;
@@ -69,6 +98,34 @@ public sealed class AdNetwork : IEngineSystem
 
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float InterstitialCloseDelay { get; set; } = 1.5f;
+
+    /// <summary>
+    /// Seconds of use (menus and play together) that must pass after an interstitial before the
+    /// next one shows; the requests in between are declined.
+    /// </summary>
+    public float InterstitialGapSeconds { get; set; } = 180f;
+
+    /// <summary>Seconds of use on this device before the first interstitial may show: a new player sees none at first.</summary>
+    public float InterstitialGraceSeconds { get; set; } = 300f;
+
+    /// <summary>Seconds the game has been in use on this device, this run included.</summary>
+    public double SecondsInUse => secondsAtStart + (world.Time.RealTime - realTimeAtStart);
+
+    /// <summary>
+    /// Whether an interstitial asked for now would show: none is on screen, the internet is
+    /// reachable, no <see cref="InterstitialBlocker"/> holds them off (a level in play), the new
+    /// player's first minutes are over, and the gap since the last one has passed.
+    /// </summary>
+    public bool InterstitialAllowed
+    {
+        get
+        {
+            if (Showing != AdCard.None || !Online || world.FindObjectOfType<InterstitialBlocker>() != null) return false;
+            var now = SecondsInUse;
+            if (now < InterstitialGraceSeconds) return false;
+            return lastInterstitialAt is not { } last || now - last >= InterstitialGapSeconds;
+        }
+    }
 
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public bool IsInitialized { get; private set; }
@@ -135,13 +192,15 @@ public sealed class AdNetwork : IEngineSystem
     /// <summary>Hides the banner strip.</summary>
     public void HideBanner() => bannerRequested = false;
 
-    /// <summary>Shows an interstitial card; returns at once. A card already showing is not replaced; offline none shows.</summary>
+    /// <summary>
+    /// Shows an interstitial card; returns at once. The request is declined (and
+    /// <paramref name="closed"/> still called) unless <see cref="InterstitialAllowed"/>.
+    /// </summary>
     public void ShowInterstitial(Action? closed = null)
     {
         InterstitialRequests++;
-        if (Showing != AdCard.None || !Online)
+        if (!InterstitialAllowed)
         {
-            // The player sees one advert at a time, and none without a connection: the request is dropped.
             if (closed != null) pendingCallbacks.Add(closed);
             return;
         }
@@ -149,6 +208,9 @@ public sealed class AdNetwork : IEngineSystem
         interstitialClosed = closed;
         shownAt = world.Time.RealTime;
         InterstitialsShown++;
+        lastInterstitialAt = SecondsInUse;
+        world.Store.SetInt(LastInterstitialKey, (int)Math.Floor(lastInterstitialAt.Value));
+        SaveClock();
     }
 
     /// <summary>Whether a rewarded video would play now: one is ready, the internet is reachable and no other advert shows.</summary>
@@ -181,6 +243,19 @@ public sealed class AdNetwork : IEngineSystem
                 Showing = AdCard.None;
                 QueueVideoResult(watched);
                 break;
+        }
+    }
+
+    /// <inheritdoc />
+    void IEngineSystem.EndFrame()
+    {
+        // The clock is written on each scene load and once a minute, not every frame: the store
+        // is read again by others whenever it changes.
+        var loads = world.Scenes.LoadCount;
+        if (loads != savedLoads || SecondsInUse - savedSeconds >= SaveEverySeconds)
+        {
+            savedLoads = loads;
+            SaveClock();
         }
     }
 
@@ -222,6 +297,44 @@ public sealed class AdNetwork : IEngineSystem
     }
 
     private bool Online => world.Platform.InternetReachable;
+
+    private void SaveClock()
+    {
+        var seconds = (int)Math.Min(int.MaxValue, Math.Floor(SecondsInUse));
+        if (seconds == savedSeconds) return;
+        savedSeconds = seconds;
+        world.Store.SetInt(SecondsInUseKey, seconds);
+    }
+
+    // A stored clock that is no count of seconds starts again from 0: the player gets the new
+    // player's quiet minutes rather than an advert at once.
+    private static double ReadSeconds(KeyStore store, PlatformLog log)
+    {
+        if (!store.HasKey(SecondsInUseKey)) return 0;
+        var seconds = store.GetInt(SecondsInUseKey, -1);
+        if (seconds >= 0) return seconds;
+        log.Write($"Adverts: the stored time in use ({Stored(store, SecondsInUseKey)}) is not a count of seconds; counting again from 0.");
+        return 0;
+    }
+
+    // A stored last interstitial that cannot be (not a count, or later than the clock) counts as
+    // shown just now, so the next one waits its full gap.
+    private static double? ReadLastInterstitial(KeyStore store, PlatformLog log, double secondsInUse)
+    {
+        if (!store.HasKey(LastInterstitialKey)) return null;
+        var at = store.GetInt(LastInterstitialKey, -1);
+        if (at >= 0 && at <= secondsInUse) return at;
+        log.Write($"Adverts: the stored time of the last interstitial ({Stored(store, LastInterstitialKey)}) does not fit the time in use " +
+                  $"({secondsInUse.ToString("0", CultureInfo.InvariantCulture)} s); it counts as shown just now.");
+        return secondsInUse;
+    }
+
+    private static string Stored(KeyStore store, string key)
+    {
+        foreach (var (k, _, v) in store.Dump())
+            if (k == key) return v;
+        return "";
+    }
 
     private void QueueVideoResult(bool watched)
     {

@@ -54,6 +54,12 @@ public static class KitControls
     /// <summary>Uses a health pack.</summary>
     public const string HealthPack = "HealthPack";
 
+    /// <summary>Degrees the view turns for one count of mouse travel at sensitivity 1, as PC shooters turn.</summary>
+    public const float MouseDegreesPerCount = 0.025f;
+
+    /// <summary>Look axis units per count of mouse travel: with the input's look scale, <see cref="MouseDegreesPerCount"/>.</summary>
+    public const float MousePointerScale = MouseDegreesPerCount / PlayerInput.DefaultLookScale;
+
     /// <summary>Slot buttons "Weapon1" to "Weapon7" pick a weapon directly.</summary>
     public const int SlotCount = 7;
 
@@ -85,8 +91,9 @@ public static class KitControls
         for (var i = 1; i <= SlotCount; i++) Button(input, Slot(i), [Key.Digit0 + i], [], []);
         input.RegisterAxis(MoveX);
         input.RegisterAxis(MoveY);
-        input.RegisterAxis(LookX);
-        input.RegisterAxis(LookY);
+        // The mouse is read raw, at the standard turn; the player's settings scale it.
+        input.RegisterAxis(LookX).PointerScale = MousePointerScale;
+        input.RegisterAxis(LookY).PointerScale = MousePointerScale;
         input.RegisterAxis(Wheel).Wheel = true;
     }
 

@@ -44,6 +44,15 @@ public sealed class MouseLook : Component
     /// <summary>Look speed factor.</summary>
     public float Sensitivity = 1f;
 
+    /// <summary>
+    /// Seconds in which the view catches up with the mouse, for a player who wants the look
+    /// smoothed; 0 (the default) turns it by exactly what was moved, this frame.
+    /// </summary>
+    public float SmoothingSeconds;
+
+    /// <summary>The smoothing the "Mouse smoothing" setting turns on: a flick is half done in about 30 ms.</summary>
+    public const float SmoothedSeconds = 0.045f;
+
     /// <summary>Lowest pitch (looking down).</summary>
     public float MinPitch = -80f;
 
@@ -61,6 +70,9 @@ public sealed class MouseLook : Component
 
     /// <summary>The pitch part of the last rotation.</summary>
     public Quaternion PitchRotation = Quaternion.Identity;
+
+    // Look moved but not yet turned, while smoothing is on.
+    private float owedYaw, owedPitch;
 
     /// <summary>The view direction of the current yaw, pitch and recoil.</summary>
     public Quaternion ViewRotation => Angles.Euler(-(Pitch + RecoilPitch), Yaw + RecoilYaw, 0f);
@@ -97,9 +109,26 @@ public sealed class MouseLook : Component
         {
             var factor = Sensitivity;
             if (Player is { AimingDownSights: true, Weapons.Current: { } w }) factor *= w.Definition.AimLookFactor;
-            HorizontalDelta = Input.LookX * factor;
-            Yaw = (Yaw + HorizontalDelta) % 360f;
-            Pitch = Math.Clamp(Pitch + Input.LookY * factor, MinPitch, MaxPitch);
+            owedYaw += Input.LookX * factor;
+            owedPitch += Input.LookY * factor;
+        }
+        else
+        {
+            // Movement from before a view switch is dropped, not turned late.
+            owedYaw = owedPitch = 0f;
+        }
+        // Smoothed, the view turns a share of what is owed that depends on the time passed, not on
+        // the number of frames, so it feels the same at any frame rate.
+        var share = SmoothingSeconds > 0f ? 1f - MathF.Exp(-dt / SmoothingSeconds) : 1f;
+        HorizontalDelta = owedYaw * share;
+        var pitchStep = owedPitch * share;
+        owedYaw -= HorizontalDelta;
+        owedPitch -= pitchStep;
+        if (HorizontalDelta != 0f) Yaw = (Yaw + HorizontalDelta) % 360f;
+        if (pitchStep != 0f)
+        {
+            Pitch = Math.Clamp(Pitch + pitchStep, MinPitch, MaxPitch);
+            if (Pitch == MinPitch || Pitch == MaxPitch) owedPitch = 0f;
         }
         var settle = Mathx.Clamp01(dt * RecoilRecovery);
         RecoilPitch -= RecoilPitch * settle;

@@ -23,8 +23,11 @@ public sealed class PlayerInput : Component
     /// </summary>
     public bool AcceptInput = true;
 
-    /// <summary>Mouse look degrees per axis unit.</summary>
-    public float LookScale = 1.2f;
+    /// <summary>The look degrees per axis unit a player input starts with.</summary>
+    public const float DefaultLookScale = 1.2f;
+
+    /// <summary>Look degrees per axis unit (a full stick turns this much a frame).</summary>
+    public float LookScale = DefaultLookScale;
 
     /// <summary>Camera toggle went down this frame.</summary>
     public bool ToggleCameraPressed { get { Refresh(); return toggleCameraPressed; } }

@@ -43,10 +43,10 @@ public sealed class NpcAttack : Component
     public float FarDistance = 40f;
 
     /// <summary>Seconds on one target before the aim has settled and the full chance to hit holds.</summary>
-    public float SettleSeconds = 3f;
+    public float SettleSeconds = 2.5f;
 
     /// <summary>Share of the chance to hit of the first round at a new target; it rises to 1 over <see cref="SettleSeconds"/>.</summary>
-    public float FirstRoundFactor = 0.1f;
+    public float FirstRoundFactor = 0.2f;
 
     /// <summary>A pause in firing this long ends the engagement: the next round starts a new aim.</summary>
     public float AimKeptSeconds = 4f;

@@ -195,6 +195,7 @@ public sealed class AdsManagersTests
         Assert.Equal(BannerType.SmartBanner, f.Network.BannerType);
         f.Ads.HideBanner();
         Assert.False(f.Network.BannerVisible);
+        f.Network.InterstitialGraceSeconds = 0f;
         f.Ads.ShowInterstitial();
         Assert.Equal(AdCard.Interstitial, f.Network.Showing);
     }

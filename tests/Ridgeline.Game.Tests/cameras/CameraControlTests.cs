@@ -53,7 +53,7 @@ public sealed class CameraControlTests
         Assert.False(f.Cam.thirdPersonActive);
         Assert.InRange(lastDistance, 0.85f, 1.2f); // the last eased distance still at or above the switch point
         Assert.InRange(f.Cam.offsetAmt.X, -0.1f, 0f);
-        Assert.Equal(1.27f, f.Cam.offsetAmt.Y, 1);
+        Assert.InRange(f.Cam.offsetAmt.Y, 1.27f, 1.45f); // on its way down to the head
         Assert.Equal(f.World.Time.NowF, f.Rig.Controller.Body!.ViewSwitchTime);
         Assert.True(f.Cam.tpState); // exit actions wait for the next frame
 

@@ -31,18 +31,11 @@ public sealed class KeyboardPlayTests
         Tap(game, Key.Enter);
         Assert.Equal(1, game.Store.GetInt(GameKeys.Accept));
 
-        // The focus follows onto the menu's main action, then the missions panel's.
+        // The focus follows onto the menu's main action, then the missions panel's: Quick Play,
+        // which starts the player's next unfinished level at once.
         Assert.Equal("PLAY", Focused(game));
         Tap(game, Key.Enter);
-        Assert.Contains(Focused(game), new[] { "PLAY", "QUICK PLAY" });
-        Tap(game, Key.Enter);
-        game.Frames(2);
-        Assert.Equal(GameScenes.LevelSelection, game.World.Scenes.ActiveName);
-
-        // Level selection starts on the player's level; picking it moves on to the card's Play.
-        Assert.Equal("1", Focused(game));
-        Tap(game, Key.Enter);
-        Assert.Equal("PLAY", Focused(game));
+        Assert.Equal("QUICK PLAY", Focused(game));
         Tap(game, Key.Enter);
         game.Seconds(6);
         Assert.Equal(GameScenes.GamePlay, game.World.Scenes.ActiveName);

@@ -30,6 +30,7 @@ internal sealed class GameFlowFixture
         World.Input.Device = Device;
         World.Scenes.Register(GameScenes.MainMenu, _ => { });
         World.Scenes.Register(GameScenes.Loading, _ => { });
+        World.Scenes.Register(GameScenes.LevelSelection, _ => { });
         World.Store.SetInt(GameKeys.Level, level);
         World.Store.SetInt(GameKeys.LevelUnlock, unlock);
         before?.Invoke(World);

@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Profile;
 using Ridgeline.Kit.Adverts;
 
@@ -18,16 +19,16 @@ public sealed class OutcomeTests
     }
 
     [Theory]
-    [InlineData(1, 1, 2, 2, GameKeys.EliteMissionPanel, null)]
-    [InlineData(9, 9, 10, 10, GameKeys.EliteMissionPanel, null)]
-    [InlineData(10, 10, 11, 11, GameKeys.RoyaleBattlePanel, null)]
-    [InlineData(12, 15, 15, 13, GameKeys.RoyaleBattlePanel, "level13")]
-    [InlineData(19, 19, 20, 20, GameKeys.RoyaleBattlePanel, "level20")]
-    [InlineData(20, 20, 21, 21, GameKeys.CombatFieldPanel, null)]
-    [InlineData(21, 22, 22, 22, GameKeys.CombatFieldPanel, "level22")]
-    [InlineData(29, 29, 30, 30, GameKeys.CombatFieldPanel, "level30")]
-    public void Winning_opens_the_next_level_only_from_the_highest_and_next_sets_the_mode_page_and_level_flag(
-        int level, int unlock, int unlockAfter, int nextLevel, string modeKey, string? levelFlag)
+    [InlineData(1, 1, 2, 2, null)]
+    [InlineData(9, 9, 10, 10, null)]
+    [InlineData(10, 10, 11, 11, null)]
+    [InlineData(12, 15, 15, 13, "level13")]
+    [InlineData(19, 19, 20, 20, "level20")]
+    [InlineData(20, 20, 21, 21, null)]
+    [InlineData(21, 22, 22, 22, "level22")]
+    [InlineData(29, 29, 30, 30, "level30")]
+    public void Winning_opens_the_next_level_only_from_the_highest_and_next_sets_the_level_flag_and_picks_it_on_level_selection(
+        int level, int unlock, int unlockAfter, int nextLevel, string? levelFlag)
     {
         var f = new GameFlowFixture(level, unlock);
         f.Game.LevelComplete();
@@ -39,9 +40,11 @@ public sealed class OutcomeTests
 
         f.Press("btn_Next");
         Assert.Equal(nextLevel, f.Store.GetInt(GameKeys.Level));
-        foreach (var key in ModeKeys) Assert.Equal(key == modeKey ? 1 : 0, f.Store.GetInt(key));
+        // The main menu is not on the way: no mode page request is left for a later visit.
+        foreach (var key in ModeKeys) Assert.Equal(0, f.Store.GetInt(key));
         Assert.Equal(levelFlag == null ? [] : new[] { levelFlag }, SetFlags(f.Store));
-        Assert.Equal(GameScenes.MainMenu, f.World.Scenes.Pending); // at once
+        Assert.Equal(GameScenes.LevelSelection, f.World.Scenes.Pending); // at once
+        Assert.Equal(nextLevel, LevelPick.Take(f.World));
     }
 
     [Fact]
@@ -57,7 +60,7 @@ public sealed class OutcomeTests
 
         f.Game.btn_Next(); // only a script could still press it
         Assert.Equal(30, f.Store.GetInt(GameKeys.Level));
-        Assert.Equal(1, f.Store.GetInt(GameKeys.CombatFieldPanel));
+        Assert.Equal(30, LevelPick.Take(f.World));
     }
 
     [Fact]

@@ -23,12 +23,12 @@ public sealed class BodyFollowsViewTests
         var camera = Ridgeline.Engine.Camera.Main!;
         var facing = player.Placement.EulerAngles.Y;
 
-        // The mouse moves sideways over a few frames: 0.12 degrees a count.
+        // The mouse moves sideways over a few frames, at the standard turn a count.
         var screen = game.Device.State.PointerScreen;
         const int steps = 10;
         for (var i = 1; i <= steps; i++)
         {
-            game.Device.MovePointer(screen + new Vector2(turn / 0.12f * i / steps, 0f));
+            game.Device.MovePointer(screen + new Vector2(turn / KitControls.MouseDegreesPerCount * i / steps, 0f));
             game.Frames(1);
         }
         game.Frames(1);

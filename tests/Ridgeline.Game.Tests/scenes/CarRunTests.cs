@@ -68,9 +68,10 @@ public sealed class CarRunTests
         var soldier = soldiers.First(s => s.factionNum != 1 && !s.huntPlayer);
         soldier.Get<NavAgent>()!.Warp(car.Placement.Position + car.Placement.Forward * 12f);
         soldier.Placement.Rotation = Angles.LookRotation(-car.Placement.Forward, Vector3.UnitY);
-        game.Seconds(8);
+        // He may first take cover; from it he rises or steps out to fire.
+        game.Seconds(20);
 
-        Assert.True(soldier.Get<NpcAttack>()!.ShotsFired > 0, "the soldier never fired at the car");
+        Assert.True(soldier.Get<NpcAttack>()!.ShotsFired > 0, $"the soldier never fired at the car: target {soldier.target?.Object.Name}, visible {soldier.targetVisible}, at {soldier.Placement.Position}, car {car.Placement.Position}");
         Assert.True(player.HitPoints < player.MaximumHitPoints, "the driver took none of the rounds that struck the car");
     }
 }

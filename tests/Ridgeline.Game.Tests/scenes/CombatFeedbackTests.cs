@@ -171,8 +171,12 @@ public sealed class CombatFeedbackTests
         var onLine = camera.Placement.Position + camera.Placement.Forward * 10f;
         soldier.Placement.Position = new Vector3(onLine.X, player.Placement.Position.Y, onLine.Z);
         game.Frames(1);
-        game.The<MouseLook>().Pitch = Eyes(camera, soldier.Placement.Position + new Vector3(0f, 1.1f, 0f));
-        game.Frames(2);
+        // The camera swings about the shoulder as the view pitches: look, see, and correct, as a player does.
+        for (var i = 0; i < 4; i++)
+        {
+            game.The<MouseLook>().Pitch = Eyes(camera, soldier.Placement.Position + new Vector3(0f, 1.1f, 0f));
+            game.Frames(2);
+        }
         var hitPoints = soldier.Get<NpcDamage>()!.HitPoints;
         var marked = false;
 

@@ -88,7 +88,7 @@ public sealed class MissionControlsTests
         Assert.True(player.AimingDownSights);
         var yaw = look.Yaw;
         var facing = player.Placement.Forward;
-        game.Look(new Vector2(600f, 0f), frames: 20);
+        game.Look(new Vector2(3000f, 0f), frames: 20);
         Assert.True(look.Yaw > yaw + 10f, $"the view turned from {yaw} to {look.Yaw}");
         Assert.True(Vector3.Dot(facing, player.Placement.Forward) < 0.99f, "the aiming player turns with the view");
 

@@ -175,7 +175,7 @@ public sealed class RewardButtonTests
 
         game.Click("Next");
         Assert.Equal(7, game.Store.GetInt(GameKeys.Level));
-        Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
+        Assert.Equal(GameScenes.LevelSelection, game.World.Scenes.ActiveName);
     }
 
     [Fact]

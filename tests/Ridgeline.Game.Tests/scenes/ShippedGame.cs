@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Tests.Scenes;
 /// The game's scenes as <see cref="GameScenes.Register"/> ships them, played headless
 /// through a virtual mouse and keyboard: a click moves the pointer over a button's centre,
 /// presses and releases over three frames, and fails when it lands on something else.
-/// Frames are 1/60 s.
+/// Frames are 1/60 s unless <see cref="FrameSeconds"/> says otherwise.
 /// </summary>
 internal sealed class ShippedGame
 {
@@ -18,9 +18,13 @@ internal sealed class ShippedGame
     public readonly World World;
     public readonly VirtualDevice Device = new();
 
-    public ShippedGame(Action<KeyStore>? keys = null, int seed = 7)
+    /// <summary>The length of each frame run, 1/60 s unless a test plays at another frame rate.</summary>
+    public double FrameSeconds = Frame;
+
+    /// <summary>A new start of the game; <paramref name="store"/> is the key store a start before left, for a restart.</summary>
+    public ShippedGame(Action<KeyStore>? keys = null, int seed = 7, KeyStore? store = null)
     {
-        World = new World(new WorldOptions { RethrowErrors = true, Seed = seed });
+        World = new World(new WorldOptions { RethrowErrors = true, Seed = seed, Store = store });
         World.MakeCurrent();
         World.Input.Device = Device;
         keys?.Invoke(World.Store);
@@ -48,10 +52,10 @@ internal sealed class ShippedGame
 
     public void Frames(int n)
     {
-        for (var i = 0; i < n; i++) World.Step(Frame);
+        for (var i = 0; i < n; i++) World.Step(FrameSeconds);
     }
 
-    public void Seconds(double s) => Frames((int)Math.Round(s / Frame));
+    public void Seconds(double s) => Frames((int)Math.Round(s / FrameSeconds));
 
     /// <summary>
     /// The button with this label that shows now; when several show, the one the pointer

@@ -27,7 +27,6 @@ public sealed class StoredLevelTests
         Assert.Equal(2, game.Store.GetInt(GameKeys.LevelUnlock));
         game.Click("Next");
         Assert.Equal(2, game.Store.GetInt(GameKeys.Level));
-        Assert.Equal(1, game.Store.GetInt(GameKeys.EliteMissionPanel));
-        Assert.Equal(GameScenes.MainMenu, game.World.Scenes.ActiveName);
+        Assert.Equal(GameScenes.LevelSelection, game.World.Scenes.ActiveName);
     }
 }

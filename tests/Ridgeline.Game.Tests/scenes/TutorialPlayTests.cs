@@ -143,9 +143,10 @@ public sealed class TutorialPlayTests
     public void Enter_under_an_advert_card_is_the_cards_not_the_bubbles()
     {
         var game = AtTheRadar(onScreenControls: false);
-        game.The<MissionUI>().btnOpenBriefing(); // asks for an interstitial, which covers everything
+        // A video the player asked for covers everything (interstitials wait until play is over).
+        AdNetwork.For(game.World).ShowRewardedVideo(_ => { });
         game.Frames(1);
-        Assert.Equal(AdCard.Interstitial, AdNetwork.For(game.World).Showing);
+        Assert.NotEqual(AdCard.None, AdNetwork.For(game.World).Showing);
         game.Tap(Key.Enter);
         Assert.Equal(Tutorial.StepCount - 1, game.The<Tutorial>().StepsDone);
     }

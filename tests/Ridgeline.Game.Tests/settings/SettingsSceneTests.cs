@@ -50,8 +50,9 @@ public sealed class SettingsSceneTests
         { "Settings.MusicVolume.Down", "Settings.MusicVolume", "float 0.9", "music 0.9" },
         { "Settings.EffectsVolume.Down", "Settings.EffectsVolume", "float 0.9", "effects 0.9" },
         { "Settings.VoiceVolume.Down", "Settings.VoiceVolume", "float 0.9", "voice 0.9" },
-        { "Settings.MouseSensitivity.Up", "Settings.MouseSensitivity", "float 1.1", "turn 0.11" },
-        { "Settings.InvertY.On", "Settings.InvertY", "int 1", "pitch -0.1" },
+        { "Settings.LookSensitivity.Up", "Settings.LookSensitivity", "float 1.1", "turn 0.023" },
+        { "Settings.InvertY.On", "Settings.InvertY", "int 1", "pitch -0.021" },
+        { "Settings.MouseSmoothing.On", "Settings.MouseSmoothing", "int 1", "shows On" },
         { "Settings.FieldOfView.Up", "Settings.FieldOfView", "float 70", "shows 70 deg" },
         { "Settings.Captions.Off", "Settings.Captions", "int 0", "shows Off" },
         { "Settings.OnScreenControls.On", "Settings.OnScreenControls", "int 1", "shows On" },
@@ -121,7 +122,7 @@ public sealed class SettingsSceneTests
         var fancy = Level(s =>
         {
             s.SetFloat("Settings.FieldOfView", 80f);
-            s.SetFloat("Settings.MouseSensitivity", 2f);
+            s.SetFloat("Settings.LookSensitivity", 2f);
             s.SetInt("Settings.InvertY", 1);
             s.SetInt("Settings.Captions", 0);
         });
@@ -144,6 +145,36 @@ public sealed class SettingsSceneTests
         Assert.Equal(2f, b.Yaw / a.Yaw, 1);
         Assert.True(plain.World.Find("Captions") != null);
         Assert.False(fancy.The<CaptionsSwitch>().CaptionArea!.SwitchedOn);
+    }
+
+    // A sensitivity stored by an earlier version is a multiple of its 0.12 degrees a count: it is
+    // read once as the same turn on the new scale (as far as the range reaches) and kept under the
+    // new key; the old key is left as it was. One it cannot use is said and the default stands in.
+    [Theory]
+    [InlineData("float", "0.2", 1.0f, 0.025f)]
+    [InlineData("float", "0.5", 2.4f, 0.06f)]
+    [InlineData("float", "1", 4.8f, 0.12f)]
+    [InlineData("float", "3", 5.0f, 0.125f)]
+    [InlineData("float", "9", null, 0.025f)]
+    [InlineData("string", "fast", null, 0.025f)]
+    public void A_sensitivity_stored_on_the_old_scale_keeps_its_turn(string type, string stored, float? carried, float degreesPerCount)
+    {
+        const string oldKey = "Settings.MouseSensitivity", newKey = "Settings.LookSensitivity";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var game = Level(s =>
+        {
+            if (type == "float") s.SetFloat(oldKey, float.Parse(stored, inv));
+            else s.SetString(oldKey, stored);
+        });
+        var look = game.The<MouseLook>();
+        var yaw = look.Yaw;
+        game.Look(new Vector2(400f, 0f));
+
+        Assert.Equal(400f * degreesPerCount, Angles.Delta(yaw, look.Yaw), 2);
+        Assert.Equal(type + " " + stored, Keys(game.Store)[oldKey]);
+        Assert.Equal(carried, game.Store.HasKey(newKey) ? game.Store.GetFloat(newKey) : null);
+        Assert.Single(game.World.Log.Recent, l => l.StartsWith("Settings: ", StringComparison.Ordinal) && l.Contains(stored, StringComparison.Ordinal));
+        Assert.Equal(0, game.World.ErrorCount);
     }
 
     [Fact]

@@ -60,6 +60,7 @@ public sealed class AdNetworkTests
     public void An_interstitial_closes_only_after_its_delay_and_banners_keep_their_place()
     {
         var ads = AdNetwork.For(world);
+        ads.InterstitialGraceSeconds = 0f;
         var closed = 0;
         ads.ShowInterstitial(() => closed++);
         ads.Close();
@@ -96,5 +97,55 @@ public sealed class AdNetworkTests
         // The banner asked for before comes back with the connection.
         world.Platform.InternetReachable = true;
         Assert.True(ads.BannerVisible);
+    }
+
+    [Fact]
+    public void A_blocker_holds_interstitials_off_only_while_it_lives_and_videos_are_not_held()
+    {
+        var ads = AdNetwork.For(world);
+        ads.InterstitialGraceSeconds = 0f;
+        var blocker = InterstitialBlocker.Create(world);
+        ads.ShowInterstitial();
+        Assert.Equal((1, 0), (ads.InterstitialRequests, ads.InterstitialsShown));
+        ads.ShowRewardedVideo(_ => { });
+        Assert.Equal(AdCard.RewardedVideo, ads.Showing);
+        ads.Finish(false);
+
+        blocker.Object.Destroy();
+        Run(Frame);
+        ads.ShowInterstitial();
+        Assert.Equal(AdCard.Interstitial, ads.Showing);
+    }
+
+    // Stored pacing the game cannot use is said once and read the player's way: a clock that is no
+    // count starts the new player's quiet minutes again, a last advert that cannot be counts as just
+    // shown. Nothing else in the store is touched.
+    [Theory]
+    [InlineData("int", "-5", null, "the stored time in use (-5) is not a count of seconds", 0)]
+    [InlineData("string", "lots", null, "the stored time in use (lots) is not a count of seconds", 0)]
+    [InlineData("float", "900.5", null, "the stored time in use (900.5) is not a count of seconds", 0)]
+    [InlineData("int", "900", "5000", "the stored time of the last interstitial (5000) does not fit the time in use (900 s)", 900)]
+    [InlineData("int", "900", "-1", "the stored time of the last interstitial (-1) does not fit the time in use (900 s)", 900)]
+    public void Stored_pacing_that_cannot_be_used_is_said_and_holds_the_next_advert_back(string kind, string seconds, string? last, string said, int clock)
+    {
+        var store = world.Store;
+        store.SetInt("score", 1234);
+        switch (kind)
+        {
+            case "int": store.SetInt(AdNetwork.SecondsInUseKey, int.Parse(seconds)); break;
+            case "float": store.SetFloat(AdNetwork.SecondsInUseKey, float.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: store.SetString(AdNetwork.SecondsInUseKey, seconds); break;
+        }
+        if (last != null) store.SetInt(AdNetwork.LastInterstitialKey, int.Parse(last));
+
+        var ads = AdNetwork.For(world);
+        Assert.Contains(world.Log.Recent, l => l.Contains(said, StringComparison.Ordinal));
+        Assert.InRange(ads.SecondsInUse, clock, clock + 0.1);
+        ads.ShowInterstitial();
+        Assert.Equal(AdCard.None, ads.Showing);
+        Run(ads.InterstitialGraceSeconds + ads.InterstitialGapSeconds);
+        ads.ShowInterstitial();
+        Assert.Equal(AdCard.Interstitial, ads.Showing);
+        Assert.Equal(1234, store.GetInt("score"));
     }
 }

@@ -67,10 +67,17 @@ internal sealed class LevelSelection : Component
         var at = profile.Level - 1;
         if (at >= 0 && at < levels.Count && open[at]) levels[at].FocusFirst = true;
 
-        // A level tile of the main menu's mode pages sent the player here with its level picked.
+        // A level tile of the main menu's mode pages, or Next after a win, sent the player here
+        // with its level picked.
         if (LevelPick.Take(World) is int picked && picked >= 1 && picked <= levels.Count && open[picked - 1])
             btnSelectLevel(picked);
     }
+
+    /// <summary>
+    /// The player's next unfinished level: the highest opened in order, since each level below it
+    /// was won to open the next (the last level once every one is open).
+    /// </summary>
+    public static int NextUnfinished(Preferences profile, int count) => Math.Clamp(profile.LevelUnlock, 1, count);
 
     /// <summary>
     /// Which of <paramref name="count"/> level buttons (index i = level i + 1) the three rules
@@ -119,8 +126,14 @@ internal sealed class LevelSelection : Component
         if (j >= 0 && j < MissionsSelection.Count) MissionsSelection[j].SetActive(true);
         if (InterstitialLevels.Contains(levelNum)) AdNetwork.For(World).ShowInterstitial();
         Preferences.Instance.Level = levelNum;
-        // Picked with the keys, the next step is the card's Play.
-        if (startmission?.GetInChildren<Button>() is { } play) World.Canvas.FocusIfKeys(play);
+        // Once a level is picked the screen's main action is the card's Play: the keys go there
+        // next, and so does the first focus of a player who picked with the mouse.
+        if (startmission?.GetInChildren<Button>() is { } play)
+        {
+            foreach (var level in levels) level.FocusFirst = false;
+            play.FocusFirst = true;
+            World.Canvas.FocusIfKeys(play);
+        }
     }
 
     /// <summary>Play on the start-mission panel: freezes the panel, shows the busy indicator and loads the level.</summary>
@@ -146,7 +159,8 @@ internal sealed class LevelSelection : Component
         StartBusy(world);
     }
 
-    private static void StartBusy(World world)
+    /// <summary>Shows the busy indicator in its large style, as every start of a level does.</summary>
+    public static void StartBusy(World world)
     {
         world.Platform.Busy.Style = BusyStyle.Large;
         world.Platform.Busy.Start();

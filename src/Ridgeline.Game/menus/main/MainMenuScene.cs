@@ -428,7 +428,7 @@ internal static class MainMenuScene
         modes.Challenge = modes.ChallengePanel;
         modes.Challenge1 = modes.ChallengePanel1;
         var quick = Btn(pn, "QUICK PLAY", 1080, 640, 300, 62, ButtonStyle.Primary, "PlayeButton");
-        quick.Bind(menu, nameof(MainMenuUI.btn_Play));
+        quick.Bind(menu, nameof(MainMenuUI.btn_QuickPlay));
         modes.PlayeButton = quick.Object;
         menu.PlayButton = quick.Object;
     }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
+using Ridgeline.Game.Menus.Levels;
 using Ridgeline.Game.Music;
 using Ridgeline.Game.Profile;
 using Ridgeline.Game.Settings;
@@ -334,6 +336,16 @@ internal sealed partial class MainMenuUI : Component, IMusicSwitch
     {
         PlaySound();
         World.Scenes.Load(GameScenes.LevelSelection);
+    }
+
+    /// <summary>Starts the player's next unfinished level at once, with no level screen between.</summary>
+    public void btn_QuickPlay()
+    {
+        PlaySound();
+        var profile = Preferences.Instance;
+        profile.Level = LevelSelection.NextUnfinished(profile, GameModes.LevelCount);
+        LevelSelection.StartBusy(World);
+        World.Scenes.Load(GameScenes.Loading);
     }
 
     /// <summary>Only clicks.</summary>

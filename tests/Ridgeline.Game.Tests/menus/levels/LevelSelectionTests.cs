@@ -160,11 +160,11 @@ public sealed class LevelSelectionTests
     [InlineData(11, false)]
     [InlineData(29, true)]
     [InlineData(30, false)]
-    public void Picking_a_level_stores_it_shows_only_its_card_and_may_show_an_interstitial(int level, bool interstitial)
+    public void Picking_a_level_stores_it_shows_only_its_card_and_may_ask_for_an_interstitial(int level, bool interstitial)
     {
         var f = new Fixture(30, 1, multiple: false);
         f.Selection.btnSelectLevel(7);
-        var before = AdNetwork.For(f.World).InterstitialsShown;
+        var before = AdNetwork.For(f.World).InterstitialRequests;
         AdNetwork.For(f.World).Finish(false);
 
         f.Selection.btnSelectLevel(level);
@@ -174,7 +174,7 @@ public sealed class LevelSelectionTests
         Assert.Equal(level - 1, f.Selection.j);
         Assert.True(f.Selection.startmission!.Active);
         for (var i = 0; i < 30; i++) Assert.Equal(i == level - 1, f.Selection.MissionsSelection[i].SwitchedOn);
-        Assert.Equal(before + (interstitial ? 1 : 0), AdNetwork.For(f.World).InterstitialsShown);
+        Assert.Equal(before + (interstitial ? 1 : 0), AdNetwork.For(f.World).InterstitialRequests);
     }
 
     [Fact]

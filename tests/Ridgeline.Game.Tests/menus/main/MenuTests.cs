@@ -1,24 +1,25 @@
 using Ridgeline.Game.Menus.Main;
 using Ridgeline.Game.Profile;
+using Ridgeline.Kit.Adverts;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 
 public sealed class MenuTests
 {
     [Fact]
-    public void A_mode_page_request_opens_that_page_once_with_one_interstitial()
+    public void A_mode_page_request_opens_that_page_once_and_asks_for_one_interstitial()
     {
         var f = new MenuFixture(s => s.SetInt(GameKeys.RoyaleBattlePanel, 1));
         var m = f.Menu;
         Assert.Equal((false, true, false, true, false), (m.MainmenuPanel!.Active, m.MissionsPanel!.Active, m.EliteMissionPanel!.SwitchedOn, m.RoyaleBattlePanel!.Active, m.CombatFieldPanel!.SwitchedOn));
         Assert.Equal(0, f.Store.GetInt(GameKeys.RoyaleBattlePanel));
-        Assert.Equal(1, f.Ads.InterstitialsShown);
+        Assert.Equal(1, f.Ads.InterstitialRequests);
 
         f.Ads.Finish(true);
         f.Visit();
         Assert.True(f.Menu.MainmenuPanel!.Active);
         Assert.False(f.Menu.MissionsPanel!.Active);
-        Assert.Equal(1, f.Ads.InterstitialsShown);
+        Assert.Equal(1, f.Ads.InterstitialRequests);
     }
 
     [Fact]
@@ -59,7 +60,13 @@ public sealed class MenuTests
     public void Back_from_the_missions_panel_leaves_none_of_its_controls_on_the_main_menu(string? request, string back, params string[] clicks)
     {
         var plain = new MenuFixture().Game.ButtonsShown();
-        var f = new MenuFixture(s => { if (request != null) s.SetInt(request, 1); });
+        var f = new MenuFixture(s =>
+        {
+            if (request == null) return;
+            s.SetInt(request, 1);
+            // A player past the first minutes, whom the network shows the request's interstitial.
+            s.SetInt(AdNetwork.SecondsInUseKey, 3600);
+        });
         if (request != null)
         {
             // The request's interstitial covers the menu until the player closes it.
@@ -125,12 +132,12 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Opening_the_chest_goes_back_two_seconds_after_an_interstitial()
+    public void Opening_the_chest_goes_back_two_seconds_after_asking_for_an_interstitial()
     {
         var f = new MenuFixture();
         f.Click("Daily Bonus");
         f.Click("Open chest");
-        Assert.Equal(1, f.Ads.InterstitialsShown);
+        Assert.Equal(1, f.Ads.InterstitialRequests);
         f.Seconds(1.9);
         Assert.False(f.Menu.MainmenuPanel!.SwitchedOn);
         f.Seconds(0.2);
