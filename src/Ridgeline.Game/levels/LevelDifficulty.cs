@@ -30,7 +30,7 @@ public static class LevelDifficulty
         (5, new SoldierStrength(Damage: 6.2f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
         (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f)),
         (25, new SoldierStrength(Damage: 11.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f)),
-        (30, new SoldierStrength(Damage: 14f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
+        (30, new SoldierStrength(Damage: 12.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
     ];
 
     /// <summary>How far the level is from the gentlest (0, level 1) to full strength (1, level 30).</summary>
