@@ -43,6 +43,8 @@ internal sealed class SoldierSquad : SoldierPart
     // Flight times tried for the arc, flattest first.
     private static readonly float[] FlightTimes = [1.1f, 1.45f, 1.8f, 2.15f];
     private const int ArcSegments = 8;
+    // A grenade comes down this far short of the threat and rolls on toward it.
+    private const float ShortOfTarget = 1.8f;
     private const float Gravity = 9.81f;
 
     private float noFlankUntil;
@@ -215,7 +217,7 @@ internal sealed class SoldierSquad : SoldierPart
     {
         var from = ai.Placement.Position + Hand.Y * Vector3.UnitY;
         var toward = Mathx.SafeNormalize(new Vector3(from.X - target.X, 0f, from.Z - target.Z));
-        var landing = target + toward * 0.8f + new Vector3(0f, 0.1f, 0f);
+        var landing = target + toward * ShortOfTarget + new Vector3(0f, 0.1f, 0f);
         var physics = ai.World.Physics;
         foreach (var t in FlightTimes)
         {
