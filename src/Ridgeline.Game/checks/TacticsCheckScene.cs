@@ -43,8 +43,8 @@ public sealed class TacticsYard
 /// starts behind the wall (or, with the store key "TacticsCheck.Setup" set to "open", in the
 /// open in front of it); "TacticsCheck.Yaw" turns the player's start, "TacticsCheck.StandIn"
 /// 1 makes the player a stand-in that cannot fall and fires back now and then (for pictures
-/// and the bench), and "TacticsCheck.View" set to "squad" or "flank" watches the squad's cover
-/// or the player's side from a fixed camera above the yard. The HUD shows what the squad is doing.
+/// and the bench), and "TacticsCheck.View" set to "squad", "flank" or "sky" watches the squad's
+/// cover, the player's side, or the air over the wall, from a fixed camera. The HUD shows what the squad is doing.
 /// </summary>
 public static class TacticsCheckScene
 {
@@ -60,14 +60,15 @@ public static class TacticsCheckScene
     /// <summary>Store key: 1 makes the player a stand-in that cannot fall and fires back.</summary>
     public const string StandInKey = "TacticsCheck.StandIn";
 
-    /// <summary>Store key: "squad" or "flank" for a fixed camera over the squad's cover or the player's side.</summary>
+    /// <summary>Store key: "squad", "flank" or "sky" for a fixed camera over the squad's cover, the player's side, or up over the wall from behind the player.</summary>
     public const string ViewKey = "TacticsCheck.View";
 
     // The fixed views: where the camera stands and what it looks at.
     private static readonly (string Name, Vector3 Eye, Vector3 LookAt)[] Views =
     [
-        ("squad", new Vector3(15f, 5.5f, 19f), new Vector3(0f, 0.4f, 11.5f)),
+        ("squad", new Vector3(5f, 3.4f, 20f), new Vector3(0f, 0.5f, 13f)),
         ("flank", new Vector3(-7f, 6.5f, -13f), new Vector3(5f, 0.5f, 2f)),
+        ("sky", new Vector3(6.5f, 1.8f, -6f), new Vector3(2f, 4.5f, 4f)),
     ];
 
     /// <summary>Where the player stands behind the wall.</summary>

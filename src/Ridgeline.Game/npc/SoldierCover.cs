@@ -206,6 +206,8 @@ internal sealed class SoldierCover : SoldierPart
         if (!hasSpot || want != purpose) return !(want != CoverPurpose.Fight && ai.attack is { Reloading: true } && phase == Phase.Down);
         // Broken: the threat sees it where it crouches (a flank is there to see the threat).
         if (phase == Phase.Down && ai.targetVisible && purpose != CoverPurpose.Flank) return true;
+        // A flank that, up at its place, has not seen the threat for a while looks for a better one.
+        if (purpose == CoverPurpose.Flank && phase == Phase.Up && !ai.targetVisible && now > upSince + LookSeconds) return true;
         if (Mathx.FlatDistance(threatAt, askedFor) > ThreatMovedMetres) return true;
         // Fighting from out of range, or a friend left behind by the player it follows: look for a place nearer.
         if (phase is not (Phase.Down or Phase.Up) || want != CoverPurpose.Fight) return false;

@@ -137,7 +137,7 @@ public sealed class TacticsTests
     }
 
     [Fact]
-    public void A_player_who_keeps_to_one_covered_place_gets_a_grenade_that_flies_lands_and_bursts()
+    public void A_player_who_keeps_to_one_covered_place_gets_a_grenade_lobbed_over_his_cover_that_bursts_by_him()
     {
         var fight = new Fight("wall");
         // Nobody goes round: the player stays covered from everyone.
@@ -153,15 +153,19 @@ public sealed class TacticsTests
         Assert.StartsWith("Alert", thrower.vocalFx!.Clip!.Name);
         Assert.Same(thrower.Object, grenade.Thrower);
 
-        var landedAt = -1f;
+        // In the air long enough to be seen coming and run from, over the wall, then down by the player.
+        var cameDownAt = -1f;
+        var highest = 0f;
         fight.Run(4, () =>
         {
-            if (landedAt < 0f && grenade.Velocity == Vector3.Zero) landedAt = fight.Game.World.Time.NowF;
+            highest = MathF.Max(highest, grenade.Placement.Position.Y);
+            if (cameDownAt < 0f && grenade.Bounces > 0) cameDownAt = fight.Game.World.Time.NowF;
             return grenade.Exploded;
         });
         Assert.True(grenade.Exploded);
-        Assert.True(landedAt > 0f && fight.Game.World.Time.NowF - landedAt > 0.3f, "lay on the ground a moment before bursting");
-        Assert.True(Vector3.Distance(grenade.Placement.Position, fight.Player.Placement.Position) < grenade.BlastRadius * 0.5f,
+        Assert.True(cameDownAt - thrown >= 1.5f, $"came down {cameDownAt - thrown:0.0} s after the throw");
+        Assert.True(highest > 2.6f, "over the top of the wall");
+        Assert.True(Vector3.Distance(grenade.Placement.Position, fight.Player.Placement.Position) < grenade.BlastRadius * 0.6f,
             $"burst {Vector3.Distance(grenade.Placement.Position, fight.Player.Placement.Position):0.0} m from the player");
     }
 

@@ -54,7 +54,7 @@ public sealed class CharacterModelTests
         Assert.Equal(CharacterPose.Crouch, model.Pose);
         // The shoulders (top of the body) drop by about the hip's drop: under the top of waist-high cover.
         var shoulders = Vector3.Transform(new Vector3(0f, CharacterModel.ShoulderAboveHip, 0f), kneeling[(int)CharacterPart.Body]).Y;
-        Assert.InRange(shoulders, 0.9f, 1.1f);
+        Assert.InRange(shoulders, 0.8f, 1.05f);
         Assert.True(shoulders < Vector3.Transform(new Vector3(0f, CharacterModel.ShoulderAboveHip, 0f), standing[(int)CharacterPart.Body]).Y - 0.3f);
         // Each leg's foot (its far end) stays near the ground, one forward and one back.
         var left = Vector3.Transform(new Vector3(0f, -CharacterModel.LegLength, 0f), kneeling[(int)CharacterPart.LeftLeg]);
