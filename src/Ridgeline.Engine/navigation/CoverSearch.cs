@@ -80,11 +80,11 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     private const int MostCells = 480;
     private const int MostFlankCells = 360;
     private const int Checked = 6;
-    // Cells along tall cover a soldier steps out by, at most, to fire past its end.
-    private const int StepOutCells = 3;
     // Candidates nearer one another than this are one candidate.
     private const float Apart = 1.6f;
-    // Of those, the first two that pass are weighed against each other; the rest are not looked at.
+    // Cells along tall cover a soldier steps out by, at most, to fire past its end.
+    private const int StepOutCells = 3;
+    // Of the candidates, the first two that pass with a line are weighed against each other; the rest are not looked at.
     private const int Passing = 2;
     // Open cells are sampled on this stride for a flank (cover cells are all looked at).
     private const int FlankStride = 4;
@@ -112,12 +112,8 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     private readonly List<Collider> solids = new();
     private int bestCount;
     private bool useSolids;
-
-    /// <summary>Cells the last search looked at.</summary>
-    public int LastCells { get; private set; }
-
-    /// <summary>Lines the last search tested.</summary>
-    public int LastLines { get; private set; }
+    // Cells this search has looked at, against the cap.
+    private int cellsLooked;
 
     // What every cell of one search is weighed against, worked out once a search.
     private struct Weighing
@@ -133,8 +129,7 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     public bool Find(NavGrid grid, CoverMap cover, PathFinder finder, in CoverRequest ask, ReadOnlySpan<Vector3> keepClearOf, out CoverSpot spot)
     {
         spot = default;
-        LastCells = 0;
-        LastLines = 0;
+        cellsLooked = 0;
         bestCount = 0;
         if (!grid.TryGetCell(ask.From, out var fx, out var fz) || !grid.IsWalkable(fx, fz)) return false;
         var flank = ask.Purpose == CoverPurpose.Flank;
@@ -161,16 +156,16 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         // Nearest blocks first, so the cell cap cuts off the far ones; a flank leaves out the
         // blocks on the asker's own side of the threat.
         var most = flank ? MostFlankCells : MostCells;
-        for (var ring = 0; ring <= rings && LastCells < most; ring++)
-            for (var dz = -ring; dz <= ring && LastCells < most; dz++)
-                for (var dx = -ring; dx <= ring && LastCells < most; dx++)
+        for (var ring = 0; ring <= rings && cellsLooked < most; ring++)
+            for (var dz = -ring; dz <= ring && cellsLooked < most; dz++)
+                for (var dx = -ring; dx <= ring && cellsLooked < most; dx++)
                 {
                     if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
                     if (flank && ring > 1 && Vector2.Dot(w.AskerSide, Vector2.Normalize(new Vector2(dx, dz))) > FlankBlockCos) continue;
                     var cells = cover.CellsOfBlock(bx + dx, bz + dz, out var centres);
-                    for (var k = 0; k < cells.Length && LastCells < most; k++)
+                    for (var k = 0; k < cells.Length && cellsLooked < most; k++)
                     {
-                        LastCells++;
+                        cellsLooked++;
                         Consider(grid, cover, finder, in w, cells[k], centres[k], cover.CrouchedAt(cells[k]), cover.StandingAt(cells[k]), keepClearOf);
                     }
                     if (flank) SampleOpenCells(grid, cover, finder, in w, bx + dx, bz + dz, keepClearOf);
@@ -286,10 +281,10 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         for (var z = z0; z < z0 + CoverMap.BlockCells; z += FlankStride)
             for (var x = x0; x < x0 + CoverMap.BlockCells; x += FlankStride)
             {
-                if (LastCells >= MostFlankCells || !grid.IsWalkable(x, z)) continue;
+                if (cellsLooked >= MostFlankCells || !grid.IsWalkable(x, z)) continue;
                 var i = x + z * grid.Width;
                 if ((cover.CrouchedAt(i) | cover.StandingAt(i)) != 0) continue;
-                LastCells++;
+                cellsLooked++;
                 Consider(grid, cover, finder, in w, i, grid.CellCenter(x, z), 0, 0, keepClearOf);
             }
     }
@@ -459,7 +454,6 @@ internal sealed class CoverSearch(PhysicsSystem physics)
 
     private bool Blocked(Vector3 from, Vector3 to, int mask)
     {
-        LastLines++;
         var d = to - from;
         var length = d.Length();
         if (length < 1e-3f) return false;

@@ -110,15 +110,6 @@ internal sealed class SoldierCover : SoldierPart
     /// <summary>Whether it has a place and is at it (crouched or up to fire), hidden there when down.</summary>
     internal bool InCover => hasSpot && spot.Hidden && phase is Phase.Down or Phase.Up;
 
-    /// <summary>Whether it is crouched at its place.</summary>
-    internal bool Down => phase == Phase.Down;
-
-    /// <summary>Whether it is on its way to a place.</summary>
-    internal bool Moving => phase == Phase.Moving;
-
-    /// <summary>The place it has chosen, if any.</summary>
-    internal CoverSpot? Spot => hasSpot ? spot : null;
-
     /// <summary>Whether this pass fights from cover: the level has a cover map, the soldier takes cover, and a recent search did not come back empty.</summary>
     internal bool Wanted(float now) =>
         ai.takeCover && !ai.huntPlayer && now >= noCoverUntil && ai.World.Navigation.Grid?.Cover != null;

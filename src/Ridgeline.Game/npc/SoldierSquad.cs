@@ -86,11 +86,7 @@ internal sealed class SoldierSquad : SoldierPart
             file.Members.Add(ai);
         }
         var at = threat.Position;
-        if (seen)
-        {
-            file.LastSeen = now;
-            file.LastSeenAt = at;
-        }
+        if (seen) file.LastSeen = now;
         if (Mathx.FlatDistance(at, file.Anchor) > SamePlaceMetres)
         {
             file.Anchor = at;
