@@ -149,14 +149,6 @@ public sealed class CoverMap
     /// <summary>The directions in which the cell covers a standing soldier.</summary>
     public byte StandingCover(int x, int z) => InGrid(x, z) ? standing[x + z * Grid.Width] : (byte)0;
 
-    /// <summary>Whether a soldier at <paramref name="at"/> is covered toward <paramref name="threat"/>, crouched or standing.</summary>
-    public bool Covers(Vector3 at, Vector3 threat, bool crouching)
-    {
-        if (!Grid.TryGetCell(at, out var x, out var z)) return false;
-        var bits = crouching ? crouched[x + z * Grid.Width] : standing[x + z * Grid.Width];
-        return (bits & (1 << DirectionOf(at, threat))) != 0;
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal byte CrouchedAt(int index) => crouched[index];
 

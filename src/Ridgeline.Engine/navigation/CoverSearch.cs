@@ -79,8 +79,12 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     // Cells looked at, at most (by a flank), and candidates checked with rays.
     private const int MostCells = 480;
     private const int MostFlankCells = 360;
-    private const int Checked = 4;
-    // Of those, the first two that pass are weighed against each other; the rest are not looked at.
+    private const int Checked = 6;
+    // Candidates nearer one another than this are one candidate.
+    private const float Apart = 1.6f;
+    // Cells along tall cover a soldier steps out by, at most, to fire past its end.
+    private const int StepOutCells = 3;
+    // Of the candidates, the first two that pass with a line are weighed against each other; the rest are not looked at.
     private const int Passing = 2;
     // Open cells are sampled on this stride for a flank (cover cells are all looked at).
     private const int FlankStride = 4;
@@ -104,15 +108,12 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     private const float FlankBlockCos = 0.82f;
 
     private readonly (int Cell, float Cost)[] best = new (int, float)[Checked];
+    private readonly Vector3[] bestAt = new Vector3[Checked];
     private readonly List<Collider> solids = new();
     private int bestCount;
     private bool useSolids;
-
-    /// <summary>Cells the last search looked at.</summary>
-    public int LastCells { get; private set; }
-
-    /// <summary>Lines the last search tested.</summary>
-    public int LastLines { get; private set; }
+    // Cells this search has looked at, against the cap.
+    private int cellsLooked;
 
     // What every cell of one search is weighed against, worked out once a search.
     private struct Weighing
@@ -128,8 +129,7 @@ internal sealed class CoverSearch(PhysicsSystem physics)
     public bool Find(NavGrid grid, CoverMap cover, PathFinder finder, in CoverRequest ask, ReadOnlySpan<Vector3> keepClearOf, out CoverSpot spot)
     {
         spot = default;
-        LastCells = 0;
-        LastLines = 0;
+        cellsLooked = 0;
         bestCount = 0;
         if (!grid.TryGetCell(ask.From, out var fx, out var fz) || !grid.IsWalkable(fx, fz)) return false;
         var flank = ask.Purpose == CoverPurpose.Flank;
@@ -156,17 +156,17 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         // Nearest blocks first, so the cell cap cuts off the far ones; a flank leaves out the
         // blocks on the asker's own side of the threat.
         var most = flank ? MostFlankCells : MostCells;
-        for (var ring = 0; ring <= rings && LastCells < most; ring++)
-            for (var dz = -ring; dz <= ring && LastCells < most; dz++)
-                for (var dx = -ring; dx <= ring && LastCells < most; dx++)
+        for (var ring = 0; ring <= rings && cellsLooked < most; ring++)
+            for (var dz = -ring; dz <= ring && cellsLooked < most; dz++)
+                for (var dx = -ring; dx <= ring && cellsLooked < most; dx++)
                 {
                     if (Math.Abs(dx) != ring && Math.Abs(dz) != ring) continue;
                     if (flank && ring > 1 && Vector2.Dot(w.AskerSide, Vector2.Normalize(new Vector2(dx, dz))) > FlankBlockCos) continue;
                     var cells = cover.CellsOfBlock(bx + dx, bz + dz, out var centres);
-                    for (var k = 0; k < cells.Length && LastCells < most; k++)
+                    for (var k = 0; k < cells.Length && cellsLooked < most; k++)
                     {
-                        LastCells++;
-                        Consider(finder, in w, cells[k], centres[k], cover.CrouchedAt(cells[k]), cover.StandingAt(cells[k]), keepClearOf);
+                        cellsLooked++;
+                        Consider(grid, cover, finder, in w, cells[k], centres[k], cover.CrouchedAt(cells[k]), cover.StandingAt(cells[k]), keepClearOf);
                     }
                     if (flank) SampleOpenCells(grid, cover, finder, in w, bx + dx, bz + dz, keepClearOf);
                 }
@@ -174,19 +174,29 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         GatherSolids(grid, cover, in ask);
         // The few cheapest are checked with rays; the cheapest that passes wins. Rays only add
         // to a cost, so a candidate that starts dearer than the best found is not checked.
+        // A hidden place with no line is kept only in case none with a line turns up.
         var passed = 0;
+        var fallback = default(CoverSpot);
+        var haveFallback = false;
         for (var k = 0; k < bestCount && passed < Passing; k++)
         {
             if (passed > 0 && best[k].Cost >= spot.Cost) break;
             if (!Check(grid, cover, finder, w.Region, best[k].Cell, best[k].Cost, in ask, out var candidate)) continue;
+            if (!candidate.Line)
+            {
+                if (!haveFallback || candidate.Cost < fallback.Cost) fallback = candidate;
+                haveFallback = true;
+                continue;
+            }
             if (passed++ > 0 && candidate.Cost >= spot.Cost) continue;
             spot = candidate;
         }
-        return passed > 0;
+        if (passed == 0 && haveFallback) spot = fallback;
+        return passed > 0 || haveFallback;
     }
 
     // The cheap part: distances, direction bits, crowding. Passing cells join the few kept.
-    private void Consider(PathFinder finder, in Weighing w, int i, Vector3 c, byte crouchedBits, byte standingBits,
+    private void Consider(NavGrid grid, CoverMap cover, PathFinder finder, in Weighing w, int i, Vector3 c, byte crouchedBits, byte standingBits,
         ReadOnlySpan<Vector3> keepClearOf)
     {
         var nx = c.X - w.Near.X;
@@ -227,8 +237,10 @@ internal sealed class CoverSearch(PhysicsSystem physics)
                 var toThreat = MathF.Sqrt(toThreatSq);
                 cost = Flat(w.From, c);
                 if (toThreat > w.MaxToThreat) cost += (toThreat - w.MaxToThreat) * OutOfRangeCost;
-                // Low cover is fought from by standing up; tall cover needs a step out and back.
+                // Low cover is fought from by standing up; tall cover needs a step out and back,
+                // and in the middle of a long wall there is none to make.
                 if (!standing) cost -= 0.5f;
+                else if (!MayStepOut(grid, cover, i, way)) cost += NoLineCost;
                 break;
             }
         }
@@ -240,7 +252,25 @@ internal sealed class CoverSearch(PhysicsSystem physics)
             if (apart < Crowding) cost += (Crowding - apart) * 3f;
         }
         if (finder.RegionAt(i) != w.Region) return;
-        Keep(i, cost);
+        Keep(i, c, cost);
+    }
+
+    // Whether a cell a step to three along tall cover is open toward the threat standing: the bits
+    // say whether a step out is worth the lines to try.
+    private static bool MayStepOut(NavGrid grid, CoverMap cover, int i, int way)
+    {
+        var along = CoverMap.Direction((way + 2) & (CoverMap.Directions - 1));
+        var sx = (int)MathF.Round(along.X);
+        var sz = (int)MathF.Round(along.Z);
+        int x = i % grid.Width, z = i / grid.Width;
+        for (var k = 1; k <= StepOutCells; k++)
+            for (var s = -1; s <= 1; s += 2)
+            {
+                var nx = x + sx * k * s;
+                var nz = z + sz * k * s;
+                if (grid.IsWalkable(nx, nz) && (cover.StandingCover(nx, nz) >> way & 1) == 0) return true;
+            }
+        return false;
     }
 
     // A flank also looks at open ground round the threat, every few cells.
@@ -251,24 +281,43 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         for (var z = z0; z < z0 + CoverMap.BlockCells; z += FlankStride)
             for (var x = x0; x < x0 + CoverMap.BlockCells; x += FlankStride)
             {
-                if (LastCells >= MostFlankCells || !grid.IsWalkable(x, z)) continue;
+                if (cellsLooked >= MostFlankCells || !grid.IsWalkable(x, z)) continue;
                 var i = x + z * grid.Width;
                 if ((cover.CrouchedAt(i) | cover.StandingAt(i)) != 0) continue;
-                LastCells++;
-                Consider(finder, in w, i, grid.CellCenter(x, z), 0, 0, keepClearOf);
+                cellsLooked++;
+                Consider(grid, cover, finder, in w, i, grid.CellCenter(x, z), 0, 0, keepClearOf);
             }
     }
 
-    private void Keep(int cell, float cost)
+    // Keeps the cheapest few, and of neighbours along the same cover only the cheaper: what
+    // blocks one cell's line blocks the next one's too, so the few should be spread out.
+    private void Keep(int cell, Vector3 at, float cost)
     {
         if (bestCount == Checked && cost >= best[Checked - 1].Cost) return;
-        var at = bestCount < Checked ? bestCount++ : Checked - 1;
-        while (at > 0 && best[at - 1].Cost > cost)
+        for (var k = 0; k < bestCount; k++)
         {
-            best[at] = best[at - 1];
-            at--;
+            var dx = bestAt[k].X - at.X;
+            var dz = bestAt[k].Z - at.Z;
+            if (dx * dx + dz * dz >= Apart * Apart) continue;
+            if (best[k].Cost <= cost) return;
+            // The dearer neighbour goes, and the new one is put in order below.
+            for (var j = k; j < bestCount - 1; j++)
+            {
+                best[j] = best[j + 1];
+                bestAt[j] = bestAt[j + 1];
+            }
+            bestCount--;
+            break;
         }
-        best[at] = (cell, cost);
+        var slot = bestCount < Checked ? bestCount++ : Checked - 1;
+        while (slot > 0 && best[slot - 1].Cost > cost)
+        {
+            best[slot] = best[slot - 1];
+            bestAt[slot] = bestAt[slot - 1];
+            slot--;
+        }
+        best[slot] = (cell, cost);
+        bestAt[slot] = at;
     }
 
     // The dear part: lines from the threat to the place, from the place to the threat, and to the way there.
@@ -289,7 +338,9 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         if (Blocked(high, ask.ThreatAim, settings.LayerMask))
         {
             if (ask.Purpose == CoverPurpose.Flank) return false;
-            if (TryStepOut(grid, cover, finder, region, c, in ask, out fireFrom))
+            // Only tall cover of its own is stepped out from; what blocks low cover's line stands further off.
+            var tall = (cover.StandingAt(i) >> CoverMap.DirectionOf(c, ask.ThreatEye) & 1) != 0;
+            if (tall && TryStepOut(grid, cover, finder, region, c, in ask, out fireFrom))
             {
                 stepOut = true;
             }
@@ -316,7 +367,7 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         return true;
     }
 
-    // Beside tall cover: the nearest cell a step or two along it from which the line to the threat is open.
+    // Beside tall cover: the nearest cell a step to three along it from which the line to the threat is open.
     private bool TryStepOut(NavGrid grid, CoverMap cover, PathFinder finder, int region, Vector3 c, in CoverRequest ask, out Vector3 fireFrom)
     {
         fireFrom = c;
@@ -325,7 +376,7 @@ internal sealed class CoverSearch(PhysicsSystem physics)
         toThreat = Vector2.Normalize(toThreat);
         var side = new Vector3(-toThreat.Y, 0f, toThreat.X) * grid.CellSize;
         var standingEye = new Vector3(0f, cover.Settings.StandingEyeHeight, 0f);
-        for (var k = 1; k <= 2; k++)
+        for (var k = 1; k <= StepOutCells; k++)
             for (var s = -1; s <= 1; s += 2)
             {
                 var q = c + side * (s * k);
@@ -403,7 +454,6 @@ internal sealed class CoverSearch(PhysicsSystem physics)
 
     private bool Blocked(Vector3 from, Vector3 to, int mask)
     {
-        LastLines++;
         var d = to - from;
         var length = d.Length();
         if (length < 1e-3f) return false;

@@ -111,9 +111,6 @@ public sealed class NavigationSystem : IEngineSystem
         return coverSearch.Find(Grid, cover, finder, in request, keepClearOf, out spot);
     }
 
-    /// <summary>Cells and lines the last <see cref="FindCover"/> looked at.</summary>
-    public (int Cells, int Lines) LastCoverSearch => coverSearch == null ? (0, 0) : (coverSearch.LastCells, coverSearch.LastLines);
-
     /// <summary>Finds a path at once, outside any agent; see <see cref="PathFinder.FindPath"/>.</summary>
     public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {

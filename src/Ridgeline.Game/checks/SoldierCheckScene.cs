@@ -1,13 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Cameras;
 using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Media;
-using Ridgeline.Kit.Npc;
-using Ridgeline.Kit.Weapons;
-using static Ridgeline.Game.Ui.Widgets;
 
 namespace Ridgeline.Game.Checks;
 
@@ -23,7 +18,6 @@ internal static class SoldierCheckScene
     public const string Name = "SoldierCheck";
 
     private const float Half = 30f;
-    private const float Cell = 0.5f;
 
     // Cover blocks: centre x, centre z, width, depth, height.
     private static readonly (float X, float Z, float W, float D, float H)[] Cover =
@@ -39,19 +33,11 @@ internal static class SoldierCheckScene
     /// <summary>Builds the scene into <paramref name="world"/>.</summary>
     public static void Build(World world)
     {
-        BuildYard(world);
-        world.Navigation.SetGrid(NavGrid.FromMap(
-            new NavGridSettings { Min = new Vector3(-Half, 0f, -Half), Max = new Vector3(Half, 3f, Half), CellSize = Cell, AgentRadius = 0.4f },
-            static p => !InCover(p)));
-        world.Navigation.BakeCoverSoon();
-        new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
-
-        var rig = PlayerRig.Build(world, new Vector3(0f, 0f, -24f));
-        foreach (var w in rig.Weapons.Weapons)
-            if (w.Id is WeaponId.Pistol or WeaponId.M416) w.Owned = true;
-        rig.Weapons.Select(rig.Weapons.Find(WeaponId.M416));
-        CameraRig.Attach(world, rig);
-        rig.CameraObject.Get<Camera>()!.FarClip = 200f;
+        CheckProps.WalledYard(world, Half);
+        foreach (var c in Cover)
+            CheckProps.Solid(world, "Cover", new Vector3(c.X, c.H * 0.5f, c.Z), new Vector3(c.W, c.H, c.D), new Rgba(160, 156, 146), SurfacePattern.Noise, 0.5f);
+        CheckProps.SoldierGround(world, Half, Cover);
+        var rig = CheckProps.ArmedPlayer(world, new Vector3(0f, 0f, -24f));
         world.Input.CursorLocked = true;
 
         var soldiers = new SceneObject(world, "Soldiers");
@@ -72,35 +58,10 @@ internal static class SoldierCheckScene
         BuildHud(world, rig.Controller, enemies, friend);
     }
 
-    // Asked with a cell's centre: true when any of the cell overlaps a block, so a wall thinner
-    // than a cell, or with its faces on cell centres, still closes the cells it stands in.
-    private static bool InCover(Vector3 p)
-    {
-        foreach (var c in Cover)
-            if (MathF.Abs(p.X - c.X) < (c.W + Cell) * 0.5f && MathF.Abs(p.Z - c.Z) < (c.D + Cell) * 0.5f) return true;
-        return false;
-    }
-
-    private static void BuildYard(World world)
-    {
-        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(Half * 2f, 1f, Half * 2f), new Rgba(118, 128, 88), SurfacePattern.Noise, 0.15f);
-        var wall = new Rgba(176, 150, 122);
-        CheckProps.Solid(world, "Wall North", new Vector3(0f, 2f, Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        CheckProps.Solid(world, "Wall South", new Vector3(0f, 2f, -Half), new Vector3(Half * 2f, 4f, 0.6f), wall, SurfacePattern.Brick, 0.5f);
-        CheckProps.Solid(world, "Wall East", new Vector3(Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
-        CheckProps.Solid(world, "Wall West", new Vector3(-Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), wall, SurfacePattern.Brick, 0.5f);
-        foreach (var c in Cover)
-            CheckProps.Solid(world, "Cover", new Vector3(c.X, c.H * 0.5f, c.Z), new Vector3(c.W, c.H, c.D), new Rgba(160, 156, 146), SurfacePattern.Noise, 0.5f);
-    }
-
     private static void BuildHud(World world, PlayerController player, List<AI> enemies, AI friend)
     {
-        var hud = new SceneObject(world, "HUD");
-        var health = Label(hud, 150, 40, 260, 40, "100", 26f, TextAlign.Start, Rgba.White);
-        player.HealthTexts = [health];
-        var status = Label(hud, 640, 40, 700, 36, "", 22f, TextAlign.Center, Rgba.White);
-        Label(hud, 640, 690, 1200, 30, "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  F on the friend: follow / stay", 16f, TextAlign.Center, new Rgba(225, 230, 235));
-        Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230), "Crosshair");
+        var (hud, status) = CheckProps.SoldierHud(world, player, 700,
+            "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  F on the friend: follow / stay");
         hud.Add(new SoldierCheckStatus { Enemies = enemies, Friend = friend, Line = status, Player = player });
     }
 }

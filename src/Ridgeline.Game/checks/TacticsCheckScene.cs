@@ -1,13 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Cameras;
 using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Media;
-using Ridgeline.Kit.Npc;
-using Ridgeline.Kit.Weapons;
-using static Ridgeline.Game.Ui.Widgets;
 
 namespace Ridgeline.Game.Checks;
 
@@ -43,8 +38,8 @@ public sealed class TacticsYard
 /// starts behind the wall (or, with the store key "TacticsCheck.Setup" set to "open", in the
 /// open in front of it); "TacticsCheck.Yaw" turns the player's start, "TacticsCheck.StandIn"
 /// 1 makes the player a stand-in that cannot fall and fires back now and then (for pictures
-/// and the bench), and "TacticsCheck.View" set to "squad" or "flank" watches the squad's cover
-/// or the player's side from a fixed camera above the yard. The HUD shows what the squad is doing.
+/// and the bench), and "TacticsCheck.View" set to "squad", "flank" or "sky" watches the squad's
+/// cover, the player's side, or the air over the wall, from a fixed camera. The HUD shows what the squad is doing.
 /// </summary>
 public static class TacticsCheckScene
 {
@@ -60,14 +55,15 @@ public static class TacticsCheckScene
     /// <summary>Store key: 1 makes the player a stand-in that cannot fall and fires back.</summary>
     public const string StandInKey = "TacticsCheck.StandIn";
 
-    /// <summary>Store key: "squad" or "flank" for a fixed camera over the squad's cover or the player's side.</summary>
+    /// <summary>Store key: "squad", "flank" or "sky" for a fixed camera over the squad's cover, the player's side, or up over the wall from behind the player.</summary>
     public const string ViewKey = "TacticsCheck.View";
 
     // The fixed views: where the camera stands and what it looks at.
     private static readonly (string Name, Vector3 Eye, Vector3 LookAt)[] Views =
     [
-        ("squad", new Vector3(15f, 5.5f, 19f), new Vector3(0f, 0.4f, 11.5f)),
+        ("squad", new Vector3(5f, 3.4f, 20f), new Vector3(0f, 0.5f, 13f)),
         ("flank", new Vector3(-7f, 6.5f, -13f), new Vector3(5f, 0.5f, 2f)),
+        ("sky", new Vector3(6.5f, 1.8f, -6f), new Vector3(2f, 4.5f, 4f)),
     ];
 
     /// <summary>Where the player stands behind the wall.</summary>
@@ -77,7 +73,6 @@ public static class TacticsCheckScene
     public static readonly Vector3 OpenSpot = new(0f, 0f, 5f);
 
     private const float Half = 24f;
-    private const float Cell = 0.5f;
 
     // Solids: centre x, centre z, width, depth, height. The first is the player's wall.
     private static readonly (float X, float Z, float W, float D, float H)[] Solids =
@@ -121,12 +116,7 @@ public static class TacticsCheckScene
     public static TacticsYard BuildYard(World world, TacticsSetup setup, int seed, float yaw = 0f)
     {
         SceneObject wall = null!;
-        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(Half * 2f, 1f, Half * 2f), new Rgba(118, 128, 88), SurfacePattern.Noise, 0.15f);
-        var edge = new Rgba(176, 150, 122);
-        CheckProps.Solid(world, "Wall North", new Vector3(0f, 2f, Half), new Vector3(Half * 2f, 4f, 0.6f), edge, SurfacePattern.Brick, 0.5f);
-        CheckProps.Solid(world, "Wall South", new Vector3(0f, 2f, -Half), new Vector3(Half * 2f, 4f, 0.6f), edge, SurfacePattern.Brick, 0.5f);
-        CheckProps.Solid(world, "Wall East", new Vector3(Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), edge, SurfacePattern.Brick, 0.5f);
-        CheckProps.Solid(world, "Wall West", new Vector3(-Half, 2f, 0f), new Vector3(0.6f, 4f, Half * 2f), edge, SurfacePattern.Brick, 0.5f);
+        CheckProps.WalledYard(world, Half);
         for (var i = 0; i < Solids.Length; i++)
         {
             var (x, z, w, d, h) = Solids[i];
@@ -137,18 +127,8 @@ public static class TacticsCheckScene
                 i == 0 ? SurfacePattern.Brick : low ? SurfacePattern.Stripes : SurfacePattern.Noise, 0.5f);
             if (i == 0) wall = o;
         }
-        world.Navigation.SetGrid(NavGrid.FromMap(
-            new NavGridSettings { Min = new Vector3(-Half, 0f, -Half), Max = new Vector3(Half, 3f, Half), CellSize = Cell, AgentRadius = 0.4f },
-            static p => !InSolid(p)));
-        world.Navigation.BakeCoverSoon();
-        new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
-
-        var rig = PlayerRig.Build(world, setup == TacticsSetup.InTheOpen ? OpenSpot : BehindWallSpot, yaw);
-        foreach (var w in rig.Weapons.Weapons)
-            if (w.Id is WeaponId.Pistol or WeaponId.M416) w.Owned = true;
-        rig.Weapons.Select(rig.Weapons.Find(WeaponId.M416));
-        CameraRig.Attach(world, rig);
-        rig.CameraObject.Get<Camera>()!.FarClip = 200f;
+        CheckProps.SoldierGround(world, Half, Solids);
+        var rig = CheckProps.ArmedPlayer(world, setup == TacticsSetup.InTheOpen ? OpenSpot : BehindWallSpot, yaw);
 
         var random = new Random(seed);
         var parent = new SceneObject(world, "Squad");
@@ -174,22 +154,10 @@ public static class TacticsCheckScene
         return new TacticsYard { Player = rig.Controller, Squad = squad, Wall = wall, Camera = rig.CameraObject };
     }
 
-    // Asked with a cell's centre: true when any of the cell overlaps a solid.
-    private static bool InSolid(Vector3 p)
-    {
-        foreach (var (x, z, w, d, _) in Solids)
-            if (MathF.Abs(p.X - x) < (w + Cell) * 0.5f && MathF.Abs(p.Z - z) < (d + Cell) * 0.5f) return true;
-        return false;
-    }
-
     private static void BuildHud(World world, TacticsYard yard)
     {
-        var hud = new SceneObject(world, "HUD");
-        var health = Label(hud, 150, 40, 260, 40, "100", 26f, TextAlign.Start, Rgba.White);
-        yard.Player.HealthTexts = [health];
-        var status = Label(hud, 640, 40, 900, 36, "", 22f, TextAlign.Center, Rgba.White);
-        Label(hud, 640, 690, 1200, 30, "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  G grenade", 16f, TextAlign.Center, new Rgba(225, 230, 235));
-        Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 230), "Crosshair");
+        var (hud, status) = CheckProps.SoldierHud(world, yard.Player, 900,
+            "WASD move  Shift sprint  C crouch  Q/E lean  LMB fire  RMB aim  R reload  G grenade");
         hud.Add(new TacticsCheckStatus { Squad = yard.Squad, Line = status });
     }
 }

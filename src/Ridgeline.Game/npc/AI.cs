@@ -38,8 +38,8 @@ public sealed class AI : Component, INpcAgent, ICommandable
     /// <summary>Height of the eyes above the position while crouched behind cover.</summary>
     public const float CrouchedEyeHeight = 0.9f;
 
-    /// <summary>Height of the body while crouched: a waist-high sandbag line hides all of it.</summary>
-    public const float CrouchedBodyHeight = 1.05f;
+    /// <summary>Height of the body while crouched, as the kneeling model is drawn: a waist-high sandbag line hides all but the helmet's top.</summary>
+    public const float CrouchedBodyHeight = 1.15f;
 
     internal SoldierPerception perception;
     internal SoldierMovement movement;

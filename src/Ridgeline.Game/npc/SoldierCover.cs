@@ -110,15 +110,6 @@ internal sealed class SoldierCover : SoldierPart
     /// <summary>Whether it has a place and is at it (crouched or up to fire), hidden there when down.</summary>
     internal bool InCover => hasSpot && spot.Hidden && phase is Phase.Down or Phase.Up;
 
-    /// <summary>Whether it is crouched at its place.</summary>
-    internal bool Down => phase == Phase.Down;
-
-    /// <summary>Whether it is on its way to a place.</summary>
-    internal bool Moving => phase == Phase.Moving;
-
-    /// <summary>The place it has chosen, if any.</summary>
-    internal CoverSpot? Spot => hasSpot ? spot : null;
-
     /// <summary>Whether this pass fights from cover: the level has a cover map, the soldier takes cover, and a recent search did not come back empty.</summary>
     internal bool Wanted(float now) =>
         ai.takeCover && !ai.huntPlayer && now >= noCoverUntil && ai.World.Navigation.Grid?.Cover != null;
@@ -206,6 +197,8 @@ internal sealed class SoldierCover : SoldierPart
         if (!hasSpot || want != purpose) return !(want != CoverPurpose.Fight && ai.attack is { Reloading: true } && phase == Phase.Down);
         // Broken: the threat sees it where it crouches (a flank is there to see the threat).
         if (phase == Phase.Down && ai.targetVisible && purpose != CoverPurpose.Flank) return true;
+        // A flank that, up at its place, has not seen the threat for a while looks for a better one.
+        if (purpose == CoverPurpose.Flank && phase == Phase.Up && !ai.targetVisible && now > upSince + LookSeconds) return true;
         if (Mathx.FlatDistance(threatAt, askedFor) > ThreatMovedMetres) return true;
         // Fighting from out of range, or a friend left behind by the player it follows: look for a place nearer.
         if (phase is not (Phase.Down or Phase.Up) || want != CoverPurpose.Fight) return false;

@@ -40,9 +40,14 @@ internal sealed class SoldierSquad : SoldierPart
 
     // Where the grenade leaves the hand, in the soldier's own axes.
     private static readonly Vector3 Hand = new(0.25f, 1.55f, 0.45f);
-    // Flight times tried for the arc, flattest first.
-    private static readonly float[] FlightTimes = [1.1f, 1.45f, 1.8f, 2.15f];
-    private const int ArcSegments = 8;
+    // Flight times tried for the arc, the highest lob first: it comes down steeply and rolls
+    // little, and it is in the air long enough to be seen coming.
+    private static readonly float[] FlightTimes = [2.5f, 2.1f, 1.7f, 1.3f];
+    // Where it may come down, in metres past the threat's feet (a little short first).
+    private static readonly float[] Landings = [-0.4f, 1f, 2f];
+    private const int ArcSegments = 12;
+    // The share of the flight looked along: all but the last moment, where it comes down by the threat.
+    private const float ArcChecked = 0.97f;
     private const float Gravity = 9.81f;
 
     private float noFlankUntil;
@@ -81,11 +86,7 @@ internal sealed class SoldierSquad : SoldierPart
             file.Members.Add(ai);
         }
         var at = threat.Position;
-        if (seen)
-        {
-            file.LastSeen = now;
-            file.LastSeenAt = at;
-        }
+        if (seen) file.LastSeen = now;
         if (Mathx.FlatDistance(at, file.Anchor) > SamePlaceMetres)
         {
             file.Anchor = at;
@@ -209,36 +210,42 @@ internal sealed class SoldierSquad : SoldierPart
     private static Vector3 LaunchVelocity(Vector3 from, Vector3 to, float t) =>
         new((to.X - from.X) / t, (to.Y - from.Y + 0.5f * Gravity * t * t) / t, (to.Z - from.Z) / t);
 
-    // The flattest arc from the hand to just short of the threat's feet that meets nothing on
-    // the way (its last stretch, where it comes down by the threat, is not looked at).
+    // An arc from the hand to the threat's feet (or, over cover close in front of it, a little
+    // past them) that meets nothing on the way: the highest lob first, the nearest landing
+    // first. The last moment of the flight, where it comes down by the threat, is not looked at.
     private bool FindArc(Vector3 target)
     {
         var from = ai.Placement.Position + Hand.Y * Vector3.UnitY;
-        var toward = Mathx.SafeNormalize(new Vector3(from.X - target.X, 0f, from.Z - target.Z));
-        var landing = target + toward * 0.8f + new Vector3(0f, 0.1f, 0f);
-        var physics = ai.World.Physics;
-        foreach (var t in FlightTimes)
+        var away = Mathx.SafeNormalize(new Vector3(target.X - from.X, 0f, target.Z - from.Z));
+        foreach (var past in Landings)
         {
-            var v = LaunchVelocity(from, landing, t);
-            if (v.Length() > ThrowSpeedMax) continue;
-            var clear = true;
-            var last = from;
-            for (var k = 1; k <= ArcSegments && clear; k++)
+            var landing = target + away * past + new Vector3(0f, 0.1f, 0f);
+            foreach (var t in FlightTimes)
             {
-                var s = t * 0.88f * k / ArcSegments;
-                var p = from + v * s - new Vector3(0f, 0.5f * Gravity * s * s, 0f);
-                var d = p - last;
-                var length = d.Length();
-                if (length > 1e-4f && physics.Raycast(last, d / length, length, KitLayers.ShotMask))
-                    clear = false;
-                last = p;
+                var v = LaunchVelocity(from, landing, t);
+                if (v.Length() > ThrowSpeedMax || !ArcClear(from, v, t)) continue;
+                ThrowTime = t;
+                ThrowAt = landing;
+                return true;
             }
-            if (!clear) continue;
-            ThrowTime = t;
-            ThrowAt = landing;
-            return true;
         }
         return false;
+    }
+
+    private bool ArcClear(Vector3 from, Vector3 v, float t)
+    {
+        var physics = ai.World.Physics;
+        var last = from;
+        for (var k = 1; k <= ArcSegments; k++)
+        {
+            var s = t * ArcChecked * k / ArcSegments;
+            var p = from + v * s - new Vector3(0f, 0.5f * Gravity * s * s, 0f);
+            var d = p - last;
+            var length = d.Length();
+            if (length > 1e-4f && physics.Raycast(last, d / length, length, KitLayers.ShotMask)) return false;
+            last = p;
+        }
+        return true;
     }
 
     private void Prune(ThreatFile file, float now)

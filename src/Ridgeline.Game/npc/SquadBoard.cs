@@ -21,11 +21,8 @@ internal sealed class ThreatFile
     /// <summary>Soldiers who noted it lately (some may have moved on: ask <see cref="SquadBoard.IsMember"/>).</summary>
     public readonly List<AI> Members = new(8);
 
-    /// <summary>When one of them last saw it, and where.</summary>
+    /// <summary>When one of them last saw it.</summary>
     public float LastSeen = float.NegativeInfinity;
-
-    /// <summary>Where it was when last seen.</summary>
-    public Vector3 LastSeenAt;
 
     /// <summary>The soldier moving round it, if one is.</summary>
     public AI? Flanker;
@@ -54,7 +51,6 @@ internal sealed class ThreatFile
         Faction = faction;
         Members.Clear();
         LastSeen = float.NegativeInfinity;
-        LastSeenAt = threat.Position;
         Flanker = null;
         FlankSince = 0f;
         Anchor = threat.Position;

@@ -61,7 +61,7 @@ public sealed class CharacterModel : PartModel
     public const float LegLength = 0.92f;
 
     /// <summary>Height of the hip joint above the feet while crouched: low enough to hide behind a waist-high sandbag line.</summary>
-    public const float CrouchHipHeight = 0.56f;
+    public const float CrouchHipHeight = 0.46f;
 
     private const float FallSeconds = 0.6f;
 
@@ -144,9 +144,10 @@ public sealed class CharacterModel : PartModel
                 break;
             case CharacterPose.Crouch:
                 hipHeight = CrouchHipHeight;
-                frontLeg = -52f;
-                backLeg = 58f;
-                lean = 14f;
+                // Legs at 60 degrees from upright reach the ground from the low hip.
+                frontLeg = -60f;
+                backLeg = 60f;
+                lean = 30f;
                 var shooting = AnimState == 3;
                 armPitch = shooting ? -2f - 6f * recoil : 12f + 2f * MathF.Sin(phase * 0.5f);
                 armBack = shooting ? 0.06f * recoil : 0f;

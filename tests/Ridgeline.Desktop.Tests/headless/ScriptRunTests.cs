@@ -164,10 +164,25 @@ public sealed class ScriptRunTests : IDisposable
     [InlineData("--data-dir", "a\0b")]
     [InlineData("--script", "")]
     [InlineData("--screenshot", " ")]
+    [InlineData("--headless", "--bench", "no-such-bench")]
+    [InlineData("--bench", "tactics")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData(null, "--headless", "--bench")]
+    [InlineData(null, "--headless", "--bench", "--seed", "3")]
+    [InlineData("tactics", "--headless", "--bench", "tactics")]
+    [InlineData("tactics", "--bench", "tactics", "--headless")]
+    public void The_bench_takes_an_optional_name(string? name, params string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        Assert.True(options != null, error);
+        Assert.True(options.Bench);
+        Assert.Equal(name, options.BenchName);
     }
 
     [Theory]

@@ -205,6 +205,28 @@ public sealed class PerceptionTests
         Assert.Equal(heard, ai.timeout > yard.Now);
     }
 
+    // A soldier crouched 1 m behind a waist-high box, looked at from 5 m on the other side.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_soldier_crouched_behind_low_cover_is_looked_at_and_aimed_at_lower_and_not_seen(bool crouched, bool seen)
+    {
+        using var yard = new SoldierYard(new Vector3(15f, 0f, -15f));
+        yard.Box("Sandbags", new Vector3(0f, 0.55f, 4f), new Vector3(3f, 1.1f, 0.5f));
+        var ai = yard.StillSoldier(Vector3.Zero, faction: 2, yaw: 0f);
+        var enemy = yard.StillSoldier(new Vector3(0f, 0f, 5f), faction: 1, yaw: 180f);
+        ai.target = enemy.Placement;
+        ai.TargetAIComponent = enemy;
+        ai.targetEyeHeight = enemy.eyeHeight;
+
+        enemy.Crouch(crouched);
+        ai.CanSeeTarget();
+
+        Assert.Equal(seen, ai.targetVisible);
+        Assert.Equal(crouched ? AI.CrouchedEyeHeight : enemy.eyeHeight, ((Ridgeline.Kit.Contract.INpcAgent)ai).TargetEyeHeight);
+        Assert.Equal(crouched, enemy.Crouching);
+    }
+
     [Fact]
     public void A_target_soldier_that_is_switched_off_is_dropped()
     {

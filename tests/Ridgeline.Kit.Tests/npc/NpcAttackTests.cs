@@ -41,6 +41,26 @@ public sealed class NpcAttackTests
     }
 
     [Fact]
+    public void A_reload_with_rounds_left_fills_the_magazine_and_holds_fire_until_done()
+    {
+        var (yard, _, gun, _) = Range(6f);
+        using var _y = yard;
+        gun.MagazineSize = 24;
+        gun.Loaded = 24;
+        Assert.False(gun.Reload()); // a full magazine needs none
+
+        gun.Loaded = 3;
+        Assert.True(gun.Reload());
+        Assert.True(gun.Reloading);
+        Assert.False(gun.Reload()); // one at a time
+        Assert.False(gun.Fire());
+        yard.Run(gun.ReloadTime + 0.1);
+        Assert.False(gun.Reloading);
+        Assert.True(gun.Fire());
+        Assert.Equal(23, gun.Loaded);
+    }
+
+    [Fact]
     public void Every_round_shows_a_flash_a_tracer_and_is_heard()
     {
         var (yard, _, gun, _) = Range(8f);
