@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
 using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Minimap;
@@ -20,9 +21,6 @@ internal sealed class Eyes
 
     /// <summary>A soldier drawn shorter than this many pixels is a speck nobody picks out.</summary>
     public const float SmallestSoldierPixels = 8f;
-
-    /// <summary>How much of a soldier's colour must show through the fog for him to stand out of it (the fog's own share at most 1 minus this).</summary>
-    public const float FogContrast = 0.12f;
 
     // What hides a soldier from view: everything a shot stops at, and the leaves too.
     private const int SightMask = KitLayers.ShotMask | (1 << KitLayers.Foliage);
@@ -55,7 +53,7 @@ internal sealed class Eyes
         var reach = camera.FarClip;
         var look = world.Graphics.Settings;
         // The fog shades by exp(-(density d)^2): past this a soldier is the fog's colour.
-        if (look.Fog && look.FogDensity > 0f) reach = MathF.Min(reach, MathF.Sqrt(-MathF.Log(FogContrast)) / look.FogDensity);
+        if (look.Fog) reach = MathF.Min(reach, LevelDifficulty.FogReach(look.FogDensity));
         return new View(p.Position, p.Forward, p.Right, p.Up, tanV, tanV * aspect, scoped, reach, canvas.ScreenHeight / (2f * tanV));
     }
 

@@ -12,6 +12,9 @@ namespace Ridgeline.Game.Levels;
 /// </summary>
 public interface ILevelPopulator
 {
+    /// <summary>Told of the level before anything of it is made (its fog, say, bears on the soldiers).</summary>
+    void StartLevel(LevelFile level) { }
+
     /// <summary>
     /// Makes one soldier under <paramref name="parent"/> at a world position and facing, patrolling
     /// <paramref name="route"/> (null for a soldier at a post). Returns its object, or null when

@@ -70,6 +70,7 @@ public static class LevelBuilder
         built.Grid = LevelGrid.Navigation(level, origin);
         root.Add(new LevelEnvironment { Grid = built.Grid, Level = level });
 
+        populator.StartLevel(level);
         var palette = Math.Clamp(level.Mode, 1, 3) - 1;
         BuildGround(root, level);
         BuildSolids(root, level, palette, built, populator);

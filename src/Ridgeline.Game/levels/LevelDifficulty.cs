@@ -29,8 +29,8 @@ public static class LevelDifficulty
         (1, new SoldierStrength(Damage: 5.5f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f)),
         (5, new SoldierStrength(Damage: 6.2f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
         (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f)),
-        (25, new SoldierStrength(Damage: 11.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f)),
-        (30, new SoldierStrength(Damage: 12.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
+        (25, new SoldierStrength(Damage: 10.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f)),
+        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
     ];
 
     /// <summary>How far the level is from the gentlest (0, level 1) to full strength (1, level 30).</summary>
@@ -54,6 +54,15 @@ public static class LevelDifficulty
             Mathx.Lerp(a.Sight, b.Sight, t),
             Mathx.Lerp(a.Hearing, b.Hearing, t));
     }
+
+    /// <summary>How much of a figure's colour must show through fog for it to stand out (the fog's share at most 1 minus this).</summary>
+    public const float FogContrast = 0.12f;
+
+    /// <summary>How far a figure stands out of fog of <paramref name="density"/> per metre: fog shades by exp(-(density d)^2).</summary>
+    public static float FogReach(float density) => density > 0f ? MathF.Sqrt(-MathF.Log(FogContrast)) / density : float.PositiveInfinity;
+
+    /// <summary>In fog a soldier sees no farther than the player does: the fog hides him from the soldier as it hides the soldier from him.</summary>
+    public static float SightIn(LevelFile level, float sight) => level.Fog ? MathF.Min(sight, FogReach(level.FogDensity)) : sight;
 
     /// <summary>A soldier opens fire as far off as it can see: its shooting range is at least its sight range.</summary>
     public static float ShootRange(float shootRange, float sightRange) => MathF.Max(shootRange, sightRange);

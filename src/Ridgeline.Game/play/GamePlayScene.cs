@@ -119,11 +119,15 @@ internal static class GamePlayScene
     private sealed class Populator(World world, GamePlayUiRefs ui, MissionHudRefs hud, ControlButtonRefs controls, WeaponSet weapons, int number) : ILevelPopulator
     {
         private readonly SoldierStrength strength = LevelDifficulty.For(number);
+        private LevelFile? definition;
         private int enemies, friends;
+
+        public void StartLevel(LevelFile level) => definition = level;
 
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
             var sight = MathF.Max(soldier.AttackRange, strength.Sight);
+            if (definition != null) sight = LevelDifficulty.SightIn(definition, sight);
             var ai = Soldiers.Build(world, parent, new SoldierSettings
             {
                 // Numbered in the level file's order, so a script can name one soldier among many.

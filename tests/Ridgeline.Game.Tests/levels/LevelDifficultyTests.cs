@@ -37,4 +37,17 @@ public sealed class LevelDifficultyTests
     [InlineData(38f, 30f, 38f)]
     public void A_soldier_opens_fire_as_far_off_as_it_sees(float shoot, float sight, float expected) =>
         Assert.Equal(expected, LevelDifficulty.ShootRange(shoot, sight));
+
+    [Fact]
+    public void In_fog_a_soldier_sees_no_farther_than_a_figure_stands_out_of_it()
+    {
+        var clear = new LevelFile { Fog = false, FogDensity = 0.04f };
+        var fogged = new LevelFile { Fog = true, FogDensity = 0.04f };
+        Assert.Equal(50f, LevelDifficulty.SightIn(clear, 50f));
+        Assert.InRange(LevelDifficulty.SightIn(fogged, 50f), 30f, 40f);
+        Assert.Equal(20f, LevelDifficulty.SightIn(fogged, 20f));
+        // What the fog lets through at that reach is the contrast a figure needs to stand out.
+        var reach = LevelDifficulty.FogReach(0.04f);
+        Assert.Equal(LevelDifficulty.FogContrast, MathF.Exp(-MathF.Pow(0.04f * reach, 2)), 4);
+    }
 }
