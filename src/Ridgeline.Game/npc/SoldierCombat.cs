@@ -232,22 +232,24 @@ internal sealed class SoldierCombat : SoldierPart
         ai.movement.speedAmt = ai.runSpeed;
     }
 
-    // Turns toward the target unless a turn runs already, as a soldier in range does.
+    // Turns toward the target unless a turn runs already, as a soldier in range does; one
+    // crouched in cover that already faces it starts none (a turn works every frame for 2 s).
     internal void TurnToTarget()
     {
-        if (turning) return;
+        if (turning || FacingTarget()) return;
         ai.StopRoutine(nameof(RotateTowards));
         ai.StartRoutine(ref rotateRoutine, RotateTowards(ai.lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
     }
 
     // Near enough, and the target within the narrow angle of the soldier's facing, measured flat.
-    internal bool InLineOfFire(float d)
+    internal bool InLineOfFire(float d) => d < ai.shootRange && FacingTarget();
+
+    private bool FacingTarget()
     {
         var eye = Placement.Position + Placement.Up * ai.EyeHeightNow;
         var flat = ai.lastVisibleTargetPosition - eye;
         flat.Y = 0f;
-        var a = Angles.Between(Placement.Forward, flat);
-        return d < ai.shootRange && a < shootAngle;
+        return Angles.Between(Placement.Forward, flat) < shootAngle;
     }
 
     internal void HoldStill()

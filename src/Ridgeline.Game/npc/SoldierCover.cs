@@ -428,6 +428,8 @@ internal sealed class SoldierCover : SoldierPart
     private void Run(Vector3 to)
     {
         ai.movement.speedAmt = ai.runSpeed;
+        // Already running there: the order stands, where a new one would search the way again.
+        if (ai.agent is { HasPath: true, IsStopped: false } agent && Mathx.FlatDistance(agent.Destination, to) < 0.05f && agent.Speed >= ai.runSpeed) return;
         ai.TravelToPoint(to);
     }
 }
