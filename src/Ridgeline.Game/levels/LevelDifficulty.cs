@@ -26,8 +26,9 @@ public static class LevelDifficulty
     // (the burst rounded, the grenades rounded down).
     private static readonly (int Level, SoldierStrength Strength)[] Curve =
     [
-        (1, new SoldierStrength(Damage: 5.5f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f)),
-        (5, new SoldierStrength(Damage: 6.2f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
+        (1, new SoldierStrength(Damage: 4.6f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f)),
+        (5, new SoldierStrength(Damage: 5.0f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
+        (10, new SoldierStrength(Damage: 5.8f, Accuracy: 0.84f, Burst: 3, Pause: 0.45f, Grenades: 1, Sight: 41f, Hearing: 48f)),
         (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f)),
         (25, new SoldierStrength(Damage: 10.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f)),
         (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
