@@ -10,10 +10,8 @@ namespace Ridgeline.Game.Tests.Scenes;
 /// <summary>The mission car on the shipped car-run levels, driven with the keys.</summary>
 public sealed class CarRunTests
 {
-    [Theory]
-    [InlineData(3)]
-    [InlineData(24)]
-    public void A_soldier_standing_in_the_road_is_knocked_down_and_the_car_drives_on(int level)
+    // The shipped level with the player got into its car with F, as a player does.
+    private static (ShippedGame Game, DrivableCar Car, PlayerController Player) AtTheWheel(int level)
     {
         var game = new ShippedGame(seed: level);
         game.Play(level);
@@ -26,6 +24,15 @@ public sealed class CarRunTests
         game.Device.SetKey(Key.F, false);
         game.Frames(1);
         Assert.Same(car, player.Vehicle);
+        return (game, car, player);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(24)]
+    public void A_soldier_standing_in_the_road_is_knocked_down_and_the_car_drives_on(int level)
+    {
+        var (game, car, player) = AtTheWheel(level);
 
         // A hostile steps into the road 14 m ahead of the bonnet.
         var soldiers = new List<AI>();
@@ -50,17 +57,7 @@ public sealed class CarRunTests
     [Fact]
     public void A_soldier_beside_the_road_shoots_the_driver_through_the_car()
     {
-        var game = new ShippedGame(seed: 24);
-        game.Play(24);
-        var car = game.The<DrivableCar>();
-        var player = game.The<PlayerController>();
-        player.Placement.Position = car.Placement.Position + car.Placement.Right * 2.2f;
-        game.Frames(1);
-        game.Device.SetKey(Key.F, true);
-        game.Frames(1);
-        game.Device.SetKey(Key.F, false);
-        game.Frames(1);
-        Assert.Same(car, player.Vehicle);
+        var (game, car, player) = AtTheWheel(24);
 
         // A hostile 12 m off the bonnet, facing the car that stands with its engine idle.
         var soldiers = new List<AI>();
