@@ -14,8 +14,11 @@ internal static class CameraRig
     /// </summary>
     public static readonly Vector2 ShoulderOffset = new(-1f, 2.3f);
 
-    /// <summary>What the wall test hits: the level and tree crowns, not the player's own capsule or grenades in flight.</summary>
-    public const int WallMask = KitLayers.ShotMask | (1 << KitLayers.Foliage);
+    /// <summary>
+    /// What the wall test hits: the level and tree crowns; not the player's own capsule, grenades in
+    /// flight or soldiers' bodies (a friend stepping behind the player must not pull the view into his back).
+    /// </summary>
+    public const int WallMask = (KitLayers.ShotMask | (1 << KitLayers.Foliage)) & ~(1 << Npc.Soldiers.Layer);
 
     /// <summary>
     /// Adds the <see cref="CameraControl"/> to the player's main camera, set to follow the player

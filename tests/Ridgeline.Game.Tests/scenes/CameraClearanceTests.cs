@@ -89,6 +89,27 @@ public sealed class CameraClearanceTests
     }
 
     [Fact]
+    public void A_soldier_behind_the_player_does_not_pull_the_camera_in()
+    {
+        var game = Quiet(1);
+        var cam = game.The<CameraControl>();
+        var look = game.The<MouseLook>();
+        var player = game.The<PlayerController>().Placement;
+        look.Yaw = 0f;
+        look.Pitch = 0f;
+        game.Seconds(2);
+        var open = Vector3.Distance(Head(player), cam.Placement.Position);
+
+        // A friend stops a step behind the player, on the camera's line.
+        var behind = player.Position - player.Forward * 1.2f;
+        var friend = Soldiers.Build(game.World, null, new SoldierSettings { Name = "Friend Behind", Faction = 1, Position = behind, StandWatch = true });
+        friend.Enabled = false;
+        game.Seconds(2);
+
+        Assert.Equal(open, Vector3.Distance(Head(player), cam.Placement.Position), 1);
+    }
+
+    [Fact]
     public void A_tree_crown_between_the_camera_and_the_head_pulls_the_camera_in()
     {
         var game = Quiet(1);
