@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ridgeline.Game.Levels;
-using Ridgeline.Game.Npc;
+using Ridgeline.Game.Checks;
 
 namespace Ridgeline.Desktop.Headless;
 

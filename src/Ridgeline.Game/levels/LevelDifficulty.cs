@@ -65,6 +65,17 @@ public static class LevelDifficulty
     /// <summary>In fog a soldier sees no farther than the player does: the fog hides him from the soldier as it hides the soldier from him.</summary>
     public static float SightIn(LevelFile level, float sight) => level.Fog ? MathF.Min(sight, FogReach(level.FogDensity)) : sight;
 
+    /// <summary>
+    /// A level soldier's sight, shooting and hearing ranges: its file's, raised to the curve's least,
+    /// sight kept within the level's fog (<paramref name="level"/> null for no fog).
+    /// </summary>
+    public static (float Sight, float Shoot, float Hearing) Ranges(SoldierSpec soldier, SoldierStrength strength, LevelFile? level)
+    {
+        var sight = MathF.Max(soldier.AttackRange, strength.Sight);
+        if (level != null) sight = SightIn(level, sight);
+        return (sight, ShootRange(soldier.ShootRange, sight), MathF.Max(soldier.ListenRange, strength.Hearing));
+    }
+
     /// <summary>A soldier opens fire as far off as it can see: its shooting range is at least its sight range.</summary>
     public static float ShootRange(float shootRange, float sightRange) => MathF.Max(shootRange, sightRange);
 }

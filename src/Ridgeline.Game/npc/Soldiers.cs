@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Levels;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Minimap;
 using Ridgeline.Kit.Npc;
@@ -80,6 +81,20 @@ public sealed class SoldierSettings
 
     /// <summary>Hand grenades it carries (0 on a level that should have none).</summary>
     public int Grenades { get; init; } = 1;
+
+    /// <summary>Its place on the difficulty curve: setting it sets damage, aim, burst, pause and grenades at once (reading it gives back those, with the sight and hearing ranges).</summary>
+    public SoldierStrength Strength
+    {
+        get => new(Damage, Accuracy, BurstLength, ShotDuration, Grenades, AttackRange, ListenRange);
+        init
+        {
+            Damage = value.Damage;
+            Accuracy = value.Accuracy;
+            BurstLength = value.Burst;
+            ShotDuration = value.Pause;
+            Grenades = value.Grenades;
+        }
+    }
 
     /// <summary>Fights from cover and with its squad where the level has a cover map.</summary>
     public bool TakeCover { get; init; } = true;

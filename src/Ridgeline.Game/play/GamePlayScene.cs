@@ -126,8 +126,7 @@ internal static class GamePlayScene
 
         public SceneObject? MakeSoldier(SoldierSpec soldier, Vector3 position, Quaternion rotation, WaypointGroup? route, SceneObject parent)
         {
-            var sight = MathF.Max(soldier.AttackRange, strength.Sight);
-            if (definition != null) sight = LevelDifficulty.SightIn(definition, sight);
+            var (sight, shoot, hearing) = LevelDifficulty.Ranges(soldier, strength, definition);
             var ai = Soldiers.Build(world, parent, new SoldierSettings
             {
                 // Numbered in the level file's order, so a script can name one soldier among many.
@@ -142,13 +141,9 @@ internal static class GamePlayScene
                 Hunt = soldier.HuntPlayer,
                 FollowOnUse = soldier.FollowOnUse,
                 AttackRange = sight,
-                ShootRange = LevelDifficulty.ShootRange(soldier.ShootRange, sight),
-                Damage = strength.Damage,
-                Accuracy = strength.Accuracy,
-                BurstLength = strength.Burst,
-                ShotDuration = strength.Pause,
-                Grenades = strength.Grenades,
-                ListenRange = MathF.Max(soldier.ListenRange, strength.Hearing),
+                ShootRange = shoot,
+                ListenRange = hearing,
+                Strength = strength,
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,
             });

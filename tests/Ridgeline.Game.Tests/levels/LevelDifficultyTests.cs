@@ -1,5 +1,5 @@
 using Ridgeline.Game.Levels;
-using Ridgeline.Game.Npc;
+using Ridgeline.Game.Checks;
 
 namespace Ridgeline.Game.Tests.Levels;
 

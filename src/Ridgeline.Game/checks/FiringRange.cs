@@ -2,10 +2,10 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Cameras;
 using Ridgeline.Game.Levels;
+using Ridgeline.Game.Npc;
 using Ridgeline.Kit.Character;
-using Ridgeline.Kit.Npc;
 
-namespace Ridgeline.Game.Npc;
+namespace Ridgeline.Game.Checks;
 
 /// <summary>
 /// An open field with the player standing still in the middle and soldiers of one level's
@@ -25,20 +25,15 @@ public static class FiringRange
     /// <summary>Builds the range into <paramref name="world"/>: <paramref name="soldiers"/> soldiers of <paramref name="level"/> at <paramref name="distance"/> metres; returns the player.</summary>
     public static PlayerController Build(World world, int level, int soldiers, float distance)
     {
-        var ground = new SceneObject(world, "Ground");
-        ground.Placement.Position = new Vector3(0f, -0.5f, 0f);
-        ground.Add<BoxCollider>().Size = new Vector3(HalfSize * 2f, 1f, HalfSize * 2f);
-        ground.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(HalfSize * 2f, 1f, HalfSize * 2f), Color = new Rgba(118, 128, 88), Static = true });
-        world.Navigation.SetGrid(NavGrid.FromMap(
-            new NavGridSettings { Min = new Vector3(-HalfSize, 0f, -HalfSize), Max = new Vector3(HalfSize, 3f, HalfSize), CellSize = 0.5f, AgentRadius = 0.4f },
-            _ => true));
-        new SceneObject(world, NpcRegistry.ObjectName).Add<NpcRegistry>();
+        // Open grass with nothing to hide behind.
+        CheckProps.Solid(world, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(HalfSize * 2f, 1f, HalfSize * 2f), new Rgba(118, 128, 88), SurfacePattern.Noise, 0.15f);
+        CheckProps.SoldierGround(world, HalfSize, []);
 
         var rig = PlayerRig.Build(world, Vector3.Zero);
         CameraRig.Attach(world, rig);
 
         var strength = LevelDifficulty.For(level);
-        var sight = MathF.Max(new SoldierSpec().AttackRange, strength.Sight);
+        var (sight, shoot, hearing) = LevelDifficulty.Ranges(new SoldierSpec(), strength, level: null);
         var parent = new SceneObject(world, "Soldiers");
         for (var i = 0; i < soldiers; i++)
         {
@@ -50,11 +45,9 @@ public static class FiringRange
                 Yaw = 180f,
                 StandWatch = true,
                 AttackRange = sight,
-                ShootRange = LevelDifficulty.ShootRange(new SoldierSpec().ShootRange, sight),
-                Damage = strength.Damage,
-                Accuracy = strength.Accuracy,
-                BurstLength = strength.Burst,
-                ShotDuration = strength.Pause,
+                ShootRange = shoot,
+                ListenRange = hearing,
+                Strength = strength,
             });
         }
         return rig.Controller;
