@@ -34,6 +34,9 @@ public sealed class KeyStore
     private bool toldNotSaving;
     private string? notSavedBecause;
 
+    // Depth of SaveTogether calls on the thread that holds the gate; flushes inside wait for the outermost to end.
+    private int togetherDepth;
+
     private KeyStore(string? path, PlatformLog log)
     {
         FilePath = path;
@@ -51,6 +54,12 @@ public sealed class KeyStore
 
     /// <summary>Counts real changes (a write of the value a key already holds is none), so a reader can tell cheaply whether to look again.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Called before each step of writing the file, and once after the last: a crash can land
+    /// between any two. Tests stop a save here as a kill would; the game leaves it unset.
+    /// </summary>
+    public Action<SaveStep>? BeforeSaveStep { get; set; }
 
     /// <summary>Number of keys.</summary>
     public int Count => values.Count;
@@ -132,6 +141,42 @@ public sealed class KeyStore
     }
 
     /// <summary>
+    /// Makes the changes that <paramref name="changes"/> makes one save: a flush asked for
+    /// inside it waits for its end, another thread's flush waits for it, and the store is
+    /// written once, so the file holds all of them or none. When <paramref name="changes"/>
+    /// throws, every key is put back as it was and nothing is written. Returns what the
+    /// flush returned (true when nothing changed); a nested call only joins the outer one.
+    /// </summary>
+    public bool SaveTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (gate)
+        {
+            var outermost = togetherDepth == 0;
+            var before = outermost ? new Dictionary<string, Value>(values, StringComparer.Ordinal) : null;
+            var wasDirty = IsDirty;
+            togetherDepth++;
+            try
+            {
+                changes();
+            }
+            catch when (before != null)
+            {
+                values.Clear();
+                foreach (var (k, v) in before) values[k] = v;
+                IsDirty = wasDirty;
+                Version++;
+                throw;
+            }
+            finally
+            {
+                togetherDepth--;
+            }
+            return !outermost || !IsDirty || Flush();
+        }
+    }
+
+    /// <summary>
     /// Writes the store to disk now. A failed write is logged and retried on the next flush;
     /// a read-only store writes nothing and says so once. May be called from another thread.
     /// </summary>
@@ -139,6 +184,8 @@ public sealed class KeyStore
     {
         lock (gate)
         {
+            // Inside SaveTogether: its end writes everything at once.
+            if (togetherDepth > 0) return true;
             if (FilePath == null)
             {
                 IsDirty = false;
@@ -155,15 +202,21 @@ public sealed class KeyStore
             try
             {
                 // Whatever lies at the temporary name (a pipe, a link) goes first, so the write never follows it.
+                BeforeSaveStep?.Invoke(SaveStep.Temporary);
                 File.Delete(temp);
                 using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
+                    BeforeSaveStep?.Invoke(SaveStep.Write);
                     stream.Write(Serialize());
+                    BeforeSaveStep?.Invoke(SaveStep.SyncFile);
                     stream.Flush(flushToDisk: true);
                 }
+                BeforeSaveStep?.Invoke(SaveStep.Rename);
                 File.Move(temp, FilePath, overwrite: true);
                 // The rename lives in the folder: without this a power cut can bring the old file back.
+                BeforeSaveStep?.Invoke(SaveStep.SyncFolder);
                 Posix.SyncFolder(Path.GetDirectoryName(FilePath)!);
+                BeforeSaveStep?.Invoke(SaveStep.Done);
                 IsDirty = false;
                 FlushCount++;
                 return true;
@@ -462,4 +515,26 @@ public sealed class KeyStore
     }
 
     private readonly record struct Value(Kind Kind, int Int, float Float, string? Text);
+}
+
+/// <summary>The steps of writing the store's file, in their order (see <see cref="KeyStore.BeforeSaveStep"/>).</summary>
+public enum SaveStep
+{
+    /// <summary>Clearing the temporary name and creating the temporary file.</summary>
+    Temporary,
+
+    /// <summary>Writing the store into the temporary file.</summary>
+    Write,
+
+    /// <summary>Syncing the temporary file to the disk.</summary>
+    SyncFile,
+
+    /// <summary>Renaming the temporary file over the store.</summary>
+    Rename,
+
+    /// <summary>Syncing the folder that holds the rename.</summary>
+    SyncFolder,
+
+    /// <summary>The save is on the disk.</summary>
+    Done,
 }
