@@ -97,7 +97,11 @@ public static class GameKeys
     /// <summary>1 = the privacy notice was accepted.</summary>
     public const string Accept = "accept";
 
-    /// <summary>Decimal tick count (100 ns units of local time) of the last daily chest opening.</summary>
+    /// <summary>
+    /// The UTC moment of the last daily chest opening, in the round-trip form
+    /// ("2025-03-14T12:00:00.0000000Z"); a decimal count of local ticks written by older
+    /// versions is still read.
+    /// </summary>
     public const string LastChestOpen = "LastChestOpen";
 
     /// <summary>Read by the kit's player controller when it starts; nothing writes it.</summary>

@@ -6,8 +6,10 @@ namespace Ridgeline.Game.Menus.Main;
 
 /// <summary>
 /// The daily chest: pays coins, a grenade and a health pack, then stays locked for a
-/// wait measured by the device clock from the stored moment of opening, so the wait
-/// runs on while the game is closed.
+/// wait measured from the stored moment of opening, so the wait runs on while the game is
+/// closed. The moment is kept in UTC, so a journey west or across the date line moves
+/// nothing, and the wait is read on the clock's steady reading, so a clock set back never
+/// opens it early: a clock found behind the opening shows the whole wait again.
 /// </summary>
 internal sealed class DailyReward : Component
 {
@@ -26,7 +28,7 @@ internal sealed class DailyReward : Component
     /// <summary>The chest; it opens only while interactable.</summary>
     public Button? ChestButton;
 
-    /// <summary>The moment of the last opening, in ticks of local time.</summary>
+    /// <summary>The moment of the last opening, in ticks of UTC; 0 when never opened.</summary>
     public ulong lastchestopen;
 
     // The countdown text is rebuilt only when one of its numbers changes.
@@ -35,16 +37,44 @@ internal sealed class DailyReward : Component
     private int shownSeconds = -1;
 
     // The platform's clock, so a script or a test can move the device's time.
-    private ulong NowTicks => (ulong)World.Platform.Clock.Now.Ticks;
+    private ulong NowTicks => (ulong)World.Platform.Clock.SteadyUtcNow.Ticks;
 
     /// <inheritdoc />
     protected override void OnStart()
     {
-        // A missing or damaged value counts as never opened: the chest is ready.
+        var clock = World.Platform.Clock;
         var stored = World.Store.GetString(GameKeys.LastChestOpen);
-        lastchestopen = ulong.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks) ? ticks : 0;
+        // A missing or damaged value counts as never opened: the chest is ready.
+        lastchestopen = ReadOpening(stored, clock) ?? 0;
+        var now = NowTicks;
+        if (lastchestopen > now)
+        {
+            // The clock was set back since the opening: the wait starts again now, and is kept so,
+            // rather than the chest opening at once or staying shut until the clock catches up.
+            lastchestopen = now;
+            World.Store.SetString(GameKeys.LastChestOpen, FormatOpening(now));
+            World.Store.Flush();
+            World.Log.Write($"Daily chest: the clock is behind its last opening ({stored}); the wait starts again from now");
+        }
         if (!isChestReady() && ChestButton != null) ChestButton.Interactable = false;
     }
+
+    /// <summary>
+    /// The UTC ticks of a stored opening: the UTC moment the chest writes, or the older decimal
+    /// count of local ticks, read in the device's zone. Null for anything else.
+    /// </summary>
+    public static ulong? ReadOpening(string stored, PlatformClock clock)
+    {
+        if (DateTime.TryParseExact(stored, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var utc) && utc.Kind == DateTimeKind.Utc)
+            return (ulong)utc.Ticks;
+        if (ulong.TryParse(stored, NumberStyles.None, CultureInfo.InvariantCulture, out var local) && local <= (ulong)DateTime.MaxValue.Ticks)
+            return (ulong)clock.ToUtc(new DateTime((long)local, DateTimeKind.Unspecified)).Ticks;
+        return null;
+    }
+
+    /// <summary>How an opening is stored: the UTC moment in the round-trip form, for example "2025-03-14T12:00:00.0000000Z".</summary>
+    public static string FormatOpening(ulong utcTicks) =>
+        new DateTime((long)utcTicks, DateTimeKind.Utc).ToString("O", CultureInfo.InvariantCulture);
 
     /// <inheritdoc />
     protected override void OnFrame()
@@ -61,8 +91,9 @@ internal sealed class DailyReward : Component
     /// <summary>Seconds until the chest opens again; negative once it is ready.</summary>
     public float TimeLeft()
     {
-        // Unsigned on purpose: a stored moment after now wraps to a huge elapsed time, so the chest is ready.
-        var elapsed = unchecked(NowTicks - lastchestopen) / TicksPerMillisecond;
+        var now = NowTicks;
+        // An opening after now (set by hand) is the whole wait, never a wrapped, huge elapsed time.
+        var elapsed = now > lastchestopen ? (now - lastchestopen) / TicksPerMillisecond : 0;
         return (MsToWait - elapsed) / 1000f;
     }
 
@@ -75,29 +106,35 @@ internal sealed class DailyReward : Component
         return true;
     }
 
-    /// <summary>Opens the chest: stores the moment first, then locks it, pays and goes back to the main panel.</summary>
+    /// <summary>Opens the chest: stores the moment and pays in one save, then locks it and goes back to the main panel.</summary>
     public void ChestClick()
     {
-        lastchestopen = NowTicks;
-        World.Store.SetString(GameKeys.LastChestOpen, lastchestopen.ToString(CultureInfo.InvariantCulture));
-        World.Store.Flush();
+        var store = World.Store;
+        // The moment and the pay are one save: a crash never leaves the chest opened and unpaid.
+        store.SaveTogether(() =>
+        {
+            lastchestopen = NowTicks;
+            store.SetString(GameKeys.LastChestOpen, FormatOpening(lastchestopen));
+            Pay(store);
+        });
         if (ChestButton != null) ChestButton.Interactable = false;
+        MainMenuUI.instance?.BacktoMainMenuPan();
+    }
 
+    private static void Pay(KeyStore store)
+    {
         var shop = DeductionMoney.instance;
         if (shop != null)
         {
             shop.GiveCoin();
             shop.GiveGrenade(1);
             shop.TransferHealth(1);
+            return;
         }
-        else
-        {
-            // A scene without a shop still pays the chest.
-            DeductionMoney.Add(World.Store, GameKeys.Score, DeductionMoney.CoinGrant);
-            DeductionMoney.Add(World.Store, GameKeys.Grenade, 1);
-            DeductionMoney.Add(World.Store, GameKeys.GiveHealth, 1);
-        }
-        MainMenuUI.instance?.BacktoMainMenuPan();
+        // A scene without a shop still pays the chest.
+        DeductionMoney.Add(store, GameKeys.Score, DeductionMoney.CoinGrant);
+        DeductionMoney.Add(store, GameKeys.Grenade, 1);
+        DeductionMoney.Add(store, GameKeys.GiveHealth, 1);
     }
 
     /// <summary>The countdown text for <paramref name="left"/> seconds, for example "1h 02m 05s".</summary>

@@ -10,13 +10,14 @@ namespace Ridgeline.Game.Tests.Menus.Main;
 /// The main menu as the game ships it: reached from the splash, with its start-up parts (the
 /// privacy notice, the surviving ad manager, the advert overlay), clicked with the mouse.
 /// The privacy notice is accepted beforehand unless a test asks for it; <c>links</c> is the
-/// text of the link settings file, read before the game starts.
+/// text of the link settings file, read before the game starts; <c>store</c> is the key store
+/// a start before left, for a restart.
 /// </summary>
 internal sealed class MenuFixture
 {
     public readonly ShippedGame Game;
 
-    public MenuFixture(Action<KeyStore>? keys = null, int weaponPosition = 1, int characterPosition = 1, bool accepted = true, string? links = null)
+    public MenuFixture(Action<KeyStore>? keys = null, int weaponPosition = 1, int characterPosition = 1, bool accepted = true, string? links = null, KeyStore? store = null)
     {
         MainMenuUI.numbers = weaponPosition;
         MainMenuUI.numbers1 = characterPosition;
@@ -24,7 +25,7 @@ internal sealed class MenuFixture
         {
             if (accepted) s.SetInt(GameKeys.Accept, 1);
             keys?.Invoke(s);
-        });
+        }, store: store);
         if (links != null) LinkSettings.For(Game.World).Read(links, LinkSettings.FileName, Game.World.Log);
         Game.Boot();
     }
