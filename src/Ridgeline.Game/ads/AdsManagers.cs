@@ -118,43 +118,66 @@ internal sealed class AdsManagers : Component
             return;
         }
         Log("PlayerRewarded");
+        var paid = Paid.None;
+        // Every reward and the clearing of its flag are one save: a crash never pays a flag twice or clears it unpaid.
+        store.SaveTogether(() => paid = Pay(store));
+        if ((paid & Paid.Coin) != 0) MenuBridge.Thousndcoin(World);
+        if ((paid & Paid.Health) != 0) MenuBridge.OneHEALTH(World);
+        if ((paid & Paid.Grenade) != 0) MenuBridge.OneGrenade(World);
+    }
+
+    private Paid Pay(KeyStore store)
+    {
+        var paid = Paid.None;
         if (store.GetInt(GameKeys.WatchaddCoin) == 1)
         {
             MenuBridge.GiveCoin(World);
             store.SetInt(GameKeys.WatchaddCoin, 0);
-            MenuBridge.Thousndcoin(World);
+            paid |= Paid.Coin;
         }
         if (store.GetInt(GameKeys.WatchaddHealth) == 1)
         {
             MenuBridge.TransferHealth(World, 1);
             store.SetInt(GameKeys.WatchaddHealth, 0);
-            MenuBridge.OneHEALTH(World);
+            paid |= Paid.Health;
         }
         if (store.GetInt(GameKeys.WatchaddGrenade) == 1)
         {
             MenuBridge.GiveGrenade(World, 1);
             store.SetInt(GameKeys.WatchaddGrenade, 0);
-            MenuBridge.OneGrenade(World);
+            paid |= Paid.Grenade;
         }
         if (store.GetInt(GameKeys.SkipLevel) == 1)
         {
             Log("SkipLevel");
             MenuBridge.GiveGrenade(World, 1);
             store.SetInt(GameKeys.SkipLevel, 0);
+            // The completion opens the next level in the same save as the skip's grenade.
             if (LiveMatch() is { } match)
             {
                 match.SkipWatched();
                 Time.TimeScale = 0f;
             }
         }
+        return paid;
     }
 
-    private static void ClearFlags(KeyStore store)
+    private static void ClearFlags(KeyStore store) => store.SaveTogether(() =>
     {
         store.SetInt(GameKeys.WatchaddCoin, 0);
         store.SetInt(GameKeys.WatchaddHealth, 0);
         store.SetInt(GameKeys.WatchaddGrenade, 0);
         store.SetInt(GameKeys.SkipLevel, 0);
+    });
+
+    // The messages owed for what one video paid.
+    [Flags]
+    private enum Paid
+    {
+        None = 0,
+        Coin = 1,
+        Health = 2,
+        Grenade = 4,
     }
 
     // The match of the scene now on screen, or null outside a match.

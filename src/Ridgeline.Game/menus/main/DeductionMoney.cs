@@ -76,6 +76,15 @@ internal sealed class DeductionMoney : Component, IRewardRequester
     public void DeductCoin(int value)
     {
         var store = Store;
+        var refused = false;
+        // The price and the goods are one save: a crash leaves both or neither.
+        store.SaveTogether(() => refused = Buy(store, value));
+        if (refused) Notice?.Show(ShortNotice.NotEnoughCoins);
+    }
+
+    // The purchase's changes to the store; true when a row the balance cannot pay was refused.
+    private bool Buy(KeyStore store, int value)
+    {
         coin = store.GetInt(GameKeys.Score);
         var refused = false;
         if (isGrenade)
@@ -106,8 +115,7 @@ internal sealed class DeductionMoney : Component, IRewardRequester
             }
         }
         store.SetInt(GameKeys.Score, coin);
-        store.Flush();
-        if (refused) Notice?.Show(ShortNotice.NotEnoughCoins);
+        return refused;
     }
 
     // The stored balance decides, as for every row; a row it cannot pay is a refusal the player hears of.
