@@ -180,6 +180,18 @@ def kills(program, work, families):
             families.append(fam)
 
 
+def judge_chest(fam, code, out, what):
+    """A run that checks the chest stayed shut: a hang, a crash, or the chest open early."""
+    if code is None:
+        fam.hangs += 1
+    elif crashed(code, out):
+        fam.crashes += 1
+        fam.notes.append(f"{what}: exit {code}: {out[-300:]}")
+    elif code != 0:
+        fam.lost += 1
+        fam.notes.append(f"{what}: the chest opened early: {out[-300:]}")
+
+
 CHEST_LOCKED = "press DailyBonusPan\nexpect field DailyReward.ChestButton.Interactable false\n"
 
 
@@ -202,14 +214,7 @@ clock +{back[1:]}
 frames 2
 expect field DailyReward.ChestButton.Interactable false
 """)
-        if code is None:
-            fam.hangs += 1
-        elif crashed(code, out):
-            fam.crashes += 1
-            fam.notes.append(f"clock {back}: exit {code}: {out[-300:]}")
-        elif code != 0:
-            fam.lost += 1
-            fam.notes.append(f"clock {back}: the chest opened again: {out[-300:]}")
+        judge_chest(fam, code, out, f"clock {back}")
     families.append(fam)
 
 
@@ -238,14 +243,7 @@ def zones(program, work, families):
             fam.notes.append(f"{first}: the opening run exited {code}: {out[-300:]}")
             continue
         code, out = run(program, folder, "scene MainMenu\n" + CHEST_LOCKED, env={**os.environ, "TZ": then})
-        if code is None:
-            fam.hangs += 1
-        elif crashed(code, out):
-            fam.crashes += 1
-            fam.notes.append(f"{first} -> {then}: exit {code}: {out[-300:]}")
-        elif code != 0:
-            fam.lost += 1
-            fam.notes.append(f"{first} -> {then}: the chest opened again")
+        judge_chest(fam, code, out, f"{first} -> {then}")
     families.append(fam)
 
 
@@ -261,13 +259,7 @@ def old_format(program, work, families):
         seed(folder, {"LastChestOpen": str(ticks)})
         fam.tries += 1
         code, out = run(program, folder, "scene MainMenu\n" + CHEST_LOCKED, env={**os.environ, "TZ": tz})
-        if code is None:
-            fam.hangs += 1
-        elif crashed(code, out):
-            fam.crashes += 1
-        elif code != 0:
-            fam.lost += 1
-            fam.notes.append(f"{tz}: an opening two seconds ago left the chest open")
+        judge_chest(fam, code, out, f"older form in {tz}")
     families.append(fam)
 
 
