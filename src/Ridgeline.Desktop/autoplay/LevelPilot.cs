@@ -953,11 +953,13 @@ internal sealed class LevelPilot
         }
         if (turn > 3f) hands.Hold(Key.D, true);
         else if (turn < -3f) hands.Hold(Key.A, true);
-        // Slow for a sharp bend coming up, as a driver would.
+        // Slow for a bend coming up, as a driver would: the car turns no tighter than its grip
+        // allows at speed, so the sharper the bend the lower the speed it is taken at.
         var bend = 0f;
-        if (corner + 1 < path.Count && Flat(path[corner] - at).Length() < 12f)
+        if (corner + 1 < path.Count && Flat(path[corner] - at).Length() < 12f + MathF.Max(0f, carSpeed - 8f))
             bend = MathF.Abs(Angles.Delta(Angles.Yaw(Flat(path[corner] - at)), Angles.Yaw(Flat(path[corner + 1] - path[corner]))));
-        var wanted = MathF.Abs(turn) > 60f || bend > 60f ? 6f : bend > 30f ? 10f : float.MaxValue;
+        var sharpest = MathF.Max(MathF.Abs(turn), bend);
+        var wanted = sharpest > 60f ? 6f : sharpest > 30f ? 8f : sharpest > 12f ? 12f : float.MaxValue;
         if (carSpeed < wanted) hands.Hold(Key.W, true);
         else if (carSpeed > wanted + 3f) hands.Hold(Key.S, true);
         if (Flat(at - stuckFrom).Length() > 1.5f) ResetStuck(at);

@@ -225,12 +225,7 @@ public static class LevelBuilder
         var world = root.World;
         var car = level.Find('C');
         var dest = level.Find('D');
-        if (car.Valid)
-        {
-            var at = level.CellCentre(car);
-            var face = dest.Valid ? level.CellCentre(dest) - at : new Vector3(0f, 0f, 1f);
-            built.Car = BuildCar(root, at, MathF.Atan2(face.X, face.Z) * 180f / MathF.PI);
-        }
+        if (car.Valid) built.Car = BuildCar(root, level.CellCentre(car), CarYaw(level, car, dest));
         if (dest.Valid)
         {
             var at = level.CellCentre(dest);
@@ -284,14 +279,40 @@ public static class LevelBuilder
         return box;
     }
 
+    /// <summary>
+    /// The way a car waiting on a road faces: along the road (the longer of its two axes through
+    /// the car's cell), towards the end that runs further, so that the throttle alone drives it
+    /// down the road. A car off any road faces its destination, or north without one.
+    /// </summary>
+    internal static float CarYaw(LevelFile level, Cell car, Cell dest)
+    {
+        int north = RoadRun(level, car, 0, -1), south = RoadRun(level, car, 0, 1);
+        int east = RoadRun(level, car, 1, 0), west = RoadRun(level, car, -1, 0);
+        var toDest = dest.Valid ? level.CellCentre(dest) - level.CellCentre(car) : Vector3.Zero;
+        if (north + south == 0 && east + west == 0)
+            return toDest == Vector3.Zero ? 0f : MathF.Atan2(toDest.X, toDest.Z) * 180f / MathF.PI;
+        if (east + west > north + south)
+            return east > west || (east == west && toDest.X >= 0f) ? 90f : 270f;
+        return north > south || (north == south && toDest.Z >= 0f) ? 0f : 180f;
+    }
+
+    // Road cells in a line from the car's cell, not counting it, one column or row a step.
+    private static int RoadRun(LevelFile level, Cell from, int dc, int dr)
+    {
+        var n = 0;
+        while (LevelCells.Kind(level.At(from.Col + dc * (n + 1), from.Row + dr * (n + 1))) == CellKind.Road) n++;
+        return n;
+    }
+
     private static DrivableCar BuildCar(SceneObject root, Vector3 at, float yaw)
     {
         var car = new SceneObject(root.World, "Mission Car", root);
         car.Placement.LocalPosition = at;
         car.Placement.LocalRotation = Angles.Euler(0f, yaw, 0f);
         var body = car.Add<BoxCollider>();
-        body.Size = new Vector3(1.9f, 1.4f, 4.2f);
-        body.Center = new Vector3(0f, 0.75f, 0f);
+        // Up to the cab's roof, so the camera's wall test keeps the view out of the cab too.
+        body.Size = new Vector3(1.9f, 1.7f, 4.2f);
+        body.Center = new Vector3(0f, 0.9f, 0f);
         CarPart(car, MeshShape.Box, new Vector3(0f, 0.75f, 0f), new Vector3(2f, 0.7f, 4.2f), new Rgba(70, 96, 60));
         CarPart(car, MeshShape.Box, new Vector3(0f, 1.4f, -0.3f), new Vector3(1.8f, 0.6f, 2f), new Rgba(56, 78, 48));
         CarPart(car, MeshShape.Box, new Vector3(0f, 1.42f, 0.72f), new Vector3(1.7f, 0.5f, 0.05f), new Rgba(150, 190, 220));

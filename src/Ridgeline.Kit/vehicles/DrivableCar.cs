@@ -38,17 +38,26 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
     /// <summary>Slowing when rolling without throttle.</summary>
     public float Rolling = 2.5f;
 
-    /// <summary>Turn rate at speed, in degrees per second.</summary>
-    public float SteerRate = 75f;
+    /// <summary>Tightest turn, in metres of radius, with the wheel on full lock at a crawl.</summary>
+    public float MinTurnRadius = 5.5f;
+
+    /// <summary>
+    /// Sideways grip in m/s²: at speed the tightest turn widens to speed² over this, so a key held
+    /// at 17 m/s swings the car through about 27° a second and at 6 m/s through about 60°.
+    /// </summary>
+    public float CorneringGrip = 8f;
 
     /// <summary>Where the driver sits, relative to the car.</summary>
     public Vector3 SeatOffset = new(-0.4f, 0.35f, 0.1f);
 
     /// <summary>How fast the wheel turns in, in full locks a second.</summary>
-    public float SteerIn = 3f;
+    public float SteerIn = 2.5f;
 
     /// <summary>How fast the wheel comes back to centre when let go, in full locks a second.</summary>
-    public float SteerReturn = 8f;
+    public float SteerReturn = 5f;
+
+    /// <summary>Speed (m/s) at which the car nudges a person it meets too slowly to knock down.</summary>
+    public float PushSpeed = 1.5f;
 
     /// <summary>Heaviest loose prop (kg) the car shoves aside instead of stopping on.</summary>
     public float PushableMass = 80f;
@@ -186,9 +195,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         // The wheel turns in at one rate and springs back to centre twice as fast once let go.
         var centring = MathF.Abs(turn) < 0.05f || MathF.Sign(turn) != MathF.Sign(steer);
         steer = Mathx.MoveTowards(steer, turn, dt * (centring ? SteerReturn : SteerIn));
-        // Steering bites with speed and reverses when backing up, like a real car.
-        var grip = Mathx.Clamp01(MathF.Abs(Speed) / 5f) * MathF.Sign(Speed);
-        var yaw = p.EulerAngles.Y + steer * SteerRate * grip * dt;
+        var yaw = p.EulerAngles.Y + steer * TurnRate(Speed) * dt;
         p.Rotation = Angles.Euler(0f, yaw, 0f);
 
         var forward = p.Forward;
@@ -197,7 +204,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         var reach = Body != null ? Body.Size.Z * 0.5f : 2f;
         var radius = Body != null ? MathF.Min(Body.Size.X, Body.Size.Y) * 0.45f : 0.8f;
         var centre = p.Position + Vector3.UnitY * (radius + 0.25f);
-        if (World.Physics.SphereCast(centre, radius, dir, out var hit, MathF.Abs(step) + reach - radius, ~(1 << KitLayers.Player), caster: Body))
+        if (Sweep(centre, radius, dir, p.Right, MathF.Abs(step) + reach - radius, out var hit))
         {
             var room = MathF.Max(0f, hit.Distance - (reach - radius) - 0.02f);
             step = MathF.Sign(step) * room;
@@ -217,6 +224,14 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
                 struck.ApplyDamage(new DamageInfo(RunOverDamage * MathF.Abs(Speed), hit.Point, dir, Driver?.Object, DamageKind.Vehicle));
                 Speed *= 0.7f;
             }
+            else if (struck is Component { Object: var body } && struck != (IDamageable?)Driver && body.Get<CharacterController>() == null)
+            {
+                // Met slowly, a person is nudged out of the car's line and the car creeps on: a
+                // body never holds it at a standstill.
+                Nudge(body.Placement, p.Position, dir, HalfWidth, dt);
+                Speed = MathF.Sign(Speed) * MathF.Min(MathF.Abs(Speed), PushSpeed);
+                step = Speed * dt;
+            }
             else
             {
                 // A wall: bump back a little and stop.
@@ -227,5 +242,56 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         if (World.Physics.Raycast(next + Vector3.UnitY * GroundProbe, -Vector3.UnitY, out var ground, GroundProbe * 2f, ~(1 << KitLayers.Player), caster: Body))
             next.Y = ground.Point.Y + RideHeight;
         p.Position = next;
+    }
+
+    /// <summary>How fast full lock turns the car at <paramref name="speed"/>, in degrees a second (negative backing up).</summary>
+    public float TurnRate(float speed)
+    {
+        var v = MathF.Abs(speed);
+        if (v < 1e-3f) return 0f;
+        // Tight at a crawl, held to the tyres' grip at speed; backing up turns the other way.
+        var rate = MathF.Min(v / MathF.Max(MinTurnRadius, 0.5f), MathF.Max(CorneringGrip, 0.1f) / v);
+        return MathF.Sign(speed) * rate * 180f / MathF.PI;
+    }
+
+    private float HalfWidth => Body != null ? Body.Size.X * 0.5f : 0.95f;
+
+    // The car's front swept as wide as the car: a sphere down the middle and one inside each flank,
+    // so a corner of a building or a man off the middle stops it as well as one dead ahead.
+    private bool Sweep(Vector3 centre, float radius, Vector3 dir, Vector3 right, float distance, out RaycastHit nearest)
+    {
+        const int mask = ~(1 << KitLayers.Player);
+        var flank = MathF.Max(0f, HalfWidth - radius);
+        var found = World.Physics.SphereCast(centre, radius, dir, out nearest, distance, mask, caster: Body);
+        if (flank <= 0.01f) return found;
+        Span<float> sides = [-flank, flank];
+        foreach (var side in sides)
+        {
+            if (!World.Physics.SphereCast(centre + right * side, radius, dir, out var hit, distance, mask, caster: Body)) continue;
+            if (!found || hit.Distance < nearest.Distance) nearest = hit;
+            found = true;
+        }
+        return found;
+    }
+
+    // Steps the person out of the car's line, to the side he stands on, or the other when a wall
+    // leaves no room there; with no room either side he is pushed ahead of the car.
+    private void Nudge(Placement person, Vector3 carAt, Vector3 dir, float halfWidth, float dt)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        var off = Vector3.Dot(Mathx.Flat(person.Position - carAt), side);
+        var away = off < 0f ? -side : side;
+        const float clear = 0.45f;
+        var way = Vector3.Zero;
+        if (!Blocked(person, away, halfWidth + clear - MathF.Abs(off))) way = away;
+        else if (!Blocked(person, -away, halfWidth + clear + MathF.Abs(off))) way = -away;
+        person.Position += Mathx.Flat(way * 3f + dir * PushSpeed) * dt;
+    }
+
+    private bool Blocked(Placement person, Vector3 way, float room)
+    {
+        var chest = person.Position + Vector3.UnitY;
+        return World.Physics.SphereCast(chest, 0.3f, way, out var wall, MathF.Max(room, 0.05f), ~(1 << KitLayers.Player), caster: person.Object.Get<Collider>()) &&
+               wall.Collider != Body;
     }
 }

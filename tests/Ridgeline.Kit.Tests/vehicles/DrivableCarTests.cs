@@ -67,8 +67,8 @@ public sealed class DrivableCarTests
 
     [Theory]
     [InlineData(20f, true)] // met at speed: knocked down, and the car drives on past him
-    [InlineData(3.2f, false)] // crept into from a standstill: he stands and the car stops
-    public void A_soldier_in_the_way_is_knocked_down_at_speed_and_stops_a_crawling_car(float ahead, bool knockedDown)
+    [InlineData(3.2f, false)] // crept into from a standstill: he stands, is pushed aside, and the car rolls on
+    public void A_soldier_in_the_way_is_knocked_down_at_speed_and_pushed_aside_by_a_crawling_car(float ahead, bool knockedDown)
     {
         using var f = new PlayerFixture();
         var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
@@ -81,12 +81,72 @@ public sealed class DrivableCarTests
         f.Device.SetKey(Key.W, true);
         f.Seconds(4);
         Assert.Equal(knockedDown, damage.IsDead);
-        if (knockedDown) Assert.True(car.Placement.Position.Z > ahead + 5f, $"the car stopped at {car.Placement.Position.Z}");
-        else Assert.True(car.Placement.Position.Z < ahead, $"the car went through him to {car.Placement.Position.Z}");
+        Assert.True(car.Placement.Position.Z > ahead + 5f, $"the car stopped at {car.Placement.Position.Z}");
+        if (!knockedDown)
+            Assert.True(MathF.Abs(soldier.Placement.Position.X - car.Placement.Position.X) > 1.2f,
+                $"the car went through him: he stands at {soldier.Placement.Position}, the car at {car.Placement.Position}");
     }
 
     [Fact]
-    public void A_short_steer_turns_a_little_and_the_wheel_comes_back_to_centre_when_let_go()
+    public void A_soldier_against_a_wall_beside_the_car_is_pushed_along_and_never_holds_it()
+    {
+        using var f = new PlayerFixture();
+        // Walls close on both sides of the lane: there is nowhere to step aside to.
+        foreach (var x in new[] { 1.1f, 3.9f })
+        {
+            var wall = new SceneObject(f.World, "Wall");
+            wall.Placement.Position = new Vector3(x, 1.5f, 14f);
+            wall.Add<BoxCollider>().Size = new Vector3(0.2f, 3f, 34f);
+        }
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        var soldier = new SceneObject(f.World, "Soldier");
+        soldier.Placement.Position = new Vector3(2.5f, 0f, 3.2f);
+        soldier.Add(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        var damage = soldier.Add(new NpcDamage { HitPoints = 100f });
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(4);
+        // At a walking pace, the whole time.
+        Assert.True(car.Speed > 1f && car.Placement.Position.Z > 5f, $"the car is held at {car.Placement.Position.Z:0.0}, speed {car.Speed:0.0}");
+        Assert.False(damage.IsDead);
+        Assert.True(soldier.Placement.Position.Z > car.Placement.Position.Z + 2f, $"the car passed through him: he is at {soldier.Placement.Position}, the car at {car.Placement.Position}");
+    }
+
+    [Theory]
+    [InlineData(3.0, true)] // at top speed, the throttle held
+    [InlineData(0.6, false)] // at a crawl, coasting
+    public void A_held_steer_turns_tight_at_a_crawl_and_gently_at_speed(double throttleSeconds, bool fast)
+    {
+        using var f = new PlayerFixture();
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(throttleSeconds);
+        f.Device.SetKey(Key.W, fast);
+        var yaw0 = car.Placement.EulerAngles.Y;
+        var at0 = car.Placement.Position;
+        f.Device.SetKey(Key.D, true);
+        f.Seconds(1.2);
+        var turned = Angles.Delta(yaw0, car.Placement.EulerAngles.Y);
+        var travelled = Vector3.Distance(at0, car.Placement.Position);
+        var radius = travelled / (turned * MathF.PI / 180f);
+        Assert.True(turned > 0f, "D did not turn the car right");
+        if (fast)
+        {
+            // Held to what the tyres grip: under 1 g sideways, so a tap at speed is a lane change, not a spin.
+            var sideways = car.Speed * car.Speed / radius;
+            Assert.InRange(sideways, 4f, 9.81f);
+        }
+        else
+        {
+            Assert.True(radius < 8f, $"at a crawl the car turns on a {radius:0.0} m radius, too wide for a road corner");
+        }
+    }
+
+    [Fact]
+    public void A_short_steer_at_speed_turns_a_little_and_the_wheel_comes_back_to_centre_when_let_go()
     {
         using var f = new PlayerFixture();
         var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
@@ -96,15 +156,15 @@ public sealed class DrivableCarTests
         f.Seconds(2); // up to speed, straight ahead
         var before = car.Placement.EulerAngles.Y;
         f.Device.SetKey(Key.D, true);
-        f.Seconds(0.5);
+        f.Seconds(0.3);
         f.Device.SetKey(Key.D, false);
         var atRelease = car.Placement.EulerAngles.Y;
         f.Seconds(0.25);
         var settled = car.Placement.EulerAngles.Y;
         f.Seconds(2);
         var after = car.Placement.EulerAngles.Y;
-        Assert.InRange(atRelease - before, 10f, 30f);
-        Assert.True(settled - atRelease < 6f, $"the car turned on {settled - atRelease:0.0} degrees after the key was let go");
+        Assert.InRange(atRelease - before, 1f, 8f);
+        Assert.True(settled - atRelease < 3f, $"the car turned on {settled - atRelease:0.0} degrees after the key was let go");
         Assert.True(after - settled < 0.5f, "the wheel stayed off centre");
     }
 

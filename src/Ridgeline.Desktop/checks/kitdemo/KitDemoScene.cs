@@ -90,8 +90,8 @@ internal static class KitDemoScene
         var car = new SceneObject(world, "Car");
         car.Placement.Position = at;
         var body = car.Add<BoxCollider>();
-        body.Size = new Vector3(1.9f, 1.4f, 4.2f);
-        body.Center = new Vector3(0f, 0.75f, 0f);
+        body.Size = new Vector3(1.9f, 1.7f, 4.2f);
+        body.Center = new Vector3(0f, 0.9f, 0f);
         Part(world, car, MeshShape.Box, new Vector3(0f, 0.75f, 0f), new Vector3(2f, 0.7f, 4.2f), new Rgba(150, 40, 36));
         Part(world, car, MeshShape.Box, new Vector3(0f, 1.4f, -0.3f), new Vector3(1.8f, 0.6f, 2f), new Rgba(120, 30, 28));
         Part(world, car, MeshShape.Box, new Vector3(0f, 1.42f, 0.72f), new Vector3(1.7f, 0.5f, 0.05f), new Rgba(150, 190, 220));
