@@ -10,7 +10,9 @@ namespace Ridgeline.Game.Levels;
 /// <param name="Grenades">Grenades each soldier carries.</param>
 /// <param name="Sight">Least sight and engagement range, metres (a level file may give more).</param>
 /// <param name="Hearing">Least range within which shots are heard, metres.</param>
-public readonly record struct SoldierStrength(float Damage, float Accuracy, int Burst, float Pause, int Grenades, float Sight, float Hearing);
+/// <param name="Settle">Seconds a soldier keeps firing at one target before its aim has settled (the first rounds go wide).</param>
+/// <param name="HitPoints">A soldier's hit points: later soldiers wear armour, so a fight lasts long enough for aim to tell.</param>
+public readonly record struct SoldierStrength(float Damage, float Accuracy, int Burst, float Pause, int Grenades, float Sight, float Hearing, float Settle = 2.5f, float HitPoints = 100f);
 
 /// <summary>
 /// The one difficulty curve of the game, from level 1 to level 30: soldiers start soft and slow
@@ -26,12 +28,12 @@ public static class LevelDifficulty
     // (the burst rounded, the grenades rounded down).
     private static readonly (int Level, SoldierStrength Strength)[] Curve =
     [
-        (1, new SoldierStrength(Damage: 4.6f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f)),
-        (5, new SoldierStrength(Damage: 5.0f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f)),
-        (10, new SoldierStrength(Damage: 5.8f, Accuracy: 0.84f, Burst: 3, Pause: 0.45f, Grenades: 1, Sight: 41f, Hearing: 48f)),
-        (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f)),
-        (25, new SoldierStrength(Damage: 10.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f)),
-        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f)),
+        (1, new SoldierStrength(Damage: 4.6f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f, Settle: 2.5f, HitPoints: 100f)),
+        (5, new SoldierStrength(Damage: 5.0f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f, Settle: 2.5f, HitPoints: 100f)),
+        (10, new SoldierStrength(Damage: 5.8f, Accuracy: 0.84f, Burst: 3, Pause: 0.45f, Grenades: 1, Sight: 41f, Hearing: 48f, Settle: 2.3f, HitPoints: 100f)),
+        (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f, Settle: 1.8f, HitPoints: 110f)),
+        (25, new SoldierStrength(Damage: 10.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f, Settle: 1.3f, HitPoints: 130f)),
+        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f, Settle: 1.0f, HitPoints: 140f)),
     ];
 
     /// <summary>How far the level is from the gentlest (0, level 1) to full strength (1, level 30).</summary>
@@ -53,7 +55,9 @@ public static class LevelDifficulty
             Mathx.Lerp(a.Pause, b.Pause, t),
             (int)MathF.Floor(Mathx.Lerp(a.Grenades, b.Grenades, t) + 1e-4f),
             Mathx.Lerp(a.Sight, b.Sight, t),
-            Mathx.Lerp(a.Hearing, b.Hearing, t));
+            Mathx.Lerp(a.Hearing, b.Hearing, t),
+            Mathx.Lerp(a.Settle, b.Settle, t),
+            Mathx.Lerp(a.HitPoints, b.HitPoints, t));
     }
 
     /// <summary>How much of a figure's colour must show through fog for it to stand out (the fog's share at most 1 minus this).</summary>

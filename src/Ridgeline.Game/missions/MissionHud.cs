@@ -35,7 +35,7 @@ internal static class MissionHud
         ("Open your briefing (M or the MISSION button)", new(330, 250), new(80, 170), 0),
         // Shown over the open briefing: under its card, marking its Close.
         ("Read your task, then close the briefing (M)", new(640, 602), new(640, 530), 0),
-        ("The radar shows the way: red dots are enemies", new(450, 470), new(183, 537), 0),
+        ("Red dots on the radar are enemies: take out the yard's two sentries", new(450, 470), new(183, 537), 0),
     ];
 
     private const int RadarPrompt = 8;
@@ -130,8 +130,10 @@ internal static class MissionHud
             if (i == RadarPrompt)
             {
                 // Clicked with the pointer free, or Enter (the gamepad's bottom button) as it says.
+                // It puts the bubble away for the fight; the step itself is the yard cleared.
                 var b = Btn(prompt, "OK (Enter)", at.X, at.Y + 28, 140, 40, style: null, name: "OK Button");
-                b.Bind("Radar", () => world.FindObjectOfType<Tutorial>()?.Radar());
+                var bubble = prompt;
+                b.Bind("Radar", () => bubble.SetActive(false));
                 b.Shortcut = Input.SubmitButton;
             }
             prompt.SetActive(false);

@@ -1,11 +1,15 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Play;
 using Ridgeline.Kit.Character;
 
 namespace Ridgeline.Game.Missions;
 
 /// <summary>
 /// Ties the tutorial's steps to the controls they teach: while a step's prompt is up, the
-/// first use of its control calls the step. The radar step is the prompt's own OK button.
+/// first use of its control calls the step. Aiming counts only when the sights are up and
+/// firing only when a round leaves the gun, so no prompt passes on a click that did nothing.
+/// The radar step is the yard cleared: the radar shows the sentries, and training ends when
+/// they are down, whether its bubble is still up or was put away with its button.
 /// </summary>
 internal sealed class TutorialControls : Component
 {
@@ -17,6 +21,12 @@ internal sealed class TutorialControls : Component
 
     // The step taught by closing the briefing.
     private const int MissionKeyStep = 7;
+
+    // The step that ends training: the radar's enemies all down.
+    private const int RadarStep = 8;
+
+    // Shots fired by the player's guns when the fire prompt came up; -1 until it has.
+    private int shotsAtFirePrompt = -1;
 
     // Look axis units in a frame that count as looking: about 2 counts of the mouse at the standard turn.
     private const float LookThreshold = 0.05f;
@@ -33,8 +43,14 @@ internal sealed class TutorialControls : Component
             Tutorial.MissionKey();
             return;
         }
+        if (step == RadarStep)
+        {
+            if (EnemyLeft.instance is { myenemiesleft: <= 0 }) Tutorial.Radar();
+            return;
+        }
         if (prompt == null || !prompt.Active) return;
         var input = World.Input;
+        var player = World.FindWithTag(MissionAI.PlayerTag)?.Get<PlayerController>();
         switch (step)
         {
             case 0:
@@ -48,10 +64,12 @@ internal sealed class TutorialControls : Component
                 if (input.GetButtonDown(KitControls.Use)) Tutorial.PickUpCar();
                 break;
             case 3:
-                if (input.GetButton(KitControls.Aim)) Tutorial.GunAimSet();
+                if (player is { AimingDownSights: true }) Tutorial.GunAimSet();
                 break;
             case 4:
-                if (input.GetButtonDown(KitControls.Fire)) Tutorial.ShootFire();
+                var shots = ShotsFired(player);
+                if (shotsAtFirePrompt < 0) shotsAtFirePrompt = shots;
+                else if (shots > shotsAtFirePrompt) Tutorial.ShootFire();
                 break;
             case 5:
                 if (input.GetButtonDown(KitControls.HealthPack)) Tutorial.PlayerHealth();
@@ -63,5 +81,13 @@ internal sealed class TutorialControls : Component
                 if (Briefing is { Active: false }) Tutorial.MissionKey();
                 break;
         }
+    }
+
+    private static int ShotsFired(PlayerController? player)
+    {
+        var n = 0;
+        if (player?.Weapons is { } set)
+            foreach (var w in set.Weapons) n += w.ShotsFired;
+        return n;
     }
 }

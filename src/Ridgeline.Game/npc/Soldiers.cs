@@ -82,10 +82,13 @@ public sealed class SoldierSettings
     /// <summary>Hand grenades it carries (0 on a level that should have none).</summary>
     public int Grenades { get; init; } = 1;
 
-    /// <summary>Its place on the difficulty curve: setting it sets damage, aim, burst, pause and grenades at once (reading it gives back those, with the sight and hearing ranges).</summary>
+    /// <summary>Seconds of firing at one target before its aim has settled.</summary>
+    public float AimSettle { get; init; } = 2.5f;
+
+    /// <summary>Its place on the difficulty curve: setting it sets damage, aim, burst, pause, grenades and aim settling at once (reading it gives back those, with the sight and hearing ranges).</summary>
     public SoldierStrength Strength
     {
-        get => new(Damage, Accuracy, BurstLength, ShotDuration, Grenades, AttackRange, ListenRange);
+        get => new(Damage, Accuracy, BurstLength, ShotDuration, Grenades, AttackRange, ListenRange, AimSettle, HitPoints);
         init
         {
             Damage = value.Damage;
@@ -93,6 +96,8 @@ public sealed class SoldierSettings
             BurstLength = value.Burst;
             ShotDuration = value.Pause;
             Grenades = value.Grenades;
+            AimSettle = value.Settle;
+            HitPoints = value.HitPoints;
         }
     }
 
@@ -139,7 +144,7 @@ public static class Soldiers
             model.Add<SoldierAnimator>();
 
             o.Add(new NavAgent { Radius = 0.4f, AngularSpeed = 420f });
-            var gun = o.Add(new NpcAttack { Damage = settings.Damage });
+            var gun = o.Add(new NpcAttack { Damage = settings.Damage, SettleSeconds = settings.AimSettle });
             gun.NearHitChance *= Math.Clamp(settings.Accuracy, 0f, 1f);
             gun.FarHitChance *= Math.Clamp(settings.Accuracy, 0f, 1f);
             o.Add(new NpcDamage { HitPoints = settings.HitPoints });

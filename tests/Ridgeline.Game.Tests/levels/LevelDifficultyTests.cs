@@ -14,9 +14,13 @@ public sealed class LevelDifficultyTests
             var now = LevelDifficulty.For(level);
             Assert.True(now.Damage >= before.Damage && now.Accuracy >= before.Accuracy && now.Burst >= before.Burst &&
                         now.Pause <= before.Pause && now.Grenades >= before.Grenades &&
-                        now.Sight >= before.Sight && now.Hearing >= before.Hearing, $"level {level} {now} eases off after {before}");
+                        now.Sight >= before.Sight && now.Hearing >= before.Hearing &&
+                        now.Settle <= before.Settle && now.HitPoints >= before.HitPoints, $"level {level} {now} eases off after {before}");
         }
         Assert.True(LevelDifficulty.For(30).Damage > LevelDifficulty.For(1).Damage);
+        // The last levels' soldiers take more rounds and settle their aim sooner than the first's.
+        Assert.True(LevelDifficulty.For(30).HitPoints > LevelDifficulty.For(1).HitPoints);
+        Assert.True(LevelDifficulty.For(30).Settle < LevelDifficulty.For(1).Settle);
         Assert.Equal(LevelDifficulty.For(1), LevelDifficulty.For(-4));
         Assert.Equal(LevelDifficulty.For(30), LevelDifficulty.For(99));
     }

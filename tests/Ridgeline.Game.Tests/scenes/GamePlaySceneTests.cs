@@ -58,6 +58,7 @@ public sealed class GamePlaySceneTests
             {
                 var gun = enemy.Get<NpcAttack>()!;
                 Assert.Equal((want.Damage, want.Burst, want.Pause, want.Grenades), (gun.Damage, enemy.burstLength, enemy.shotDuration, enemy.grenades));
+                Assert.Equal((want.Settle, want.HitPoints), (gun.SettleSeconds, enemy.Get<NpcDamage>()!.StartingHitPoints));
                 Assert.Equal(new NpcAttack().NearHitChance * want.Accuracy, gun.NearHitChance, 4);
                 // A hunter sees the whole level; it still closes in to fire.
                 Assert.True(enemy.huntPlayer || enemy.shootRange >= enemy.attackRange, $"level {level}: {enemy.Object.Name} shoots within {enemy.shootRange} m but sees {enemy.attackRange} m");

@@ -19,7 +19,7 @@ public sealed class MissionHudSceneTests
         { 1, null, "2/2", null, false },  // plain objective: the enemy count
         { 3, "29", null, null, false },   // car run: its 30-second clock alone
         { 4, null, null, null, true },    // bomb
-        { 5, "119", "6/6", null, false }, // objective against the 120-second clock, with the count
+        { 5, "119", "8/8", null, false }, // objective against the 120-second clock, with the count
         { 6, null, null, "5", false },    // standing sniper: the targets left
         { 8, null, null, "8", false },    // free sniper
     };

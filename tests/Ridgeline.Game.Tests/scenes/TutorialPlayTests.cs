@@ -3,6 +3,8 @@ using Ridgeline.Engine;
 using Ridgeline.Game.Missions;
 using Ridgeline.Game.Settings;
 using Ridgeline.Kit.Adverts;
+using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Npc;
 
 namespace Ridgeline.Game.Tests.Scenes;
 
@@ -11,7 +13,7 @@ public sealed class TutorialPlayTests
 {
     private const string OpenPrompt = "Open your briefing (M or the MISSION button)";
     private const string ClosePrompt = "Read your task, then close the briefing (M)";
-    private const string RadarPrompt = "The radar shows the way: red dots are enemies";
+    private const string RadarPrompt = "Red dots on the radar are enemies: take out the yard's two sentries";
 
     private static void Hold(ShippedGame game, PointerButton button)
     {
@@ -128,15 +130,67 @@ public sealed class TutorialPlayTests
 
     [Theory]
     [MemberData(nameof(OnePress))]
-    public void One_press_of_the_key_on_the_bubble_answers_the_radar_prompt(string how)
+    public void One_press_of_the_key_on_the_bubble_puts_the_radar_prompt_away_for_the_fight(string how)
     {
         var (onScreenControls, press) = Presses[how];
         var game = AtTheRadar(onScreenControls);
         press(game);
-        Assert.True(game.The<Tutorial>().StepsDone == Tutorial.StepCount, how);
+        Assert.False(game.Shows(RadarPrompt), how);
+        Assert.Equal(Tutorial.StepCount - 1, game.The<Tutorial>().StepsDone);
+        game.Seconds(3);
+        Assert.False(game.The<Play.GameManager>().IsCompleted, how); // the sentries still hold the yard
+    }
+
+    [Fact]
+    public void Training_ends_when_the_yards_two_sentries_are_down_and_not_before()
+    {
+        var game = AtTheRadar(onScreenControls: false);
+        var sentries = new List<NpcDamage>();
+        game.World.FindObjectsOfType(sentries);
+        Assert.Equal(2, sentries.Count);
+        var player = game.World.FindWithTag(MissionAI.PlayerTag)!;
+        sentries[0].ApplyDamage(new DamageInfo(1000f, sentries[0].Placement.Position, Vector3.UnitZ, player, DamageKind.Bullet));
+        game.Seconds(3);
+        Assert.False(game.The<Play.GameManager>().IsCompleted);
+        Assert.True(game.Shows(RadarPrompt)); // still the task on screen
+
+        sentries[1].ApplyDamage(new DamageInfo(1000f, sentries[1].Placement.Position, Vector3.UnitZ, player, DamageKind.Bullet));
+        game.Frames(2);
+        Assert.Equal(Tutorial.StepCount, game.The<Tutorial>().StepsDone);
         Assert.False(game.Shows(RadarPrompt));
         game.Seconds(1.1);
-        Assert.True(game.The<Play.GameManager>().IsCompleted, how); // the training is done
+        Assert.True(game.The<Play.GameManager>().IsCompleted);
+    }
+
+    [Fact]
+    public void The_aim_and_fire_prompts_pass_only_on_raised_sights_and_a_round_fired()
+    {
+        var game = new ShippedGame(seed: 1);
+        game.Play(1);
+        var tutorial = game.The<Tutorial>();
+        tutorial.CharacterMove();
+        game.Seconds(1.1);
+        tutorial.CharacterRotate();
+        game.Seconds(1.1);
+        tutorial.PickUpCar();
+        game.Seconds(1.1);
+        Assert.Equal(3, tutorial.StepsDone);
+
+        // Sights up: the aim step; its prompt then waits for a real shot.
+        Hold(game, PointerButton.Right);
+        Assert.Equal(4, tutorial.StepsDone);
+        game.Seconds(1.1);
+        var gun = game.World.FindWithTag(MissionAI.PlayerTag)!.Get<Kit.Character.PlayerController>()!.Weapons!.Current!;
+        // A click on an empty gun only clicks: nothing passes.
+        var (loaded, spare) = (gun.Loaded, gun.Ammo);
+        (gun.Loaded, gun.Ammo) = (0, 0);
+        Hold(game, PointerButton.Left);
+        game.Seconds(0.5);
+        Assert.Equal(4, tutorial.StepsDone);
+        (gun.Loaded, gun.Ammo) = (loaded, spare);
+        Hold(game, PointerButton.Left);
+        Assert.Equal(5, tutorial.StepsDone);
+        Assert.True(gun.ShotsFired > 0);
     }
 
     [Fact]
