@@ -122,4 +122,32 @@ public sealed class ChaseTests
         Assert.True(clearLine, $"the rear soldier never got a clear line; it stands at {rear.Placement.Position}");
         Assert.True(closest >= 0.6f, $"the rear soldier came within {closest:0.00} m of the front one");
     }
+
+    // A friend running at an enemy meets the player on its way: the player steps onto the line
+    // 3 m ahead of it. Straight on, the player's berth and body would hold it a step behind him
+    // with its view blocked; it must get round him and fire.
+    [Theory]
+    [InlineData("straight on", 0f)]
+    [InlineData("at a slant", 12f)]
+    public void A_friend_with_the_player_in_its_way_gets_round_him_and_fires(string way, float enemyX)
+    {
+        using var yard = new SoldierYard(new Vector3(10f, 0f, -16f));
+        var enemy = yard.StillSoldier(new Vector3(enemyX, 0f, 8f), 2, 180f);
+        var friend = yard.Soldier(new SoldierSettings { Name = "Friend", Faction = 1, Position = new Vector3(0f, 0f, -12f), StandWatch = true, HitPoints = 1e6f });
+        var player = yard.Rig.Player.Get<PlayerController>()!;
+        var shots = friend.Get<NpcAttack>()!;
+        Assert.True(yard.RunUntil(() => friend.agent!.Velocity.Length() > 2f, 3), $"{way}: the friend never ran at the enemy");
+        Assert.Equal(0, shots.ShotsFired);
+        var toEnemy = Vector3.Normalize(enemy.Placement.Position - friend.Placement.Position);
+        player.Placement.Position = friend.Placement.Position + toEnemy * 3f;
+
+        var fired = yard.RunUntil(() =>
+        {
+            player.HitPoints = 100f;
+            return shots.ShotsFired > 0;
+        }, 8);
+
+        Assert.True(fired, $"{way}: the friend never fired; it stands {Flat(friend.Placement.Position, player.Placement.Position):0.00} m from the player, sight {friend.targetVisible}");
+        Assert.Same(enemy.Placement, friend.target);
+    }
 }
