@@ -19,7 +19,7 @@ public sealed class NavigationSystem : IEngineSystem
     // One look for a vantage tests rings a metre and a half wide, three places from each.
     private const float VantageRing = 1.5f;
     private const int VantagePerRing = 3;
-    private const int VantageTries = 64;
+    private const int VantageTries = 96;
 
     private readonly List<(Placement Body, float Radius)> bodies = new();
     private readonly Vector3[] vantageCandidates = new Vector3[VantageTries];
@@ -127,7 +127,7 @@ public sealed class NavigationSystem : IEngineSystem
     /// <paramref name="eyeHeight"/> above the ground to the target meets none of the level's
     /// fixed solids on <paramref name="sightMask"/>. Tests a few places from each ring of a metre
     /// and a half round the target, the shortest walks first, out to <paramref name="reach"/>
-    /// beyond the nearest reachable place (at most 64 lines); false when none has a clear line.
+    /// beyond the nearest reachable place (at most 96 lines); false when none has a clear line.
     /// </summary>
     public bool TryFindVantage(Vector3 from, Vector3 target, float eyeHeight, int sightMask, float reach, out Vector3 place)
     {

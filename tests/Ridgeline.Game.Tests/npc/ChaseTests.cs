@@ -23,10 +23,13 @@ public sealed class ChaseTests
 
     // The tower's top is out of reach: each soldier the player hits walks to the nearest place
     // it can reach with a clear line to the player, rather than standing where it lost sight.
+    // A player who crouches once they stand at those places, and fires on, is aimed at lower:
+    // the tower's edge hides him from where they saw him standing, and they look again.
     [Theory]
-    [InlineData(6)]
-    [InlineData(14)]
-    public void Soldiers_hit_by_the_player_on_a_tower_go_where_they_can_see_him(int level)
+    [InlineData(6, false)]
+    [InlineData(14, false)]
+    [InlineData(14, true)]
+    public void Soldiers_hit_by_the_player_on_a_tower_go_where_they_can_see_him(int level, bool crouches)
     {
         var game = new ShippedGame();
         game.Play(level);
@@ -41,22 +44,27 @@ public sealed class ChaseTests
             var damage = soldiers[i].Get<NpcDamage>()!;
             damage.ApplyDamage(new DamageInfo(damage.HitPoints * 0.8f, soldiers[i].Placement.Position + Vector3.UnitY, Vector3.UnitX, player.Object, DamageKind.Bullet));
         }
-        for (var f = 0; f < 60 * 30; f++)
+        var gun = player.Weapons!.Current!;
+        for (var f = 0; f < 60 * (crouches ? 45 : 30); f++)
         {
             player.HitPoints = 100f;
+            if (crouches && f == 60 * 20) Assert.True(player.Walker.SetStance(true, false));
+            if (crouches && f >= 60 * 20 && f % 120 == 0) gun.ShotStartTime = game.World.Time.NowF;
             game.Frames(1);
         }
 
         var grid = game.World.Navigation.Grid!;
         var live = 0;
+        var how = crouches ? "crouched" : "standing";
         for (var i = 0; i < soldiers.Count; i++)
         {
             var s = soldiers[i];
             if (!s.IsLive) continue;
             live++;
             var now = Flat(s.Placement.Position, player.Placement.Position);
-            Assert.True(s.targetVisible && s.TargetIsPlayer, $"level {level}: soldier {i} stands {now:0.0} m off (from {before[i]:0.0} m) without sight of the player");
-            Assert.True(now <= before[i] + 1f, $"level {level}: soldier {i} went from {before[i]:0.0} to {now:0.0} m away");
+            Assert.True(s.targetVisible && s.TargetIsPlayer, $"level {level}, {how}: soldier {i} stands {now:0.0} m off (from {before[i]:0.0} m) without sight of the player");
+            // Crouched, the player shows only from farther off.
+            if (!crouches) Assert.True(now <= before[i] + 1f, $"level {level}: soldier {i} went from {before[i]:0.0} to {now:0.0} m away");
             Assert.True(grid.IsOnGrid(s.Placement.Position), $"level {level}: soldier {i} left the grid");
         }
         Assert.True(live > 0);
