@@ -19,7 +19,7 @@ public sealed class NavigationSystem : IEngineSystem
     // One look for a vantage tests rings a metre and a half wide, three places from each.
     private const float VantageRing = 1.5f;
     private const int VantagePerRing = 3;
-    private const int VantageTries = 64;
+    private const int VantageTries = 96;
 
     private readonly List<(Placement Body, float Radius)> bodies = new();
     private readonly Vector3[] vantageCandidates = new Vector3[VantageTries];
@@ -127,7 +127,7 @@ public sealed class NavigationSystem : IEngineSystem
     /// <paramref name="eyeHeight"/> above the ground to the target meets none of the level's
     /// fixed solids on <paramref name="sightMask"/>. Tests a few places from each ring of a metre
     /// and a half round the target, the shortest walks first, out to <paramref name="reach"/>
-    /// beyond the nearest reachable place (at most 64 lines); false when none has a clear line.
+    /// beyond the nearest reachable place (at most 96 lines); false when none has a clear line.
     /// </summary>
     public bool TryFindVantage(Vector3 from, Vector3 target, float eyeHeight, int sightMask, float reach, out Vector3 place)
     {
@@ -251,11 +251,18 @@ public sealed class NavigationSystem : IEngineSystem
                 if (!body.Object.Active) continue;
                 var o = body.Position;
                 if (MathF.Abs(o.Y - p.Y) > 2f) continue;
-                var clear = Away(p, o, (a.Radius + radius) * Spacing, i, -1);
+                var berth = (a.Radius + radius) * Spacing;
+                var clear = Away(p, o, berth, i, -1);
+                if (clear == Vector2.Zero) continue;
                 push += clear;
-                if (clear != Vector2.Zero && a.HasPath && a.RemainingDistance < CrowdedGoal &&
+                // Bound for the body's own spot: stop at its berth. Bound past it: walk round it,
+                // or one coming straight on would stand pressed against it for good.
+                if (!a.HasPath) continue;
+                if (a.RemainingDistance < CrowdedGoal && Mathx.FlatDistance(o, a.Destination) < berth + a.Radius &&
                     Mathx.FlatDistance(o, a.Destination) < Mathx.FlatDistance(p, a.Destination))
                     arrived = true;
+                else
+                    push += RoundBody(clear, a.Velocity) * dt;
             }
             if (arrived) a.ResetPath();
             if (push == Vector2.Zero) continue;
@@ -269,6 +276,19 @@ public sealed class NavigationSystem : IEngineSystem
             next.Y = grid.HeightAt(cx, cz) + a.BaseOffset;
             a.Placement.Position = next;
         }
+    }
+
+    // The step sideways round a body that an agent walking at `velocity` presses into (`clear`
+    // points out of the body): its walking speed along the body's edge, on the side it already
+    // leans to; zero when it walks away from the body.
+    private static Vector2 RoundBody(Vector2 clear, Vector3 velocity)
+    {
+        var heading = new Vector2(velocity.X, velocity.Z);
+        var outward = Vector2.Normalize(clear);
+        if (Vector2.Dot(heading, outward) >= 0f) return Vector2.Zero;
+        var along = new Vector2(-outward.Y, outward.X);
+        if (Vector2.Dot(along, heading) < 0f) along = -along;
+        return along * heading.Length();
     }
 
     // How far, and which way, p must move to stand `apart` from o on the x-z plane.

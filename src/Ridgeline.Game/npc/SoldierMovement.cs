@@ -18,7 +18,7 @@ internal sealed class SoldierMovement : SoldierPart
     public const float ChaseStandoff = 2f;
 
     /// <summary>How far beyond the nearest reachable place a soldier looks for a clear line to a target out of reach (within its sight range).</summary>
-    public const float VantageReach = 30f;
+    public const float VantageReach = 40f;
 
     internal float speedAmt = 1f;
     private float lastRunTime;
@@ -34,8 +34,12 @@ internal sealed class SoldierMovement : SoldierPart
     // Reused for every footstep; the scheduler reads the length when yielded.
     private WaitSeconds stepWait = new(0f);
 
-    // Where the target stood when a place to see it from was last looked for, and what was found.
-    private Vector3 vantageFor;
+    // How far the point aimed at may rise or drop before a place to see it from is looked for again.
+    private const float VantageAimMoved = 0.1f;
+
+    // Where the target stood, and the point aimed at, when a place to see it from was last looked
+    // for, and what was found.
+    private Vector3 vantageFor, vantageAim;
     private Vector3? vantage;
     private bool vantageKnown;
 
@@ -63,11 +67,14 @@ internal sealed class SoldierMovement : SoldierPart
     }
 
     // Chases the target to a standoff short of it; a target out of reach is watched instead from
-    // the nearest reachable place with a clear line to it, looked for again only once it has moved.
+    // the nearest reachable place with a clear line to where it is aimed at, looked for again once
+    // that point has moved: a player crouching on his tower is aimed at lower, and the tower's edge
+    // can hide him from the place that saw him standing.
     internal void Chase(Placement chased)
     {
         var position = chased.Position;
-        if (vantageKnown && Vector3.DistanceSquared(position, vantageFor) < 1f)
+        var aim = position + chased.Up * ai.targetEyeHeight;
+        if (vantageKnown && Vector3.DistanceSquared(position, vantageFor) < 1f && MathF.Abs(aim.Y - vantageAim.Y) < VantageAimMoved)
         {
             if (vantage is { } known) TravelToPoint(known);
             else TravelToPoint(position, ChaseStandoff);
@@ -78,7 +85,8 @@ internal sealed class SoldierMovement : SoldierPart
         if (ai.agent == null || ai.agent.PathStatus != PathStatus.Partial || ai.agent.PathPending) return;
         vantageKnown = true;
         vantageFor = position;
-        vantage = World.Navigation.TryFindVantage(Placement.Position, position + chased.Up * ai.targetEyeHeight,
+        vantageAim = aim;
+        vantage = World.Navigation.TryFindVantage(Placement.Position, aim,
             ai.agent.BaseOffset + ai.eyeHeight, ai.searchMask, MathF.Min(VantageReach, ai.attackRangeAmt), out var place) ? place : null;
         if (vantage is { } found) TravelToPoint(found);
     }

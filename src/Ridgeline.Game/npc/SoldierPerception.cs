@@ -37,8 +37,8 @@ internal sealed class SoldierPerception : SoldierPart
     internal bool pursueTarget;
     private Weapon? currentWeapon;
 
-    // The comrade that blocked the last sight test, if one did.
-    private AI? comradeInTheWay;
+    // Who blocked the last sight test, if a comrade did, or the player's body a friend's.
+    private Placement? inTheWay;
 
     public SoldierPerception(AI ai) : base(ai)
     {
@@ -217,7 +217,7 @@ internal sealed class SoldierPerception : SoldierPart
     private bool LineToTargetBlocked()
     {
         ai.playerIsBehind = false;
-        comradeInTheWay = null;
+        inTheWay = null;
         var targetObject = ai.target!.Object;
         var ownFriend = ai.factionNum == 1 && !ai.playerAttacked;
         for (var i = 0; i < hits.Count; i++)
@@ -228,7 +228,9 @@ internal sealed class SoldierPerception : SoldierPart
             var onTarget = targetObject.Contains(o) || o.Contains(targetObject);
             if (!onTarget && !ai.Object.Contains(o))
             {
-                if (o.GetInParents<AI>() is { } other && other != ai && other.factionNum == ai.factionNum) comradeInTheWay = other;
+                if (o.GetInParents<AI>() is { } other && other != ai && other.factionNum == ai.factionNum) inTheWay = other.Placement;
+                // The player's body in a friend's way: it steps round him as round a comrade.
+                else if (ownFriend && ai.playerObj != null && ai.playerObj.Contains(o)) inTheWay = ai.playerTransform;
                 return true;
             }
             // A friend never shoots through the player.
@@ -257,8 +259,8 @@ internal sealed class SoldierPerception : SoldierPart
         ai.targetVisible = false;
     }
 
-    // A comrade stands on the line to the target: a point a step to the side away from him, from
-    // which the line clears him; null when neither side is walkable.
+    // A comrade (or, for a friend, the player) stands on the line to the target: a point a step to
+    // the side away from him, from which the line clears him; null when neither side is walkable.
     private Vector3? SideStep(Vector3 targetPosition, Vector3 comrade)
     {
         var me = Placement.Position;
@@ -285,7 +287,7 @@ internal sealed class SoldierPerception : SoldierPart
             if (!ai.huntPlayer && ai.target != null)
             {
                 ai.movement.speedAmt = ai.runSpeed;
-                if (comradeInTheWay != null && SideStep(ai.target.Position, comradeInTheWay.Placement.Position) is { } aside)
+                if (inTheWay != null && SideStep(ai.target.Position, inTheWay.Position) is { } aside)
                     ai.TravelToPoint(aside);
                 else
                     ai.movement.Chase(ai.target);

@@ -161,6 +161,37 @@ public sealed class AgentTests
         if (body) Assert.True(closestToBody >= 0.95f, $"{name}: an agent came within {closestToBody:0.00} of the body");
     }
 
+    // A body standing on an agent's straight way: the agent walks round its berth to the goal
+    // beyond it, near or far, instead of standing pressed against it.
+    [Theory]
+    [InlineData("a goal far past the body", 12.5f)]
+    [InlineData("a goal just past the body", 8.5f)]
+    public void An_agent_walks_round_a_body_on_its_way(string name, float goalX)
+    {
+        var world = TestWorld.Create();
+        var agent = Agent(world, new Vector3(2.5f, 0, 1.5f));
+        agent.Radius = 0.4f;
+        agent.Speed = 4.6f;
+        agent.Acceleration = 60f;
+        var body = new SceneObject(world, "player");
+        body.Placement.Position = new Vector3(6.5f, 0, 1.5f);
+        world.Navigation.KeepClearOf(body.Placement, 0.6f);
+        var goal = new Vector3(goalX, 0, 1.5f);
+        Assert.True(agent.SetDestination(goal));
+
+        var closest = float.MaxValue;
+        for (var f = 0; f < 360; f++)
+        {
+            world.Step(TestWorld.Frame);
+            var p = agent.Placement.Position;
+            closest = MathF.Min(closest, Vector2.Distance(new(p.X, p.Z), new(6.5f, 1.5f)));
+        }
+
+        var at = agent.Placement.Position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(goal.X, goal.Z)) < 0.3f, $"{name}: the agent stands at {at}, short of {goal}");
+        Assert.True(closest >= 0.9f, $"{name}: the agent came within {closest:0.00} of the body");
+    }
+
     [Fact]
     public void Without_spacing_agents_stack_on_their_goal()
     {

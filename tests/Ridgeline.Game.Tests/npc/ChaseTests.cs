@@ -23,10 +23,13 @@ public sealed class ChaseTests
 
     // The tower's top is out of reach: each soldier the player hits walks to the nearest place
     // it can reach with a clear line to the player, rather than standing where it lost sight.
+    // A player who crouches once they stand at those places, and fires on, is aimed at lower:
+    // the tower's edge hides him from where they saw him standing, and they look again.
     [Theory]
-    [InlineData(6)]
-    [InlineData(14)]
-    public void Soldiers_hit_by_the_player_on_a_tower_go_where_they_can_see_him(int level)
+    [InlineData(6, false)]
+    [InlineData(14, false)]
+    [InlineData(14, true)]
+    public void Soldiers_hit_by_the_player_on_a_tower_go_where_they_can_see_him(int level, bool crouches)
     {
         var game = new ShippedGame();
         game.Play(level);
@@ -41,22 +44,27 @@ public sealed class ChaseTests
             var damage = soldiers[i].Get<NpcDamage>()!;
             damage.ApplyDamage(new DamageInfo(damage.HitPoints * 0.8f, soldiers[i].Placement.Position + Vector3.UnitY, Vector3.UnitX, player.Object, DamageKind.Bullet));
         }
-        for (var f = 0; f < 60 * 30; f++)
+        var gun = player.Weapons!.Current!;
+        for (var f = 0; f < 60 * (crouches ? 45 : 30); f++)
         {
             player.HitPoints = 100f;
+            if (crouches && f == 60 * 20) Assert.True(player.Walker.SetStance(true, false));
+            if (crouches && f >= 60 * 20 && f % 120 == 0) gun.ShotStartTime = game.World.Time.NowF;
             game.Frames(1);
         }
 
         var grid = game.World.Navigation.Grid!;
         var live = 0;
+        var how = crouches ? "crouched" : "standing";
         for (var i = 0; i < soldiers.Count; i++)
         {
             var s = soldiers[i];
             if (!s.IsLive) continue;
             live++;
             var now = Flat(s.Placement.Position, player.Placement.Position);
-            Assert.True(s.targetVisible && s.TargetIsPlayer, $"level {level}: soldier {i} stands {now:0.0} m off (from {before[i]:0.0} m) without sight of the player");
-            Assert.True(now <= before[i] + 1f, $"level {level}: soldier {i} went from {before[i]:0.0} to {now:0.0} m away");
+            Assert.True(s.targetVisible && s.TargetIsPlayer, $"level {level}, {how}: soldier {i} stands {now:0.0} m off (from {before[i]:0.0} m) without sight of the player");
+            // Crouched, the player shows only from farther off.
+            if (!crouches) Assert.True(now <= before[i] + 1f, $"level {level}: soldier {i} went from {before[i]:0.0} to {now:0.0} m away");
             Assert.True(grid.IsOnGrid(s.Placement.Position), $"level {level}: soldier {i} left the grid");
         }
         Assert.True(live > 0);
@@ -121,5 +129,33 @@ public sealed class ChaseTests
 
         Assert.True(clearLine, $"the rear soldier never got a clear line; it stands at {rear.Placement.Position}");
         Assert.True(closest >= 0.6f, $"the rear soldier came within {closest:0.00} m of the front one");
+    }
+
+    // A friend running at an enemy meets the player on its way: the player steps onto the line
+    // 3 m ahead of it. Straight on, the player's berth and body would hold it a step behind him
+    // with its view blocked; it must get round him and fire.
+    [Theory]
+    [InlineData("straight on", 0f)]
+    [InlineData("at a slant", 12f)]
+    public void A_friend_with_the_player_in_its_way_gets_round_him_and_fires(string way, float enemyX)
+    {
+        using var yard = new SoldierYard(new Vector3(10f, 0f, -16f));
+        var enemy = yard.StillSoldier(new Vector3(enemyX, 0f, 8f), 2, 180f);
+        var friend = yard.Soldier(new SoldierSettings { Name = "Friend", Faction = 1, Position = new Vector3(0f, 0f, -12f), StandWatch = true, HitPoints = 1e6f });
+        var player = yard.Rig.Player.Get<PlayerController>()!;
+        var shots = friend.Get<NpcAttack>()!;
+        Assert.True(yard.RunUntil(() => friend.agent!.Velocity.Length() > 2f, 3), $"{way}: the friend never ran at the enemy");
+        Assert.Equal(0, shots.ShotsFired);
+        var toEnemy = Vector3.Normalize(enemy.Placement.Position - friend.Placement.Position);
+        player.Placement.Position = friend.Placement.Position + toEnemy * 3f;
+
+        var fired = yard.RunUntil(() =>
+        {
+            player.HitPoints = 100f;
+            return shots.ShotsFired > 0;
+        }, 8);
+
+        Assert.True(fired, $"{way}: the friend never fired; it stands {Flat(friend.Placement.Position, player.Placement.Position):0.00} m from the player, sight {friend.targetVisible}");
+        Assert.Same(enemy.Placement, friend.target);
     }
 }
