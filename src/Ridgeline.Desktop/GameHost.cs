@@ -31,17 +31,24 @@ internal static class GameHost
     public static World CreateWorld(LaunchOptions options, bool headless, bool echoLog = true)
     {
         var dataDir = DataFolders.Data(options.DataDir);
-        var folderLock = DataFolderLock.TryTake(dataDir, out var owner, out _);
+        var folderLock = DataFolderLock.TryTake(dataDir, out var owner, out var lockProblem);
         string? sharedWith = null;
+        string? unlocked = null;
         if (folderLock == null && owner != null)
         {
             var who = owner > 0 ? $"process {owner}" : "another process";
             if (!headless) throw new AlreadyRunningException($"Ridgeline is already running with the data folder {dataDir} ({who}); close it first, or pass another --data-dir.");
             sharedWith = $"another copy of Ridgeline ({who}) is using the data folder {dataDir}, so this run only reads it";
         }
+        else if (folderLock == null)
+        {
+            // Without the lock a second copy could undo this one's saves: nothing is saved rather than something lost.
+            unlocked = lockProblem ?? $"the data folder {dataDir} could not be locked";
+        }
         // A run that only reads the folder leaves the log file to its owner too.
         var log = new PlatformLog(sharedWith == null ? Path.Combine(DataFolders.State(options.DataDir), "ridgeline.log") : null, echoLog);
-        var store = KeyStore.Open(dataDir, log, sharedWith);
+        var store = KeyStore.Open(dataDir, log, sharedWith ?? unlocked);
+        if (unlocked != null) log.Write($"Data folder lock: {unlocked}; this run saves nothing");
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
         Sessions[world] = new Session(folderLock, WatchSignals(world));
         if (store.SaveProblem is { } problem)

@@ -24,6 +24,13 @@ if (options.Version)
     return 0;
 }
 
+// A data folder named on the command line that cannot hold progress is a bad command line, said before anything runs.
+if (options.DataDir != null && Ridgeline.Engine.DataFolders.Unusable(options.DataDir) is { } unusable)
+{
+    Console.Error.WriteLine($"ridgeline: --data-dir {unusable}; name a folder the game can write.");
+    return 2;
+}
+
 // The bot plays as a new player in a folder of its own, so a person's progress is never touched.
 string? botFolder = null;
 if (options.Autoplay != null && options.DataDir == null)

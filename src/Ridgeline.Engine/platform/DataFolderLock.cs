@@ -9,6 +9,9 @@ namespace Ridgeline.Engine;
 /// one's progress. The owner holds a lock on <see cref="FileName"/> in the folder and writes
 /// its process id there. The lock belongs to the running process: when it ends, however it
 /// ends, the system lets go, so a lock file left by a dead copy is simply taken over.
+/// The lock file is only ever a regular file of its own: a link there is never followed (taking
+/// the lock would empty whatever it points at), and a folder, a pipe or a socket there holds no
+/// lock, so the folder is not taken and the caller runs without saving.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -21,22 +24,28 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the folder for this process. Returns null when another running copy holds it
-    /// (<paramref name="ownerPid"/> is its process id when it could be read), or when no lock
-    /// file can be made at all (<paramref name="problem"/> says why; the store will meet the same fault).
+    /// (<paramref name="ownerPid"/> is its process id when it could be read), or when the lock
+    /// cannot be taken for any other reason (<paramref name="problem"/> says why, naming the file).
     /// </summary>
     public static DataFolderLock? TryTake(string folder, out int? ownerPid, out string? problem)
     {
         ownerPid = null;
         problem = null;
         FileStream file;
+        var path = Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
-            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, 1);
+            file = Posix.OpenForLocking(path);
+        }
+        catch (NotAFileException ex)
+        {
+            problem = $"{ex.Message}, so no lock can be held on the folder (remove it to save again)";
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = ex.Message;
+            problem = $"the lock file {path} could not be made ({(ex is UnauthorizedAccessException ? "permission denied" : ex.Message)})";
             return null;
         }
         try

@@ -41,6 +41,28 @@ public static class PlainTextFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// The text of one of the game's own files in its data folder, or null when there is none.
+    /// Only a regular file is read: a link is never followed (a <see cref="NotAFileException"/>
+    /// names what is there instead), a pipe never waited on, and past <paramref name="maxBytes"/>
+    /// an <see cref="IOException"/> says the file is too large.
+    /// </summary>
+    public static string? ReadOwn(string path, int maxBytes)
+    {
+        var kind = Posix.KindOf(path);
+        if (kind == PathKind.Missing) return null;
+        if (kind is not (PathKind.File or PathKind.Unknown)) throw new NotAFileException(path, kind);
+        using var stream = Posix.OpenForReading(path);
+        if (stream.Length > maxBytes) throw new IOException($"{path} is larger than {Size(maxBytes)}");
+        var buffer = new byte[maxBytes + 1];
+        var length = 0;
+        int got;
+        while (length < buffer.Length && (got = stream.Read(buffer, length, buffer.Length - length)) > 0) length += got;
+        if (length > maxBytes) throw new IOException($"{path} is larger than {Size(maxBytes)}");
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     private static void CheckKind(string path)
     {
         var mode = StatusMode(path);

@@ -9,7 +9,8 @@ namespace Ridgeline.Engine;
 /// The file is appended to, so the lines of the run before (a damaged store, say) are still
 /// there after a restart; past <see cref="RotateBytes"/> it is kept as <c>.1</c> and started
 /// afresh. A line that cannot be written to the file (a full disk) is dropped and the game
-/// goes on: the log never stops the game.
+/// goes on: the log never stops the game. Only a regular file is written: a link in its place
+/// (perhaps to the store) is never followed, and the lines then go to the console only.
 /// </summary>
 public sealed class PlatformLog : IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class PlatformLog : IDisposable
     private readonly Queue<string> recent = new();
     private readonly Dictionary<string, int> repeats = new(StringComparer.Ordinal);
     private readonly bool echo;
+    private readonly Func<string, FileStream> openForAppending;
     private FileStream? file;
     private long fileBytes;
     private long droppedLines;
@@ -34,8 +36,15 @@ public sealed class PlatformLog : IDisposable
 
     /// <summary>A log that writes to <paramref name="filePath"/> (when given) and to the console (when <paramref name="echo"/>).</summary>
     public PlatformLog(string? filePath, bool echo = true)
+        : this(filePath, echo, Posix.OpenForAppending)
+    {
+    }
+
+    // Tests hand in a file that fails as a full disk does.
+    internal PlatformLog(string? filePath, bool echo, Func<string, FileStream> openForAppending)
     {
         this.echo = echo;
+        this.openForAppending = openForAppending;
         if (filePath == null) return;
         try
         {
@@ -49,7 +58,9 @@ public sealed class PlatformLog : IDisposable
         {
             file = null;
             FilePath = null;
-            Console.Error.WriteLine($"Log file {filePath} could not be opened: {ex.Message}; the log goes to the console only");
+            Console.Error.WriteLine(ex is NotAFileException
+                ? $"Log file {ex.Message}: nothing is written through it, the log goes to the console only"
+                : $"Log file {filePath} could not be opened: {ex.Message}; the log goes to the console only");
         }
     }
 
@@ -152,10 +163,13 @@ public sealed class PlatformLog : IDisposable
     private FileStream OpenFile(bool rotate)
     {
         var path = FilePath!;
+        // A link, a pipe or a folder in the log's place is refused before the size check reads through it.
+        var kind = Posix.KindOf(path);
+        if (kind is not (PathKind.File or PathKind.Missing or PathKind.Unknown)) throw new NotAFileException(path, kind);
         var info = new FileInfo(path);
         if (rotate || (info.Exists && info.Length >= RotateBytes)) File.Move(path, path + ".1", overwrite: true);
         // No buffer: a write that fails leaves nothing behind to fail again on the next one.
-        var stream = Posix.OpenForAppending(path);
+        var stream = openForAppending(path);
         fileBytes = stream.CanSeek ? stream.Length : 0;
         return stream;
     }

@@ -15,6 +15,9 @@ namespace Ridgeline.Engine;
 /// store starts empty; entries that do not read are dropped, the others kept, and the
 /// original copied aside; and a file that can be neither read nor moved is never written
 /// over: the store then runs on defaults and saves nothing (<see cref="SaveProblem"/> says why).
+/// The file is only read as a regular file: a link, a folder or a pipe in its place is moved
+/// aside unread, never followed. A key given twice keeps its last value, and a key that holds
+/// one type is given another only with a line and a copy of the store as it was kept aside.
 /// </para>
 /// </summary>
 public sealed class KeyStore
@@ -36,6 +39,10 @@ public sealed class KeyStore
 
     // Depth of SaveTogether calls on the thread that holds the gate; flushes inside wait for the outermost to end.
     private int togetherDepth;
+
+    // The copy of the store kept aside this run (for entries dropped or retyped), so one run keeps at most one.
+    private string? keptAside;
+    private HashSet<string>? toldRetyped;
 
     private KeyStore(string? path, PlatformLog log)
     {
@@ -249,11 +256,53 @@ public sealed class KeyStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            var had = values.TryGetValue(key, out var old);
+            if (had && old.Equals(value)) return;
+            if (had && old.Kind != value.Kind) Retyped(key, old, value);
             values[key] = value;
             IsDirty = true;
             Version++;
         }
+    }
+
+    // A key that held another type (a hand edit, an older build) is about to lose that value: say so, and keep the store as it was.
+    private void Retyped(string key, Value old, Value now)
+    {
+        if (FilePath == null || !(toldRetyped ??= new(StringComparer.Ordinal)).Add(key)) return;
+        var what = $"Key store {FilePath}: \"{Shown(key)}\" held the {Describe(old)}, now the {Describe(now)}";
+        if (SaveProblem != null)
+        {
+            log.Write($"{what}; the file is left as it is");
+            return;
+        }
+        try
+        {
+            var aside = keptAside ??= KeepAside(Serialize());
+            log.Write($"{what}; the store as it was is kept as {Path.GetFileName(aside)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"{what}; no copy could be kept ({Plain(ex)})");
+        }
+    }
+
+    private static string Describe(Value v) => v.Kind switch
+    {
+        Kind.Int => $"int {v.Int.ToString(CultureInfo.InvariantCulture)}",
+        Kind.Float => $"float {v.Float.ToString("R", CultureInfo.InvariantCulture)}",
+        _ => $"string \"{Shown(v.Text!)}\"",
+    };
+
+    // Writes a copy under a new aside name; the name is never a link or a file already there.
+    private string KeepAside(byte[] content)
+    {
+        var aside = AsideName(FilePath!);
+        using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(content);
+            stream.Flush(flushToDisk: true);
+        }
+        return aside;
     }
 
     private byte[] Serialize()
@@ -294,15 +343,23 @@ public sealed class KeyStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path) && !Directory.Exists(path))
+        var kind = Posix.KindOf(path);
+        if (kind == PathKind.Missing) return;
+        if (kind is not (PathKind.File or PathKind.Unknown))
         {
-            // A link to nothing is no store either, but it is there to be moved aside.
-            if (new FileInfo(path).LinkTarget == null) return;
+            // Never read through: a link could lead to any file of the user's, a pipe could hang the start.
+            SetAside(path, $"is {NotAFileException.Describe(path, kind)}, not a file");
+            return;
         }
         byte[] bytes;
         try
         {
             bytes = ReadCapped(path);
+        }
+        catch (NotAFileException ex)
+        {
+            SetAside(path, $"is {NotAFileException.Describe(path, ex.Kind)}, not a file");
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -317,9 +374,10 @@ public sealed class KeyStore
 
         List<(string Key, Value Value)> good;
         List<string> dropped;
+        int keysObjects;
         try
         {
-            (good, dropped) = Parse(bytes);
+            (good, dropped, keysObjects) = Parse(bytes);
         }
         catch (Exception ex)
         {
@@ -328,24 +386,27 @@ public sealed class KeyStore
             return;
         }
         foreach (var (k, v) in good) values[k] = v;
-        if (dropped.Count == 0) return;
+        if (dropped.Count == 0 && keysObjects == 1) return;
 
         var shown = string.Join("; ", dropped.Take(5)) + (dropped.Count > 5 ? $"; and {dropped.Count - 5} more" : "");
+        var kept = values.Count;
+        var what = (keysObjects > 1 ? $"\"keys\" is given {keysObjects} times, their entries taken together; " : "") +
+                   (dropped.Count > 0 ? $"dropped {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} ({shown})" : "nothing dropped");
         if (SaveProblem != null)
         {
-            log.Write($"Key store {path}: {dropped.Count} entries could not be read ({shown}); the file is left as it is");
+            log.Write($"Key store {path}: {what}; the file is left as it is");
             return;
         }
         try
         {
-            var aside = AsideName(path);
-            File.Copy(path, aside);
-            log.Write($"Key store {path}: dropped {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} that could not be read ({shown}); kept {good.Count} and the original as {Path.GetFileName(aside)}");
+            // The copy is made from the bytes read, so it is the very file whatever now lies at the path.
+            var aside = keptAside = KeepAside(bytes);
+            log.Write($"Key store {path}: {what}; kept {kept} and the original as {Path.GetFileName(aside)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Without a copy the dropped entries live only in the file: it must not be written over.
-            StopSaving($"{dropped.Count} entries of {path} could not be read ({shown}) and the file could not be copied aside ({Plain(ex)})");
+            StopSaving($"the key store {path} is not as it was written ({what}) and could not be copied aside ({Plain(ex)})");
         }
     }
 
@@ -391,7 +452,8 @@ public sealed class KeyStore
     // keys.json.damaged-<time>, with a number added when a file of that name is already kept.
     private static string AsideName(string path)
     {
-        var stamped = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        // The invariant calendar: a Buddhist or Hijri year would sort the kept copies wrongly.
+        var stamped = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         var name = stamped;
         for (var n = 2; File.Exists(name) || Directory.Exists(name) || new FileInfo(name).LinkTarget != null; n++) name = $"{stamped}-{n}";
         return name;
@@ -400,11 +462,9 @@ public sealed class KeyStore
     // Reads at most the cap: a huge file, a device or a pipe never fills the memory or hangs the start.
     private static byte[] ReadCapped(string path)
     {
-        if (Directory.Exists(path)) throw new InvalidDataException("it is a folder, not a file");
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > MaxFileBytes)
-            throw new InvalidDataException($"it is {info.Length} bytes, more than a store's {MaxFileBytes}");
         using var stream = Posix.OpenForReading(path);
+        if (stream.Length > MaxFileBytes)
+            throw new InvalidDataException($"it is {stream.Length} bytes, more than a store's {MaxFileBytes}");
         using var bytes = new MemoryStream();
         var chunk = new byte[64 * 1024];
         int n;
@@ -416,7 +476,7 @@ public sealed class KeyStore
         return bytes.ToArray();
     }
 
-    private static (List<(string, Value)> Good, List<string> Dropped) Parse(byte[] bytes)
+    private static (List<(string, Value)> Good, List<string> Dropped, int KeysObjects) Parse(byte[] bytes)
     {
         var good = new List<(string, Value)>();
         var dropped = new List<string>();
@@ -425,10 +485,15 @@ public sealed class KeyStore
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("no \"keys\" object");
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("no \"keys\" object");
+        // Every "keys" object is read, in order: a file that holds two (a bad merge) keeps the entries of both.
+        var objects = new List<JsonElement>();
+        foreach (var p in root.EnumerateObject())
+            if (p.NameEquals("keys")) objects.Add(p.Value);
+        if (objects.Count == 0 || objects.Exists(static o => o.ValueKind != JsonValueKind.Object)) throw new InvalidDataException("no \"keys\" object");
+        var seen = new Dictionary<string, Value>(StringComparer.Ordinal);
         var index = 0;
-        foreach (var entry in keys.EnumerateObject())
+        foreach (var entry in objects.SelectMany(static o => o.EnumerateObject()))
         {
             index++;
             string name;
@@ -452,10 +517,18 @@ public sealed class KeyStore
                 problem = "its text is not valid";
                 value = default;
             }
-            if (problem == null) good.Add((name, value));
-            else dropped.Add($"\"{Shown(name)}\": {problem}");
+            if (problem != null)
+            {
+                dropped.Add($"\"{Shown(name)}\": {problem}");
+                continue;
+            }
+            // The last value given wins, as every reader of such a file takes it; the one before is named.
+            if (seen.TryGetValue(name, out var earlier) && !earlier.Equals(value))
+                dropped.Add($"\"{Shown(name)}\": given twice, the {Describe(earlier)} dropped for the later {Describe(value)}");
+            seen[name] = value;
+            good.Add((name, value));
         }
-        return (good, dropped);
+        return (good, dropped, objects.Count);
     }
 
     // Null when the entry reads, else what is wrong with it.

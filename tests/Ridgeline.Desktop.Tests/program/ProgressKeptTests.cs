@@ -130,7 +130,7 @@ public sealed class ProgressKeptTests : IDisposable
 
     [Theory]
     [InlineData(true, "kept it as keys.json.damaged-")]
-    [InlineData(false, "Progress is not being saved: the key store")]
+    [InlineData(false, "cannot be written (permission denied); name a folder the game can write.")] // refused before it runs
     public void A_store_the_player_may_not_read_is_set_aside_or_else_never_written_over(bool folderWritable, string told)
     {
         Seed(s => s.SetInt("score", 4200));
@@ -145,7 +145,7 @@ public sealed class ProgressKeptTests : IDisposable
 
         var run = program.Run(Headless(program.Script("play.txt", ["store int score 1", "wait 12"])), through: asPlayer);
 
-        Assert.True(run.Code == 0, run.Out + run.Err);
+        Assert.True(run.Code == (folderWritable ? 0 : 2), run.Out + run.Err);
         File.SetUnixFileMode(program.Data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var logPath = Path.Combine(program.Data, "ridgeline.log");
         Assert.Contains(told, run.Out + run.Err + (File.Exists(logPath) ? File.ReadAllText(logPath) : ""));
@@ -157,17 +157,55 @@ public sealed class ProgressKeptTests : IDisposable
         else Assert.Empty(aside);
     }
 
-    [Fact]
-    public void A_full_disk_under_the_log_does_not_stop_the_game_or_its_saves()
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData(KeyStore.FileName)]
+    public void A_link_in_the_logs_place_is_never_written_through_and_the_game_saves(string target)
     {
-        Directory.CreateDirectory(program.Data);
-        File.CreateSymbolicLink(Path.Combine(program.Data, "ridgeline.log"), "/dev/full");
+        Seed(s => s.SetInt("score", 4200));
+        var logPath = Path.Combine(program.Data, "ridgeline.log");
+        File.CreateSymbolicLink(logPath, target.StartsWith('/') ? target : Path.Combine(program.Data, target));
 
         var run = program.Run(Headless(program.Script("play.txt", ["store int grenade 3", "scene DriverCheck", "wait 1"])));
 
         Assert.True(run.Code == 0, run.Out + run.Err);
-        Assert.Single(run.Err.Split('\n'), l => l.Contains("could not be written (No space left on device"));
-        Assert.Equal(3, program.ReadStore().Store.GetInt("grenade"));
+        Assert.Single(run.Err.Split('\n'), l => l.Contains($"Log file {logPath} is a symbolic link to") && l.Contains("the log goes to the console only"));
+        var (store, clean) = program.ReadStore();
+        Assert.True(clean);
+        Assert.Equal((4200, 3), (store.GetInt("score"), store.GetInt("grenade")));
+    }
+
+    // What may lie where the lock file goes, as a new user or a stray tool could leave it.
+    public static TheoryData<string, string> NotLockFiles => new()
+    {
+        { "a link to the store", "is a symbolic link to" },
+        { "a folder", "is a folder" },
+        { "a named pipe", "is a named pipe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotLockFiles))]
+    public void Without_a_lock_both_copies_run_read_only_say_so_and_the_store_is_untouched(string what, string told)
+    {
+        Seed(s => s.SetInt("score", 4200));
+        var before = File.ReadAllBytes(program.StorePath);
+        var lockPath = Path.Combine(program.Data, DataFolderLock.FileName);
+        if (what.Contains("link")) File.CreateSymbolicLink(lockPath, program.StorePath);
+        else if (what.Contains("folder")) Directory.CreateDirectory(lockPath);
+        else Process.Start("mkfifo", [lockPath])!.WaitForExit();
+
+        var first = program.Start(Headless(UnflushedWrite("grenade", 3)));
+        first.LineStarting("FAIL");
+        var second = program.Run(Headless(program.Script("second.txt", ["expect int score 4200", "store int score 1", "wait 10"])));
+        RealProgram.Signal(first.Process.Id, RealProgram.SIGTERM);
+        first.Drain();
+
+        Assert.True(second.Code == 0, second.Out + second.Err);
+        Assert.Equal(143, first.WaitExit());
+        foreach (var err in new[] { first.Err, second.Err })
+            Assert.Contains($"Progress is not being saved: {lockPath} {told}", err);
+        Assert.Contains("Stopped by SIGTERM: progress could not be saved", first.Err);
+        Assert.Equal(before, File.ReadAllBytes(program.StorePath));
     }
 
     [Fact]

@@ -39,13 +39,13 @@ public sealed class PlatformLogTests : IDisposable
     [Fact]
     public void On_a_full_disk_lines_are_dropped_after_one_console_line_and_the_game_goes_on()
     {
-        File.CreateSymbolicLink(LogPath, "/dev/full"); // every write fails with "no space left"
         var console = new StringWriter();
         var before = Console.Error;
         Console.SetError(console);
         try
         {
-            using var log = new PlatformLog(LogPath, echo: false);
+            // Every write fails with "no space left".
+            using var log = new PlatformLog(LogPath, echo: false, _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
             for (var i = 0; i < 5; i++) log.Write($"line {i}");
             Assert.True(log.HasLogged("line 4"));
         }
@@ -68,6 +68,34 @@ public sealed class PlatformLogTests : IDisposable
             return log.HasLogged("started");
         });
         Assert.True(await Store.KeyStoreTests.Within(opened, "opening the log"));
+    }
+
+    [Theory]
+    [InlineData("a link to the store", "is a symbolic link to")]
+    [InlineData("a folder", "is a folder")]
+    public void What_lies_in_the_logs_place_is_never_written_through_and_is_named_on_the_console(string what, string told)
+    {
+        var store = Path.Combine(folder, "keys.json");
+        File.WriteAllText(store, "{}");
+        if (what.Contains("link")) File.CreateSymbolicLink(LogPath, store);
+        else Directory.CreateDirectory(LogPath);
+        var console = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            using var log = new PlatformLog(LogPath, echo: false);
+            log.Write("a line");
+            Assert.Null(log.FilePath);
+            Assert.True(log.HasLogged("a line"));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal("{}", File.ReadAllText(store));
+        Assert.Contains($"Log file {LogPath} {told}", console.ToString());
+        Assert.Contains("the log goes to the console only", console.ToString());
     }
 
     private sealed class Broken : Component

@@ -131,7 +131,20 @@ public sealed class KeyStoreTests : IDisposable
         { "a folder", path => Directory.CreateDirectory(path) },
         { "a named pipe with no writer", path => System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit() },
         { "a link to an endless device", path => File.CreateSymbolicLink(path, "/dev/zero") },
+        { "a link to a good store elsewhere", path => File.CreateSymbolicLink(path, WriteOutside(path)) },
     };
+
+    // A whole store outside the folder, which a link in the store's place must neither read nor change.
+    private static string WriteOutside(string storePath)
+    {
+        var outside = Path.Combine(Path.GetDirectoryName(storePath)! + "-outside");
+        Directory.CreateDirectory(outside);
+        var file = Path.Combine(outside, "elsewhere.json");
+        File.WriteAllText(file, Elsewhere);
+        return file;
+    }
+
+    private const string Elsewhere = "{\"version\":1,\"keys\":{\"score\":{\"int\":77}}}";
 
     [Theory]
     [MemberData(nameof(NotFiles))]
@@ -143,9 +156,17 @@ public sealed class KeyStoreTests : IDisposable
 
         var store = await Within(Task.Run(() => KeyStore.Open(folder, log)), $"{what}: opening the store");
         Assert.Single(Aside());
+        Assert.Equal(0, store.Count);
+        Assert.Contains(log.Recent, l => l.Contains($"{StorePath} is a") && l.Contains("not a file; kept it as keys.json.damaged-"));
         store.SetInt("score", 9);
         Assert.True(store.Flush(), what);
         Assert.Equal(9, KeyStore.Open(folder, log).GetInt("score"));
+        var outside = Path.Combine(folder + "-outside", "elsewhere.json");
+        if (File.Exists(outside))
+        {
+            Assert.Equal(Elsewhere, File.ReadAllText(outside));
+            Directory.Delete(folder + "-outside", recursive: true);
+        }
     }
 
     [Fact]
@@ -192,6 +213,78 @@ public sealed class KeyStoreTests : IDisposable
         store.SetInt("level", 3);
         Assert.True(store.Flush());
         Assert.Equal((3, 4200), (KeyStore.Open(folder, log).GetInt("level"), KeyStore.Open(folder, log).GetInt("score")));
+    }
+
+    // Stores in which a key or the "keys" object itself is given twice: the last value stands, the one it hides is named.
+    public static TheoryData<string, string, int, string> Duplicates => new()
+    {
+        {
+            "keys given twice",
+            "{\"version\":1,\"keys\":{\"score\":{\"int\":4200},\"grenade\":{\"int\":3}},\"keys\":{\"level\":{\"int\":7}}}",
+            4200,
+            "\"keys\" is given 2 times, their entries taken together; nothing dropped"
+        },
+        {
+            "a key given twice",
+            "{\"version\":1,\"keys\":{\"score\":{\"int\":4200},\"grenade\":{\"int\":3},\"level\":{\"int\":7},\"score\":{\"int\":15}}}",
+            15,
+            "dropped 1 entry (\"score\": given twice, the int 4200 dropped for the later int 15)"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Duplicates))]
+    public void A_key_or_the_keys_object_given_twice_keeps_every_key_names_what_was_dropped_and_copies_the_file_aside(string what, string content, int score, string told)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, content);
+
+        var store = KeyStore.Open(folder, log);
+
+        Assert.Equal((3, score, 3, 7), (store.Count, store.GetInt("score"), store.GetInt("grenade"), store.GetInt("level")));
+        var line = Assert.Single(log.Recent);
+        Assert.True(line.Contains(told) && line.Contains("kept 3 and the original as keys.json.damaged-"), $"{what}: {line}");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Aside())));
+    }
+
+    [Fact]
+    public void A_key_of_another_type_is_written_over_only_with_a_line_and_a_copy_of_the_store_as_it_was()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, "{\"version\":1,\"keys\":{\"level\":{\"string\":\"5\"},\"rateUs\":{\"float\":2.5}}}");
+        var store = KeyStore.Open(folder, log);
+        Assert.Empty(log.Recent);
+
+        store.SetInt("level", 1);
+        store.SetInt("rateUs", 1);
+        store.SetInt("level", 2); // the same key again is no new news
+
+        var lines = log.Recent.ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"level\" held the string \"5\", now the int 1; the store as it was is kept as keys.json.damaged-", lines[0]);
+        Assert.Contains("\"rateUs\" held the float 2.5, now the int 1", lines[1]);
+        var copy = File.ReadAllText(Assert.Single(Aside()));
+        Assert.Contains("\"string\": \"5\"", copy);
+        Assert.Contains("\"float\": 2.5", copy);
+    }
+
+    [Fact]
+    public void The_name_of_a_copy_kept_aside_counts_years_the_same_in_every_locale()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, "not a store ]]");
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("th-TH");
+        try
+        {
+            KeyStore.Open(folder, log);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+        var year = DateTime.UtcNow.Year;
+        Assert.StartsWith($"keys.json.damaged-{year}", Path.GetFileName(Assert.Single(Aside())));
     }
 
     [Fact]

@@ -51,14 +51,23 @@ public sealed class LinkSettings : IEngineSystem
         if (address.Length == 0) UiStyle.Unavailable(button);
     }
 
-    /// <summary>Reads <see cref="FileName"/> in <paramref name="folder"/>; no file leaves every link unset.</summary>
+    /// <summary>Largest settings file that is read: three lines of addresses are far below it.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads <see cref="FileName"/> in <paramref name="folder"/>; no file leaves every link unset.
+    /// Only a plain file is read: a link, a pipe or a device there is named and left alone.
+    /// </summary>
     public void Load(string folder, PlatformLog log)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return;
         try
         {
-            Read(File.ReadAllText(path), FileName, log);
+            if (PlainTextFile.ReadOwn(path, MaxFileBytes) is { } text) Read(text, FileName, log);
+        }
+        catch (NotAFileException ex)
+        {
+            log.Write($"{FileName} was not read: {ex.Message}; the link buttons stay unavailable");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

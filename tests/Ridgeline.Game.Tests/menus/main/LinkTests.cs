@@ -67,4 +67,45 @@ public sealed class LinkTests
         foreach (var line in new[] { 2, 3, 4, 5, 6 })
             Assert.Contains(world.Log.Recent, l => l.StartsWith($"{LinkSettings.FileName} line {line}: ", StringComparison.Ordinal));
     }
+
+    // What may lie where the settings file goes: each is named, read no further, and leaves the links unset.
+    public static TheoryData<string, string> NotSettingsFiles => new()
+    {
+        { "a link to an endless device", "is a symbolic link to /dev/zero, not a file" },
+        { "a link to a full device", "is a symbolic link to /dev/full, not a file" },
+        { "a link to a good file elsewhere", "is a symbolic link to " },
+        { "a named pipe nobody writes", "is a named pipe, not a file" },
+        { "a file past the size cap", "is larger than 64 KiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotSettingsFiles))]
+    public async Task A_settings_file_that_is_not_a_small_plain_file_is_named_and_never_read_through(string what, string told)
+    {
+        var folder = Directory.CreateTempSubdirectory("ridgeline-links-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, LinkSettings.FileName);
+            var good = Path.Combine(folder, "elsewhere.txt");
+            File.WriteAllText(good, "rate https://games.test/rate\n");
+            if (what.Contains("endless")) File.CreateSymbolicLink(path, "/dev/zero");
+            else if (what.Contains("full")) File.CreateSymbolicLink(path, "/dev/full");
+            else if (what.Contains("elsewhere")) File.CreateSymbolicLink(path, good);
+            else if (what.Contains("pipe")) System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
+            else File.WriteAllText(path, "rate https://games.test/rate\n" + new string('#', LinkSettings.MaxFileBytes));
+            var world = new World(new WorldOptions { RethrowErrors = true });
+
+            var load = Task.Run(() => LinkSettings.For(world).Load(folder, world.Log));
+            Assert.True(await Task.WhenAny(load, Task.Delay(10_000)) == load, $"{what}: the start waits on it");
+            await load;
+
+            Assert.Equal("", LinkSettings.For(world).Address(LinkSettings.Rate));
+            var line = Assert.Single(world.Log.Recent);
+            Assert.True(line.Contains(told) && line.Contains("the link buttons stay unavailable"), $"{what}: {line}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
