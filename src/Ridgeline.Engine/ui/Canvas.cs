@@ -219,16 +219,7 @@ public sealed class Canvas
         }
         if (KeysTaken) return;
         // Outside play, Cancel presses the screen's Back or Close, for the mouse player too.
-        if (!NavigateOnlyInModals && input.GetButtonDown(Input.CancelButton))
-        {
-            FindReachable(input);
-            for (var i = reachable.Count - 1; i >= 0; i--)
-            {
-                if (!reachable[i].Cancels) continue;
-                if (reachable[i].Click()) clicked = reachable[i];
-                return;
-            }
-        }
+        if (!NavigateOnlyInModals && input.GetButtonDown(Input.CancelButton) && PressCancel(input)) return;
         var step = NavigationStep(input);
         // Alt+Enter is the window's own (full screen), not a press.
         var submit = input.GetButtonDown(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
@@ -240,9 +231,12 @@ public sealed class Canvas
         focusPointer = pointer;
         if (!keyMode)
         {
-            // The first press only shows where the focus is, so nothing unseen gets pressed.
             keyMode = true;
             focused = reachable.Count > 0 ? FirstFocus() : null;
+            // A card that names its answer (Resume, Accept, Close) takes it from the first Enter.
+            // Elsewhere the first press only shows where the focus is, so nothing unseen gets
+            // pressed.
+            if (submit && focused is { FocusFirst: true } && input.ModalShowing && focused.Click()) clicked = focused;
             return;
         }
         if (reachable.Count == 0) return;
@@ -253,6 +247,26 @@ public sealed class Canvas
         }
         if (step != Vector2.Zero) focused = Nearest(focused, step) ?? focused;
         else if (submit && focused.Click()) clicked = focused;
+    }
+
+    /// <summary>
+    /// Presses the Back or Close of what shows on top (a card's own, when a card shows), as
+    /// Cancel does in the menus; in play the game calls it for Esc on a card. False when
+    /// nothing on top has one that can be pressed now.
+    /// </summary>
+    public bool PressCancel() => PressCancel(world.Input);
+
+    private bool PressCancel(Input input)
+    {
+        FindReachable(input);
+        for (var i = reachable.Count - 1; i >= 0; i--)
+        {
+            if (!reachable[i].Cancels) continue;
+            if (!reachable[i].Click()) return false;
+            clicked = reachable[i];
+            return true;
+        }
+        return false;
     }
 
     // A button's own key presses it at once, wherever the focus and the pointer are, while it
