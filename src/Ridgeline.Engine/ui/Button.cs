@@ -81,7 +81,10 @@ public sealed class Button : UiElement
     /// <summary>Label colour.</summary>
     public Rgba LabelColor { get; set; } = Rgba.White;
 
-    /// <summary>Whether the keys or the gamepad start on this button when they first move on its screen (its main action).</summary>
+    /// <summary>
+    /// Whether the keys or the gamepad start on this button when they first move on its screen
+    /// (its main action). On a modal card the first Submit presses it at once.
+    /// </summary>
     public bool FocusFirst { get; set; }
 
     /// <summary>Whether Cancel (Esc, the gamepad's right face button) presses it in a menu: the screen's Back or Close.</summary>

@@ -219,16 +219,7 @@ public sealed class Canvas
         }
         if (KeysTaken) return;
         // Outside play, Cancel presses the screen's Back or Close, for the mouse player too.
-        if (!NavigateOnlyInModals && input.GetButtonDown(Input.CancelButton))
-        {
-            FindReachable(input);
-            for (var i = reachable.Count - 1; i >= 0; i--)
-            {
-                if (!reachable[i].Cancels) continue;
-                if (reachable[i].Click()) clicked = reachable[i];
-                return;
-            }
-        }
+        if (!NavigateOnlyInModals && input.GetButtonDown(Input.CancelButton) && PressCancel(input)) return;
         var step = NavigationStep(input);
         // Alt+Enter is the window's own (full screen), not a press.
         var submit = input.GetButtonDown(Input.SubmitButton) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
@@ -240,9 +231,12 @@ public sealed class Canvas
         focusPointer = pointer;
         if (!keyMode)
         {
-            // The first press only shows where the focus is, so nothing unseen gets pressed.
             keyMode = true;
             focused = reachable.Count > 0 ? FirstFocus() : null;
+            // A card that names its answer (Resume, Accept, Close) takes it from the first Enter.
+            // Elsewhere the first press only shows where the focus is, so nothing unseen gets
+            // pressed.
+            if (submit && focused is { FocusFirst: true } && input.ModalShowing && focused.Click()) clicked = focused;
             return;
         }
         if (reachable.Count == 0) return;
@@ -253,6 +247,26 @@ public sealed class Canvas
         }
         if (step != Vector2.Zero) focused = Nearest(focused, step) ?? focused;
         else if (submit && focused.Click()) clicked = focused;
+    }
+
+    /// <summary>
+    /// Presses the Back or Close of what shows on top (a card's own, when a card shows), as
+    /// Cancel does in the menus; in play the game calls it for Esc on a card. False when
+    /// nothing on top has one that can be pressed now.
+    /// </summary>
+    public bool PressCancel() => PressCancel(world.Input);
+
+    private bool PressCancel(Input input)
+    {
+        FindReachable(input);
+        for (var i = reachable.Count - 1; i >= 0; i--)
+        {
+            if (!reachable[i].Cancels) continue;
+            if (!reachable[i].Click()) return false;
+            clicked = reachable[i];
+            return true;
+        }
+        return false;
     }
 
     // A button's own key presses it at once, wherever the focus and the pointer are, while it
@@ -321,35 +335,48 @@ public sealed class Canvas
         return best;
     }
 
-    // The button ahead in that direction whose centre is nearest, sideways distance counting
-    // double, so the focus keeps to its row or column; one more to the side than ahead is
-    // taken only when nothing lies within that cone. Null when nothing lies ahead at all.
+    // The button that lies that way and is nearest, sideways distance counting double, so the
+    // focus keeps to its row or column. Distances are between the buttons' edges, not their
+    // centres: the buttons under a wide one (Shop and Inventory under PLAY) lie in its column,
+    // and a wide one that also reaches past this one's near side (PLAY over Shop) is not "to
+    // the right" of it. One more to the side than ahead is taken only when nothing lies within
+    // that cone, and one that overlaps this one along the way only when nothing else lies
+    // ahead; of two as near, the earlier in the scene. Null when nothing lies ahead at all.
     private Button? Nearest(Button from, Vector2 direction)
     {
         Button? best = null;
+        var bestTier = int.MaxValue;
         var bestScore = float.MaxValue;
-        var bestInCone = false;
+        var bestOffset = float.MaxValue;
         var c = from.Center;
         var side = new Vector2(-direction.Y, direction.X);
+        var fromAlong = Extent(from, direction);
+        var fromAcross = Extent(from, side);
         foreach (var b in reachable)
         {
             if (b == from) continue;
             var d = b.Center - c;
             var ahead = Vector2.Dot(d, direction);
             if (ahead <= 1f) continue;
-            var across = MathF.Abs(Vector2.Dot(d, side));
-            var inCone = across <= ahead;
-            var score = ahead + 2f * across;
-            if (bestInCone && !inCone) continue;
-            if ((inCone && !bestInCone) || score < bestScore)
+            var offset = MathF.Abs(Vector2.Dot(d, side));
+            var across = MathF.Max(0f, offset - fromAcross - Extent(b, side));
+            var gap = ahead - fromAlong - Extent(b, direction);
+            var tier = gap < -1f ? 2 : across <= ahead ? 0 : 1;
+            var score = MathF.Max(0f, gap) + 2f * across;
+            if (tier > bestTier) continue;
+            if (tier < bestTier || score < bestScore || (score == bestScore && offset < bestOffset))
             {
+                bestTier = tier;
                 bestScore = score;
+                bestOffset = offset;
                 best = b;
-                bestInCone = inCone;
             }
         }
         return best;
     }
+
+    // Half a button's size along a direction.
+    private static float Extent(Button b, Vector2 direction) => MathF.Abs(Vector2.Dot(b.Size, direction)) * 0.5f;
 
     private void Press(Vector2 p, UiElement? hit)
     {

@@ -104,7 +104,7 @@ internal static class MissionHud
         Label(panel, 640, 176, 640, 44, "MISSION BRIEFING", 32f, color: Gold);
         var text = Label(panel, 640, 330, 640, 220, "", 22f, color: Light);
         text.Wrap = true;
-        Btn(panel, "Close", 640, 500, 260, 56, text: ButtonText.Screen).Bind(ui, nameof(MissionUI.btnCloseBriefing));
+        Answer(Btn(panel, "Close", 640, 500, 260, 56, text: ButtonText.Screen)).Bind(ui, nameof(MissionUI.btnCloseBriefing));
         panel.SetActive(false);
         ui.txtMission = text;
         ui.panelMission = panel;

@@ -208,14 +208,14 @@ internal static class GamePlayUi
         Label(pn, 640, 282, 440, 40, "NO CONNECTION", 30f, TextAlign.Center, Bad);
         var message = Label(pn, 640, 340, 420, 56, "The video cannot be shown right now. Check the internet connection and try again.", 18f, TextAlign.Center, Light);
         message.Wrap = true;
-        Btn(pn, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(gm, nameof(GameManager.AdsNotAvai));
+        Answer(Btn(pn, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, text: ButtonText.Screen)).Bind(gm, nameof(GameManager.AdsNotAvai));
 
         var none = ModalScreen(root, "NoVideoPanel", PlayDim);
         refs.NoVideoPanel = none;
         Framed(none, "Card", 640, 360, 480, 240, Card);
         Label(none, 640, 282, 440, 40, "NO VIDEO", 30f, TextAlign.Center, Bad);
         Label(none, 640, 340, 420, 56, "No video is ready right now. Please try again later.", 18f, TextAlign.Center, Light).Wrap = true;
-        Btn(none, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, text: ButtonText.Screen).Bind(gm, nameof(GameManager.AdsNotAvai));
+        Answer(Btn(none, "OK", 640, 420, 200, 56, ButtonStyle.Neutral, text: ButtonText.Screen)).Bind(gm, nameof(GameManager.AdsNotAvai));
     }
 
     // Five labelled rows of statistics inside an end panel: copy `copy` of each number.

@@ -108,6 +108,16 @@ public static class Widgets
     }
 
     /// <summary>
+    /// Marks <paramref name="button"/> as a card's one answer (a notice's OK, the briefing's
+    /// Close): Esc presses it as a Close, and the keys start on it as the card's main action.
+    /// </summary>
+    public static Button Answer(Button button)
+    {
+        button.FocusFirst = true;
+        return Cancel(button);
+    }
+
+    /// <summary>
     /// Keeps <paramref name="o"/> by a side or corner of a window wider or taller than 16:9
     /// (<paramref name="horizontal"/> -1 left, 1 right; <paramref name="vertical"/> -1 top, 1 bottom; 0 centred).
     /// </summary>

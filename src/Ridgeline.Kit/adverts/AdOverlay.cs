@@ -66,7 +66,8 @@ public sealed class AdOverlay : Component
         bar.Place(w * 0.5f - 60f, h * 0.5f + 140f, 460f, 14f);
         countdown = Child("Ad Card Countdown", card).Add(new Text { FontSize = 20f, Color = new Rgba(60, 68, 78), Shadow = false, Align = TextAlign.Start });
         countdown.Place(w * 0.5f + 240f, h * 0.5f + 140f, 60f, 30f);
-        close = Child("Ad Card Close", card).Add(new Button { Label = "CLOSE", LabelSize = 20f, NormalColor = new Rgba(40, 48, 58) });
+        // The card's one answer: Enter and Esc press it too, once it is live.
+        close = Child("Ad Card Close", card).Add(new Button { Label = "CLOSE", LabelSize = 20f, NormalColor = new Rgba(40, 48, 58), Cancels = true, FocusFirst = true });
         close.Place(w * 0.5f + 270f, h * 0.5f - 180f, 110f, 44f);
         close.Bind("Close", network.Close);
         Refresh();

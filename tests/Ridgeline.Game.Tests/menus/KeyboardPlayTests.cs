@@ -25,9 +25,7 @@ public sealed class KeyboardPlayTests
         game.Boot();
         Assert.Null(game.World.Canvas.Focused);
 
-        // The first key only shows the focus, on the notice's main action; Enter then presses it.
-        Tap(game, Key.Down);
-        Assert.Equal("Accept", Focused(game));
+        // The notice is a card: the first Enter presses its main action.
         Tap(game, Key.Enter);
         Assert.Equal(1, game.Store.GetInt(GameKeys.Accept));
 
@@ -45,16 +43,18 @@ public sealed class KeyboardPlayTests
         Assert.Null(game.World.Canvas.Focused);
         Tap(game, Key.Escape);
         Assert.Equal(0f, game.World.Time.TimeScale);
-        Tap(game, Key.Down);
-        Assert.NotNull(game.World.Canvas.Focused);
-        var resume = game.World.Canvas.Focused!;
-        for (var i = 0; i < 6 && !resume.Bindings.Any(b => b.Operation == nameof(GameManager.btn_resume)); i++)
-        {
-            Tap(game, Key.Up);
-            resume = game.World.Canvas.Focused!;
-        }
+        // On the pause card too the first Enter gives its main action, Resume.
         Tap(game, Key.Enter);
         Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.False(game.Shows("PAUSED"));
+        // The arrows' first press on a card shows the focus there, on Resume, and then moves it.
+        Tap(game, Key.Escape);
+        Tap(game, Key.Down);
+        Assert.Equal("Resume", Focused(game));
+        Tap(game, Key.Down);
+        Assert.Equal("Settings", Focused(game));
+        Tap(game, Key.Enter);
+        Assert.True(game.Shows("SETTINGS"));
     }
 
     [Fact]

@@ -41,10 +41,7 @@ public sealed class NextLevelTests
 
         if (keysOnly)
         {
-            // The card's first key shows the focus; the arrows find Next and Enter presses it.
-            Tap(game, Key.Enter);
-            for (var i = 0; i < 4 && Focused(game) != "Next"; i++) Tap(game, Key.Right);
-            Assert.Equal("Next", Focused(game));
+            // The card's first Enter presses its main action, Next.
             Tap(game, Key.Enter);
         }
         else

@@ -478,7 +478,7 @@ internal static class MainMenuScene
         menu.OneHealthGets = Message(canvas, "OneHealthGets", "+1 HEALTH PACK", "Thanks for watching. Press H in a mission to heal.", Good);
         menu.OneGrenadeGets = Message(canvas, "OneGrenadeGets", "+1 GRENADE", "Thanks for watching. Press G in a mission to throw.", Good);
         // Made after the messages so it sits above them.
-        var ok = Btn(canvas, "OK", 640, 430, 200, 56, ButtonStyle.Primary, "Backbt");
+        var ok = Cancel(Btn(canvas, "OK", 640, 430, 200, 56, ButtonStyle.Primary, "Backbt"));
         ok.Bind(menu, nameof(MainMenuUI.backOffromPanel));
         ok.Object.SetActive(false);
         menu.Backbt = ok.Object;

@@ -8,7 +8,8 @@ namespace Ridgeline.Game.Menus.Main;
 /// The two challenge cards of the missions panel: each button slides its card in or out,
 /// opening one closes the other, and the first card opens by itself each time the
 /// missions panel comes into view. A closed card is switched off once its slide is over,
-/// unless it was opened again meanwhile.
+/// unless it was opened again meanwhile. The press counters follow what shows, so a
+/// button's first press opens its card when that card is closed.
 /// </summary>
 internal sealed class MissionLevelsInOutAnimations : Component
 {
@@ -30,7 +31,7 @@ internal sealed class MissionLevelsInOutAnimations : Component
     /// <summary>The second card.</summary>
     public SceneObject? ChallengePanel1;
 
-    /// <summary>A Play button that closing either card hides.</summary>
+    /// <summary>The panel's Play button: it shows each time the panel comes into view, whatever hid it, and the cards leave it alone.</summary>
     public SceneObject? PlayeButton;
 
     /// <summary>The missions panel that is watched.</summary>
@@ -83,10 +84,18 @@ internal sealed class MissionLevelsInOutAnimations : Component
 
         if (!MissionPan) return;
         MissionPan = false;
+        // Opened as its button opens it, so the next press of each button does what it shows:
+        // the first closes this card, the second opens its own.
+        newvalue = 1;
+        newvalue1 = 0;
+        isOpen = true;
+        isOpen1 = false;
         anim?.SetBool(SlideAnimator.IsOpen, true);
+        anim1?.SetBool(SlideAnimator.IsOpen, false);
         StopRoutine(nameof(OffPanel));
         ChallengePanel?.SetActive(true);
         ChallengePanel1?.SetActive(false);
+        PlayeButton?.SetActive(true);
     }
 
     /// <summary>The first card's button.</summary>
@@ -144,7 +153,6 @@ internal sealed class MissionLevelsInOutAnimations : Component
     {
         newvalue = 0;
         isOpen = false;
-        PlayeButton?.SetActive(false);
         anim?.SetBool(SlideAnimator.IsOpen, isOpen);
         anim1?.SetBool(SlideAnimator.IsOpen, isOpen1);
         Log("Panel1 Close");
@@ -156,7 +164,6 @@ internal sealed class MissionLevelsInOutAnimations : Component
     {
         newvalue1 = 0;
         isOpen1 = false;
-        PlayeButton?.SetActive(false);
         anim1?.SetBool(SlideAnimator.IsOpen, isOpen1);
         anim?.SetBool(SlideAnimator.IsOpen, isOpen);
         Log("Panel2 close");

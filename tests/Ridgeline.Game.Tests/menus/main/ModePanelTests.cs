@@ -28,7 +28,14 @@ public sealed class ModePanelTests
         f.Click("PLAY");
         Assert.True(a.anim.GetBool(SlideAnimator.IsOpen));
         Assert.True(f.Game.Shows("FIELD BRIEFING"));
-        Assert.Equal((0, 1), (a.newvalue, a.newvalue1)); // the press counters are the buttons' own
+        Assert.Equal((1, 0), (a.newvalue, a.newvalue1)); // the counters follow what shows
+
+        // The Team pick's return to the menu hides Quick Play; the panel shows it again.
+        f.Click("Back");
+        f.Click("Team");
+        f.Click("Select");
+        f.Click("PLAY");
+        Assert.True(f.Game.Button("QUICK PLAY").IsLive);
     }
 
     [Fact]
@@ -37,7 +44,7 @@ public sealed class ModePanelTests
         var (f, a) = Missions();
         f.Click("Briefing");
         Assert.False(a.anim!.GetBool(SlideAnimator.IsOpen));
-        Assert.False(a.PlayeButton!.SwitchedOn);
+        Assert.True(f.Game.Button("QUICK PLAY").IsLive, "closing a card hid Quick Play");
         f.Seconds(1.4);
         Assert.True(a.ChallengePanel!.SwitchedOn);
         f.Seconds(0.2);
@@ -47,22 +54,29 @@ public sealed class ModePanelTests
         Assert.True(a.anim.GetBool(SlideAnimator.IsOpen));
     }
 
+    // The first press of the second tab after loading opens its card in place of the first one,
+    // and Quick Play stays; each tab after that toggles its own card.
     [Fact]
-    public void After_loading_the_second_button_slides_the_first_card_out_then_opens_its_own()
+    public void After_loading_the_second_button_opens_its_own_card_at_the_first_press()
     {
         var (f, a) = Missions();
         f.Click("Rewards");
-        Assert.Equal((false, false), (a.anim!.GetBool(SlideAnimator.IsOpen), a.anim1!.GetBool(SlideAnimator.IsOpen)));
-        Assert.Equal(1, f.Logged("Panel2 close"));
-        f.Seconds(1.6);
-        f.Click("Rewards");
         Assert.True(a.ChallengePanel1!.Active);
         Assert.False(a.ChallengePanel!.SwitchedOn);
-        Assert.True(a.anim1.GetBool(SlideAnimator.IsOpen));
+        Assert.Equal((false, true), (a.anim!.GetBool(SlideAnimator.IsOpen), a.anim1!.GetBool(SlideAnimator.IsOpen)));
+        Assert.True(f.Game.Shows("REWARDS"));
+        Assert.Equal(0, f.Logged("Panel2 close"));
+        Assert.True(f.Game.Button("QUICK PLAY").IsLive);
 
-        f.Click("Briefing"); // its counter was reset: this press opens the first card
+        f.Click("Briefing"); // opening one card closed the other: this press opens the first card
         Assert.Equal((true, false), (a.anim.GetBool(SlideAnimator.IsOpen), a.anim1.GetBool(SlideAnimator.IsOpen)));
         Assert.True(a.ChallengePanel.Active);
+        f.Click("Rewards");
+        f.Click("Rewards");
+        Assert.False(a.anim1.GetBool(SlideAnimator.IsOpen));
+        f.Seconds(MissionLevelsInOutAnimations.CloseSeconds + 0.1);
+        Assert.False(a.ChallengePanel1.SwitchedOn);
+        Assert.True(f.Game.Button("QUICK PLAY").IsLive);
     }
 
     // Closed, then opened again within the slide-out: by its own button, by the other card's
@@ -77,8 +91,6 @@ public sealed class ModePanelTests
         SceneObject reopened;
         if (reopenedBy == "Rewards")
         {
-            f.Click("Rewards"); // the first press after loading only slides the first card out
-            f.Seconds(1.6);
             f.Click("Rewards"); // opens the second card
             f.Click("Rewards"); // and closes it
             f.Seconds(0.5);
