@@ -270,12 +270,29 @@ public sealed class NavigationSystem : IEngineSystem
             var most = MathF.Max(SpacingSpeed, a.Speed) * dt;
             var length = push.Length();
             if (length > most) push *= most / length;
-            var next = new Vector3(p.X + push.X, p.Y, p.Z + push.Y);
-            // Never pushed off the walkable cells.
-            if (!grid.TryGetCell(next, out var cx, out var cz) || !grid.IsWalkable(cx, cz)) continue;
-            next.Y = grid.HeightAt(cx, cz) + a.BaseOffset;
+            // Never pushed off the walkable cells: against a wall the push slides along it, and
+            // pinned in a corner it goes round, or one pressed between a body and a wall would
+            // stand inside the body for good.
+            if (!TryPushTo(grid, p, push, out var next)) continue;
+            next.Y += a.BaseOffset;
             a.Placement.Position = next;
         }
+    }
+
+    private static bool TryPushTo(NavGrid grid, Vector3 p, Vector2 push, out Vector3 next)
+    {
+        var side = new Vector2(-push.Y, push.X);
+        ReadOnlySpan<Vector2> tries = [push, new Vector2(push.X, 0f), new Vector2(0f, push.Y), side, -side];
+        foreach (var step in tries)
+        {
+            if (step == Vector2.Zero) continue;
+            next = new Vector3(p.X + step.X, p.Y, p.Z + step.Y);
+            if (!grid.TryGetCell(next, out var cx, out var cz) || !grid.IsWalkable(cx, cz)) continue;
+            next.Y = grid.HeightAt(cx, cz);
+            return true;
+        }
+        next = p;
+        return false;
     }
 
     // The step sideways round a body that an agent walking at `velocity` presses into (`clear`

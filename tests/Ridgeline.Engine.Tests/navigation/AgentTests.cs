@@ -192,6 +192,24 @@ public sealed class AgentTests
         Assert.True(closest >= 0.9f, $"{name}: the agent came within {closest:0.00} of the body");
     }
 
+    // An agent caught between a body and a wall: pushed straight away from the body it would
+    // go into the wall, so it slides out along the wall instead of standing inside the body.
+    [Fact]
+    public void An_agent_pinned_between_a_body_and_a_wall_slides_out_along_the_wall()
+    {
+        var world = TestWorld.Create();
+        var agent = Agent(world, new Vector3(9.7f, 0, 8.5f));
+        agent.Radius = 0.4f;
+        var body = new SceneObject(world, "player");
+        body.Placement.Position = new Vector3(9.2f, 0, 8.5f);
+        world.Navigation.KeepClearOf(body.Placement, 0.6f);
+        world.Seconds(2);
+
+        var p = agent.Placement.Position;
+        Assert.True(world.Navigation.IsOnGrid(p), $"pushed off the grid to {p}");
+        Assert.True(Vector2.Distance(new(p.X, p.Z), new(9.2f, 8.5f)) >= 0.9f, $"the agent stands at {p}, inside the body's berth");
+    }
+
     [Fact]
     public void Without_spacing_agents_stack_on_their_goal()
     {
