@@ -28,13 +28,19 @@ public static class LevelDifficulty
     // (the burst rounded, the grenades rounded down).
     private static readonly (int Level, SoldierStrength Strength)[] Curve =
     [
-        (1, new SoldierStrength(Damage: 4.6f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 40f, Settle: 2.5f, HitPoints: 100f)),
-        (5, new SoldierStrength(Damage: 5.0f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f, Settle: 2.5f, HitPoints: 100f)),
-        (10, new SoldierStrength(Damage: 5.8f, Accuracy: 0.84f, Burst: 3, Pause: 0.45f, Grenades: 1, Sight: 41f, Hearing: 48f, Settle: 2.3f, HitPoints: 100f)),
+        (1, new SoldierStrength(Damage: 4.6f, Accuracy: 0.75f, Burst: 3, Pause: 0.6f, Grenades: 0, Sight: 35f, Hearing: 25f, Settle: 2.5f, HitPoints: 70f)),
+        (5, new SoldierStrength(Damage: 4.8f, Accuracy: 0.8f, Burst: 3, Pause: 0.5f, Grenades: 1, Sight: 38f, Hearing: 45f, Settle: 2.5f, HitPoints: 90f)),
+        (10, new SoldierStrength(Damage: 5.4f, Accuracy: 0.84f, Burst: 3, Pause: 0.45f, Grenades: 1, Sight: 41f, Hearing: 48f, Settle: 2.3f, HitPoints: 100f)),
         (20, new SoldierStrength(Damage: 8.5f, Accuracy: 0.92f, Burst: 4, Pause: 0.35f, Grenades: 1, Sight: 48f, Hearing: 55f, Settle: 1.8f, HitPoints: 110f)),
-        (25, new SoldierStrength(Damage: 10.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f, Settle: 1.3f, HitPoints: 130f)),
-        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f, Settle: 1.0f, HitPoints: 140f)),
+        (25, new SoldierStrength(Damage: 10.5f, Accuracy: 0.96f, Burst: 5, Pause: 0.3f, Grenades: 1, Sight: 52f, Hearing: 58f, Settle: 1.3f, HitPoints: 125f)),
+        (30, new SoldierStrength(Damage: 11.5f, Accuracy: 1.0f, Burst: 5, Pause: 0.25f, Grenades: 1, Sight: 55f, Hearing: 60f, Settle: 1.1f, HitPoints: 130f)),
     ];
+
+    /// <summary>The levels before this one are training: their soldiers hold their posts and fight in the open, without cover or a squad.</summary>
+    public const int FirstLevelWithTactics = 2;
+
+    /// <summary>Whether <paramref name="level"/> is training, its soldiers holding their posts.</summary>
+    public static bool IsTraining(int level) => level < FirstLevelWithTactics;
 
     /// <summary>How far the level is from the gentlest (0, level 1) to full strength (1, level 30).</summary>
     public static float Strength(int level) => (Math.Clamp(level, 1, GameModes.LevelCount) - 1) / (float)(GameModes.LevelCount - 1);

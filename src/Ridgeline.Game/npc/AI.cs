@@ -90,6 +90,9 @@ public sealed class AI : Component, INpcAgent, ICommandable
     /// <summary>Fights from cover and with its squad where the level has a cover map; false keeps it in the open.</summary>
     public bool takeCover = true;
 
+    /// <summary>Keeps its post through the fight: it turns to a target it cannot see rather than searching for it.</summary>
+    public bool holdPost;
+
     /// <summary>Hand grenades it carries, thrown at a threat that stays in one covered place.</summary>
     public int grenades;
 

@@ -46,6 +46,9 @@ internal sealed class SoldierCover : SoldierPart
     /// <summary>How far from the player a friend who follows him looks for cover.</summary>
     public const float FollowerRadius = 5f;
 
+    /// <summary>Within this of a threat it sees, a soldier on its way to cover stops and fights where it stands.</summary>
+    public const float PointBlankMetres = 8f;
+
     /// <summary>How far from the threat a flank may end.</summary>
     public const float FlankRadius = 16f;
 
@@ -302,8 +305,9 @@ internal sealed class SoldierCover : SoldierPart
                 var goal = !viaPassed && spot.Via is { } via ? via : spot.Hide;
                 if (Mathx.FlatDistance(pos, goal) > ArriveMetres)
                 {
-                    // A flank that gets a line on the way fights from there.
-                    if (purpose == CoverPurpose.Flank && ai.targetVisible && d < ai.shootRange)
+                    // A flank that gets a line on the way fights from there, and so does anyone
+                    // who meets the threat face to face: running past it to cover is no way out.
+                    if (ai.targetVisible && (purpose == CoverPurpose.Flank ? d < ai.shootRange : d < PointBlankMetres))
                     {
                         spot = new CoverSpot { Hide = pos, FireFrom = pos, Cost = spot.Cost };
                         Arrive(now, up: true);

@@ -284,6 +284,12 @@ internal sealed class SoldierPerception : SoldierPart
         if (!ai.attackFinished) return;
         if (ai.TargetIsPlayer || ai.TargetIsLean || (ai.TargetAIComponent != null && ai.TargetAIComponent.IsLive))
         {
+            // A sentry told to hold its post turns to what it heard instead of going after it.
+            if (ai.holdPost && !ai.huntPlayer && ai.target != null)
+            {
+                ai.combat.TurnToTarget();
+                return;
+            }
             if (!ai.huntPlayer && ai.target != null)
             {
                 ai.movement.speedAmt = ai.runSpeed;

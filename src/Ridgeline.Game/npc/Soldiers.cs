@@ -103,6 +103,9 @@ public sealed class SoldierSettings
 
     /// <summary>Fights from cover and with its squad where the level has a cover map.</summary>
     public bool TakeCover { get; init; } = true;
+
+    /// <summary>Keeps its post through the fight instead of searching for a target it lost.</summary>
+    public bool HoldPost { get; init; }
 }
 
 /// <summary>Makes complete soldiers: body, model, walking, hit points, gun, radar mark and the agent.</summary>
@@ -172,6 +175,7 @@ public static class Soldiers
                 randomSpawnChance = settings.SpawnChance,
                 grenades = settings.Grenades,
                 takeCover = settings.TakeCover,
+                holdPost = settings.HoldPost,
                 objectWithAnims = model.Placement,
                 footSteps = SoldierVoices.Footsteps,
                 alertSnds = SoldierVoices.Alerts,

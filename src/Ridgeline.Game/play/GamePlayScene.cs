@@ -144,6 +144,9 @@ internal static class GamePlayScene
                 ShootRange = shoot,
                 ListenRange = hearing,
                 Strength = strength,
+                // The training yard's sentries stay at their posts and fight in the open.
+                TakeCover = !LevelDifficulty.IsTraining(number),
+                HoldPost = LevelDifficulty.IsTraining(number) && !soldier.HuntPlayer,
                 RunSpeed = soldier.RunSpeed,
                 WalkSpeed = soldier.WalkSpeed,
             });

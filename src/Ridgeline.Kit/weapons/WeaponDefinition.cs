@@ -155,7 +155,7 @@ public static class WeaponTable
             Silent = true, MoveFactor = 1.05f, AimFieldOfView = 50f, Sound = GameSound.SmgShot, SoundVolume = 0.35f, SoundPitch = 1.15f,
             Color = new(34, 36, 40), Length = 0.55f },
         // One careful shot that drops a soldier; a scope, a slow bolt and a heavy kick.
-        new() { Id = WeaponId.Sniper, Name = "Sniper", MagazineSize = 5, StartingAmmo = 40, FireInterval = 1.25f, Damage = 110f, Range = 400f,
+        new() { Id = WeaponId.Sniper, Name = "Sniper", MagazineSize = 5, StartingAmmo = 40, FireInterval = 1.25f, Damage = 150f, Range = 400f,
             HipSpread = 6f, AimSpread = 0.02f, SpreadPerShot = 0f, RecoilPitch = 6f, RecoilYaw = 1.2f, ReloadTime = 3f, ReadyTime = 0.9f,
             Scoped = true, AimFieldOfView = 14f, AimLookFactor = 0.25f, MoveFactor = 0.9f, Sound = GameSound.SniperShot,
             Color = new(70, 60, 44), Length = 1.05f },

@@ -132,7 +132,7 @@ public sealed class ScriptCheckTests : IDisposable
             call AI@Enemy Soldier 2.SpawnNPC
             expect field NpcDamage@Enemy Soldier 3.IsDead false
             damage Enemy Soldier 3 40
-            expect field NpcDamage@Enemy Soldier 3.HitPoints 60
+            expect field NpcDamage@Enemy Soldier 3.HitPoints 35
             damage Enemy Soldier 3 1000
             expect field NpcDamage@Enemy Soldier 3.IsDead true
             expect field NpcDamage@Enemy Soldier 2.IsDead false

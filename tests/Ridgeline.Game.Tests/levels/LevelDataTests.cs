@@ -48,11 +48,13 @@ public sealed class LevelDataTests
         var levels = LevelContent.LoadAll(errors);
         Assert.True(levels[0]!.Enemies <= 3, "the tutorial level stays gentle");
         Assert.True(levels[9]!.Enemies > levels[1]!.Enemies);
-        Assert.Equal(0, levels[0]!.MissionKind); // the tutorial's last step wins it
+        Assert.Equal(0, levels[0]!.MissionKind); // won by clearing the yard, which ends the tutorial too
         for (var i = 20; i < 30; i++)
         {
             var l = levels[i]!;
             Assert.Contains(l.Soldiers, s => s.Faction == 2);
+            // The tower post is the one lone fight: one army, no squad below.
+            if (l.MissionKind == (int)Ridgeline.Game.Missions.Mission.Mission3) continue;
             Assert.Contains(l.Soldiers, s => s.Faction == 3);
             Assert.Contains(l.Soldiers, s => s.Faction == 1 && s.FollowOnUse);
         }

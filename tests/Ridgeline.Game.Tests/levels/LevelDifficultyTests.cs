@@ -1,5 +1,6 @@
 using Ridgeline.Game.Levels;
 using Ridgeline.Game.Checks;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Tests.Levels;
 
@@ -23,6 +24,15 @@ public sealed class LevelDifficultyTests
         Assert.True(LevelDifficulty.For(30).Settle < LevelDifficulty.For(1).Settle);
         Assert.Equal(LevelDifficulty.For(1), LevelDifficulty.For(-4));
         Assert.Equal(LevelDifficulty.For(30), LevelDifficulty.For(99));
+    }
+
+    // Armour grows, but the sniper's round stays one shot, one soldier, on every level.
+    [Fact]
+    public void The_sniper_rifle_fells_a_soldier_of_any_level_with_one_round()
+    {
+        var sniper = WeaponTable.Get(WeaponId.Sniper).Damage;
+        for (var level = 1; level <= GameModes.LevelCount; level++)
+            Assert.True(sniper >= LevelDifficulty.For(level).HitPoints, $"level {level}: {LevelDifficulty.For(level).HitPoints} hit points against the rifle's {sniper}");
     }
 
     // A player standing still in the open, 20 m off: how long he lasts is what the curve is for.

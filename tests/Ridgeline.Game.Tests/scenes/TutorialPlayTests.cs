@@ -162,6 +162,32 @@ public sealed class TutorialPlayTests
         Assert.True(game.The<Play.GameManager>().IsCompleted);
     }
 
+    // The training yard's sentries fight from their posts: a shot from outside the yard's wall
+    // turns them to it, but neither goes looking for the player nor runs for cover.
+    [Fact]
+    public void The_yard_s_sentries_hold_their_posts_when_the_player_opens_fire()
+    {
+        var game = new ShippedGame(seed: 1);
+        game.Play(1);
+        var sentries = new List<NpcDamage>();
+        game.World.FindObjectsOfType(sentries);
+        var posts = sentries.ConvertAll(s => s.Placement.Position);
+        var player = game.World.FindWithTag(MissionAI.PlayerTag)!;
+        // Just south of the yard's gate, within earshot of both.
+        player.Placement.Position = new Vector3((posts[0].X + posts[1].X) / 2f, player.Placement.Position.Y, posts[0].Z - 10f);
+        game.Frames(2);
+        for (var i = 0; i < 4; i++)
+        {
+            Hold(game, PointerButton.Left);
+            game.Seconds(2);
+        }
+        for (var i = 0; i < sentries.Count; i++)
+        {
+            var moved = Vector3.Distance(posts[i], sentries[i].Placement.Position);
+            Assert.True(moved < 1f, $"sentry {i + 1} left its post by {moved:0.0} m");
+        }
+    }
+
     [Fact]
     public void The_aim_and_fire_prompts_pass_only_on_raised_sights_and_a_round_fired()
     {
