@@ -20,13 +20,17 @@ internal sealed class LevelPilot
 {
     private const float CornerReached = 0.9f;
     // Farthest the bot takes on a soldier: rifles lose a third of their bite towards 100 m; the scope reaches further.
-    private const float FightRange = 100f;
+    // Beyond this a rifle's rounds scatter wider than a body: a soldier that far off is left alone.
+    private const float FightRange = 60f;
     private const float SniperRange = 160f;
     private const float BombClearance = 16f;
     private const double ReplanEvery = 0.6;
 
     // Seconds after a hit taken that the bot counts itself under fire.
     private const double UnderFireSeconds = 1.5;
+
+    // Within this of a soldier it sees, the bot stops walking towards him.
+    private const float CloseQuartersMetres = 10f;
 
     // How far the bot runs for cover, metres, and how long it may take to get there.
     private const float CoverReach = 12f;
@@ -172,15 +176,17 @@ internal sealed class LevelPilot
         hands.Rest(world.Canvas.CanvasToScreen(new Vector2(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f)));
         finder ??= world.FindObjectOfType<LevelEnvironment>()?.Grid is { } grid ? new PathFinder(WideOfDanger(grid)) : null;
 
-        if (Tutorial()) return;
+        var now = world.Time.Now;
+        WatchHealth(player, camera, now);
+        // A prompt waits while soldiers are in sight or shooting: a person fights first and reads later.
+        var threatened = hostiles.Count > 0 || now - lastHurtAt < UnderFireSeconds;
+        if (!threatened && Tutorial()) return;
         if (world.Canvas.ModalOpen)
         {
             look.Abandon();
             TapOnce(Key.M);
             return;
         }
-        var now = world.Time.Now;
-        WatchHealth(player, camera, now);
         if (player.HealthPercent < skill.HealPercent && player.HealthPacks > 0 && now >= nextHealAt)
         {
             nextHealAt = now + 1.0;
@@ -223,7 +229,10 @@ internal sealed class LevelPilot
         // With nothing left to shoot, the only way to fight is to close in.
         var empty = OutOfRounds(player);
         if (engaged is { } foe && empty && Kind != Mission.Mission3) goal = foe.Soldier.Placement.Position;
-        var holdGround = holding || engaged is { } e && !urgent && !empty && (Kind == Mission.Mission3 || e.Distance < 28f || goal == null);
+        // A soldier seen close by is fought from here, reacted to or not: walking on into him
+        // would end face to face, where no one aims well.
+        var holdGround = holding || engaged is { } e && !urgent && !empty && (Kind == Mission.Mission3 || e.Distance < 28f || goal == null) ||
+                         sighting is { Distance: < CloseQuartersMetres } && !urgent && !empty;
         Vector3? moveTo = Kind == Mission.Mission3 || holdGround ? null : goal;
         if (engaged is { } fight)
         {
@@ -596,8 +605,9 @@ internal sealed class LevelPilot
         foreach (var h in hostiles)
         {
             if (h.Distance > range) continue;
-            // Keep on the one already in the sights while it stays in view.
-            if (h.Soldier == target) return h;
+            // Keep on the one already in the sights while it stays in view, unless one much
+            // nearer has come up (the list runs nearest first).
+            if (h.Soldier == target) return best is { } nearer && nearer.Distance < h.Distance * 0.6f ? Retarget(nearer) : h;
             best ??= h;
         }
         // One just lost from view (behind a post, or out of the scope's circle as it comes up)
@@ -607,6 +617,12 @@ internal sealed class LevelPilot
             return new Eyes.Sighting(target, point, Vector3.Distance(point, Player!.Placement.Position), InView: false);
         target = best?.Soldier;
         return best;
+    }
+
+    private Eyes.Sighting Retarget(Eyes.Sighting to)
+    {
+        target = to.Soldier;
+        return to;
     }
 
     private void ChooseGun(PlayerController player)
