@@ -84,13 +84,23 @@ internal static class GameHost
     /// Ends the game at once from outside the main loop (a signal, a lost display): saves the
     /// store, says why, and exits with <paramref name="exitCode"/>. Safe on any thread.
     /// </summary>
-    public static void Stop(World world, string why, int exitCode)
+    public static void Stop(World world, string why, int exitCode) =>
+        EndNow(world, saved => $"{why}: {(saved ? "progress saved" : "progress could not be saved")}", exitCode);
+
+    /// <summary>
+    /// Ends the game at once with <paramref name="line"/> as its only word (a window that could
+    /// not open): saves whatever changed, says so only when that failed, and exits.
+    /// </summary>
+    public static void Abandon(World world, string line, int exitCode) =>
+        EndNow(world, saved => saved ? line : $"{line} (progress could not be saved)", exitCode);
+
+    private static void EndNow(World world, Func<bool, string> say, int exitCode)
     {
         lock (Sessions)
         {
             if (!Sessions.ContainsKey(world)) return;
             var saved = !world.Store.IsDirty || world.Store.Flush();
-            var line = $"{why}: {(saved ? "progress saved" : "progress could not be saved")}";
+            var line = say(saved);
             world.Log.Write(line);
             Console.Error.WriteLine(line);
             // The signal handlers stay: this may be one of them, and the process ends now anyway.

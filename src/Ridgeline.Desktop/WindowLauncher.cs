@@ -21,11 +21,11 @@ internal static class WindowLauncher
         var startup = new StartupTimes();
         startup.Mark("main");
         var letters = Fonts.Prepare();
-        // On Linux the window goes to the display the session names; Windows and macOS always have one.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // On Linux the window goes to the X display the session names; Windows and macOS always have one.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine("Ridgeline needs a display to open its window (none is set); use --headless to run without one.");
+            X11Display.CanOpenWindow(out var none);
+            Console.Error.WriteLine(none);
             return 1;
         }
         Script? script = null;
@@ -47,10 +47,11 @@ internal static class WindowLauncher
         startup.Mark("world");
         try
         {
-            if (!X11Display.CanReach(out var unreachable))
+            if (!X11Display.CanOpenWindow(out var unusable))
             {
-                world.Log.Write(unreachable!);
-                if (options.Autoplay != null) Console.Error.WriteLine(unreachable);
+                // The log echoes to the console, except for the bot's run.
+                world.Log.Write(unusable!);
+                if (options.Autoplay != null) Console.Error.WriteLine(unusable);
                 return 1;
             }
             if (options.Scene != null && world.Scenes.IndexOf(options.Scene) < 0)
@@ -143,10 +144,15 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The display was checked, but it may go, or refuse a window, before the window is made:
+        // the library says so and would go on to crash, so the game stops at its word.
+        WindowLibraryReports.Watch(reason => GameHost.Abandon(world, X11Display.CouldNotOpen + reason, 1));
+        X11Display.WhenLost(() => GameHost.Abandon(world, X11Display.CouldNotOpen + "the display connection was lost", 1));
         Raylib.InitWindow(1280, 720, "Ridgeline");
+        WindowLibraryReports.Stop();
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Ridgeline could not open its window: the display refused an OpenGL 3.3 context.");
+            GameHost.Abandon(world, X11Display.CouldNotOpen + "the display refused a window with an OpenGL 3.3 context", 1);
             return null;
         }
         WindowIcon.Apply(world.Log.Write);

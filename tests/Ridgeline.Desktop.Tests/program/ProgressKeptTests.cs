@@ -177,7 +177,7 @@ public sealed class ProgressKeptTests : IDisposable
         var run = program.Run(["--data-dir", program.Data], display: display);
 
         Assert.Equal(1, run.Code);
-        var told = $"Ridgeline cannot reach the display \"{display}\" named by DISPLAY (is the X server running?); use --headless to run without one.";
+        var told = $"Ridgeline could not open its window: the display \"{display}\" named by DISPLAY does not answer (is the X server running?); use --headless to run without one.";
         Assert.Contains(told, run.Out + run.Err);
         Assert.Contains(told, File.ReadAllText(Path.Combine(program.Data, "ridgeline.log")));
     }
