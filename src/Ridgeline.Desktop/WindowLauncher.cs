@@ -64,7 +64,7 @@ internal static class WindowLauncher
             if (script != null)
             {
                 // A windowed script runs the same fixed frames as a headless one, and can take pictures.
-                using var context = new ScriptContext(world, window, Console.Out);
+                using var context = new ScriptContext(world, window, Console.Out, options.ScriptSeconds);
                 if (GameHost.ScriptStartScene(world, options) is { } first) world.Scenes.LoadNow(first);
                 world.Log.ClearRecord();
                 return script.Run(context);

@@ -55,7 +55,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             }
             if (script != null)
             {
-                using var context = new ScriptContext(world, runner, output);
+                using var context = new ScriptContext(world, runner, output, options.ScriptSeconds);
                 if (GameHost.ScriptStartScene(world, options) is { } first) world.Scenes.LoadNow(first);
                 world.Log.ClearRecord();
                 return script.Run(context);
