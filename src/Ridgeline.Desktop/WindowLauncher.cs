@@ -21,6 +21,12 @@ internal static class WindowLauncher
         var startup = new StartupTimes();
         startup.Mark("main");
         var letters = Fonts.Prepare();
+        // A picture that cannot be written is a bad command line, said before the game runs.
+        if (options.Screenshot != null && PictureFile.Problem(options.Screenshot, folder: options.Autoplay != null) is { } badPicture)
+        {
+            Console.Error.WriteLine($"ridgeline: --screenshot {options.Screenshot}: {badPicture}");
+            return 2;
+        }
         // On Linux the window goes to the X display the session names; Windows and macOS always have one.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -217,9 +223,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     public int RunScreenshot(string path, int frames)
     {
         for (var i = 1; i < frames && !Raylib.WindowShouldClose(); i++) Frame(FixedFrame);
-        if (!TryScreenshot(path))
+        if (!TryScreenshot(path, out var problem))
         {
-            Console.Error.WriteLine($"Could not write the picture {path}");
+            Console.Error.WriteLine($"Could not write the picture {path}: {problem}");
             return 1;
         }
         Console.WriteLine($"Wrote {path} after {frames} frames of scene \"{world.Scenes.ActiveName}\"");
@@ -329,7 +335,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             taken++;
             nextAt = pilot.Seconds + 2.5;
             var path = Path.Combine(pictures, $"autoplay-level{level:00}-{taken}.png");
-            if (TryScreenshot(path)) Console.WriteLine($"  picture {path}");
+            if (TryScreenshot(path, out var problem)) Console.WriteLine($"  picture {path}");
+            else Console.WriteLine($"  no picture {path}: {problem}");
         });
     }
 
@@ -338,14 +345,18 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     {
         public void RunFrame() => window.Frame(FixedFrame);
 
-        public bool TryScreenshot(string path) => window.TryScreenshot(path);
+        public bool TryScreenshot(string path, out string? problem) => window.TryScreenshot(path, out problem);
     }
 
-    public bool TryScreenshot(string path)
+    public bool TryScreenshot(string path, out string? problem)
     {
-        pendingShot = Path.GetFullPath(path);
+        var full = Path.GetFullPath(path);
+        problem = PictureFile.Prepare(full);
+        if (problem != null) return false;
+        pendingShot = full;
         shotWritten = false;
         Frame(FixedFrame);
+        if (!shotWritten) problem = "the window library could not write the PNG there";
         return shotWritten;
     }
 
@@ -387,8 +398,6 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     {
         var path = pendingShot!;
         pendingShot = null;
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Widgets wait in the draw batch until the frame ends; flush them into the picture.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

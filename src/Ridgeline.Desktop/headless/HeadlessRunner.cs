@@ -13,7 +13,11 @@ internal sealed class HeadlessRunner : IFrameDriver
 
     public void RunFrame() => world.Step(FrameSeconds);
 
-    public bool TryScreenshot(string path) => false;
+    public bool TryScreenshot(string path, out string? problem)
+    {
+        problem = "screenshots need a window run";
+        return false;
+    }
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
