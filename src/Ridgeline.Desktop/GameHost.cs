@@ -43,7 +43,11 @@ internal static class GameHost
         var log = new PlatformLog(sharedWith == null ? Path.Combine(DataFolders.State(options.DataDir), "ridgeline.log") : null, echoLog);
         var store = KeyStore.Open(dataDir, log, sharedWith);
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
-        Sessions[world] = new Session(folderLock, WatchSignals(world));
+        lock (Sessions)
+        {
+            Sessions[world] = new Session(folderLock, WatchSignals(world));
+            hadWorld = true;
+        }
         if (store.SaveProblem is { } problem)
         {
             // On the screen for the player, and on the console for a run without one.
@@ -123,12 +127,45 @@ internal static class GameHost
         }
     }
 
+    private static readonly (PosixSignal Signal, string Name, int Number)[] Stopping =
+        [(PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1), (PosixSignal.SIGINT, "SIGINT", 2)];
+
+    // Held for the whole run, so a signal that comes before any world (or after the last) still gets its line.
+    private static List<PosixSignalRegistration>? outsideWorlds;
+    private static bool hadWorld;
+
+    /// <summary>
+    /// From the program's first line: a stopping signal while no world runs (still starting, or
+    /// already shut down) ends the program with its line and the usual status; nothing is unsaved then.
+    /// </summary>
+    public static void WatchSignalsOutsideWorlds()
+    {
+        if (OperatingSystem.IsWindows() || outsideWorlds != null) return;
+        outsideWorlds = new List<PosixSignalRegistration>();
+        foreach (var (signal, name, number) in Stopping)
+        {
+            outsideWorlds.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                lock (Sessions)
+                {
+                    // A running world's own handler saves it and ends the program.
+                    if (Sessions.Count > 0) return;
+                    var line = hadWorld ? $"Stopped by {name} after the game ended" : $"Stopped by {name} while starting: nothing to save yet";
+                    Console.Error.WriteLine(line);
+                }
+                if (OperatingSystem.IsLinux()) _exit(128 + number);
+                Environment.Exit(128 + number);
+            }));
+        }
+    }
+
     // Termination, a closed terminal and Ctrl+C all save first, then end with the status a shell expects (128 + the signal).
     private static List<PosixSignalRegistration> WatchSignals(World world)
     {
         var watched = new List<PosixSignalRegistration>();
         if (OperatingSystem.IsWindows()) return watched;
-        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1), (PosixSignal.SIGINT, "SIGINT", 2) })
+        foreach (var (signal, name, number) in Stopping)
         {
             watched.Add(PosixSignalRegistration.Create(signal, context =>
             {
