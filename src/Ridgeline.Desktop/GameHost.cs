@@ -43,6 +43,7 @@ internal static class GameHost
         var log = new PlatformLog(sharedWith == null ? Path.Combine(DataFolders.State(options.DataDir), "ridgeline.log") : null, echoLog);
         var store = KeyStore.Open(dataDir, log, sharedWith);
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
+        SaveFailures.Watch(world);
         lock (Sessions)
         {
             Sessions[world] = new Session(folderLock, WatchSignals(world));

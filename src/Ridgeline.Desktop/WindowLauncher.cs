@@ -90,6 +90,7 @@ internal static class WindowLauncher
             if (options.Screenshot != null)
             {
                 var code = window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
+                if (world.Store.IsDirty) world.Store.Flush();
                 return errors.Report(Console.Out, "") ? 1 : code;
             }
             window.RunInteractive();

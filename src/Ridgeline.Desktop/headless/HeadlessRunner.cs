@@ -69,6 +69,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             if (start != null) world.Scenes.LoadNow(start);
             var frames = options.Frames ?? DefaultFrames;
             for (var i = 0; i < frames && !world.Platform.QuitRequested; i++) runner.RunFrame();
+            if (world.Store.IsDirty) world.Store.Flush();
             output.WriteLine($"Ran {world.Time.FrameCount} frames in scene \"{world.Scenes.ActiveName}\"");
             return errors.Report(output, "") ? 1 : 0;
         }

@@ -207,6 +207,8 @@ internal sealed class Script
             }
             if (context.Aborted) break;
         }
+        // The run's last save is part of the run: one that fails (a full disk) fails the script.
+        if (context.World.Store.IsDirty) context.World.Store.Flush();
         context.ReportUnexpectedErrors();
         if (context.Failures == 0)
         {
