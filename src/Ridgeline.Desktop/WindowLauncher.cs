@@ -157,6 +157,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         X11Display.WhenLost(() => GameHost.Abandon(world, X11Display.CouldNotOpen + "the display connection was lost", 1));
         Raylib.InitWindow(1280, 720, "Ridgeline");
         WindowLibraryReports.Stop();
+        X11Display.Release();
         if (!Raylib.IsWindowReady())
         {
             GameHost.Abandon(world, X11Display.CouldNotOpen + "the display refused a window with an OpenGL 3.3 context", 1);

@@ -12,6 +12,7 @@ internal static unsafe class X11Display
 {
     private const string Library = "libX11.so.6";
     private static Action? onLost;
+    private static IntPtr held;
 
     /// <summary>The first words of every line that says why the window did not open.</summary>
     public const string CouldNotOpen = "Ridgeline could not open its window: ";
@@ -42,13 +43,16 @@ internal static unsafe class X11Display
                 problem = CouldNotOpen + $"the display \"{name}\" named by DISPLAY does not answer (is the X server running?); use --headless to run without one.";
                 return false;
             }
-            var glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
-            XCloseDisplay(display);
-            if (!glx)
+            if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
             {
+                XCloseDisplay(display);
                 problem = CouldNotOpen + $"the display \"{name}\" has no OpenGL (its X server offers no GLX); the window needs OpenGL 3.3.";
                 return false;
             }
+            // Held until the window is open: a server whose last client leaves starts afresh,
+            // and refuses the window library's connection while it does.
+            if (held != IntPtr.Zero) XCloseDisplay(held);
+            held = display;
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -56,6 +60,14 @@ internal static unsafe class X11Display
             problem = CouldNotOpen + $"the X library ({Library}) is missing; use --headless to run without one.";
             return false;
         }
+    }
+
+    /// <summary>Lets go of the connection the check held, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     /// <summary>Calls <paramref name="lost"/> when the X connection breaks; it is expected to end the process.</summary>
