@@ -50,7 +50,12 @@ internal static class GameHost
         var store = KeyStore.Open(dataDir, log, sharedWith ?? unlocked);
         if (unlocked != null) log.Write($"Data folder lock: {unlocked}; this run saves nothing");
         var world = new World(new WorldOptions { Store = store, Log = log, Seed = options.Seed });
-        Sessions[world] = new Session(folderLock, WatchSignals(world));
+        SaveFailures.Watch(world);
+        lock (Sessions)
+        {
+            Sessions[world] = new Session(folderLock, WatchSignals(world));
+            hadWorld = true;
+        }
         if (store.SaveProblem is { } problem)
         {
             // On the screen for the player, and on the console for a run without one.
@@ -91,13 +96,23 @@ internal static class GameHost
     /// Ends the game at once from outside the main loop (a signal, a lost display): saves the
     /// store, says why, and exits with <paramref name="exitCode"/>. Safe on any thread.
     /// </summary>
-    public static void Stop(World world, string why, int exitCode)
+    public static void Stop(World world, string why, int exitCode) =>
+        EndNow(world, saved => $"{why}: {(saved ? "progress saved" : "progress could not be saved")}", exitCode);
+
+    /// <summary>
+    /// Ends the game at once with <paramref name="line"/> as its only word (a window that could
+    /// not open): saves whatever changed, says so only when that failed, and exits.
+    /// </summary>
+    public static void Abandon(World world, string line, int exitCode) =>
+        EndNow(world, saved => saved ? line : $"{line} (progress could not be saved)", exitCode);
+
+    private static void EndNow(World world, Func<bool, string> say, int exitCode)
     {
         lock (Sessions)
         {
             if (!Sessions.ContainsKey(world)) return;
             var saved = !world.Store.IsDirty || world.Store.Flush();
-            var line = $"{why}: {(saved ? "progress saved" : "progress could not be saved")}";
+            var line = say(saved);
             world.Log.Write(line);
             Console.Error.WriteLine(line);
             // The signal handlers stay: this may be one of them, and the process ends now anyway.
@@ -120,12 +135,45 @@ internal static class GameHost
         }
     }
 
+    private static readonly (PosixSignal Signal, string Name, int Number)[] Stopping =
+        [(PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1), (PosixSignal.SIGINT, "SIGINT", 2)];
+
+    // Held for the whole run, so a signal that comes before any world (or after the last) still gets its line.
+    private static List<PosixSignalRegistration>? outsideWorlds;
+    private static bool hadWorld;
+
+    /// <summary>
+    /// From the program's first line: a stopping signal while no world runs (still starting, or
+    /// already shut down) ends the program with its line and the usual status; nothing is unsaved then.
+    /// </summary>
+    public static void WatchSignalsOutsideWorlds()
+    {
+        if (OperatingSystem.IsWindows() || outsideWorlds != null) return;
+        outsideWorlds = new List<PosixSignalRegistration>();
+        foreach (var (signal, name, number) in Stopping)
+        {
+            outsideWorlds.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                lock (Sessions)
+                {
+                    // A running world's own handler saves it and ends the program.
+                    if (Sessions.Count > 0) return;
+                    var line = hadWorld ? $"Stopped by {name} after the game ended" : $"Stopped by {name} while starting: nothing to save yet";
+                    Console.Error.WriteLine(line);
+                }
+                if (OperatingSystem.IsLinux()) _exit(128 + number);
+                Environment.Exit(128 + number);
+            }));
+        }
+    }
+
     // Termination, a closed terminal and Ctrl+C all save first, then end with the status a shell expects (128 + the signal).
     private static List<PosixSignalRegistration> WatchSignals(World world)
     {
         var watched = new List<PosixSignalRegistration>();
         if (OperatingSystem.IsWindows()) return watched;
-        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1), (PosixSignal.SIGINT, "SIGINT", 2) })
+        foreach (var (signal, name, number) in Stopping)
         {
             watched.Add(PosixSignalRegistration.Create(signal, context =>
             {

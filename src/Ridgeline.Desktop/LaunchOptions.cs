@@ -17,6 +17,7 @@ internal sealed class LaunchOptions
           --scene NAME        start in this scene instead of the first one
           --headless          run without a window (fixed 1/60 s frames, seeded random)
           --script FILE       run a scenario script (in the window, or with --headless); exit 0 if all holds
+          --script-seconds N  longest a script may run, in real seconds (default 600, at most 604800)
           --frames N          frames to run before a screenshot or a plain headless run
           --screenshot FILE   write a PNG of the window after --frames frames and exit
                               (with --autoplay: a folder for a picture of each level's first fight)
@@ -34,8 +35,22 @@ internal sealed class LaunchOptions
     /// <summary>Most frames one run (or one script line) may ask for.</summary>
     public const int MaxFrames = 10_000_000;
 
+    /// <summary>Real seconds a script may run when --script-seconds does not say otherwise.</summary>
+    public const int DefaultScriptSeconds = 600;
+
+    /// <summary>Most real seconds --script-seconds takes: a week.</summary>
+    public const int MaxScriptSeconds = 7 * 24 * 3600;
+
+    // Flags that take a value: given twice, one of the two would be dropped without a word.
+    private static readonly HashSet<string> ValueFlags = new(StringComparer.Ordinal)
+    {
+        "--level", "--data-dir", "--ads", "--scene", "--script", "--script-seconds", "--frames", "--screenshot",
+        "--autoplay", "--autoplay-skill", "--autoplay-tries", "--seed",
+    };
+
     // The first of the bot's own flags given, so one without --autoplay is named in the error.
     private string? botFlag;
+    private string? scriptFlag;
     /// <summary>Benches that take a name after --bench (each headless); --bench alone runs the simulation benches.</summary>
     public static readonly string[] NamedBenches = ["range", "tactics"];
 
@@ -48,6 +63,8 @@ internal sealed class LaunchOptions
     public string? Scene { get; private set; }
     public bool Headless { get; private set; }
     public string? Script { get; private set; }
+    /// <summary>Real seconds after which a script run is stopped and fails.</summary>
+    public int ScriptSeconds { get; private set; } = DefaultScriptSeconds;
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Bench { get; private set; }
@@ -67,9 +84,19 @@ internal sealed class LaunchOptions
     {
         var o = new LaunchOptions();
         error = null;
+        var given = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            if (ValueFlags.Contains(a) && i + 1 < args.Count)
+            {
+                if (given.TryGetValue(a, out var first))
+                {
+                    error = $"{a} is given twice (\"{first}\" and \"{args[i + 1]}\"); give it once";
+                    return null;
+                }
+                given[a] = args[i + 1];
+            }
             string Next()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -105,6 +132,7 @@ internal sealed class LaunchOptions
                     case "--scene": o.Scene = Next(); break;
                     case "--headless": o.Headless = true; break;
                     case "--script": o.Script = Next(); break;
+                    case "--script-seconds": o.ScriptSeconds = NextInt(1, MaxScriptSeconds); o.scriptFlag = a; break;
                     case "--frames": o.Frames = NextInt(1, MaxFrames); break;
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--bench":
@@ -141,6 +169,21 @@ internal sealed class LaunchOptions
                 error = ex.Message;
                 return null;
             }
+        }
+        if (args.Contains("--windowed") && args.Contains("--fullscreen"))
+        {
+            error = "--windowed and --fullscreen ask for opposite things; give one of them";
+            return null;
+        }
+        if (o.Bench && o.Script != null)
+        {
+            error = "--bench and --script are runs of their own; give one of them";
+            return null;
+        }
+        if (o.scriptFlag != null && o.Script == null)
+        {
+            error = $"{o.scriptFlag} goes with --script";
+            return null;
         }
         if (o.botFlag != null && o.Autoplay == null)
         {

@@ -4,6 +4,7 @@ using Ridgeline.Desktop.Headless;
 using Ridgeline.Game;
 
 // The desktop program: the window, or the headless front-end for scripts and checks.
+GameHost.WatchSignalsOutsideWorlds();
 GameHost.ExtraScenes.Add((DemoScene.Name, DemoScene.Build));
 
 var options = LaunchOptions.Parse(args, out var error);

@@ -21,11 +21,17 @@ internal static class WindowLauncher
         var startup = new StartupTimes();
         startup.Mark("main");
         var letters = Fonts.Prepare();
-        // On Linux the window goes to the display the session names; Windows and macOS always have one.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // A picture that cannot be written is a bad command line, said before the game runs.
+        if (options.Screenshot != null && PictureFile.Problem(options.Screenshot, folder: options.Autoplay != null) is { } badPicture)
         {
-            Console.Error.WriteLine("Ridgeline needs a display to open its window (none is set); use --headless to run without one.");
+            Console.Error.WriteLine($"ridgeline: --screenshot {options.Screenshot}: {badPicture}");
+            return 2;
+        }
+        // On Linux the window goes to the X display the session names; Windows and macOS always have one.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            X11Display.CanOpenWindow(out var none);
+            Console.Error.WriteLine(none);
             return 1;
         }
         Script? script = null;
@@ -47,10 +53,11 @@ internal static class WindowLauncher
         startup.Mark("world");
         try
         {
-            if (!X11Display.CanReach(out var unreachable))
+            if (!X11Display.CanOpenWindow(out var unusable))
             {
-                world.Log.Write(unreachable!);
-                if (options.Autoplay != null) Console.Error.WriteLine(unreachable);
+                // The log echoes to the console, except for the bot's run.
+                world.Log.Write(unusable!);
+                if (options.Autoplay != null) Console.Error.WriteLine(unusable);
                 return 1;
             }
             if (options.Scene != null && world.Scenes.IndexOf(options.Scene) < 0)
@@ -63,7 +70,7 @@ internal static class WindowLauncher
             if (script != null)
             {
                 // A windowed script runs the same fixed frames as a headless one, and can take pictures.
-                using var context = new ScriptContext(world, window, Console.Out);
+                using var context = new ScriptContext(world, window, Console.Out, options.ScriptSeconds);
                 if (GameHost.ScriptStartScene(world, options) is { } first) world.Scenes.LoadNow(first);
                 world.Log.ClearRecord();
                 return script.Run(context);
@@ -83,6 +90,7 @@ internal static class WindowLauncher
             if (options.Screenshot != null)
             {
                 var code = window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
+                if (world.Store.IsDirty) world.Store.Flush();
                 return errors.Report(Console.Out, "") ? 1 : code;
             }
             window.RunInteractive();
@@ -143,10 +151,16 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The display was checked, but it may go, or refuse a window, before the window is made:
+        // the library says so and would go on to crash, so the game stops at its word.
+        WindowLibraryReports.Watch(reason => GameHost.Abandon(world, X11Display.CouldNotOpen + reason, 1));
+        X11Display.WhenLost(() => GameHost.Abandon(world, X11Display.CouldNotOpen + "the display connection was lost", 1));
         Raylib.InitWindow(1280, 720, "Ridgeline");
+        WindowLibraryReports.Stop();
+        X11Display.Release();
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Ridgeline could not open its window: the display refused an OpenGL 3.3 context.");
+            GameHost.Abandon(world, X11Display.CouldNotOpen + "the display refused a window with an OpenGL 3.3 context", 1);
             return null;
         }
         WindowIcon.Apply(world.Log.Write);
@@ -211,9 +225,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     public int RunScreenshot(string path, int frames)
     {
         for (var i = 1; i < frames && !Raylib.WindowShouldClose(); i++) Frame(FixedFrame);
-        if (!TryScreenshot(path))
+        if (!TryScreenshot(path, out var problem))
         {
-            Console.Error.WriteLine($"Could not write the picture {path}");
+            Console.Error.WriteLine($"Could not write the picture {path}: {problem}");
             return 1;
         }
         Console.WriteLine($"Wrote {path} after {frames} frames of scene \"{world.Scenes.ActiveName}\"");
@@ -323,7 +337,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
             taken++;
             nextAt = pilot.Seconds + 2.5;
             var path = Path.Combine(pictures, $"autoplay-level{level:00}-{taken}.png");
-            if (TryScreenshot(path)) Console.WriteLine($"  picture {path}");
+            if (TryScreenshot(path, out var problem)) Console.WriteLine($"  picture {path}");
+            else Console.WriteLine($"  no picture {path}: {problem}");
         });
     }
 
@@ -332,14 +347,18 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     {
         public void RunFrame() => window.Frame(FixedFrame);
 
-        public bool TryScreenshot(string path) => window.TryScreenshot(path);
+        public bool TryScreenshot(string path, out string? problem) => window.TryScreenshot(path, out problem);
     }
 
-    public bool TryScreenshot(string path)
+    public bool TryScreenshot(string path, out string? problem)
     {
-        pendingShot = Path.GetFullPath(path);
+        var full = Path.GetFullPath(path);
+        problem = PictureFile.Prepare(full);
+        if (problem != null) return false;
+        pendingShot = full;
         shotWritten = false;
         Frame(FixedFrame);
+        if (!shotWritten) problem = "the window library could not write the PNG there";
         return shotWritten;
     }
 
@@ -381,8 +400,6 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     {
         var path = pendingShot!;
         pendingShot = null;
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Widgets wait in the draw batch until the frame ends; flush them into the picture.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

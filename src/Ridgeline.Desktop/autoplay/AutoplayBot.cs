@@ -219,9 +219,20 @@ internal sealed class AutoplayBot : IInputDevice
         if (played == 0) played = Preferences.Instance.Level;
         if (current == null || current.Level != played)
             current = new LevelResult { Level = played, Mission = MissionName(played) };
-        current.Tries++;
         Level = played;
-        pilot = new LevelPilot(world, hands, played, seed + current.Tries, skill, look, arc) { Trace = Trace };
+        try
+        {
+            pilot = new LevelPilot(world, hands, played, seed + current.Tries + 1, skill, look, arc) { Trace = Trace };
+        }
+        catch (LevelFormatException e)
+        {
+            // The bot reads the level's map as a player reads the briefing; without it there is nothing to play.
+            current.Why = $"its file is refused: {e.Message}";
+            Record(current);
+            Stop($"level {played} cannot be played: its file is refused ({e.Message})");
+            return;
+        }
+        current.Tries++;
         outcomeSeen = false;
     }
 

@@ -36,6 +36,7 @@ internal static class AutoplayRunner
         }
         if (!bot.Finished) output.WriteLine("autoplay: stopped before the plan was played out");
         if (bot.Problem != null) output.WriteLine("autoplay: " + bot.Problem);
+        if (world.Store.IsDirty) world.Store.Flush();
         var erred = errors.Report(output, "autoplay: ");
         output.WriteLine(bot.Summary());
         return bot.AllWon && !erred ? 0 : 1;

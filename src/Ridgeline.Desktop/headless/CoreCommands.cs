@@ -113,7 +113,9 @@ internal static class CoreCommands
         line.Expect(1, 1, "clock +SECONDS | clock -SECONDS");
         var text = line.Arg(0);
         if (text.Length < 2 || text[0] is not ('+' or '-')) throw new ScriptSyntaxException("the clock moves by +SECONDS or -SECONDS");
-        var seconds = ParseFloat(text);
+        // In double precision: a float rounds the longest move, 100 years to the second, past itself.
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
+            throw new ScriptSyntaxException($"\"{text}\" is not a finite number");
         if (Math.Abs(seconds) > MaxClockMove.TotalSeconds) throw new ScriptSyntaxException($"the clock moves by at most {MaxClockMove.TotalDays:0} days at a time");
         var by = TimeSpan.FromSeconds(seconds);
         return c =>

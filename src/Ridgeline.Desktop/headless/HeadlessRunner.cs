@@ -13,7 +13,11 @@ internal sealed class HeadlessRunner : IFrameDriver
 
     public void RunFrame() => world.Step(FrameSeconds);
 
-    public bool TryScreenshot(string path) => false;
+    public bool TryScreenshot(string path, out string? problem)
+    {
+        problem = "screenshots need a window run";
+        return false;
+    }
 
     public static int Run(LaunchOptions options, TextWriter output)
     {
@@ -55,7 +59,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             }
             if (script != null)
             {
-                using var context = new ScriptContext(world, runner, output);
+                using var context = new ScriptContext(world, runner, output, options.ScriptSeconds);
                 if (GameHost.ScriptStartScene(world, options) is { } first) world.Scenes.LoadNow(first);
                 world.Log.ClearRecord();
                 return script.Run(context);
@@ -65,6 +69,7 @@ internal sealed class HeadlessRunner : IFrameDriver
             if (start != null) world.Scenes.LoadNow(start);
             var frames = options.Frames ?? DefaultFrames;
             for (var i = 0; i < frames && !world.Platform.QuitRequested; i++) runner.RunFrame();
+            if (world.Store.IsDirty) world.Store.Flush();
             output.WriteLine($"Ran {world.Time.FrameCount} frames in scene \"{world.Scenes.ActiveName}\"");
             return errors.Report(output, "") ? 1 : 0;
         }

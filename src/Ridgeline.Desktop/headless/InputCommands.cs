@@ -137,7 +137,7 @@ internal static class InputCommands
         var path = line.Arg(0);
         return c =>
         {
-            if (!c.Frames.TryScreenshot(path)) c.Error($"no picture written to {path}: screenshots need a window run");
+            if (!c.Frames.TryScreenshot(path, out var problem)) c.Error($"no picture written to {path}: {problem}");
         };
     }
 

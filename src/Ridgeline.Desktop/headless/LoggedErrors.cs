@@ -36,10 +36,11 @@ internal sealed class LoggedErrors : IDisposable
 
     /// <summary>
     /// Whether a log line reports an error: an exception the engine, the kit or the advert network
-    /// caught ("Error in ..."), or a level file that could not be loaded.
+    /// caught ("Error in ..."), a level file that could not be loaded, or progress that could not be saved.
     /// </summary>
     public static bool IsError(string line) =>
         line.StartsWith("Error in ", StringComparison.Ordinal) ||
+        line.StartsWith(SaveFailures.LogPrefix, StringComparison.Ordinal) ||
         line.StartsWith("Mission card: ", StringComparison.Ordinal) ||
         (line.StartsWith("Level ", StringComparison.Ordinal) && line.Contains(" cannot be loaded: ", StringComparison.Ordinal));
 

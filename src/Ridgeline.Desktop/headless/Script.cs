@@ -118,8 +118,8 @@ internal interface IFrameDriver
     /// <summary>Runs one frame of 1/60 s.</summary>
     void RunFrame();
 
-    /// <summary>Writes a picture of the window; false where there is no window.</summary>
-    bool TryScreenshot(string path);
+    /// <summary>Writes a picture of the window; false, with the reason, where it cannot (no window, a bad path).</summary>
+    bool TryScreenshot(string path, out string? problem);
 
     /// <summary>True once the player closed the window; no frame runs after that.</summary>
     bool Closed => false;
@@ -207,6 +207,8 @@ internal sealed class Script
             }
             if (context.Aborted) break;
         }
+        // The run's last save is part of the run: one that fails (a full disk) fails the script.
+        if (context.World.Store.IsDirty) context.World.Store.Flush();
         context.ReportUnexpectedErrors();
         if (context.Failures == 0)
         {

@@ -13,14 +13,17 @@ internal sealed class ScriptContext : IDisposable
     private static readonly MethodInfo GetSystemMethod = typeof(World).GetMethod(nameof(World.GetSystem))!;
     private readonly HashSet<string> expectedLines = new(StringComparer.Ordinal);
     private readonly List<string> expectedParts = new();
+    private readonly System.Diagnostics.Stopwatch running = System.Diagnostics.Stopwatch.StartNew();
     private bool probing;
     private int probeFailures;
 
-    public ScriptContext(World world, IFrameDriver frames, TextWriter output)
+    /// <summary>A context for one script run, held to <paramref name="seconds"/> of real time (--script-seconds).</summary>
+    public ScriptContext(World world, IFrameDriver frames, TextWriter output, int seconds = LaunchOptions.DefaultScriptSeconds)
     {
         World = world;
         Frames = frames;
         Out = output;
+        Seconds = seconds;
         const string start = "the start, before the first line";
         Errors = new LoggedErrors(world.Log, () => CurrentLine is { } line ? $"line {line.Number}: {line.Text}" : start, start);
     }
@@ -32,6 +35,9 @@ internal sealed class ScriptContext : IDisposable
     public bool Aborted { get; private set; }
     public ScriptLine? CurrentLine { get; set; }
 
+    /// <summary>Real seconds the whole script may take; a script still running then stops and fails.</summary>
+    public int Seconds { get; }
+
     /// <summary>Errors logged since the script was given the world.</summary>
     public LoggedErrors Errors { get; }
 
@@ -42,6 +48,12 @@ internal sealed class ScriptContext : IDisposable
             if (Frames.Closed)
             {
                 Abort("the window was closed before the script ended");
+                return;
+            }
+            // Lines that run no frame take no time to speak of, so the frames are where a script is held to its time.
+            if (running.Elapsed.TotalSeconds > Seconds)
+            {
+                Abort($"the script ran past its {Seconds} s of real time and was stopped (--script-seconds gives it more)");
                 return;
             }
             Frames.RunFrame();

@@ -57,6 +57,28 @@ public sealed class ScriptCheckTests : IDisposable
     }
 
     [Fact]
+    public void The_bot_sent_to_a_level_whose_file_is_refused_says_so_and_stops()
+    {
+        var content = Path.Combine(folder.Root, "content");
+        var levels = Directory.CreateDirectory(Path.Combine(content, "levels")).FullName;
+        foreach (var file in Directory.GetFiles(LevelContent.FindLevelsDirectory()!)) File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+        var three = Path.Combine(levels, LevelContent.FileName(3));
+        File.WriteAllText(three, File.ReadAllText(three).Replace("enemies: ", "enemies: 99 #"));
+        LevelContent.OverrideDirectory = content;
+        try
+        {
+            var (code, output) = folder.Launch("--autoplay", "3");
+            Assert.True(code == 1, output);
+            Assert.Contains("level 3 Mission? not played (its file is refused: level03.txt line ", output);
+            Assert.Contains("autoplay: level 3 cannot be played: its file is refused", output);
+        }
+        finally
+        {
+            LevelContent.OverrideDirectory = null;
+        }
+    }
+
+    [Fact]
     public void A_broken_level_file_fails_a_script_a_plain_run_and_the_bot_even_when_every_level_played_is_won()
     {
         var content = Path.Combine(folder.Root, "content");

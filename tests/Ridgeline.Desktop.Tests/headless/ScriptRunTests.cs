@@ -144,6 +144,7 @@ public sealed class ScriptRunTests : IDisposable
     [InlineData("expect field DriverCheckCounter.door[x] 1", "is not a FIELD or FIELD[i]")]
     [InlineData("clock 60", "+SECONDS or -SECONDS")]
     [InlineData("clock +1e30", "at most 36525 days")]
+    [InlineData("clock +3155760001", "at most 36525 days")]
     [InlineData("damage Enemy Soldier 3 0", "more than 0")]
     public void A_bad_line_exits_two_with_its_number_before_anything_runs(string bad, string why)
     {
@@ -170,6 +171,39 @@ public sealed class ScriptRunTests : IDisposable
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    // Two flags that cannot both hold: one of them would be dropped without a word.
+    [Theory]
+    [InlineData("--windowed and --fullscreen ask for opposite things", "--windowed", "--fullscreen")]
+    [InlineData("--level is given twice (\"3\" and \"5\")", "--level", "3", "--level", "5")]
+    [InlineData("--data-dir is given twice", "--data-dir", "a", "--data-dir", "a")]
+    [InlineData("--bench and --script are runs of their own", "--headless", "--bench", "--script", "s.txt")]
+    [InlineData("--script-seconds goes with --script", "--headless", "--script-seconds", "60")]
+    [InlineData("--script-seconds takes a number from 1 to 604800", "--script", "s.txt", "--script-seconds", "0")]
+    public void Conflicting_flags_are_refused_saying_which(string why, params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.StartsWith(why, error);
+    }
+
+    [Fact]
+    public void A_script_is_stopped_at_its_time_limit_and_fails()
+    {
+        // Unbounded, these frames of an empty scene would take a minute or so.
+        var (code, output) = Run(string.Concat(Enumerable.Repeat("frames 10000000\n", 10)) + "store int after 1\n", "--script-seconds", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("FAIL line 1: frames 10000000", output);
+        Assert.Contains("the script ran past its 1 s of real time and was stopped (--script-seconds gives it more)", output);
+        var store = Ridgeline.Engine.KeyStore.Open(Path.Combine(folder, "data"), new Ridgeline.Engine.PlatformLog(null, echo: false));
+        Assert.False(store.HasKey("after"));
+    }
+
+    [Fact]
+    public void The_clock_moves_by_the_documented_most()
+    {
+        var (code, output) = Run("clock +3155760000\nclock -3155760000\n");
+        Assert.True(code == 0, output);
     }
 
     [Theory]

@@ -50,6 +50,51 @@ public sealed class ProgressKeptTests : IDisposable
     }
 
     [Fact]
+    public void A_signal_while_the_game_is_still_starting_gets_its_line_and_status()
+    {
+        // Caught: the program's own handlers are in place (the runtime catches SIGTERM from
+        // its start, SIGHUP only once the program asks), and no world has taken the folder yet.
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 20, "the game never showed a moment between its handlers and its world");
+            var run = program.Start(["--headless", "--data-dir", program.Data, "--frames", "60"]);
+            var status = $"/proc/{run.Process.Id}/status";
+            var watching = Stopwatch.StartNew();
+            while (!CatchesSighup(status) && !run.Process.HasExited && watching.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
+            RealProgram.Signal(run.Process.Id, SIGSTOP);
+            if (File.Exists(Path.Combine(program.Data, DataFolderLock.FileName)))
+            {
+                RealProgram.Signal(run.Process.Id, SIGCONT);
+                run.ReadAll();
+                run.WaitExit();
+                Directory.Delete(program.Data, recursive: true);
+                continue;
+            }
+            RealProgram.Signal(run.Process.Id, RealProgram.SIGTERM);
+            RealProgram.Signal(run.Process.Id, SIGCONT);
+            run.ReadAll();
+            Assert.Equal(143, run.WaitExit());
+            Assert.Contains("Stopped by SIGTERM while starting: nothing to save yet", run.Err);
+            return;
+        }
+    }
+
+    private const int SIGSTOP = 19, SIGCONT = 18;
+
+    private static bool CatchesSighup(string status)
+    {
+        try
+        {
+            var mask = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigCgt:"));
+            return mask != null && (Convert.ToUInt64(mask[7..].Trim(), 16) & 1) != 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_folder_leaves_the_first_ones_progress_alone()
     {
         Seed(s => s.SetInt("score", 4200));
@@ -215,7 +260,7 @@ public sealed class ProgressKeptTests : IDisposable
         var run = program.Run(["--data-dir", program.Data], display: display);
 
         Assert.Equal(1, run.Code);
-        var told = $"Ridgeline cannot reach the display \"{display}\" named by DISPLAY (is the X server running?); use --headless to run without one.";
+        var told = $"Ridgeline could not open its window: the display \"{display}\" named by DISPLAY does not answer (is the X server running?); use --headless to run without one.";
         Assert.Contains(told, run.Out + run.Err);
         Assert.Contains(told, File.ReadAllText(Path.Combine(program.Data, "ridgeline.log")));
     }

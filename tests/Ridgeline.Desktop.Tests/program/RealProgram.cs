@@ -35,8 +35,12 @@ internal sealed class RealProgram : IDisposable
         return path;
     }
 
-    /// <summary>Starts the program; <paramref name="display"/> null leaves no display at all.</summary>
-    public Running Start(IEnumerable<string> args, string? display = null, IReadOnlyList<string>? through = null)
+    /// <summary>
+    /// Starts the program; <paramref name="display"/> null leaves no display at all, and
+    /// <paramref name="environment"/> sets (or, with a null value, removes) more settings.
+    /// </summary>
+    public Running Start(IEnumerable<string> args, string? display = null, IReadOnlyList<string>? through = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(through?[0] ?? Binary)
         {
@@ -54,15 +58,21 @@ internal sealed class RealProgram : IDisposable
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         lock (started) started.Add(process);
         return new Running(process);
     }
 
     /// <summary>Runs the program to its end (at most <paramref name="seconds"/>).</summary>
-    public (int Code, string Out, string Err) Run(IEnumerable<string> args, string? display = null, IReadOnlyList<string>? through = null, int seconds = 60)
+    public (int Code, string Out, string Err) Run(IEnumerable<string> args, string? display = null, IReadOnlyList<string>? through = null, int seconds = 60,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var run = Start(args, display, through);
+        var run = Start(args, display, through, environment);
         run.ReadAll();
         return (run.WaitExit(seconds), run.Out, run.Err);
     }

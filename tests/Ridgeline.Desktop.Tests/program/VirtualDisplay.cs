@@ -38,11 +38,12 @@ internal sealed class VirtualDisplay : IDisposable
     private readonly Process server;
     private bool stopped;
 
-    public VirtualDisplay()
+    /// <summary>Starts the server, with <paramref name="options"/> after its own (say "-extension", "GLX" to leave GLX out).</summary>
+    public VirtualDisplay(params string[] options)
     {
         if (!Installed) throw new InvalidOperationException($"This test {Missing}; {RequireSetting}=1 asks for every display test to run.");
         // Xvfb writes the number it found free on its output once it takes connections.
-        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", .. options])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -11,7 +11,11 @@ public sealed class InputCommandTests
     {
         public void RunFrame() => world.Step(1.0 / 60.0);
 
-        public bool TryScreenshot(string path) => false;
+        public bool TryScreenshot(string path, out string? problem)
+        {
+            problem = "screenshots need a window run";
+            return false;
+        }
     }
 
     // A window whose close button is pressed after some frames.
@@ -27,7 +31,11 @@ public sealed class InputCommandTests
             world.Step(1.0 / 60.0);
         }
 
-        public bool TryScreenshot(string path) => false;
+        public bool TryScreenshot(string path, out string? problem)
+        {
+            problem = "screenshots need a window run";
+            return false;
+        }
     }
 
     public sealed class Shop : Component
