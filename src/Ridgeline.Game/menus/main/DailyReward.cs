@@ -26,6 +26,9 @@ internal sealed class DailyReward : Component
     /// <summary>The chest; it opens only while interactable.</summary>
     public Button? ChestButton;
 
+    /// <summary>The card that says what the chest paid; without one the menu goes back to its main panel.</summary>
+    public SceneObject? RewardCard;
+
     /// <summary>The moment of the last opening, in ticks of local time.</summary>
     public ulong lastchestopen;
 
@@ -75,7 +78,7 @@ internal sealed class DailyReward : Component
         return true;
     }
 
-    /// <summary>Opens the chest: stores the moment first, then locks it, pays and goes back to the main panel.</summary>
+    /// <summary>Opens the chest: stores the moment first, then locks it, pays and shows what it paid.</summary>
     public void ChestClick()
     {
         lastchestopen = NowTicks;
@@ -97,7 +100,16 @@ internal sealed class DailyReward : Component
             DeductionMoney.Add(World.Store, GameKeys.Grenade, 1);
             DeductionMoney.Add(World.Store, GameKeys.GiveHealth, 1);
         }
-        MainMenuUI.instance?.BacktoMainMenuPan();
+        // The player opened a chest and sees what was in it, not an advert.
+        if (RewardCard != null) RewardCard.SetActive(true);
+        else MainMenuUI.instance?.BacktoMainMenuPan();
+    }
+
+    /// <summary>The reward card's OK: the card closes and the main panel returns.</summary>
+    public void CloseReward()
+    {
+        RewardCard?.SetActive(false);
+        MainMenuUI.instance?.ShopBacktoMainMenuPan1();
     }
 
     /// <summary>The countdown text for <paramref name="left"/> seconds, for example "1h 02m 05s".</summary>
