@@ -59,7 +59,7 @@ internal static class MissionHud
 
         // Blood first, so every other widget draws over it.
         refs.pnBlood = Group(root, "pnBlood", on: false);
-        FillWindow(Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120), Corners).Object);
+        FillWindow(Box(refs.pnBlood, "Blood", 640, 360, 1280, 720, new Rgba(150, 0, 0, 120), 0f).Object);
         // Above the failed panel's card, which comes up with it.
         Label(refs.pnBlood, 640, 38, 800, 56, "CAUGHT IN THE BLAST", 40f, color: new Rgba(255, 220, 220));
 
@@ -98,7 +98,7 @@ internal static class MissionHud
         Anchor(refs.BriefingButton.Object, -1, -1);
         refs.BriefingButton.Bind(ui, nameof(MissionUI.btnOpenBriefing));
         var panel = new SceneObject(world, "panelMission", root);
-        panel.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 170), Modal = true }).Center = new Vector2(640, 360);
+        panel.Add(new Panel { Size = new Vector2(1280, 720), Color = new Rgba(6, 10, 16, 170), Modal = true, Roundness = 0f }).Center = new Vector2(640, 360);
         FillWindow(panel);
         Framed(panel, "Card", 640, 340, 720, 420, Card, roundness: Corners);
         Label(panel, 640, 176, 640, 44, "MISSION BRIEFING", 32f, color: Gold);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Play;
 
 namespace Ridgeline.Game.Npc;
 
@@ -301,6 +302,7 @@ internal sealed class SoldierMovement : SoldierPart
                 SpeakReply(ai.followFx1, ai.followFx2);
                 ai.followPlayer = true;
             }
+            World.FindObjectOfType<OrderNotice>()?.Show(ai.followPlayer ? OrderNotice.Follow : OrderNotice.Hold);
         }
 
         if (ai.jokeFx != null && ai.factionNum == 1 && ai.followOnUse)

@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Missions;
+using Ridgeline.Game.Profile;
 using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Game.Play;
@@ -16,6 +17,28 @@ internal sealed class CarriedGun : Component
 
     /// <summary>The player's weapons.</summary>
     public WeaponSet? Weapons;
+
+    /// <summary>The guns the armoury sells, each with the key that marks it bought; the AK-47 is always owned.</summary>
+    public static readonly IReadOnlyList<(WeaponId Gun, string Key)> Bought =
+    [
+        (WeaponId.Pistol, GameKeys.Pistol), (WeaponId.M416, GameKeys.M416), (WeaponId.Mp5, GameKeys.Mp5), (WeaponId.Sniper, GameKeys.Sniper),
+    ];
+
+    /// <summary>The gun a level starts with outside a sniper mission: the one last carried while it is owned, else the AK-47.</summary>
+    public static WeaponId Equipped(KeyStore store) =>
+        Enum.TryParse<WeaponId>(store.GetString(Key), out var id) && Enum.IsDefined(id) && Owns(store, id) ? id : WeaponId.Ak47;
+
+    /// <summary>Whether the player owns <paramref name="gun"/> outside a sniper mission.</summary>
+    public static bool Owns(KeyStore store, WeaponId gun)
+    {
+        if (gun == WeaponId.Ak47) return true;
+        foreach (var (g, key) in Bought)
+            if (g == gun) return store.GetInt(key) == 1;
+        return false;
+    }
+
+    /// <summary>Makes <paramref name="gun"/> the one the next level starts with.</summary>
+    public static void Equip(KeyStore store, WeaponId gun) => store.SetString(Key, gun.ToString());
 
     private bool started;
     private bool issuedRifle;

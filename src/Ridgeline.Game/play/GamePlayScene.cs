@@ -37,6 +37,12 @@ internal static class GamePlayScene
         // The level manager comes before the player, so the spawn turn is in place when the look starts.
         var levels = new SceneObject(world, "Level Manager").Add<LevelManager>();
         var rig = PlayerRig.Build(world, Vector3.Zero);
+        // The player plays the soldier picked on the Team page.
+        if (rig.Player.FindChild("Body")?.Get<CharacterModel>() is { } body)
+        {
+            var member = Team.ChosenMember(world.Store);
+            (body.Uniform, body.Trousers) = (member.Uniform, member.Trousers);
+        }
         // Standard issue: the rifle every soldier carries; the shop's guns come on top of it.
         rig.Weapons.Find(WeaponId.Ak47)!.Owned = true;
         CameraRig.Attach(world, rig);

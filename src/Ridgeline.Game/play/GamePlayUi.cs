@@ -100,6 +100,13 @@ internal static class GamePlayUi
 
         refs.Crosshair = Img(hud, 640, 360, 34, 34, KitSprites.Crosshair, new Rgba(255, 255, 255, 220));
 
+        // What F told a friendly soldier, under the crosshair, clear of the captions.
+        var order = Node(hud, hud.World, "Order Notice", 640, 470);
+        var orderBox = Box(order, "Order", 640, 470, 240, 44, Hud, roundness: 0.3f).Object;
+        var orderText = Label(orderBox, 640, 470, 220, 36, "", 24f, TextAlign.Center, Gold);
+        orderBox.SetActive(false);
+        order.Add(new OrderNotice { Shown = orderBox, Line = orderText });
+
         if (player != null)
             hud.Add(new GamePlayHud { Player = player, WeaponName = refs.WeaponName, Ammo = refs.AmmoText, Crosshair = refs.Crosshair });
     }
@@ -113,13 +120,13 @@ internal static class GamePlayUi
 
         // The running statistics, first copy.
         // The last counts grenades thrown, not those in hand: it says so.
-        string[] names = ["Kills", "Coins", "Score", "Hits", "Grenades thrown"];
+        string[] names = ["Kills", "Coins", "Score", "Soldier hits", "Grenades thrown"];
         for (var i = 0; i < names.Length; i++)
         {
             var x = 640 + (i - 2) * 112;
             Box(pn, "Stat", x, 208, 104, 74, Tile, roundness: 0.2f);
             var value = Label(pn, x, 198, 100, 34, "0", 26f, TextAlign.Center);
-            Label(pn, x, 230, 100, 20, names[i], i == names.Length - 1 ? 12.5f : 15f, TextAlign.Center, Muted);
+            Label(pn, x, 230, 100, 20, names[i], names[i].Length > 10 ? 12.5f : 15f, TextAlign.Center, Muted);
             refs.StatText(i)[0] = value;
         }
         refs.Coins[0].Value = Show(coins);
@@ -145,8 +152,7 @@ internal static class GamePlayUi
             keys.SetActive(false);
             pn.SetActive(true);
         });
-        // The music row shows the scene's music object, which the scene gives the controller after the canvas.
-        refs.Settings = SettingsPage.Build(pn, gm, null, [nameof(GameManager.SetingBack), nameof(GameManager.btn_pause)], () =>
+        refs.Settings = SettingsPage.Build(pn, gm, [nameof(GameManager.SetingBack), nameof(GameManager.btn_pause)], () =>
         {
             pn.SetActive(false);
             keys.SetActive(true);
@@ -221,7 +227,7 @@ internal static class GamePlayUi
     // Five labelled rows of statistics inside an end panel: copy `copy` of each number.
     private static void StatRows(GamePlayUiRefs refs, SceneObject pn, int copy, float top, int coins)
     {
-        string[] names = ["Enemies killed", "Coins", "Level score", "Bullets on target", "Grenades thrown"];
+        string[] names = ["Enemies killed", "Coins", "Level score", "Hits on soldiers", "Grenades thrown"];
         Box(pn, "Stats", 640, top + 96, 500, 236, Tile, roundness: 0.2f);
         for (var i = 0; i < names.Length; i++)
         {
@@ -307,7 +313,6 @@ internal sealed class GamePlayUiRefs
         gm.AdsNotAvailable = AdsNotAvailable;
         gm.NoVideoPanel = NoVideoPanel;
         gm.TotalGrenadeLeft = TotalGrenadeLeft;
-        Settings.Music = gm.Music;
     }
 
     /// <summary>Gives the enemy counter its HUD text.</summary>

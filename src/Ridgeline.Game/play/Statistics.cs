@@ -82,7 +82,7 @@ internal sealed class Statistics : Component
         Levelcurrentscore = 0;
     }
 
-    /// <summary>A player shot hit something.</summary>
+    /// <summary>A player shot hit a soldier.</summary>
     public void TotalBullets()
     {
         BulletCount++;

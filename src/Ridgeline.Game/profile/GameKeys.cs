@@ -104,6 +104,9 @@ public static class GameKeys
     /// </summary>
     public const string LastChestOpen = "LastChestOpen";
 
+    /// <summary>The squad member picked on the Team page, 1 to 3 (default 1): the soldier the player plays.</summary>
+    public const string Team = "team";
+
     /// <summary>Read by the kit's player controller when it starts; nothing writes it.</summary>
     public const string GameType = KitKeys.GameType;
 

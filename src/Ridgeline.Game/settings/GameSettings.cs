@@ -81,23 +81,67 @@ internal sealed class GameSettings : IEngineSystem
         Refresh();
     }
 
+    /// <summary>The actions other than <paramref name="action"/> that <paramref name="key"/> works now.</summary>
+    public List<BindableAction> HoldersOf(Key key, BindableAction action)
+    {
+        Refresh();
+        var holders = new List<BindableAction>();
+        for (var i = 0; i < keys.Length; i++)
+            if (BindableAction.All[i] != action && Array.IndexOf(keys[i], key) >= 0) holders.Add(BindableAction.All[i]);
+        return holders;
+    }
+
+    /// <summary>The key in one of an action's places (0 the first, 1 the second), or null where it has none.</summary>
+    public Key? KeyAt(BindableAction action, int place)
+    {
+        var held = KeysOf(action);
+        return place < held.Count ? held[place] : null;
+    }
+
     /// <summary>
-    /// Gives an action one key. Another action that had the key gives it up and takes this
-    /// action's old key instead, so no key does two things and no action is left without one.
+    /// Whether <paramref name="key"/> can go to <paramref name="action"/>'s place through a swap:
+    /// not when an action that holds it would be left with no key (the place gives none back).
     /// </summary>
-    public void Bind(BindableAction action, Key key)
+    public bool CanSwap(BindableAction action, int place, Key key)
+    {
+        if (KeyAt(action, place) != null) return true;
+        foreach (var holder in HoldersOf(key, action))
+            if (KeysOf(holder).Count == 1) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="key"/> in one of an action's places (0 the first, 1 the second; past
+    /// its keys it is added), keeping its other key. An action that had the key takes, in its
+    /// place, the key this place held, so no key does two things; the caller asks the player first.
+    /// </summary>
+    public void PutKey(BindableAction action, int place, Key key)
     {
         Refresh();
         var index = Array.IndexOf(BindableAction.All, action);
-        var old = keys[index];
+        var mine = keys[index].ToList();
+        Key? old = place < mine.Count ? mine[place] : null;
+        if (old == key) return;
         for (var i = 0; i < keys.Length; i++)
         {
-            if (i == index || Array.IndexOf(keys[i], key) < 0) continue;
-            var rest = keys[i].Where(k => k != key).ToList();
-            if (rest.Count == 0 && old.Length > 0) rest.Add(old[0]);
-            Store(BindableAction.All[i], rest);
+            if (i == index) continue;
+            var theirs = keys[i].ToList();
+            var at = theirs.IndexOf(key);
+            if (at < 0) continue;
+            if (old is { } given && !theirs.Contains(given)) theirs[at] = given;
+            else theirs.RemoveAt(at);
+            Store(BindableAction.All[i], theirs);
         }
-        Store(action, [key]);
+        // The key moving between this action's own places changes places with the one there.
+        var own = mine.IndexOf(key);
+        if (own >= 0)
+        {
+            if (old is { } o) mine[own] = o;
+            else mine.RemoveAt(own);
+        }
+        if (place < mine.Count) mine[place] = key;
+        else mine.Add(key);
+        Store(action, mine);
         Refresh();
     }
 

@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Music;
 using Ridgeline.Game.Ui;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
@@ -16,8 +17,8 @@ internal static class SettingsPage
 {
     private const float LeftColumn = 140f;
     private const float RightColumn = 660f;
-    private const float FirstRow = 168f;
-    private const float RowStep = 50f;
+    private const float FirstRow = 184f;
+    private const float RowStep = 48f;
 
     private static readonly RangeSetting[] Sound = [RangeSetting.MasterVolume, RangeSetting.MusicVolume, RangeSetting.EffectsVolume, RangeSetting.VoiceVolume];
 
@@ -28,18 +29,19 @@ internal static class SettingsPage
     /// key page; <paramref name="layoutEditor"/> names the owner's operation that opens the
     /// layout editor, or null where there is none.
     /// </summary>
-    public static SettingsPageView Build<TOwner>(SceneObject panel, TOwner owner, SceneObject? music, string[] back, Action openKeys, string? layoutEditor)
+    public static SettingsPageView Build<TOwner>(SceneObject panel, TOwner owner, string[] back, Action openKeys, string? layoutEditor)
         where TOwner : Component, IMusicSwitch
     {
         var world = panel.World;
         SettingsPageView view = null!;
         world.Build(() =>
         {
-            view = panel.Add(new SettingsPageView { Music = music });
-            Framed(panel, "Settings Card", 640, 372, 1080, 620, MenuCard);
-            Label(panel, 640, 100, 600, 44, "SETTINGS", 36f, TextAlign.Center, Gold);
-            Label(panel, LeftColumn + 240, 136, 480, 24, "SOUND AND VIEW", 16f, TextAlign.Center, Muted);
-            Label(panel, RightColumn + 240, 136, 480, 24, "CONTROLS AND DISPLAY", 16f, TextAlign.Center, Muted);
+            view = panel.Add<SettingsPageView>();
+            // Below the main menu's top bar, which stays in sight over the dim.
+            Framed(panel, "Settings Card", 640, 398, 1080, 624, MenuCard);
+            Label(panel, 640, 118, 600, 44, "SETTINGS", 36f, TextAlign.Center, Gold);
+            Label(panel, LeftColumn + 240, 152, 480, 24, "SOUND AND VIEW", 16f, TextAlign.Center, Muted);
+            Label(panel, RightColumn + 240, 152, 480, 24, "CONTROLS AND DISPLAY", 16f, TextAlign.Center, Muted);
 
             var row = 0;
             foreach (var s in Sound) RangeRow(view, panel, LeftColumn, row++, s);
@@ -63,7 +65,7 @@ internal static class SettingsPage
             var keys = Btn(panel, "Keys", layoutEditor == null ? 640 : 500, 560, 260, 52, ButtonStyle.Neutral, "Keys Button");
             keys.Bind("OpenKeys", openKeys);
             if (layoutEditor != null) Btn(panel, "Customize Controls", 780, 560, 260, 52, ButtonStyle.Neutral).Bind(owner, layoutEditor);
-            var backButton = Cancel(Btn(panel, "Back", 640, 630, 300, 54, ButtonStyle.Quiet));
+            var backButton = Cancel(Btn(panel, "Back", 640, 640, 300, 54, ButtonStyle.Quiet));
             foreach (var op in back) backButton.Bind(owner, op);
         });
         return view;
@@ -110,9 +112,6 @@ internal sealed class SettingsPageView : Component
     internal readonly List<SwitchView> Switches = new();
     internal SwitchView? MusicSwitch;
 
-    /// <summary>The music object whose state the Music row shows.</summary>
-    public SceneObject? Music;
-
     /// <inheritdoc />
     protected override void OnEnabled() => Show();
 
@@ -130,7 +129,9 @@ internal sealed class SettingsPageView : Component
             r.Value.Value = SettingsCatalog.Show(r.Setting, v);
         }
         foreach (var sw in Switches) sw.Mark(settings.Get(sw.Setting!.Value));
-        MusicSwitch?.Mark(Music is not { SwitchedOn: false });
+        // The stored choice, which every scene's music follows: a scene's music object may not be
+        // handed over yet when the page first shows.
+        MusicSwitch?.Mark(MusicPlayer.IsOn(World.Store));
     }
 
     internal sealed class RangeView(RangeSetting setting, Text value)
@@ -146,7 +147,7 @@ internal sealed class SettingsPageView : Component
     {
         private bool? shown;
 
-        // Null for the music row, whose state is the music object's.
+        // Null for the music row, whose state is the music's own stored switch.
         public SwitchSetting? Setting { get; } = setting;
 
         public Button On = on;

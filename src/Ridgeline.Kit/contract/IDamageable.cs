@@ -34,4 +34,7 @@ public interface IDamageable
 {
     /// <summary>Takes one hit.</summary>
     void ApplyDamage(in DamageInfo damage);
+
+    /// <summary>Whether this is a soldier still standing: only such hits count as the player's hits.</summary>
+    bool IsLivingSoldier => false;
 }

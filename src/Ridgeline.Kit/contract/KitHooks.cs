@@ -25,7 +25,7 @@ public interface IGameHooks
     /// <summary>The second kit's NPC died: the game's coin display pays kill coins with its own pop-ups.</summary>
     void KillCoinsPaid();
 
-    /// <summary>A shot of a player weapon hit an object: once per hit.</summary>
+    /// <summary>A shot of a player weapon hit a soldier still standing: once per hit.</summary>
     void BulletHit();
 
     /// <summary>The player threw a grenade (before the grenade count is lowered).</summary>

@@ -54,6 +54,9 @@ public sealed class NpcDamage : Component, IDamageable
     /// <summary>True from the lethal hit on.</summary>
     public bool IsDead => HitPoints <= 0f;
 
+    /// <inheritdoc />
+    public bool IsLivingSoldier => !IsDead;
+
     /// <summary>Raised once, at the lethal hit; a scene binds its objective here.</summary>
     public event Action? Died;
 

@@ -57,6 +57,9 @@ public sealed class Brute : Component, IDamageable
     /// <summary>True once it died.</summary>
     public bool IsDead { get; private set; }
 
+    /// <inheritdoc />
+    public bool IsLivingSoldier => !IsDead;
+
     /// <summary>Blows that landed on the player.</summary>
     public int BlowsLanded { get; private set; }
 

@@ -258,10 +258,10 @@ public sealed class WeaponSet : Component
         if (World.Physics.Raycast(origin, dir, out var hit, d.Range, HitMask))
         {
             end = hit.Point;
-            // Statistics count every bullet that lands, whatever it hits.
-            KitHooks.Game.BulletHit();
             var falloff = 1f - 0.4f * Mathx.InverseLerp(d.Range * 0.5f, d.Range, hit.Distance);
             var target = hit.Object.GetInParents<IDamageable>();
+            // The statistics count bullets that land on a soldier; trees, walls and bodies are no hits.
+            if (target is { IsLivingSoldier: true }) KitHooks.Game.BulletHit();
             target?.ApplyDamage(new DamageInfo(d.Damage * falloff, hit.Point, dir, player?.Object, DamageKind.Bullet));
             if (target != null && player != null && target != (IDamageable)player) player.LastHitLandedTime = Time.NowF;
             var flesh = target != null || hit.Object.Tag == "Flesh";

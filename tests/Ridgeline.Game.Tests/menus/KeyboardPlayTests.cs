@@ -86,7 +86,10 @@ public sealed class KeyboardPlayTests
         Tap(game, Key.Enter);
         Assert.Equal("Press a key...", row.Label);
         Tap(game, Key.Up);
+        // Up is also Move forward's: Enter answers the question on its main action, Swap.
+        Tap(game, Key.Enter);
         Assert.Equal("Up", game.Store.GetString("Settings.Key.Crouch"));
+        Assert.Equal("W C", game.Store.GetString("Settings.Key.MoveForward"));
         Assert.Same(row, game.World.Canvas.Focused);
         Assert.Equal("Up", row.Label);
 

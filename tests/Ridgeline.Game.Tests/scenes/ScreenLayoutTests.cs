@@ -121,3 +121,59 @@ public sealed class ScreenLayoutTests
         Assert.True(overlaps.Count == 0, string.Join(", ", overlaps));
     }
 }
+
+/// <summary>The dims and the cards over them, as each shipped screen builds them.</summary>
+public sealed class CardLayoutTests
+{
+    // Every panel that meets two window edges at a corner (a dim, a bar across the top) is
+    // square there: a round corner would let the world show in the window's corner.
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("GamePlay")]
+    public void Panels_that_reach_the_window_corners_have_square_corners(string scene)
+    {
+        var game = new ShippedGame(s => s.SetInt(Ridgeline.Game.Profile.GameKeys.Accept, 1));
+        if (scene == "GamePlay") game.Play(2);
+        else game.Boot();
+        var rounded = new List<string>();
+        var corners = 0;
+        foreach (var o in game.World.Objects)
+        {
+            if (o.Get<Panel>() is not { } p) continue;
+            var (topLeft, size) = (p.Center - p.Size / 2f, p.Size);
+            var left = topLeft.X <= 0.5f;
+            var right = topLeft.X + size.X >= Canvas.ReferenceWidth - 0.5f;
+            var top = topLeft.Y <= 0.5f;
+            var bottom = topLeft.Y + size.Y >= Canvas.ReferenceHeight - 0.5f;
+            if (!((left || right) && (top || bottom))) continue;
+            corners++;
+            if (p.Roundness > 0f) rounded.Add(o.Name);
+        }
+        Assert.True(corners >= 3, $"only {corners} panels reach a corner");
+        Assert.Empty(rounded);
+    }
+
+    // The Settings and Keys cards (and the key question over them) sit below the menu's top bar,
+    // which stays in sight over their dim.
+    [Fact]
+    public void The_settings_and_keys_cards_clear_the_menu_bar()
+    {
+        var game = new ShippedGame(s => s.SetInt(Ridgeline.Game.Profile.GameKeys.Accept, 1));
+        game.Boot();
+        var bar = game.World.Find("Bar")!.Get<Panel>()!;
+        var barBottom = bar.Center.Y + bar.Size.Y / 2f;
+        game.Click("Settings");
+        var settings = game.World.Find("Settings Card")!.Get<Panel>()!;
+        game.Click(game.ButtonBoundTo("OpenKeys"));
+        var keys = game.World.Find("Keys Card")!.Get<Panel>()!;
+        foreach (var card in new[] { settings, keys })
+        {
+            Assert.True(card.Center.Y - card.Size.Y / 2f >= barBottom, $"{card.Object.Name} top {card.Center.Y - card.Size.Y / 2f} over the bar's bottom {barBottom}");
+            Assert.True(card.Center.Y + card.Size.Y / 2f <= Canvas.ReferenceHeight);
+        }
+        // Every button of the key page lies inside its card.
+        foreach (var o in game.World.Objects)
+            if (o.Get<Button>() is { IsLive: true } b && b.Object.Name.Contains("Key Button", StringComparison.Ordinal))
+                Assert.True(Math.Abs(b.Center.Y - keys.Center.Y) + b.Size.Y / 2f <= keys.Size.Y / 2f, b.Object.Name);
+    }
+}

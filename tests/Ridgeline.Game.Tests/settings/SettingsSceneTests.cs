@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Controls;
 using Ridgeline.Game.Profile;
+using Ridgeline.Game.Settings;
 using Ridgeline.Game.Tests.Scenes;
 using Ridgeline.Game.Ui;
 using Ridgeline.Kit.Character;
@@ -224,15 +225,90 @@ public sealed class SettingsSceneTests
         Assert.Equal([Key.C], game.World.Input.RegisterButton(KitControls.Crouch).Keys);
     }
 
-    [Fact]
-    public void A_key_taken_from_another_action_gives_that_action_the_old_key()
+    // Each row: the key place clicked, the key pressed, the answer to the question (null: none is
+    // asked; "Cancel only": no swap is offered), and then the keys of that action and of the one that held the key, as the page shows them.
+    public static TheoryData<string, Key, string?, string, string, string, string> Rebinds => new()
+    {
+        { "Rebind.Crouch", Key.W, "Swap", "Crouch", "W -", "MoveForward", "C Up" },
+        { "Rebind.Crouch", Key.W, "Cancel", "Crouch", "C -", "MoveForward", "W Up" },
+        { "Rebind.MoveForward", Key.I, null, "MoveForward", "I Up", "Crouch", "C -" },
+        { "RebindSecond.Jump", Key.K, null, "Jump", "Space K", "Crouch", "C -" },
+        { "Rebind.Jump", Key.R, "Swap", "Jump", "R -", "Reload", "Space -" },
+        // A second place gives nothing back: Reload would be left with no key, so only Cancel is offered.
+        { "RebindSecond.Jump", Key.R, "Cancel only", "Jump", "Space -", "Reload", "R -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebinds))]
+    public void A_key_in_use_asks_to_swap_or_cancel_and_an_action_keeps_its_other_key(string place, Key key, string? answer, string action, string keys, string other, string otherKeys)
     {
         var game = Menu();
         game.Click(game.ButtonBoundTo("OpenKeys"));
-        game.Click(game.ButtonBoundTo("Rebind.Jump"));
-        game.Device.TapKey(Key.R);
+        game.Click(game.ButtonBoundTo(place));
+        game.Tap(key);
+        game.Frames(1);
+        var asked = game.The<KeyBindingsView>().Ask!;
+        Assert.Equal(answer != null, asked.Active);
+        if (answer != null)
+        {
+            Assert.Equal(answer != "Cancel only", game.ButtonsShown().Contains("Swap"));
+            game.Click(answer == "Swap" ? "Swap" : "Cancel");
+            Assert.False(asked.Active);
+        }
+        string Shown(string name) => game.ButtonBoundTo("Rebind." + name).Label + " " + game.ButtonBoundTo("RebindSecond." + name).Label;
+        Assert.Equal((keys, otherKeys), (Shown(action), Shown(other)));
+
+        // What the page shows is what play uses, and it is kept.
+        var kept = GameSettings.For(game.World);
+        Assert.Equal(keys.Replace(" -", ""), GameSettings.Show(kept.KeysOf(BindableAction.All.First(a => a.Name == action))).Replace(" / ", " "));
+        game.Store.Flush();
+    }
+
+    [Fact]
+    public void In_play_esc_on_the_question_cancels_it_and_stays_on_the_key_page()
+    {
+        var game = Level();
+        game.Device.TapKey(Key.Escape);
         game.Frames(2);
-        Assert.Equal(("R", "Space"), (game.ButtonBoundTo("Rebind.Jump").Label, game.ButtonBoundTo("Rebind.Reload").Label));
+        game.Click("Settings");
+        game.Click("Keys");
+        game.Click(game.ButtonBoundTo("Rebind.Crouch"));
+        game.Tap(Key.W);
+        var view = game.The<KeyBindingsView>();
+        Assert.True(view.Ask!.Active);
+        game.Tap(Key.Escape);
+        game.Frames(1);
+        Assert.False(view.Ask.Active);
+        Assert.True(view.Object.Active);
+        Assert.Equal("C", game.ButtonBoundTo("Rebind.Crouch").Label);
+        Assert.Equal([Key.W, Key.Up], game.World.Input.RegisterAxis(KitControls.MoveY).PositiveKeys);
+    }
+
+    // The Music row shows the stored choice on both Settings pages, in the menu and paused in play.
+    [Theory]
+    [InlineData(false, 0, "Off")]
+    [InlineData(false, 1, "On")]
+    [InlineData(true, 0, "Off")]
+    [InlineData(true, 1, "On")]
+    public void The_music_row_shows_the_stored_choice(bool inPlay, int stored, string shown)
+    {
+        void Keys(KeyStore s) => s.SetInt(GameKeys.MusicOn, stored);
+        var game = inPlay ? Level(Keys) : Menu(Keys);
+        if (inPlay)
+        {
+            game.Device.TapKey(Key.Escape);
+            game.Frames(2);
+            game.Click("Settings");
+        }
+        Assert.Equal(shown, ChosenMusic(game));
+        game.Click(game.ButtonBoundTo(stored == 1 ? "SoundOff" : "SoundOn"));
+        Assert.Equal(stored == 1 ? "Off" : "On", ChosenMusic(game));
+    }
+
+    private static string ChosenMusic(ShippedGame game)
+    {
+        var on = game.ButtonBoundTo("SoundOn");
+        return on.NormalColor == UiStyle.Paint(new Button(), ButtonStyle.Primary).NormalColor ? "On" : "Off";
     }
 
     // Each row: a key, what a damaged store holds there, and what the game uses instead.

@@ -33,6 +33,11 @@ internal sealed class DamageLog : Component, IDamageable
     public readonly List<DamageInfo> Hits = new();
     public float Total;
 
+    /// <summary>Whether it stands for a soldier (the default) or for something else that takes damage, such as a car.</summary>
+    public bool Soldier = true;
+
+    public bool IsLivingSoldier => Soldier;
+
     public void ApplyDamage(in DamageInfo damage)
     {
         Hits.Add(damage);

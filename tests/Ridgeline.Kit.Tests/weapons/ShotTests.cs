@@ -34,6 +34,39 @@ public sealed class ShotTests
         Assert.Equal(30 - weapon.ShotsFired, weapon.Loaded);
     }
 
+    // Only a standing soldier is a hit for the statistics: a wall or a car that takes the
+    // bullets counts nothing, though the car still takes their damage.
+    [Theory]
+    [InlineData("a soldier", true)]
+    [InlineData("something else that takes damage", false)]
+    [InlineData("a plain wall", null)]
+    public void The_bullet_hook_counts_only_shots_that_land_on_a_soldier(string what, bool? soldier)
+    {
+        using var f = Armed(WeaponId.M416);
+        var at = new Vector3(0f, 1.6f, 12f);
+        var size = new Vector3(6f, 6f, 1f);
+        DamageLog? target = null;
+        if (soldier is { } s)
+        {
+            target = f.Target(at, size);
+            target.Soldier = s;
+        }
+        else
+        {
+            var wall = new SceneObject(f.World, "Wall");
+            wall.Placement.Position = at;
+            wall.Add<BoxCollider>().Size = size;
+        }
+        f.Device.SetPointerButton(PointerButton.Left, true);
+        f.Seconds(0.5);
+        f.Device.SetPointerButton(PointerButton.Left, false);
+        f.Frames(1);
+        var fired = f.Weapons.Current!.ShotsFired;
+        Assert.True(fired >= 5, what);
+        Assert.Equal(soldier == true ? fired : 0, f.Hooks.BulletHits);
+        if (target != null) Assert.Equal(fired, target.Hits.Count);
+    }
+
     [Fact]
     public void A_shot_into_the_open_sky_calls_nothing_but_still_counts_as_a_heard_shot()
     {

@@ -28,6 +28,9 @@ internal sealed class DailyReward : Component
     /// <summary>The chest; it opens only while interactable.</summary>
     public Button? ChestButton;
 
+    /// <summary>The card that says what the chest paid; without one the menu goes back to its main panel.</summary>
+    public SceneObject? RewardCard;
+
     /// <summary>The moment of the last opening, in ticks of UTC; 0 when never opened.</summary>
     public ulong lastchestopen;
 
@@ -106,7 +109,7 @@ internal sealed class DailyReward : Component
         return true;
     }
 
-    /// <summary>Opens the chest: stores the moment and pays in one save, then locks it and goes back to the main panel.</summary>
+    /// <summary>Opens the chest: stores the moment and pays in one save, then locks it and shows what it paid.</summary>
     public void ChestClick()
     {
         var store = World.Store;
@@ -118,7 +121,16 @@ internal sealed class DailyReward : Component
             Pay(store);
         });
         if (ChestButton != null) ChestButton.Interactable = false;
-        MainMenuUI.instance?.BacktoMainMenuPan();
+        // The player opened a chest and sees what was in it, not an advert.
+        if (RewardCard != null) RewardCard.SetActive(true);
+        else MainMenuUI.instance?.BacktoMainMenuPan();
+    }
+
+    /// <summary>The reward card's OK: the card closes and the main panel returns.</summary>
+    public void CloseReward()
+    {
+        RewardCard?.SetActive(false);
+        MainMenuUI.instance?.ShopBacktoMainMenuPan1();
     }
 
     private static void Pay(KeyStore store)

@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Ads;
+using Ridgeline.Game.Play;
 using Ridgeline.Game.Profile;
 using Ridgeline.Kit.Adverts;
 
@@ -38,6 +39,14 @@ internal sealed class DeductionMoney : Component, IRewardRequester
 
     /// <summary>Where a purchase refused for too few coins says so.</summary>
     public ShortNotice? Notice;
+
+    /// <summary>The card that asks once before a gun is bought.</summary>
+    public SceneObject? BuyCard;
+
+    /// <summary>The card's question: which gun, for how much.</summary>
+    public Text? BuyQuestion;
+
+    private int askedPrice;
 
     /// <summary>Coins paid by <see cref="GiveCoin"/>.</summary>
     public const int CoinGrant = 1000;
@@ -116,6 +125,46 @@ internal sealed class DeductionMoney : Component, IRewardRequester
         }
         store.SetInt(GameKeys.Score, coin);
         return refused;
+    }
+
+    /// <summary>
+    /// A gun's Buy: with enough coins it asks once (the card's Buy pays and equips the gun);
+    /// without, it says so and asks nothing.
+    /// </summary>
+    public void AskBuy(int value)
+    {
+        var key = ShopPrices.GunKey(value);
+        if (key == null) return;
+        if (Store.GetInt(GameKeys.Score) < value)
+        {
+            Notice?.Show(ShortNotice.NotEnoughCoins);
+            return;
+        }
+        askedPrice = value;
+        if (BuyQuestion != null)
+            BuyQuestion.Value = $"Buy the {ShopPrices.GunName(key)} for {ShopPrices.Coins(value)} coins? You have {ShopPrices.Coins(Store.GetInt(GameKeys.Score))}.";
+        BuyCard?.SetActive(true);
+    }
+
+    /// <summary>The card's Buy: pays for the gun asked about and makes it the one the next level starts with.</summary>
+    public void ConfirmBuy()
+    {
+        BuyCard?.SetActive(false);
+        var price = askedPrice;
+        askedPrice = 0;
+        var key = ShopPrices.GunKey(price);
+        if (key == null) return;
+        DeductCoin(price);
+        foreach (var (gun, owned) in CarriedGun.Bought)
+            if (owned == key && Store.GetInt(owned) == 1) CarriedGun.Equip(Store, gun);
+        Store.Flush();
+    }
+
+    /// <summary>The card's Cancel: nothing is bought.</summary>
+    public void CancelBuy()
+    {
+        askedPrice = 0;
+        BuyCard?.SetActive(false);
     }
 
     // The stored balance decides, as for every row; a row it cannot pay is a refusal the player hears of.

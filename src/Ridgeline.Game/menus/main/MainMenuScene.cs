@@ -9,6 +9,7 @@ using Ridgeline.Game.Settings;
 using Ridgeline.Game.Ui;
 using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Npc;
+using Ridgeline.Kit.Weapons;
 using static Ridgeline.Game.Ui.UiStyle;
 using static Ridgeline.Game.Ui.Widgets;
 
@@ -78,7 +79,8 @@ internal static class MainMenuScene
         // and the way back keep to the left, the info and settings buttons to the right.
         var bar = Anchor(Group(canvas, "UpperPannel"), 0, -1);
         menu.UpperPannel = bar;
-        Box(bar, "Bar", 640, 38, 1280, 76, MenuBar).Object.Add(new CanvasAnchor { FillAcross = true });
+        // Square: the bar meets the window's edges, so round corners would show the sky there.
+        Box(bar, "Bar", 640, 38, 1280, 76, MenuBar, 0f).Object.Add(new CanvasAnchor { FillAcross = true });
         var left = Anchor(Group(bar, "Bar Left"), -1, 0);
         var right = Anchor(Group(bar, "Bar Right"), 1, 0);
         Label(left, 150, 30, 260, 40, "RIDGELINE", 34f, TextAlign.Center, Gold);
@@ -157,12 +159,7 @@ internal static class MainMenuScene
         menu.MainMenuCharacter3.SetActive(false);
     }
 
-    private static readonly (string Name, string Role, Rgba Uniform, Rgba Trousers)[] Squad =
-    [
-        ("RANGER", "Rifleman. Balanced, steady under fire.", new Rgba(86, 104, 64), new Rgba(58, 62, 54)),
-        ("SHADE", "Scout. Light kit, quick on the move.", new Rgba(62, 70, 86), new Rgba(40, 44, 54)),
-        ("DUNE", "Marksman. Desert camo, patient eye.", new Rgba(170, 146, 102), new Rgba(120, 100, 72)),
-    ];
+    private static IReadOnlyList<Team.Member> Squad => Team.Members;
 
     private static void BuildShop(SceneObject canvas, MainMenuUI menu, DeductionMoney shop, List<Button> rewards)
     {
@@ -229,7 +226,7 @@ internal static class MainMenuScene
         var pn = Group(canvas, "InventoryPanel", on: false);
         menu.InventoryPanel = pn;
         shop.GunPanel = pn;
-        Box(pn, "Title Bar", 640, 38, 1280, 76, MenuBar);
+        Box(pn, "Title Bar", 640, 38, 1280, 76, MenuBar, 0f).Object.Add(new CanvasAnchor { Vertical = -1, FillAcross = true });
         Label(pn, 640, 38, 600, 44, "ARMOURY", 34f, TextAlign.Center, Gold);
         Cancel(Btn(pn, "Back", 100, 38, 150, 52, ButtonStyle.Quiet)).Bind(menu, nameof(MainMenuUI.InventoryBacktoMainMenuPan1));
         // The top bar gives way to this one here; the balance stays in sight while buying.
@@ -255,7 +252,12 @@ internal static class MainMenuScene
         Btn(pn, "<", 660, 650, 80, 60).Bind(menu, nameof(MainMenuUI.BackwardPlaneCheck), 1);
         Btn(pn, ">", 1140, 650, 80, 60).Bind(menu, nameof(MainMenuUI.ForwarePlaneCheck), 1);
 
-        menu.Ak47InfoPanel = WeaponInfo(pn, "AK-47", "Assault rifle", "Standard issue. Hard-hitting and reliable at mid range.", 62, 70, 55, true).Object;
+        var cards = pn.Add<ArmouryCards>();
+        var ak = WeaponInfo(pn, "AK-47", "Assault rifle", "Standard issue. Hard-hitting and reliable at mid range.", 62, 70, 55, true);
+        menu.Ak47InfoPanel = ak.Object;
+        var (akEquipped, akText, akEquip) = EquipPlace(ak, menu, cards, WeaponId.Ak47);
+        akEquipped.SetActive(true);
+        cards.Cards.Add(new ArmouryCards.Card(WeaponId.Ak47, 0, null, null, akText, akEquip));
         menu.MachineGunInfoPanel = WeaponInfo(pn, "MACHINE GUN", "Support weapon", "Standard issue. A long belt and a high rate of fire.", 58, 95, 40, false).Object;
         var pistol = WeaponInfo(pn, "PISTOL", "Sidearm", "Light and quick to draw.", 35, 40, 30, false);
         var m416 = WeaponInfo(pn, "M416", "Assault rifle", "Accurate, steady, good in every range.", 60, 78, 65, false);
@@ -265,10 +267,31 @@ internal static class MainMenuScene
         menu.M416InfoPanel = m416.Object;
         menu.Mp5InfoPanel = mp5.Object;
         menu.SniperInfoPanel = sniper.Object;
-        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, shop, ShopPrices.PriceOf(GameKeys.Pistol));
-        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, shop, ShopPrices.PriceOf(GameKeys.M416));
-        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, shop, ShopPrices.PriceOf(GameKeys.Mp5));
-        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, shop, ShopPrices.PriceOf(GameKeys.Sniper));
+        (menu.PistolBuy, menu.PistolBuybt, menu.PistolLocked, menu.PistolUnLocked, menu.PistolEquiped) = Ownership(pistol, menu, shop, cards, WeaponId.Pistol, GameKeys.Pistol);
+        (menu.M416Buy, menu.M416Buybt, menu.M416Locked, menu.M416UnLocked, menu.M416Equiped) = Ownership(m416, menu, shop, cards, WeaponId.M416, GameKeys.M416);
+        (menu.Mp5Buy, menu.Mp5Buybt, menu.Mp5Locked, menu.Mp5UnLocked, menu.Mp5Equiped) = Ownership(mp5, menu, shop, cards, WeaponId.Mp5, GameKeys.Mp5);
+        (menu.SniperBuy, menu.SniperBuybt, menu.SniperLocked, menu.SniperUnLocked, menu.SniperEquiped) = Ownership(sniper, menu, shop, cards, WeaponId.Sniper, GameKeys.Sniper);
+
+        // A gun's Buy asks once, over the armoury.
+        var ask = Modal(canvas, "BuyConfirmPanel", MenuDim);
+        Framed(ask, "Card", 640, 360, 560, 260, MenuCard);
+        Label(ask, 640, 282, 520, 40, "BUY GUN", 30f, TextAlign.Center, Gold);
+        shop.BuyQuestion = Label(ask, 640, 345, 500, 60, "", 19f, TextAlign.Center, Light, wrap: true);
+        Btn(ask, "Buy", 520, 430, 200, 56, ButtonStyle.Primary, "ConfirmBuy").Bind(shop, nameof(DeductionMoney.ConfirmBuy));
+        Cancel(Btn(ask, "Cancel", 760, 430, 200, 56, ButtonStyle.Quiet, "CancelBuy")).Bind(shop, nameof(DeductionMoney.CancelBuy));
+        shop.BuyCard = ask;
+    }
+
+    // Where an owned gun's card says EQUIPPED, or offers Equip when another gun is the one carried.
+    private static (SceneObject Place, SceneObject Text, SceneObject Button) EquipPlace(Panel info, MainMenuUI menu, ArmouryCards cards, WeaponId gun)
+    {
+        var place = Group(info.Object, "Equipped");
+        var text = Label(place, 300, 500, 420, 30, "EQUIPPED", 24f, TextAlign.Center, Good).Object;
+        var button = Btn(place, "Equip", 300, 500, 200, 54, ButtonStyle.Neutral, "Equip Button");
+        button.Bind(menu, nameof(MainMenuUI.PlaySound));
+        button.Bind(cards, nameof(ArmouryCards.Equip), (int)gun);
+        place.SetActive(false);
+        return (place, text, button.Object);
     }
 
     private static Panel WeaponInfo(SceneObject pn, string name, string kind, string text, int damage, int rate, int range, bool on)
@@ -288,23 +311,25 @@ internal static class MainMenuScene
             var fill = Img(card, 370, y, 260, 12, Sprite.Rounded, Gold);
             fill.FillAmount = values[i] / 100f;
         }
-        if (on) Label(card, 300, 480, 420, 30, "STANDARD ISSUE  -  READY", 20f, TextAlign.Center, Good);
+        if (on) Label(card, 300, 440, 420, 30, "STANDARD ISSUE  -  READY", 20f, TextAlign.Center, Good);
         card.SetActive(on);
         return card.Get<Panel>()!;
     }
 
-    private static (SceneObject Buy, SceneObject Buybt, SceneObject Locked, SceneObject UnLocked, SceneObject Equiped) Ownership(Panel info, DeductionMoney shop, int price)
+    private static (SceneObject Buy, SceneObject Buybt, SceneObject Locked, SceneObject UnLocked, SceneObject Equiped) Ownership(
+        Panel info, MainMenuUI menu, DeductionMoney shop, ArmouryCards cards, WeaponId gun, string key)
     {
         var card = info.Object;
+        var price = ShopPrices.PriceOf(key);
         var locked = Label(card, 300, 440, 420, 28, "LOCKED", 20f, TextAlign.Center, Bad).Object;
         var unlocked = Label(card, 300, 440, 420, 28, "UNLOCKED", 20f, TextAlign.Center, Good).Object;
         unlocked.SetActive(false);
-        var buy = Label(card, 210, 500, 200, 30, Coins(price) + " coins", 22f, TextAlign.Center, Gold).Object;
+        var buy = Label(card, 210, 500, 200, 30, Coins(price) + " coins", 22f, TextAlign.Center, Gold);
         var buyButton = Btn(card, "Buy", 400, 500, 160, 54, ButtonStyle.Primary);
-        buyButton.Bind(shop, nameof(DeductionMoney.DeductCoin), price);
-        var equipped = Label(card, 300, 500, 420, 30, "EQUIPPED", 24f, TextAlign.Center, Good).Object;
-        equipped.SetActive(false);
-        return (buy, buyButton.Object, locked, unlocked, equipped);
+        buyButton.Bind(shop, nameof(DeductionMoney.AskBuy), price);
+        var (equipped, text, equip) = EquipPlace(info, menu, cards, gun);
+        cards.Cards.Add(new ArmouryCards.Card(gun, price, buyButton, buy, text, equip));
+        return (buy.Object, buyButton.Object, locked, unlocked, equipped);
     }
 
     private static void BuildTeam(SceneObject canvas, MainMenuUI menu)
@@ -359,6 +384,19 @@ internal static class MainMenuScene
         // The shipped chest opens once a day; the component's own default is a few seconds.
         var chest = pn.Add(new DailyReward { ChestButton = chestButton, ChestTimer = timer, MsToWait = ChestWaitMs });
         chestButton.Bind(chest, nameof(DailyReward.ChestClick));
+
+        var card = Modal(canvas, "ChestRewardPanel", MenuDim);
+        Framed(card, "Card", 640, 360, 520, 300, MenuCard);
+        Label(card, 640, 262, 480, 44, "CHEST OPENED", 32f, TextAlign.Center, Gold);
+        Img(card, 520, 330, 40, 40, KitSprites.Coin, Gold);
+        Label(card, 520, 370, 150, 26, "+1,000 coins", 18f, TextAlign.Center, Light);
+        Img(card, 640, 330, 40, 40, Sprite.Circle, new Rgba(120, 160, 96));
+        Label(card, 640, 370, 150, 26, "+1 grenade", 18f, TextAlign.Center, Light);
+        Img(card, 760, 330, 40, 40, KitSprites.Heart, new Rgba(230, 80, 80));
+        Label(card, 760, 370, 150, 26, "+1 health pack", 18f, TextAlign.Center, Light);
+        Label(card, 640, 410, 480, 22, "The chest opens again in a day.", 15f, TextAlign.Center, Muted);
+        Cancel(Btn(card, "OK", 640, 464, 200, 56, ButtonStyle.Primary, "ChestRewardOk")).Bind(chest, nameof(DailyReward.CloseReward));
+        chest.RewardCard = card;
         return chest;
     }
 
@@ -447,7 +485,7 @@ internal static class MainMenuScene
     {
         var pn = Modal(canvas, "settingPanel", MenuDim);
         menu.settingPanel = pn;
-        SettingsPage.Build(pn, menu, menu.Music, [nameof(MainMenuUI.SetingBack)], menu.CustomizationOn, layoutEditor: null);
+        SettingsPage.Build(pn, menu, [nameof(MainMenuUI.SetingBack)], menu.CustomizationOn, layoutEditor: null);
 
         // The control customization page of the menu is the key page; Done returns to the settings.
         var custom = Modal(canvas, "customizationPanel", MenuDim);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Menus.Main;
 
@@ -63,14 +64,24 @@ internal sealed partial class MainMenuUI
         ShowCharacter(numbers1);
     }
 
-    /// <summary>Puts the character shown in the browser on the main panel and goes back to it.</summary>
+    /// <summary>Puts the character shown in the browser on the main panel, keeps the pick (it is the soldier played) and goes back.</summary>
     public void CharacterSelect()
     {
-        if (Showing(Character1)) ShowMainCharacter(1);
-        if (Showing(Character2)) ShowMainCharacter(2);
-        if (Showing(Character3)) ShowMainCharacter(3);
+        if (Showing(Character1)) Pick(1);
+        if (Showing(Character2)) Pick(2);
+        if (Showing(Character3)) Pick(3);
         BacktoMainMenuPan1();
     }
+
+    private void Pick(int p)
+    {
+        ShowMainCharacter(p);
+        World.Store.SetInt(GameKeys.Team, p);
+        World.Store.Flush();
+    }
+
+    // The stored pick stands beside the menu; the browser keeps its own position.
+    private void ShowStoredPick() => ShowMainCharacter(Team.Chosen(World.Store));
 
     private void ShowWeapon(int p)
     {

@@ -147,6 +147,7 @@ internal sealed partial class MainMenuUI : Component, IMusicSwitch
         srcBtnClick = Object.Add<AudioSource>();
         World.Audio.Paused = false;
         World.Time.TimeScale = 1f;
+        ShowStoredPick();
 
         var profile = Preferences.Instance;
         profile.RateUs = Mathx.AddSaturated(profile.RateUs, 1);

@@ -38,6 +38,19 @@ public static class ShopPrices
         return null;
     }
 
+    /// <summary>The name the armoury gives the gun whose owned key is <paramref name="key"/>.</summary>
+    public static string GunName(string key) => key switch
+    {
+        GameKeys.Pistol => "pistol",
+        GameKeys.M416 => "M416",
+        GameKeys.Mp5 => "MP5",
+        GameKeys.Sniper => "sniper rifle",
+        _ => key,
+    };
+
+    /// <summary>A number of coins as the shop writes it, 2,000.</summary>
+    public static string Coins(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The price of the gun whose owned key is <paramref name="key"/>.</summary>
     public static int PriceOf(string key)
     {

@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Menus.Main;
+using Ridgeline.Game.Profile;
 
 namespace Ridgeline.Game.Tests.Menus.Main;
 
@@ -62,7 +63,7 @@ public sealed class CarouselTests
     }
 
     [Fact]
-    public void The_positions_outlive_the_scene_while_the_models_start_over()
+    public void The_positions_outlive_the_scene_while_the_models_start_over_and_the_pick_stays()
     {
         var f = new MenuFixture();
         f.Click("Inventory");
@@ -75,7 +76,9 @@ public sealed class CarouselTests
         f.Visit();
         Assert.Equal((3, 2), (MainMenuUI.numbers, MainMenuUI.numbers1));
         AssertWeapon(f.Menu, 1);
-        Assert.True(f.Menu.MainMenuCharacter1!.SwitchedOn);
+        // The soldier picked is kept: he still stands beside the menu.
+        Assert.Equal(2, f.Store.GetInt(GameKeys.Team));
+        Assert.Equal((false, true, false), (f.Menu.MainMenuCharacter1!.SwitchedOn, f.Menu.MainMenuCharacter2!.SwitchedOn, f.Menu.MainMenuCharacter3!.SwitchedOn));
         f.Click("Inventory");
         f.Click(">");
         AssertWeapon(f.Menu, 4);

@@ -39,6 +39,7 @@ public sealed class MainMenuSceneTests
         f.Click(">");
         Assert.True(f.Menu.PistolGun!.Active);
         f.Click("Buy");
+        f.Click("Buy");
         Assert.Equal((500, 1), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Pistol)));
         Assert.True(f.Menu.PistolEquiped!.Active);
         Assert.False(f.Menu.PistolBuybt!.SwitchedOn);

@@ -131,17 +131,21 @@ public sealed class MenuTests
         Assert.Equal(eighth ? 1 : 0, f.Logged("in rateus"));
     }
 
+    // The chest shows what it paid, not an advert; its OK goes back to the main panel.
     [Fact]
-    public void Opening_the_chest_goes_back_two_seconds_after_asking_for_an_interstitial()
+    public void Opening_the_chest_shows_its_reward_card_and_no_advert()
     {
         var f = new MenuFixture();
         f.Click("Daily Bonus");
         f.Click("Open chest");
-        Assert.Equal(1, f.Ads.InterstitialRequests);
-        f.Seconds(1.9);
-        Assert.False(f.Menu.MainmenuPanel!.SwitchedOn);
-        f.Seconds(0.2);
-        Assert.True(f.Menu.MainmenuPanel.Active);
+        f.Seconds(3);
+        Assert.Equal(0, f.Ads.InterstitialRequests);
+        Assert.True(f.Chest.RewardCard!.Active);
+        Assert.True(f.Game.Shows("CHEST OPENED") && f.Game.Shows("+1,000 coins") && f.Game.Shows("+1 grenade") && f.Game.Shows("+1 health pack"));
+        Assert.Equal((1000, 1, 1), (f.Store.GetInt(GameKeys.Score), f.Store.GetInt(GameKeys.Grenade), f.Store.GetInt(GameKeys.GiveHealth)));
+        f.Click("OK");
+        Assert.False(f.Chest.RewardCard.SwitchedOn);
+        Assert.True(f.Menu.MainmenuPanel!.Active);
         Assert.False(f.Menu.DaiyBonusPanel!.SwitchedOn);
     }
 

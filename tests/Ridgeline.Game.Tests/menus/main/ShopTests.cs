@@ -15,9 +15,10 @@ public sealed class ShopTests
         { "grenades 10", 12000, 2000, 10, 0, null, ["Shop", "Grenades", "10,000"] },
         { "health 7", 7000, 0, 0, 7, null, ["Shop", "Health", "7,000"] },
         { "health with no coins", 0, 0, 0, 0, null, ["Shop", "Health", "10,000"] },
-        { "rifle in the armoury", 2500, 500, 0, 0, GameKeys.M416, ["Inventory", ">", ">", ">", "Buy"] },
+        // A gun's Buy asks once: the second "Buy" is the card's.
+        { "rifle in the armoury", 2500, 500, 0, 0, GameKeys.M416, ["Inventory", ">", ">", ">", "Buy", "Buy"] },
         { "rifle one coin short", 1999, 1999, 0, 0, null, ["Inventory", ">", ">", ">", "Buy"] },
-        { "sniper at exactly the price", 6000, 0, 0, 0, GameKeys.Sniper, ["Inventory", ">", ">", ">", ">", ">", "Buy"] },
+        { "sniper at exactly the price", 6000, 0, 0, 0, GameKeys.Sniper, ["Inventory", ">", ">", ">", ">", ">", "Buy", "Buy"] },
     };
 
     [Theory]
