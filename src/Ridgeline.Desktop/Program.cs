@@ -1,6 +1,7 @@
 using Ridgeline.Desktop;
 using Ridgeline.Desktop.Checks.Demo;
 using Ridgeline.Desktop.Headless;
+using Ridgeline.Desktop.Render;
 using Ridgeline.Game;
 
 // The desktop program: the window, or the headless front-end for scripts and checks.
@@ -23,6 +24,13 @@ if (options.Version)
 {
     Console.WriteLine($"Ridgeline {GameVersion.Text}");
     return 0;
+}
+
+// A picture that cannot be written is a bad command line, said before anything runs (or is made).
+if (!options.Headless && options.Screenshot != null && PictureFile.Problem(options.Screenshot, folder: options.Autoplay != null) is { } badPicture)
+{
+    Console.Error.WriteLine($"ridgeline: --screenshot {options.Screenshot}: {badPicture}");
+    return 2;
 }
 
 // A data folder named on the command line that cannot hold progress is a bad command line, said before anything runs.

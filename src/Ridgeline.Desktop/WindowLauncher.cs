@@ -21,12 +21,6 @@ internal static class WindowLauncher
         var startup = new StartupTimes();
         startup.Mark("main");
         var letters = Fonts.Prepare();
-        // A picture that cannot be written is a bad command line, said before the game runs.
-        if (options.Screenshot != null && PictureFile.Problem(options.Screenshot, folder: options.Autoplay != null) is { } badPicture)
-        {
-            Console.Error.WriteLine($"ridgeline: --screenshot {options.Screenshot}: {badPicture}");
-            return 2;
-        }
         // On Linux the window goes to the X display the session names; Windows and macOS always have one.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -40,7 +40,7 @@ public sealed class RewardSaveTests : IDisposable
     {
         ["grenade pack of 5000"] = new(s => s.SetInt(GameKeys.Score, 5000), Clicks("Shop", "Grenades"), Clicks("5,000")),
         ["health pack of 10000"] = new(s => s.SetInt(GameKeys.Score, 12000), Clicks("Shop", "Health"), Clicks("10,000")),
-        ["rifle"] = new(s => s.SetInt(GameKeys.Score, 2500), Clicks("Inventory", ">", ">", ">"), Clicks("Buy")),
+        ["rifle"] = new(s => s.SetInt(GameKeys.Score, 2500), Clicks("Inventory", ">", ">", ">", "Buy"), Clicks("Buy")), // the second Buy answers the question
         ["coin and grenade video"] = new(s => { s.SetInt(GameKeys.WatchaddCoin, 1); s.SetInt(GameKeys.WatchaddGrenade, 1); }, Clicks(), WatchVideo),
         ["daily chest"] = new(_ => { }, f => { f.Menu.DailyBonusPan(); f.Frames(1); }, Clicks("Open chest")),
         // The skip's grenade, its flag and the level it opens.
