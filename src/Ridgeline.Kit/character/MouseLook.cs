@@ -71,6 +71,9 @@ public sealed class MouseLook : Component
     /// <summary>The pitch part of the last rotation.</summary>
     public Quaternion PitchRotation = Quaternion.Identity;
 
+    /// <summary>How quickly the view settles behind a car: most of the way in about this long.</summary>
+    public const float DriveFollowSeconds = 0.35f;
+
     // Look moved but not yet turned, while smoothing is on.
     private float owedYaw, owedPitch;
 
@@ -124,7 +127,17 @@ public sealed class MouseLook : Component
         var pitchStep = owedPitch * share;
         owedYaw -= HorizontalDelta;
         owedPitch -= pitchStep;
-        if (HorizontalDelta != 0f) Yaw = (Yaw + HorizontalDelta) % 360f;
+        if (HorizontalDelta != 0f)
+        {
+            Yaw = (Yaw + HorizontalDelta) % 360f;
+        }
+        else if (Player?.Vehicle is { } car)
+        {
+            // At the wheel the view swings round behind the car, as a driver looks where he goes
+            // (the mouse does not look round from the driver's seat).
+            var heading = car.Placement.EulerAngles.Y;
+            Yaw = (Yaw + Angles.Delta(Yaw, heading) * (1f - MathF.Exp(-dt / DriveFollowSeconds))) % 360f;
+        }
         if (pitchStep != 0f)
         {
             Pitch = Math.Clamp(Pitch + pitchStep, MinPitch, MaxPitch);

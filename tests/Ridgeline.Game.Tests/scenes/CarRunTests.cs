@@ -37,6 +37,18 @@ public sealed class CarRunTests
         return (game, car, player);
     }
 
+    // At the wheel the view swings round behind the car, so the driver sees the road ahead
+    // (before, it kept looking where the player looked as he got in: out of the side window).
+    [Fact]
+    public void At_the_wheel_the_view_settles_behind_the_car()
+    {
+        var (game, car, player) = AtTheWheel(3);
+        var look = player.MouseLook!;
+        look.Yaw = car.Placement.EulerAngles.Y - 90f;
+        game.Seconds(1.5);
+        Assert.InRange(MathF.Abs(Angles.Delta(look.Yaw, car.Placement.EulerAngles.Y)), 0f, 5f);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(24)]
