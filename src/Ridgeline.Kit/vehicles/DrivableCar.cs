@@ -77,6 +77,12 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
     /// <summary>Share of a round striking the car that reaches its driver through the glass and the doors.</summary>
     public float DriverShare = 0.6f;
 
+    /// <summary>A wall whose face the car meets at less than this share of head-on is scraped along, not stopped at.</summary>
+    public float ScrapeShare = 0.6f;
+
+    /// <summary>How quickly scraping a wall bleeds the car's speed, per second.</summary>
+    public float ScrapeDrag = 1.5f;
+
     /// <summary>True while someone drives.</summary>
     public bool Occupied => Driver != null;
 
@@ -207,6 +213,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         if (Sweep(centre, radius, dir, p.Right, MathF.Abs(step) + reach - radius, out var hit))
         {
             var room = MathF.Max(0f, hit.Distance - (reach - radius) - 0.02f);
+            var wanted = MathF.Abs(step);
             step = MathF.Sign(step) * room;
             var struck = hit.Object.GetInParents<IDamageable>();
             var loose = hit.Object.Get<RigidBody>();
@@ -232,9 +239,20 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
                 Speed = MathF.Sign(Speed) * MathF.Min(MathF.Abs(Speed), PushSpeed);
                 step = Speed * dt;
             }
+            else if (Scrape(hit.Normal, dir) is { } along)
+            {
+                // A wall met at a slant is scraped along, the car losing speed but not stopping:
+                // a driver who clips a wall steers away from it, he does not back up. The way along
+                // is tested from a hair off the face, which the car touches.
+                Speed *= MathF.Exp(-ScrapeDrag * dt);
+                var slide = wanted - room;
+                var clear = centre + Mathx.Flat(hit.Normal) * 0.05f;
+                if (slide > 0f && !World.Physics.SphereCast(clear, radius, along, out _, slide + reach - radius, ~(1 << KitLayers.Player), caster: Body))
+                    p.Position += along * slide;
+            }
             else
             {
-                // A wall: bump back a little and stop.
+                // A wall met head on: bump back a little and stop.
                 Speed = -Speed * 0.2f;
             }
         }
@@ -252,6 +270,18 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         // Tight at a crawl, held to the tyres' grip at speed; backing up turns the other way.
         var rate = MathF.Min(v / MathF.Max(MinTurnRadius, 0.5f), MathF.Max(CorneringGrip, 0.1f) / v);
         return MathF.Sign(speed) * rate * 180f / MathF.PI;
+    }
+
+    // Along the wall's face, the way the car was going, when it meets the face at a slant; null head on.
+    private Vector3? Scrape(Vector3 normal, Vector3 dir)
+    {
+        var face = Mathx.Flat(normal);
+        if (face.LengthSquared() < 1e-4f) return null;
+        face = Vector3.Normalize(face);
+        var into = -Vector3.Dot(dir, face);
+        if (into >= ScrapeShare) return null;
+        var along = Mathx.Flat(dir - face * Vector3.Dot(dir, face));
+        return along.LengthSquared() > 1e-4f ? Vector3.Normalize(along) : null;
     }
 
     private float HalfWidth => Body != null ? Body.Size.X * 0.5f : 0.95f;

@@ -65,6 +65,30 @@ public sealed class DrivableCarTests
         Assert.InRange(car.Placement.Position.Z, 8f, 9.6f); // front bumper short of the wall at 11.5
     }
 
+    // A wall clipped at a slant is scraped along, the car slowed but moving; head on it stops the car.
+    [Theory]
+    [InlineData(65f, true)]
+    [InlineData(0f, false)]
+    public void A_wall_met_at_a_slant_is_scraped_along_and_one_met_head_on_stops_the_car(float slant, bool scrapes)
+    {
+        using var f = new PlayerFixture();
+        var wall = new SceneObject(f.World, "Wall");
+        wall.Placement.Position = new Vector3(2.5f, 1.5f, 12f);
+        wall.Add<BoxCollider>().Size = new Vector3(160f, 3f, 1f);
+        var car = Car(f.World, new Vector3(2.5f, 0f, 0f));
+        car.Placement.Rotation = Angles.Euler(0f, slant, 0f);
+        f.Frames(1);
+        Assert.True(car.Enter(f.Player));
+        f.Device.SetKey(Key.W, true);
+        f.Seconds(4.5); // at the wall by now
+        var at = car.Placement.Position;
+        f.Seconds(1);
+        var moved = Vector3.Distance(at, car.Placement.Position);
+        Assert.True(car.Placement.Position.Z < 11.5f, "through the wall");
+        if (scrapes) Assert.True(moved > 2f && car.Speed > 2f, $"held at the wall: moved {moved:0.0} m at {car.Speed:0.0} m/s");
+        else Assert.True(moved < 0.5f, $"slid {moved:0.0} m along a wall met head on");
+    }
+
     [Theory]
     [InlineData(20f, true)] // met at speed: knocked down, and the car drives on past him
     [InlineData(3.2f, false)] // crept into from a standstill: he stands, is pushed aside, and the car rolls on
