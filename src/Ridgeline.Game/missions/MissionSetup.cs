@@ -104,7 +104,7 @@ internal static class MissionSetup
         ai.timeBomb = armed;
 
         var blast = new SceneObject(world, "Explosion", holder);
-        blast.Add(new AudioSource { SpatialBlend = 0.6f, MaxDistance = 120f });
+        blast.Add(new AudioSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = Sounds.Reach(GameSound.Explosion) });
         blast.Add<BombBlast>();
         ai.explosion = blast;
 
