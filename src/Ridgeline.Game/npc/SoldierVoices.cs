@@ -18,7 +18,20 @@ internal static class SoldierVoices
 
     /// <summary>A friend's spoken reply (follow.1, stay.2, move.1, joke), else the made one.</summary>
     public static AudioClip Reply(string name, AudioClip fallback, PlatformLog? log) =>
-        Missions.VoiceLibrary.Shared.Clip("friend." + name, log) ?? fallback;
+        Named(Missions.VoiceLibrary.Shared.Clip("friend." + name, log), fallback);
+
+    // A spoken call keeps the name of the call it stands for ("Alert 2"), which the play record and scripts count by.
+    private static AudioClip Named(AudioClip? spoken, AudioClip fallback)
+    {
+        if (spoken == null) return fallback;
+        lock (Renamed)
+        {
+            if (!Renamed.TryGetValue(spoken, out var named)) Renamed[spoken] = named = new AudioClip(fallback.Name, spoken.Samples, spoken.SampleRate);
+            return named;
+        }
+    }
+
+    private static readonly Dictionary<AudioClip, AudioClip> Renamed = new();
 
     private static string Side(int faction) => faction == 1 ? "friend" : "enemy";
 
@@ -26,7 +39,7 @@ internal static class SoldierVoices
     {
         var set = new AudioClip[count];
         for (var i = 0; i < count; i++)
-            set[i] = Missions.VoiceLibrary.Shared.Clip(prefix + (i + 1), log) ?? fallback[i % fallback.Length];
+            set[i] = Named(Missions.VoiceLibrary.Shared.Clip(prefix + (i + 1), log), fallback[i % fallback.Length]);
         return set;
     }
 
