@@ -41,6 +41,9 @@ public sealed class AudioGroup : Component
     public SoundCategory Category { get; set; }
 }
 
+/// <summary>How a source is heard: volume (0 to 1), pan (-1 left to 1 right) and the low-pass cutoff in Hz.</summary>
+public readonly record struct SpatialMix(float Gain, float Pan, float LowPassHz);
+
 /// <summary>One play that happened, for tests and scripts.</summary>
 public readonly record struct PlayRecord(string Clip, string Source, float Volume, bool OneShot, double Time);
 
@@ -139,8 +142,9 @@ public sealed class AudioSystem : IEngineSystem
         ref var v = ref voices[slot];
         if (v.Source != null) StopVoice(slot);
         v = new Voice { Source = source, Clip = clip, Volume = volume, Loop = loop, OneShot = oneShot, Ends = clock + clip.Length / MathF.Max(0.05f, source.Pitch), Handle = -1 };
-        Gain(source, volume, out var gain, out var pan);
-        if (backend != null) v.Handle = backend.Start(clip, gain, pan, source.Pitch, loop);
+        var mix = Hear(source, volume);
+        // The filter is chosen when the sound starts; a moving source keeps it to its end.
+        if (backend != null) v.Handle = backend.Start(clip.LowPassed(mix.LowPassHz), mix.Gain, mix.Pan, source.Pitch, loop);
         return slot;
     }
 
@@ -178,19 +182,82 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    /// <summary>Share of a source's reach beyond which it starts to sound muffled.</summary>
+    public const float LowPassFromShare = 0.35f;
+
+    /// <summary>Cutoff (Hz) of a source at the very end of its reach.</summary>
+    public const float FarCutoffHz = 1800f;
+
+    /// <summary>Cutoff (Hz) of a source straight behind the listener, heard round the head.</summary>
+    public const float BehindCutoffHz = 7000f;
+
+    /// <summary>Share of the volume a source straight behind the listener keeps.</summary>
+    public const float BehindGain = 0.85f;
+
+    /// <summary>No filter: a cutoff at or above this is heard as recorded.</summary>
+    public const float OpenCutoffHz = 20000f;
+
     /// <summary>The volume and pan a source is heard with from the listener.</summary>
     public void Gain(AudioSource source, float volume, out float gain, out float pan)
     {
-        gain = volume * source.Volume * MasterVolume * categoryVolumes[(int)source.HeardAs];
-        pan = 0f;
+        var mix = Hear(source, volume);
+        gain = mix.Gain;
+        pan = mix.Pan;
+    }
+
+    /// <summary>
+    /// How a source is heard from the listener: the volume falls linearly from its near
+    /// distance to the end of its reach (<see cref="AudioSource.MaxDistance"/>), a little more
+    /// behind the listener; the pan is the direction on the ground from the listener's right
+    /// axis (a sound overhead is centred); and the far part of the reach, and the space behind,
+    /// lose their highs.
+    /// </summary>
+    public SpatialMix Hear(AudioSource source, float volume)
+    {
+        var gain = volume * source.Volume * MasterVolume * categoryVolumes[(int)source.HeardAs];
         var listener = Listener;
-        if (listener == null || source.SpatialBlend <= 0f) return;
+        var blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
+        if (listener == null || blend <= 0f) return new SpatialMix(gain, 0f, OpenCutoffHz);
         var offset = source.Placement.Position - listener.Placement.Position;
         var distance = offset.Length();
-        var span = MathF.Max(0.001f, source.MaxDistance - source.MinDistance);
-        var rolloff = Math.Clamp(1f - (distance - source.MinDistance) / span, 0f, 1f);
-        gain *= 1f + (rolloff - 1f) * source.SpatialBlend;
-        if (distance > 0.001f) pan = Vector3.Dot(offset / distance, listener.Placement.Right) * source.SpatialBlend;
+        var reach = MathF.Max(source.MinDistance + 0.001f, source.MaxDistance);
+        var rolloff = Math.Clamp(1f - (distance - source.MinDistance) / (reach - source.MinDistance), 0f, 1f);
+
+        // Direction on the ground, so the camera's pitch does not swing the pan.
+        var right = Flat(listener.Placement.Right);
+        var forward = Flat(listener.Placement.Forward);
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        var flatDistance = flat.Length();
+        float pan = 0f, behind = 0f;
+        if (flatDistance > 0.001f)
+        {
+            var dir = flat / flatDistance;
+            // Within a step or so the sound is all round the head: the pan eases in.
+            var near = Math.Clamp(flatDistance / 1.5f, 0f, 1f);
+            pan = Math.Clamp(Vector3.Dot(dir, right), -1f, 1f) * near * blend;
+            behind = MathF.Max(0f, -Vector3.Dot(dir, forward)) * near;
+        }
+        gain *= 1f + (rolloff - 1f) * blend;
+        gain *= 1f - (1f - BehindGain) * behind * blend;
+
+        var cutoff = OpenCutoffHz;
+        var farFrom = reach * LowPassFromShare;
+        if (distance > farFrom)
+        {
+            var t = Math.Clamp((distance - farFrom) / (reach - farFrom), 0f, 1f);
+            // Even steps in octaves: the muffling grows evenly to the ear.
+            cutoff = OpenCutoffHz * MathF.Pow(FarCutoffHz / OpenCutoffHz, t);
+        }
+        if (behind > 0f) cutoff = MathF.Min(cutoff, OpenCutoffHz * MathF.Pow(BehindCutoffHz / OpenCutoffHz, behind));
+        cutoff = OpenCutoffHz + (cutoff - OpenCutoffHz) * blend;
+        return new SpatialMix(gain, pan, cutoff);
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        var l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.Zero;
     }
 
     private int FreeSlot()

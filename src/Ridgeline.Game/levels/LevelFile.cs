@@ -70,6 +70,9 @@ public sealed class LevelFile
     /// <summary>The patrol groups by number.</summary>
     public SortedDictionary<int, WaypointPath> Waypoints = new();
 
+    /// <summary>What the radio says as the level starts, in order (empty when the file has no 'radio:' block).</summary>
+    public List<RadioLine> Radio = new();
+
     /// <summary>Map columns.</summary>
     public int Width => Rows.Length == 0 ? 0 : Rows[0].Length;
 
@@ -203,3 +206,6 @@ public sealed class WaypointPath
     /// <summary>The waypoint cells in patrol order.</summary>
     public List<Cell> Cells = new();
 }
+
+/// <summary>One line of a level's radio: who says it, what, and its line in the file.</summary>
+public sealed record RadioLine(string Speaker, string Text, int Line);

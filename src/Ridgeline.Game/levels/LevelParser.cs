@@ -69,6 +69,7 @@ internal static class LevelParser
         var rowLines = new List<int>();
         var waypointLines = new List<(string text, int line)>();
         var soldierLines = new List<(string text, int line)>();
+        var radioLines = new List<(string text, int line)>();
         var section = "header";
         var mapLine = 0;
         var mapClosed = false;
@@ -105,6 +106,10 @@ internal static class LevelParser
                 case "soldiers:":
                     section = "soldiers";
                     continue;
+                case "radio:":
+                    if (radioLines.Count > 0) throw new LevelFormatException(fileName, lineNo, "a second 'radio:' block (a level has one)");
+                    section = "radio";
+                    continue;
             }
             switch (section)
             {
@@ -123,8 +128,11 @@ internal static class LevelParser
                 case "soldiers":
                     soldierLines.Add((line, lineNo));
                     break;
+                case "radio":
+                    radioLines.Add((line, lineNo));
+                    break;
                 default:
-                    throw new LevelFormatException(fileName, lineNo, $"'{line}' after the map belongs in a 'waypoints:' or 'soldiers:' block");
+                    throw new LevelFormatException(fileName, lineNo, $"'{line}' after the map belongs in a 'waypoints:', 'soldiers:' or 'radio:' block");
             }
         }
 
@@ -139,6 +147,7 @@ internal static class LevelParser
         ReadMap(level, rows, rowLines, mapLine, fileName);
         ReadWaypoints(level, waypointLines, fileName);
         ReadSoldiers(level, soldierLines, fileName);
+        ReadRadio(level, radioLines, fileName);
         CheckMarkers(level, fileName);
         // The counter is the level's win condition: a total that the soldiers cannot reach
         // never wins, and one below it wins before the fight is over.
@@ -198,6 +207,24 @@ internal static class LevelParser
         level.RowLines = rowLines.ToArray();
         var spawns = level.FindAll('P');
         if (spawns.Count != 1) throw new LevelFormatException(file, mapLine, $"the map needs exactly one spawn point 'P', it has {spawns.Count}");
+    }
+
+    /// <summary>Most lines a radio block holds: the voice chain plays at most seven.</summary>
+    public const int MaxRadioLines = 7;
+
+    private static void ReadRadio(LevelFile level, List<(string text, int line)> lines, string file)
+    {
+        if (lines.Count > MaxRadioLines)
+            throw new LevelFormatException(file, lines[MaxRadioLines].line, $"{lines.Count} radio lines; the radio says at most {MaxRadioLines}");
+        foreach (var (text, line) in lines)
+        {
+            var colon = text.IndexOf(':');
+            var speaker = colon > 0 ? text[..colon].Trim() : "";
+            var words = colon > 0 ? text[(colon + 1)..].Trim() : "";
+            if (words.Length == 0 || Array.IndexOf(RadioVoices.Speakers, speaker) < 0)
+                throw new LevelFormatException(file, line, $"a radio line is 'SPEAKER: words' with a speaker of {string.Join(", ", RadioVoices.Speakers)}, found '{text}'");
+            level.Radio.Add(new RadioLine(speaker, words, line));
+        }
     }
 
     private static void ReadWaypoints(LevelFile level, List<(string text, int line)> lines, string file)

@@ -76,7 +76,8 @@ internal static class MissionSetup
                 break;
         }
 
-        Radio(root, hud, RadioLines(kind, level.Objective != null), level.Number);
+        var briefingEnds = Radio(root, hud, BriefingLines(level, kind), level.Number);
+        Callouts(level, hud, ai, briefingEnds);
         if (level.Number == 1)
         {
             var tutorial = root.Add(new Tutorial { tutorials = [.. hud.Prompts], Briefing = hud.Briefing.panelMission });
@@ -104,7 +105,7 @@ internal static class MissionSetup
         ai.timeBomb = armed;
 
         var blast = new SceneObject(world, "Explosion", holder);
-        blast.Add(new AudioSource { SpatialBlend = 0.6f, MaxDistance = 120f });
+        blast.Add(new AudioSource { SpatialBlend = 1f, MinDistance = 8f, MaxDistance = Sounds.Reach(GameSound.Explosion) });
         blast.Add<BombBlast>();
         ai.explosion = blast;
 
@@ -153,27 +154,63 @@ internal static class MissionSetup
     /// <summary>Seconds between one caption going and the next line's starting.</summary>
     public const float CaptionGap = 0.1f;
 
-    private static void Radio(SceneObject root, MissionHudRefs hud, IReadOnlyList<(string Speaker, string Line, float After)> lines, int number)
+    /// <summary>Seconds from the level's start to its first radio line.</summary>
+    public const float FirstLineDelay = 1.5f;
+
+    // The level file's own lines, each with its clip; a file without a radio block hears its kind's.
+    private static List<(string? Id, string Speaker, string Line)> BriefingLines(BuiltLevel level, Mission kind)
+    {
+        var lines = new List<(string? Id, string Speaker, string Line)>();
+        var own = level.Definition.Radio;
+        for (var i = 0; i < own.Count; i++) lines.Add((RadioVoices.LevelLineId(level.Number, i), own[i].Speaker, own[i].Text));
+        if (lines.Count == 0)
+            foreach (var (speaker, line, _) in RadioLines(kind, level.Objective != null)) lines.Add((null, speaker, line));
+        return lines;
+    }
+
+    // Each line starts when the one before has been said and its caption has gone; returns
+    // the game second at which the last caption goes.
+    private static float Radio(SceneObject root, MissionHudRefs hud, List<(string? Id, string Speaker, string Line)> lines, int number)
     {
         var world = root.World;
+        var voices = VoiceLibrary.Shared;
         var radio = new SceneObject(world, "Radio", root);
         radio.Add(new AudioGroup { Category = SoundCategory.Voice });
         var voice = radio.Add<PlayVoice>();
-        for (var i = 0; i < lines.Count; i++)
+        var wait = FirstLineDelay;
+        var at = 0f;
+        for (var i = 0; i < lines.Count && i < LevelParser.MaxRadioLines; i++)
         {
-            var (speaker, line, after) = lines[i];
-            var seconds = 1.2f + line.Length * 0.045f;
-            var clip = VoiceClips.Chatter(seconds, number * 10 + i);
-            // A caption stays a little past its line, but gives way before the next line starts.
-            var shown = seconds + CaptionLinger;
-            if (i + 1 < lines.Count) shown = MathF.Min(shown, lines[i + 1].After - CaptionGap);
-            var caption = MissionHud.AddCaption(hud, speaker, line, shown);
+            var (id, speaker, line) = lines[i];
+            var clip = id == null ? VoiceClips.Chatter(1.2f + line.Length * 0.045f, number * 10 + i) : voices.Clip(id, world.Log);
+            var seconds = id == null ? clip!.Length : voices.Seconds(id, clip, line);
+            var caption = MissionHud.AddCaption(hud, speaker, line, seconds + CaptionLinger);
             var sound = new SceneObject(world, "Voice " + (i + 1), radio);
             sound.Add(new AudioSource { Clip = clip, PlayOnStart = true, Volume = 0.8f });
-            sound.Add(new CaptionCue { Caption = caption });
+            sound.Add(new CaptionCue { Caption = caption, Said = $"[briefing] {speaker}: {line}" });
             sound.SetActive(false);
-            SetLine(voice, i, sound, after);
+            SetLine(voice, i, sound, wait);
+            at += wait;
+            wait = seconds + CaptionLinger + CaptionGap;
         }
+        return at + wait;
+    }
+
+    private static void Callouts(BuiltLevel level, MissionHudRefs hud, MissionAI ai, float quietUntil)
+    {
+        var world = level.Root.World;
+        var caption = MissionHud.AddCaption(hud, "", "", 1f);
+        caption.Name = "Callout Caption";
+        var speaker = new SceneObject(world, "Radio Callouts", level.Root);
+        speaker.Add(new AudioGroup { Category = SoundCategory.Voice });
+        var callouts = speaker.Add(new RadioCallouts
+        {
+            Objective = ai, Caption = caption, QuietUntil = quietUntil,
+            Speaker = speaker.Add(new AudioSource { Volume = 0.8f }),
+        });
+        foreach (var soldier in level.Soldiers)
+            if (soldier.Get<Npc.AI>() is { factionNum: 1 } && soldier.Get<NpcDamage>() is { } damage)
+                damage.Died += callouts.FriendDown;
     }
 
     private static void SetLine(PlayVoice voice, int i, SceneObject sound, float wait)
@@ -197,9 +234,13 @@ internal sealed class CaptionCue : Component
     /// <summary>The caption box; its first child holds the text.</summary>
     public SceneObject? Caption;
 
+    /// <summary>What the line says, for the log of what the radio said when.</summary>
+    public string Said = "";
+
     /// <inheritdoc />
     protected override void OnEnabled()
     {
+        if (Said.Length > 0) RadioCallouts.LogSaid(World, Said);
         if (Caption == null) return;
         for (var i = 0; i < Caption.Children.Count; i++) Caption.Children[i].SetActive(true);
         Caption.SetActive(true);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Character;
 using Ridgeline.Kit.Contract;
 using Ridgeline.Kit.Npc;
@@ -375,8 +376,8 @@ public sealed class AI : Component, INpcAgent, ICommandable
         // Made once and set up again on later enables, so re-enabling never piles up sources.
         footstepsFx ??= Object.Add<AudioSource>();
         vocalFx ??= Object.Add<AudioSource>();
-        SetUpVoice(footstepsFx, footStepVol);
-        SetUpVoice(vocalFx, vocalVol);
+        SetUpVoice(footstepsFx, footStepVol, Sounds.Reach(GameSound.Footstep));
+        SetUpVoice(vocalFx, vocalVol, ShoutReach);
         // A soldier's calls are speech: heard at the voice volume.
         vocalFx.Category = SoundCategory.Voice;
 
@@ -430,12 +431,19 @@ public sealed class AI : Component, INpcAgent, ICommandable
         if (World.Random.Value > randomSpawnChance) Object.Destroy();
     }
 
-    private static void SetUpVoice(AudioSource source, float volume)
+    /// <summary>
+    /// Metres a soldier's shout carries: well past the 10 m a whisper would, so an alert from
+    /// across the yard tells the player where the soldier is.
+    /// </summary>
+    public const float ShoutReach = 45f;
+
+    private static void SetUpVoice(AudioSource source, float volume, float reach)
     {
         source.Volume = volume;
         source.SpatialBlend = 1f;
         source.Pitch = 1f;
-        source.MaxDistance = 10f;
+        source.MinDistance = 2f;
+        source.MaxDistance = reach;
         source.PlayOnStart = false;
         source.Loop = false;
     }

@@ -4,11 +4,45 @@ using Ridgeline.Kit.Media;
 namespace Ridgeline.Game.Npc;
 
 /// <summary>
-/// The soldiers' voices: short shouted calls made from a buzzing voice source shaped by two
-/// vowel resonances, one to four syllables each. Made once, on first use, and shared.
+/// The soldiers' voices: spoken calls from the voice folder, one voice for the enemy and one
+/// for friends. A call whose clip cannot be read falls back to a shout made here from a
+/// buzzing voice source shaped by two vowel resonances, so a soldier is never mute.
 /// </summary>
 internal static class SoldierVoices
 {
+    /// <summary>The alert calls of a faction's soldiers (1 is the player's side).</summary>
+    public static AudioClip[] AlertsOf(int faction, PlatformLog? log) => Spoken(Side(faction) + ".alert.", 3, Alerts, log);
+
+    /// <summary>The taunts of a faction's soldiers.</summary>
+    public static AudioClip[] TauntsOf(int faction, PlatformLog? log) => Spoken(Side(faction) + ".taunt.", 4, Taunts, log);
+
+    /// <summary>A friend's spoken reply (follow.1, stay.2, move.1, joke), else the made one.</summary>
+    public static AudioClip Reply(string name, AudioClip fallback, PlatformLog? log) =>
+        Named(Missions.VoiceLibrary.Shared.Clip("friend." + name, log), fallback);
+
+    // A spoken call keeps the name of the call it stands for ("Alert 2"), which the play record and scripts count by.
+    private static AudioClip Named(AudioClip? spoken, AudioClip fallback)
+    {
+        if (spoken == null) return fallback;
+        lock (Renamed)
+        {
+            if (!Renamed.TryGetValue(spoken, out var named)) Renamed[spoken] = named = new AudioClip(fallback.Name, spoken.Samples, spoken.SampleRate);
+            return named;
+        }
+    }
+
+    private static readonly Dictionary<AudioClip, AudioClip> Renamed = new();
+
+    private static string Side(int faction) => faction == 1 ? "friend" : "enemy";
+
+    private static AudioClip[] Spoken(string prefix, int count, AudioClip[] fallback, PlatformLog? log)
+    {
+        var set = new AudioClip[count];
+        for (var i = 0; i < count; i++)
+            set[i] = Named(Missions.VoiceLibrary.Shared.Clip(prefix + (i + 1), log), fallback[i % fallback.Length]);
+        return set;
+    }
+
     // Vowel resonances (first and second formant, Hz): ah, eh, ee, oh, oo.
     private static readonly (float F1, float F2)[] Vowels = [(750f, 1200f), (550f, 1800f), (300f, 2300f), (500f, 900f), (320f, 800f)];
 

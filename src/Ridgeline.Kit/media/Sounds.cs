@@ -27,6 +27,22 @@ public static class Sounds
 
     private static readonly AudioClip?[] Cache = new AudioClip?[Enum.GetValues<GameSound>().Length];
 
+    /// <summary>
+    /// How far a sound carries in metres, where it falls silent: shots and blasts are heard
+    /// well past where their makers can be seen, a step only close by.
+    /// </summary>
+    public static float Reach(GameSound sound) => sound switch
+    {
+        GameSound.SniperShot => 260f,
+        GameSound.MachineGunShot or GameSound.RifleShot => 170f,
+        GameSound.PistolShot => 120f,
+        GameSound.SmgShot => 90f,
+        GameSound.Explosion => 220f,
+        GameSound.Footstep => 22f,
+        GameSound.Hit => 30f,
+        _ => 25f,
+    };
+
     /// <summary>The clip of a sound (made once, then shared).</summary>
     public static AudioClip Clip(GameSound sound)
     {

@@ -92,7 +92,7 @@ public sealed class NpcAttack : Component
     {
         agent = Get<INpcAgent>();
         model = GetInChildren<CharacterModel>(includeSwitchedOff: true);
-        gunSound = Object.Add(new AudioSource { SpatialBlend = 1f, MaxDistance = 60f });
+        gunSound = Object.Add(new AudioSource { SpatialBlend = 1f, MinDistance = 3f, MaxDistance = 60f });
     }
 
     /// <summary>The chance that a round hits at <paramref name="distance"/> metres.</summary>
@@ -171,6 +171,8 @@ public sealed class NpcAttack : Component
         if (gunSound != null)
         {
             gunSound.Pitch = World.Random.Range(0.93f, 1.05f);
+            // Gunfire carries far past sight, so a fight off in the trees is still heard.
+            gunSound.MaxDistance = Sounds.Reach(Sound);
             gunSound.PlayOneShot(Sounds.Clip(Sound), SoundVolume);
         }
         model?.Recoil();

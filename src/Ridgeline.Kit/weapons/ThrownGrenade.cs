@@ -53,7 +53,7 @@ public sealed class ThrownGrenade : Component
         view.Shape = MeshShape.Sphere;
         view.Size = new Vector3(0.16f);
         view.Color = definition.Color;
-        obj.Add<AudioSource>().SpatialBlend = 1f;
+        obj.Add(new AudioSource { SpatialBlend = 1f, MinDistance = 6f, MaxDistance = Sounds.Reach(GameSound.Explosion) });
         var g = obj.Add<ThrownGrenade>();
         g.Velocity = velocity;
         g.Damage = definition.Damage;

@@ -86,6 +86,98 @@ public sealed class AudioTests
     }
 }
 
+public sealed class SpatialSoundTests
+{
+    // The listener stands at the origin looking north (+Z), right is +X; the gun reaches 40 m.
+    // Figures: volume falls linearly, 15 % off straight behind; highs go past 35 % of the reach.
+    [Theory]
+    [InlineData("left behind", -6f, -6f, 0.704f, -0.707f, 9520f)]
+    [InlineData("right ahead", 6f, 6f, 0.788f, 0.707f, 20000f)]
+    [InlineData("far ahead", 0f, 36f, 0.1f, 0f, 2608f)]
+    [InlineData("past its reach", -30f, 40f, 0f, -0.6f, 1800f)]
+    public void A_sound_is_heard_from_where_it_is(string placement, float x, float z, float gain, float pan, float cutoff)
+    {
+        var world = TestWorld.Create();
+        var cam = new SceneObject(world, "Main Camera");
+        cam.Add<Camera>();
+        cam.Add<AudioListener>();
+        var source = new SceneObject(world, "Gun").Add(new AudioSource { SpatialBlend = 1f, MinDistance = 0f, MaxDistance = 40f });
+        source.Placement.Position = new Vector3(x, 1.5f, z);
+        cam.Placement.Position = new Vector3(0f, 1.5f, 0f);
+
+        var mix = world.Audio.Hear(source, 1f);
+
+        Assert.True(MathF.Abs(mix.Gain - gain) < 0.01f, $"{placement}: gain {mix.Gain}");
+        Assert.True(MathF.Abs(mix.Pan - pan) < 0.01f, $"{placement}: pan {mix.Pan}");
+        Assert.True(MathF.Abs(mix.LowPassHz - cutoff) < cutoff * 0.01f, $"{placement}: cutoff {mix.LowPassHz}");
+    }
+
+    [Fact]
+    public void Turning_the_listener_moves_the_sound_to_the_other_side_and_pitch_does_not_swing_it()
+    {
+        var world = TestWorld.Create();
+        var cam = new SceneObject(world, "Main Camera");
+        cam.Add<Camera>();
+        cam.Add<AudioListener>();
+        var source = new SceneObject(world, "Gun").Add(new AudioSource { SpatialBlend = 1f, MaxDistance = 100f });
+        source.Placement.Position = new Vector3(10f, 0f, 0f);
+
+        // Turned round to face south, and looking well down: the gun on +X is now on the left.
+        cam.Placement.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0.6f, 0f);
+        Assert.Equal(-1f, world.Audio.Hear(source, 1f).Pan, 2);
+    }
+
+    [Fact]
+    public void A_far_sound_reaches_the_device_through_a_low_pass_and_a_near_one_as_recorded()
+    {
+        var world = TestWorld.Create();
+        var speaker = new ClipSpeaker();
+        world.Audio.Backend = speaker;
+        var cam = new SceneObject(world, "Main Camera");
+        cam.Add<Camera>();
+        cam.Add<AudioListener>();
+        var source = new SceneObject(world, "Gun").Add(new AudioSource { SpatialBlend = 1f, MaxDistance = 100f });
+        // A full-scale tone at 6 kHz: what a low-pass takes away is easy to measure.
+        var tone = new float[22050];
+        for (var i = 0; i < tone.Length; i++) tone[i] = MathF.Sin(2f * MathF.PI * 6000f * i / 22050f);
+        var clip = new AudioClip("Crack", tone, 22050);
+
+        source.Placement.Position = new Vector3(0f, 0f, 5f);
+        source.PlayOneShot(clip);
+        source.Placement.Position = new Vector3(0f, 0f, 90f);
+        source.PlayOneShot(clip);
+
+        Assert.Same(clip, speaker.Clips[0]);
+        Assert.Equal("Crack", speaker.Clips[1].Name);
+        Assert.True(Peak(speaker.Clips[1].Samples) < 0.5f, $"far copy peaks at {Peak(speaker.Clips[1].Samples)}");
+        Assert.Equal(clip.Length, speaker.Clips[1].Length);
+    }
+
+    private static float Peak(float[] s)
+    {
+        var peak = 0f;
+        for (var i = s.Length / 2; i < s.Length; i++) peak = MathF.Max(peak, MathF.Abs(s[i]));
+        return peak;
+    }
+
+    private sealed class ClipSpeaker : IAudioBackend
+    {
+        public readonly List<AudioClip> Clips = new();
+
+        public int Start(AudioClip clip, float volume, float pan, float pitch, bool loop)
+        {
+            Clips.Add(clip);
+            return Clips.Count - 1;
+        }
+
+        public void Update(int handle, float volume, float pan) { }
+
+        public void Stop(int handle) { }
+
+        public void SetPaused(bool paused) { }
+    }
+}
+
 public sealed class SoundCategoryTests
 {
     // A backend that keeps the last volume each voice was given.

@@ -14,19 +14,10 @@ public sealed class RadioTests
         return data;
     }
 
-    // What the radio must talk about on each kind: the task the level really sets.
-    private static string Expected(Mission kind, bool marker) => kind switch
-    {
-        Mission.Mission1 or Mission.Mission4 => marker ? "objective" : "Clear every hostile",
-        Mission.Mission2 => "car",
-        Mission.Mission3 => "Sniper post",
-        Mission.Mission5 => "plant",
-        _ => "Clear every hostile",
-    };
-
+    // Each level says its own lines, each caption with its clip, as long as the clip it goes with.
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void The_radio_speaks_of_the_task_the_level_sets(int level)
+    public void Every_level_says_its_own_lines_and_each_caption_has_its_clip(int level)
     {
         var world = new World(new WorldOptions { RethrowErrors = true, Seed = level });
         GameScenes.Register(world.Scenes);
@@ -35,12 +26,23 @@ public sealed class RadioTests
         world.Step(1.0 / 60);
 
         var file = LevelContent.Load(level);
-        var marker = file.Find('O').Valid;
+        Assert.InRange(file.Radio.Count, 2, 4);
         var captions = new List<Text>();
         world.Find("Captions")!.GetAllInChildren(captions, includeSwitchedOff: true);
-        var said = string.Join(" | ", captions.Select(t => t.Value));
-        Assert.Contains(Expected((Mission)file.MissionKind, marker), said);
-        if (!marker) Assert.DoesNotContain("objective", said);
+        var said = captions.Select(t => t.Value).ToList();
+        var voices = VoiceLibrary.Shared;
+        for (var i = 0; i < file.Radio.Count; i++)
+        {
+            var (speaker, text, _) = file.Radio[i];
+            Assert.Equal(speaker + ":  " + text, said[i]);
+            var id = RadioVoices.LevelLineId(level, i);
+            var line = voices.Line(id);
+            Assert.True(line != null && line.Text == text && line.Speaker == speaker, $"{id} is not in the voice manifest as the level says it: run tools/voice/render");
+            var clip = voices.Clip(id, world.Log);
+            Assert.NotNull(clip);
+            Assert.Equal(line!.Seconds, clip!.Length, 0.02f);
+        }
+        Assert.False(world.Log.HasLoggedContaining("Voice line"), "a clip did not load");
     }
 
     [Fact]
@@ -54,19 +56,19 @@ public sealed class RadioTests
         world.Input.Device = device;
         world.Scenes.LoadNow(GameScenes.GamePlay);
         var captions = new List<SceneObject>(world.Find("Captions")!.Children);
-        Assert.Equal(2, captions.Count);
+        Assert.Equal(LevelContent.Load(2).Radio.Count + 1, captions.Count);
 
         // Game seconds (scaled: they stand still in the pause) at which each caption shows and hides.
-        var shown = new double[2];
-        var hidden = new double[2];
-        var wasOn = new bool[2];
+        var shown = new double[captions.Count];
+        var hidden = new double[captions.Count];
+        var wasOn = new bool[captions.Count];
         void Step(int frames)
         {
             for (var f = 0; f < frames; f++)
             {
                 world.Step(frame);
                 var on = 0;
-                for (var i = 0; i < 2; i++)
+                for (var i = 0; i < captions.Count; i++)
                 {
                     var now = captions[i].SwitchedOn;
                     if (now && !wasOn[i]) shown[i] = world.Time.Now;
@@ -94,9 +96,62 @@ public sealed class RadioTests
         Assert.Equal(1f, world.Time.TimeScale);
         Step(60 * 10);
 
-        var lines = MissionSetup.RadioLines(Mission.Mission1, hasObjective: true);
-        var lasts = Math.Min(1.2 + lines[0].Line.Length * 0.045 + MissionSetup.CaptionLinger, lines[1].After - MissionSetup.CaptionGap);
+        // A caption lasts as long as its clip, and a little more.
+        var lasts = VoiceLibrary.Shared.Clip(RadioVoices.LevelLineId(2, 0), null)!.Length + MissionSetup.CaptionLinger;
         Assert.InRange(hidden[0] - shown[0], lasts - 0.05, lasts + 0.05);
         Assert.True(shown[1] >= hidden[0], $"caption 2 at {shown[1]:0.00} s, caption 1 gone at {hidden[0]:0.00} s");
+    }
+}
+
+public sealed class RadioCalloutTests
+{
+    private static MissionFixture WithCallouts(Mission kind, int soldiers = 0)
+    {
+        var f = new MissionFixture(kind, soldiers);
+        f.World.Build(() => f.Root.Add(new RadioCallouts { Objective = f.Ai, Speaker = f.Root.Add(new AudioSource()) }));
+        return f;
+    }
+
+    // Finds the game second each call-out was logged at, from its "Radio 61.0 s [why]" line.
+    private static double SaidAt(MissionFixture f, string why)
+    {
+        foreach (var line in f.World.Log.Recent)
+            if (line.StartsWith("Radio ", StringComparison.Ordinal) && line.Contains($"[{why}]"))
+                return double.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        return double.NaN;
+    }
+
+    [Fact]
+    public void A_timed_mission_hears_half_its_clock_gone_then_ten_seconds_left_then_the_loss()
+    {
+        var f = WithCallouts(Mission.Mission4);
+        f.Start();
+        f.RunTo(125);
+        f.Frames(2);
+
+        var countdown = MissionKinds.Of(Mission.Mission4).CountdownSeconds;
+        // The clock starts 2 s in and loses a second a second.
+        Assert.InRange(SaidAt(f, "half the clock gone"), MissionAI.ClockDelay + countdown / 2 - 1.1, MissionAI.ClockDelay + countdown / 2 + 0.1);
+        Assert.InRange(SaidAt(f, "ten seconds left"), MissionAI.ClockDelay + countdown - 11.1, MissionAI.ClockDelay + countdown - 9.9);
+        Assert.True(f.LogHas("Radio " + SaidAt(f, "level lost").ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s [level lost] HQ: Mission failed. We will try again."));
+    }
+
+    [Fact]
+    public void Targets_down_count_what_is_left_and_a_count_overtaken_while_waiting_is_never_said()
+    {
+        var f = WithCallouts(Mission.Mission3, soldiers: 4);
+        f.Start();
+        f.Ai.MissionDone();
+        f.Frames(1);
+        // The second and third fall while "three left" is still being said.
+        f.Ai.MissionDone();
+        f.Frames(1);
+        f.Ai.MissionDone();
+        f.Frames(60 * 6);
+
+        Assert.False(double.IsNaN(SaidAt(f, "target down")));
+        Assert.True(f.LogHas($"Radio {SaidAt(f, "target down"):0.0} s [target down] Scout: Target down. Three left."));
+        Assert.True(f.World.Log.HasLoggedContaining("Scout: Target down. One left."));
+        Assert.False(f.World.Log.HasLoggedContaining("Scout: Target down. Two left."));
     }
 }
