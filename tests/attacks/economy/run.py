@@ -39,7 +39,8 @@ press InventoryPan
 press ForwarePlaneCheck 1
 press ForwarePlaneCheck 1
 press ForwarePlaneCheck 1
-press DeductCoin 2000
+press AskBuy 2000
+press ConfirmBuy
 expect int M146 1
 expect int score 500
 """),
