@@ -308,7 +308,9 @@ public sealed class Walker : Component
         verticalSpeed -= Gravity * dt;
         var flags = c.Move(horizontal + new Vector3(0f, verticalSpeed * dt, 0f));
         var y = Placement.Position.Y;
-        Grounded = c.IsGrounded;
+        // Still rising, an edge under the round bottom (a fence's top, met on the way up) is no
+        // landing: the jump carries on and rides over it.
+        Grounded = c.IsGrounded && verticalSpeed <= 0f;
         if ((flags & CollisionFlags.Above) != 0 && verticalSpeed > 0f) verticalSpeed = 0f;
         if (Grounded)
         {

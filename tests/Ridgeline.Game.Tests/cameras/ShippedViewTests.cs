@@ -78,4 +78,29 @@ public sealed class ShippedViewTests
             Assert.True(seen.Length() < 4f, $"{id}: the sights at {along:0.00} of the gun show {seen} px from the crosshair");
         }
     }
+
+    [Fact]
+    public void A_running_jump_clears_a_sandbag_line_of_level_4()
+    {
+        var level = new Level(4);
+        var root = level.World.Find("Level 04")!;
+        var fences = new List<BoxCollider>();
+        root.GetAllInChildren(fences);
+        fences.RemoveAll(b => b.Object.Name != "Sandbags");
+        // The long line west of the compound runs north to south: start 2 m west of it, facing east, and run at it.
+        var fence = fences.Single(b => b.Size.Z > 4f * b.Size.X);
+        Assert.Equal(1.1f, fence.Size.Y, 3);
+        var at = fence.Placement.Position;
+        var player = level.Player;
+        player.Placement.Position = new Vector3(at.X - fence.Size.X * 0.5f - 2f, 0f, at.Z);
+        player.MouseLook!.Yaw = 90f;
+        level.Seconds(0.2f);
+        level.Device.SetKey(Key.W, true);
+        while (player.Placement.Position.X < at.X - fence.Size.X * 0.5f - 0.6f) level.Seconds(Frame);
+        level.Tap(Key.Space);
+        level.Seconds(1.5f);
+        level.Device.SetKey(Key.W, false);
+
+        Assert.True(player.Placement.Position.X > at.X + fence.Size.X * 0.5f + 0.35f, $"the player ends at {player.Placement.Position}, the sandbags at {at}");
+    }
 }
