@@ -103,4 +103,45 @@ public sealed class ShippedViewTests
 
         Assert.True(player.Placement.Position.X > at.X + fence.Size.X * 0.5f + 0.35f, $"the player ends at {player.Placement.Position}, the sandbags at {at}");
     }
+
+    // Beside a building's corner on level 6, facing along its wall's end: the shoulder view, a metre
+    // to the right, sees past the corner; raising the scope leans the eye out so it does too.
+    [Fact]
+    public void The_scope_sees_past_a_corner_the_shoulder_view_saw_past()
+    {
+        var level = new Level(6);
+        var solids = new List<BoxCollider>();
+        level.World.Find("Level 06")!.GetAllInChildren(solids);
+        var building = solids.First(b => b.Object.Name == "Building");
+        var (at, size) = (building.Placement.Position, building.Size);
+        var player = level.Player;
+        // The eye's line runs 0.3 m inside the building's east edge, 1.2 m short of its south face.
+        player.Placement.Position = new Vector3(at.X + size.X / 2f - 0.3f, 0f, at.Z - size.Z / 2f - 1.2f);
+        player.MouseLook!.Yaw = 0f;
+        player.MouseLook.Pitch = 0f;
+        level.Seconds(1f);
+        Assert.False(player.InFirstPerson);
+        Assert.False(Sees(level, building), "the shoulder view is meant to see past the corner");
+
+        level.Device.SetPointerButton(PointerButton.Right, true);
+        level.Seconds(1f);
+        Assert.True(player.InFirstPerson && player.AimingDownSights);
+        Assert.False(Sees(level, building), $"the scope looks into the corner from {level.Cam.Placement.Position}");
+        Assert.True(player.Walker.LeanAmount > 0.5f, "the player leans out to the right, the shoulder's side");
+
+        level.Device.SetPointerButton(PointerButton.Right, false);
+        level.Seconds(1f);
+        Assert.Equal(0f, player.Walker.LeanAmount);
+    }
+
+    // Whether the view's middle line (from the eye, or from level with the player in third person) meets the box first.
+    private static bool Sees(Level level, BoxCollider box)
+    {
+        var view = level.Cam.Placement;
+        var from = view.Position;
+        var eye = level.Player.Placement.Position + Vector3.UnitY * level.Player.Walker.EyeHeight;
+        var ahead = Vector3.Dot(eye - from, view.Forward);
+        if (ahead > 0f) from += view.Forward * ahead;
+        return level.World.Physics.Raycast(from, view.Forward, out var hit, 100f, CameraRig.WallMask) && hit.Object == box.Object;
+    }
 }
