@@ -23,7 +23,19 @@ internal sealed class RaylibInput : IInputDevice
         (PointerButton.Left, MouseButton.Left), (PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle),
     ];
 
+    /// <summary>
+    /// How long after the pointer is captured its motion is dropped. Taking the pointer warps
+    /// it to the window's middle, and the window library reports that warp as a move as large
+    /// as the window's place on the screen: a level would start turned aside by it.
+    /// </summary>
+    public const double CaptureSettleSeconds = 0.15;
+
+    /// <summary>Polls after a capture whose motion is dropped however fast they come: the warp arrives on one of the first.</summary>
+    public const int CaptureSettlePolls = 3;
+
     private readonly InputState events = new();
+    private readonly System.Diagnostics.Stopwatch sinceCapture = new();
+    private int settlePolls;
     private Vector2 motion;
     private float wheel;
 
@@ -80,6 +92,7 @@ internal sealed class RaylibInput : IInputDevice
             }
         }
         var moved = Raylib.GetMouseDelta();
+        if (Settling()) moved = Vector2.Zero;
         var turned = Raylib.GetMouseWheelMove();
         if (moved != Vector2.Zero || turned != 0f) Stirred = true;
         motion += moved;
@@ -125,6 +138,19 @@ internal sealed class RaylibInput : IInputDevice
         Captured = captured;
         if (captured) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+        // Either way the cursor jumps (to the middle, or back to where it was): no look comes of it.
+        motion = Vector2.Zero;
+        settlePolls = CaptureSettlePolls;
+        sinceCapture.Restart();
+    }
+
+    // True while a change of capture may still be reporting its warp; counts the poll.
+    private bool Settling()
+    {
+        if (settlePolls <= 0) return false;
+        settlePolls--;
+        if (sinceCapture.Elapsed.TotalSeconds < CaptureSettleSeconds) settlePolls = Math.Max(settlePolls, 1);
+        return true;
     }
 
     private static Dictionary<int, Key> BuildKeyByCode()

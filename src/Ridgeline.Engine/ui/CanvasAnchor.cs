@@ -24,6 +24,23 @@ public sealed class CanvasAnchor : Component
     /// <summary>Whether a panel on this object spans the window's whole width (a bar along the top, say).</summary>
     public bool FillAcross { get; set; }
 
+    /// <summary>
+    /// A move laid over the anchored place, in canvas units, for a widget that steps aside for
+    /// a while (a HUD box clearing the scope); zero leaves it where the anchor puts it.
+    /// </summary>
+    public Vector2 Shift
+    {
+        get => shift;
+        set
+        {
+            if (shift == value) return;
+            shift = value;
+            appliedSpare = new Vector2(-1f, -1f);
+            Apply();
+        }
+    }
+
+    private Vector2 shift;
     private Vector3 home;
     private Vector2 laidOutSize;
     private Vector2 appliedSpare = new(-1f, -1f);
@@ -46,7 +63,7 @@ public sealed class CanvasAnchor : Component
         var spare = World.Canvas.Spare;
         if (spare == appliedSpare) return;
         appliedSpare = spare;
-        Placement.LocalPosition = home + new Vector3(Horizontal * spare.X * 0.5f, Vertical * spare.Y * 0.5f, 0f);
+        Placement.LocalPosition = home + new Vector3(Horizontal * spare.X * 0.5f + shift.X, Vertical * spare.Y * 0.5f + shift.Y, 0f);
         if ((Fill || FillAcross) && Get<Panel>() is { } panel) panel.Size = laidOutSize + (Fill ? spare : new Vector2(spare.X, 0f));
     }
 }

@@ -19,6 +19,12 @@ internal sealed class CameraControl : Component, IPlayerCamera
 {
     // References, filled when the camera starts (playerObj comes from the scene).
 
+    /// <summary>How far the shoulder view's line is followed to find what it saw when the scope cuts in, metres.</summary>
+    public const float ScopeLookRange = 200f;
+
+    /// <summary>How much short of that point something may stand before the eye counts as blocked, metres.</summary>
+    public const float ScopeCornerMargin = 0.75f;
+
     /// <summary>Kept for scenes; the camera does not read it.</summary>
     public SceneObject? gun;
 
@@ -256,16 +262,19 @@ internal sealed class CameraControl : Component, IPlayerCamera
             {
                 tpScopeState = true;
                 thirdPersonActive = false;
+                walker.SightLean = LeanToSeeWhatTheShoulderSaw();
             }
             if (tpScopeState && !aiming)
             {
                 thirdPersonActive = true;
                 tpScopeState = false;
+                walker.SightLean = 0f;
             }
         }
         else
         {
             tpScopeState = false;
+            walker.SightLean = 0f;
         }
 
         var up = player.Up;
@@ -640,6 +649,26 @@ internal sealed class CameraControl : Component, IPlayerCamera
         gunDown = landValue * (playerController.AimingDownSights ? 0.1f : 0.3f);
         // gunDown is negative while the gun sinks; the sights take how far it dips.
         sightsAndBob.JumpDip = now > movingTime + 0.75f ? -gunDown : 0f;
+    }
+
+    // At the cut to the scope: the shoulder view looked past the player's side, the eye looks from
+    // the head. When the eye cannot see the point under the crosshair (a corner in the way), the
+    // player leans out to the shoulder's side, as a person steps out to look round a corner.
+    private float LeanToSeeWhatTheShoulderSaw()
+    {
+        var from = myTransform.Position;
+        var dir = myTransform.Forward;
+        var eye = playerObjTransform.Position + Vector3.UnitY * walker.EyeHeight;
+        // As the aim does, the shoulder's line starts level with the player, so nothing behind him counts.
+        var ahead = Vector3.Dot(eye - from, dir);
+        if (ahead > 0f) from += dir * ahead;
+        var seen = World.Physics.Raycast(from, dir, out var hit, ScopeLookRange, clipMask) ? hit.Point : from + dir * ScopeLookRange;
+        var toSeen = seen - eye;
+        var distance = toSeen.Length();
+        if (distance < ScopeCornerMargin * 2f) return 0f;
+        var blocked = World.Physics.Raycast(eye, toSeen / distance, out var wall, distance - ScopeCornerMargin, clipMask) &&
+                      wall.Object.Tag != "Usable" && wall.Object.Tag != "NoHitMark";
+        return blocked ? MathF.Sign(shoulderSide) : 0f;
     }
 
     // The longest distance back from the shoulder, up to this one, at which nothing stands between

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Controls;
+using Ridgeline.Game.Play;
 using Ridgeline.Game.Ui;
 using Ridgeline.Kit.Minimap;
 using static Ridgeline.Game.Ui.UiStyle;
@@ -69,6 +70,7 @@ internal static class MissionHud
         Label(timerBox.Object, 604, 102, 60, 30, "TIME", 16f, color: Muted);
         refs.txtTimer = Label(timerBox.Object, 672, 102, 76, 44, "0", 32f, color: Gold);
         refs.TimerBox = timerBox.Object;
+        refs.TimerBox.Add<ScopeClearance>();
         refs.TimerBox.SetActive(false);
 
         // Kills still needed, for the sniper kinds.
@@ -77,6 +79,7 @@ internal static class MissionHud
         Label(kills.Object, 600, 160, 150, 30, "TARGETS LEFT", 16f, color: Muted);
         refs.KillText = Label(kills.Object, 710, 160, 60, 36, "0", 28f, color: Gold);
         refs.KillBox = kills.Object;
+        refs.KillBox.Add<ScopeClearance>();
         refs.KillBox.SetActive(false);
 
         // The bomb's prompt and fuse.
@@ -84,6 +87,7 @@ internal static class MissionHud
         Anchor(bomb.Object, 0, -1);
         refs.BombText = Label(bomb.Object, 640, 214, 440, 36, "", 22f, color: Gold);
         refs.BombBox = bomb.Object;
+        refs.BombBox.Add<ScopeClearance>();
         refs.BombBox.SetActive(false);
 
         // Captions sit low in the middle, clear of the weapon box, and under the briefing when it opens.
@@ -158,6 +162,7 @@ internal static class MissionHud
             var text = Label(box, 640, 575, 730, 54, speaker + ":  " + line, 21f, color: Light);
             text.Wrap = true;
             box.Add(new textscript { txtimage = text.Object, parent = box, timew8 = seconds });
+            box.Add<ScopeClearance>();
             box.SetActive(false);
         });
         return box;

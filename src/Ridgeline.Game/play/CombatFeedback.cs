@@ -21,6 +21,16 @@ internal sealed class CombatFeedback : Component
     /// <summary>Distance of the damage mark from the screen centre, canvas units.</summary>
     public const float DamageMarkRadius = 150f;
 
+    /// <summary>Width of the scope's clear circle, canvas units.</summary>
+    public const float LensDiameter = 600f;
+
+    /// <summary>How far outside the scope's circle a HUD box that steps aside keeps, canvas units.</summary>
+    public const float LensClearance = 8f;
+
+    // The hit marker's ticks sit this far from the crosshair, and on the scope's rim while it is raised.
+    private const float MarkerSpread = 16f;
+    private static readonly float ScopedMarkerSpread = (LensDiameter / 2f + 14f) / MathF.Sqrt(2f);
+
     /// <summary>The player whose aim and hits are shown.</summary>
     public PlayerController? Player;
 
@@ -44,7 +54,7 @@ internal sealed class CombatFeedback : Component
     {
         // The scope: dark all round a clear circle, with a fine cross through it.
         var dark = new Rgba(4, 6, 8, 255);
-        const float lens = 600f;
+        const float lens = LensDiameter;
         // A ring covers 0.78 to 1 of its radius: two of them darken from the lens to the screen's corners.
         var inner = lens / 2f / 0.78f;
         scope.Add(Add("Scope Ring", Sprite.Ring, new Vector2(inner * 2f, inner * 2f), Centre, dark));
@@ -67,7 +77,7 @@ internal sealed class CombatFeedback : Component
         for (var i = 0; i < 4; i++)
         {
             var dir = new Vector2(i % 2 == 0 ? -1f : 1f, i < 2 ? -1f : 1f);
-            hitMarker.Add(Add("Hit Marker", Sprite.Rounded, new Vector2(8f, 8f), Centre + dir * 16f, new Rgba(255, 255, 255, 235)));
+            hitMarker.Add(Add("Hit Marker", Sprite.Rounded, new Vector2(8f, 8f), Centre + dir * MarkerSpread, new Rgba(255, 255, 255, 235)));
         }
         damageMark = Add("Damage Mark", Sprite.Circle, new Vector2(26f, 26f), Centre, new Rgba(220, 30, 30, 200));
         Show(scope, false, ref scopeShown);
@@ -81,7 +91,8 @@ internal sealed class CombatFeedback : Component
         var player = Player;
         if (player == null) return;
         var now = Time.NowF;
-        var scoped = player.AimingDownSights && player.Weapons?.Current is { Definition.Scoped: true } && player.InFirstPerson;
+        var scoped = Scoped(player);
+        if (scoped != scopeShown) PlaceHitMarker(scoped ? ScopedMarkerSpread : MarkerSpread);
         Show(scope, scoped, ref scopeShown);
         Show(hitMarker, now - player.LastHitLandedTime < HitMarkerSeconds, ref markerShown);
 
@@ -97,6 +108,55 @@ internal sealed class CombatFeedback : Component
             damageMark.Color = new Rgba(220, 30, 30, (byte)(60 + 160 * fade));
         }
         if (damageMark.Enabled != hurt) damageMark.Enabled = hurt;
+    }
+
+    /// <summary>Whether <paramref name="player"/> looks through the sniper's scope.</summary>
+    public static bool Scoped(PlayerController player) =>
+        player.AimingDownSights && player.Weapons?.Current is { Definition.Scoped: true } && player.InFirstPerson;
+
+    /// <summary>
+    /// How far a HUD box centred at <paramref name="centre"/> (canvas units, as placed) must move
+    /// to keep out of the scope's circle: sideways, away from the middle, while that keeps it on
+    /// a window with <paramref name="spare"/> room round the canvas, else up or down; zero for a
+    /// box already clear.
+    /// </summary>
+    public static Vector2 StepAside(Vector2 centre, Vector2 size, Vector2 spare)
+    {
+        var radius = LensDiameter / 2f + LensClearance;
+        var half = size * 0.5f;
+        var dx = MathF.Max(0f, MathF.Abs(centre.X - Centre.X) - half.X);
+        var dy = MathF.Max(0f, MathF.Abs(centre.Y - Centre.Y) - half.Y);
+        if (dx * dx + dy * dy >= radius * radius) return Vector2.Zero;
+        // Sideways the box clears the circle's chord at its nearest row; up or down, the circle's top or bottom.
+        var chord = MathF.Sqrt(radius * radius - dy * dy);
+        var right = centre.X >= Centre.X ? 1f : -1f;
+        var down = centre.Y >= Centre.Y ? 1f : -1f;
+        var across = new Vector2(right * (chord + half.X - MathF.Abs(centre.X - Centre.X)), 0f);
+        var upDown = new Vector2(0f, down * (radius + half.Y - MathF.Abs(centre.Y - Centre.Y)));
+        // Sideways first, so the box keeps its row (the top row is full of the HUD's other boxes).
+        var acrossOver = Overhang(centre + across, half, spare);
+        if (acrossOver <= 0f) return across;
+        var upDownOver = Overhang(centre + upDown, half, spare);
+        if (upDownOver <= 0f) return upDown;
+        // Neither way stays on the window: the one that overhangs less goes, pulled back onto it.
+        var (pick, over) = acrossOver <= upDownOver ? (across, acrossOver) : (upDown, upDownOver);
+        return pick - Vector2.Normalize(pick) * MathF.Min(over, pick.Length());
+    }
+
+    // How far a box reaches past the window's edge (0 when it is on it).
+    private static float Overhang(Vector2 centre, Vector2 half, Vector2 spare)
+    {
+        var lo = -spare * 0.5f;
+        var hi = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) + spare * 0.5f;
+        var over = MathF.Max(MathF.Max(lo.X - (centre.X - half.X), (centre.X + half.X) - hi.X),
+                             MathF.Max(lo.Y - (centre.Y - half.Y), (centre.Y + half.Y) - hi.Y));
+        return MathF.Max(0f, over);
+    }
+
+    private void PlaceHitMarker(float spread)
+    {
+        for (var i = 0; i < hitMarker.Count; i++)
+            hitMarker[i].Center = Centre + new Vector2(i % 2 == 0 ? -1f : 1f, i < 2 ? -1f : 1f) * spread;
     }
 
     private static void Show(List<Image> images, bool on, ref bool shown)

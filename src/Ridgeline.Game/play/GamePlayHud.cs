@@ -47,6 +47,11 @@ internal sealed class GamePlayHud : Component
             }
         }
         if (Crosshair != null && Player != null)
+        {
             Crosshair.Color = new Rgba(255, 255, 255, Player.AimingDownSights ? (byte)130 : (byte)220);
+            // The scope has its own cross and dot; the HUD's would sit over the target.
+            var shown = !CombatFeedback.Scoped(Player);
+            if (Crosshair.Enabled != shown) Crosshair.Enabled = shown;
+        }
     }
 }

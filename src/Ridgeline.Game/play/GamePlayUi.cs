@@ -62,6 +62,7 @@ internal static class GamePlayUi
 
         // Enemies left, top centre.
         var enemies = Anchor(Box(hud, "Enemies", 640, 40, 240, 52, Hud, roundness: 0.2f).Object, 0, -1);
+        enemies.Add<ScopeClearance>();
         Label(enemies, 590, 40, 120, 30, "ENEMIES", 18f, TextAlign.Start, Muted);
         refs.finalEnemyShowText = Label(enemies, 700, 40, 100, 40, "0/0", 30f, TextAlign.End, Gold);
 
@@ -92,6 +93,7 @@ internal static class GamePlayUi
 
         // Weapon, ammunition and grenades, bottom centre (the touch controls keep the corners).
         var weapon = Anchor(Box(hud, "Weapon", 640, 664, 360, 76, Hud, roundness: 0.2f).Object, 0, 1);
+        weapon.Add<ScopeClearance>();
         refs.WeaponName = Label(weapon, 560, 648, 180, 28, "", 20f, TextAlign.Start, Muted);
         refs.AmmoText = Label(weapon, 740, 650, 140, 44, "", 34f, TextAlign.End);
         Img(weapon, 480, 682, 14, 14, Sprite.Circle, new Rgba(110, 150, 90));
@@ -104,6 +106,7 @@ internal static class GamePlayUi
         var order = Node(hud, hud.World, "Order Notice", 640, 470);
         var orderBox = Box(order, "Order", 640, 470, 240, 44, Hud, roundness: 0.3f).Object;
         var orderText = Label(orderBox, 640, 470, 220, 36, "", 24f, TextAlign.Center, Gold);
+        orderBox.Add<ScopeClearance>();
         orderBox.SetActive(false);
         order.Add(new OrderNotice { Shown = orderBox, Line = orderText });
 

@@ -80,6 +80,21 @@ public sealed class PlayerRig
         return rig!;
     }
 
+    /// <summary>
+    /// How high above its model's origin a weapon's sight line runs: the top of a pistol's
+    /// slide, of a long gun's receiver, or a scope's middle. Aimed, the gun is held so that
+    /// this line passes through the eye and the sights sit on the crosshair.
+    /// </summary>
+    public static float SightHeight(WeaponDefinition d) =>
+        d.Kind == WeaponKind.Grenade ? 0f
+        : d.Length < 0.4f ? PistolSlideTop
+        : d.Scoped ? ScopeMiddle
+        : ReceiverTop;
+
+    private const float PistolSlideTop = 0.012f + 0.035f * 0.5f;
+    private const float ReceiverTop = 0.075f * 0.5f;
+    private const float ScopeMiddle = 0.068f;
+
     private static void AddWeapon(World world, SceneObject weaponObject, WeaponDefinition d)
     {
         var obj = new SceneObject(world, d.Name, weaponObject) { Layer = KitLayers.Player };
@@ -101,7 +116,7 @@ public sealed class PlayerRig
         else if (l < 0.4f)
         {
             // A pistol: slide, frame and grip.
-            Piece(model, MeshShape.Box, new Vector3(0.035f, 0.035f, l), new Vector3(0f, 0.012f, l * 0.5f), Vector3.Zero, c);
+            Piece(model, MeshShape.Box, new Vector3(0.035f, 0.035f, l), new Vector3(0f, PistolSlideTop - 0.0175f, l * 0.5f), Vector3.Zero, c);
             Piece(model, MeshShape.Box, new Vector3(0.03f, 0.025f, l * 0.8f), new Vector3(0f, -0.015f, l * 0.45f), Vector3.Zero, steel);
             Piece(model, MeshShape.Box, new Vector3(0.03f, 0.09f, 0.045f), new Vector3(0f, -0.055f, l * 0.18f), new Vector3(-12f, 0f, 0f), steel);
         }
@@ -109,12 +124,12 @@ public sealed class PlayerRig
         {
             // A long gun: stock, receiver with grip and magazine, barrel, and a scope where it has one.
             Piece(model, MeshShape.Box, new Vector3(0.045f, 0.075f, l * 0.28f), new Vector3(0f, -0.015f, l * 0.14f), Vector3.Zero, c.Shade(0.85f));
-            Piece(model, MeshShape.Box, new Vector3(0.055f, 0.075f, l * 0.4f), new Vector3(0f, 0f, l * 0.46f), Vector3.Zero, c);
+            Piece(model, MeshShape.Box, new Vector3(0.055f, ReceiverTop * 2f, l * 0.4f), new Vector3(0f, 0f, l * 0.46f), Vector3.Zero, c);
             Piece(model, MeshShape.Box, new Vector3(0.035f, 0.085f, 0.045f), new Vector3(0f, -0.07f, l * 0.33f), new Vector3(-15f, 0f, 0f), steel);
             Piece(model, MeshShape.Box, new Vector3(0.035f, 0.12f, 0.06f), new Vector3(0f, -0.09f, l * 0.55f), new Vector3(12f, 0f, 0f), steel);
             Piece(model, MeshShape.Cylinder, new Vector3(0.024f, l * 0.36f, 0.024f), new Vector3(0f, 0.01f, l * 0.82f), new Vector3(90f, 0f, 0f), steel);
             if (d.Scoped)
-                Piece(model, MeshShape.Cylinder, new Vector3(0.045f, l * 0.3f, 0.045f), new Vector3(0f, 0.068f, l * 0.48f), new Vector3(90f, 0f, 0f), steel);
+                Piece(model, MeshShape.Cylinder, new Vector3(0.045f, l * 0.3f, 0.045f), new Vector3(0f, ScopeMiddle, l * 0.48f), new Vector3(90f, 0f, 0f), steel);
         }
         model.SetActive(false);
     }

@@ -69,8 +69,11 @@ public sealed class SightsAndBob : Component
     /// <summary>Where the gun sits from the hip, relative to the view.</summary>
     public Vector3 HipOffset = new(0.2f, -0.2f, 0.42f);
 
-    /// <summary>Where the gun sits aimed down the sights.</summary>
-    public Vector3 AimOffset = new(0f, -0.11f, 0.3f);
+    /// <summary>
+    /// Where the gun's sight line sits aimed down the sights, relative to the eye: on the view
+    /// line, so the sights meet the crosshair. The gun itself hangs below by its sight height.
+    /// </summary>
+    public Vector3 AimOffset = new(0f, 0f, 0.3f);
 
     /// <summary>How far the gun swings with the bob, in metres.</summary>
     public float WeaponBob = 0.025f;
@@ -106,7 +109,9 @@ public sealed class SightsAndBob : Component
             var bob = new Vector3(anim.X * WeaponBob, anim.Y * WeaponBob, 0f) * (1f - aimBlend * 0.8f);
             var sway = weaponObject.Get<WeaponSway>();
             var swayOffset = sway is { IsLive: true } ? new Vector3(sway.SideOffset, sway.RaiseOffset, 0f) : Vector3.Zero;
-            var place = Vector3.Lerp(HipOffset, AimOffset, aimBlend) + bob + swayOffset +
+            var sightHeight = player.Weapons?.Current is { } held ? PlayerRig.SightHeight(held.Definition) : 0f;
+            var aimed = AimOffset - Vector3.UnitY * sightHeight;
+            var place = Vector3.Lerp(HipOffset, aimed, aimBlend) + bob + swayOffset +
                         new Vector3(SideOffset, RaiseOffset - JumpDip, -kickBack);
             weaponObject.Placement.LocalPosition = place;
         }

@@ -70,6 +70,12 @@ public sealed class Walker : Component
     /// <summary>How fast the lean comes and goes, in lean units per second.</summary>
     public float LeanSpeed = 5f;
 
+    /// <summary>
+    /// A lean the view asks for, -1 left to 1 right, 0 for none: the scope's eye stepping out
+    /// past a corner the shoulder view saw round. The lean keys, when held, win.
+    /// </summary>
+    public float SightLean;
+
     /// <summary>The smoothing time the camera uses for the eye height.</summary>
     public float EyeHeightSmoothTime = 0.12f;
 
@@ -266,6 +272,7 @@ public sealed class Walker : Component
         Footsteps(flat * dt);
 
         var leanWanted = (input.LeanRightHeld ? 1f : 0f) - (input.LeanLeftHeld ? 1f : 0f);
+        if (leanWanted == 0f) leanWanted = Math.Clamp(SightLean, -1f, 1f);
         if (Sprinting || !Grounded) leanWanted = 0f;
         LeanAmount = Mathx.MoveTowards(LeanAmount, LeanRoom(leanWanted), LeanSpeed * dt);
         PlaceLeanHead();
@@ -308,7 +315,9 @@ public sealed class Walker : Component
         verticalSpeed -= Gravity * dt;
         var flags = c.Move(horizontal + new Vector3(0f, verticalSpeed * dt, 0f));
         var y = Placement.Position.Y;
-        Grounded = c.IsGrounded;
+        // Still rising, an edge under the round bottom (a fence's top, met on the way up) is no
+        // landing: the jump carries on and rides over it.
+        Grounded = c.IsGrounded && verticalSpeed <= 0f;
         if ((flags & CollisionFlags.Above) != 0 && verticalSpeed > 0f) verticalSpeed = 0f;
         if (Grounded)
         {

@@ -21,6 +21,18 @@ internal sealed class NeedsXvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The same for a theory: every row is skipped where Xvfb is missing.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+internal sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
+{
+    public NeedsXvfbTheoryAttribute([CallerMemberName] string test = "")
+    {
+        if (VirtualDisplay.Installed || Environment.GetEnvironmentVariable(VirtualDisplay.RequireSetting) == "1") return;
+        Skip = VirtualDisplay.Missing;
+        DisplayName = $"{test} {VirtualDisplay.Missing}";
+    }
+}
+
 /// <summary>
 /// An Xvfb server on a display number it picks itself (so a display started meanwhile by
 /// someone else on the machine is never taken), ended when disposed.
@@ -40,10 +52,15 @@ internal sealed class VirtualDisplay : IDisposable
 
     /// <summary>Starts the server, with <paramref name="options"/> after its own (say "-extension", "GLX" to leave GLX out).</summary>
     public VirtualDisplay(params string[] options)
+        : this("1280x720", options)
+    {
+    }
+
+    private VirtualDisplay(string screen, string[] options)
     {
         if (!Installed) throw new InvalidOperationException($"This test {Missing}; {RequireSetting}=1 asks for every display test to run.");
         // Xvfb writes the number it found free on its output once it takes connections.
-        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", .. options])
+        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{screen}x24", "-nolisten", "tcp", .. options])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -58,6 +75,9 @@ internal sealed class VirtualDisplay : IDisposable
         }
         Name = $":{n}";
     }
+
+    /// <summary>A display whose screen is <paramref name="screen"/> pixels ("1920x1080"), so a window opens at an offset on it.</summary>
+    public static VirtualDisplay OfSize(string screen) => new(screen, []);
 
     /// <summary>Whether an Xvfb here can be started at all (a file that is no program counts as missing).</summary>
     public static bool Installed => installed.Value;

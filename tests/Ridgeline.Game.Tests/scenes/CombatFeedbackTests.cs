@@ -123,6 +123,72 @@ public sealed class CombatFeedbackTests
         }
     }
 
+    // Nearest distance from the scope's middle to a widget's rectangle, canvas units.
+    private static float FromLens(UiElement e)
+    {
+        var centre = new Vector2(640f, 360f);
+        var c = e.Center;
+        var dx = MathF.Max(0f, MathF.Abs(c.X - centre.X) - e.Size.X / 2f);
+        var dy = MathF.Max(0f, MathF.Abs(c.Y - centre.Y) - e.Size.Y / 2f);
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    // Through the scope nothing of the HUD covers the circle: the targets box and the weapon box
+    // step out beside it, the hit marker sits on its rim, the HUD's own crosshair is put away;
+    // lowered, all is back where it was.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Nothing_of_the_hud_covers_the_scope_circle(int width, int height)
+    {
+        var game = new ShippedGame(seed: 6);
+        game.World.Canvas.SetScreenSize(width, height);
+        game.Play(6);
+        game.Frames(2);
+        var boxes = new List<ScopeClearance>();
+        foreach (var root in game.World.Roots) root.GetAllInChildren(boxes);
+        var shown = boxes.Where(b => b.IsLive).Select(b => b.Get<Panel>()!).ToList();
+        Assert.Contains(shown, p => p.Object.Name == "Kill Counter");
+        Assert.Contains(shown, p => p.Object.Name == "Weapon");
+        var before = shown.Select(p => p.Center).ToList();
+
+        game.Device.SetPointerButton(PointerButton.Right, true);
+        game.Seconds(1);
+        var player = game.The<PlayerController>();
+        player.LastHitLandedTime = (float)game.World.Time.Now;
+        game.Frames(1);
+        var feedback = game.The<CombatFeedback>();
+        Assert.True(feedback.ScopeShown && feedback.HitMarkerShown);
+        var radius = CombatFeedback.LensDiameter / 2f;
+        foreach (var p in shown) Assert.True(FromLens(p) >= radius, $"{p.Object.Name} at {p.Center} reaches {radius - FromLens(p):0} into the scope");
+        var canvas = game.World.Canvas;
+        var (a, b) = (canvas.ScreenToCanvas(Vector2.Zero), canvas.ScreenToCanvas(new Vector2(width, height)));
+        foreach (var p in shown)
+            Assert.True(p.TopLeft.X >= a.X && p.TopLeft.Y >= a.Y && p.TopLeft.X + p.Size.X <= b.X && p.TopLeft.Y + p.Size.Y <= b.Y, $"{p.Object.Name} left the window");
+        var ticks = feedback.Object.Children.Where(c => c.Name == "Hit Marker").Select(c => c.Get<Image>()!).ToList();
+        Assert.Equal(4, ticks.Count);
+        Assert.All(ticks, t => Assert.True(FromLens(t) >= radius, $"a hit marker tick at {t.Center} is inside the scope"));
+        Assert.False(game.The<GamePlayHud>().Crosshair!.Enabled);
+
+        game.Device.SetPointerButton(PointerButton.Right, false);
+        game.Seconds(1);
+        Assert.False(feedback.ScopeShown);
+        Assert.Equal(before, shown.Select(p => p.Center).ToList());
+        Assert.True(game.The<GamePlayHud>().Crosshair!.Enabled);
+    }
+
+    // Sideways keeps a box on its row; one too wide to pass beside the circle (a caption line) goes under it.
+    [Theory]
+    [InlineData("clear already", 170f, 42f, 300f, 56f, 0f, 0f)]
+    [InlineData("top middle, beside", 640f, 160f, 240f, 44f, 371.4f, 0f)]
+    [InlineData("left of the middle goes left", 600f, 160f, 240f, 44f, -331.4f, 0f)]
+    [InlineData("a wide caption, under", 640f, 575f, 760f, 62f, 0f, 114f)]
+    public void A_box_steps_beside_the_scope_or_under_it_and_stays_on_the_window(string name, float x, float y, float w, float h, float moveX, float moveY)
+    {
+        var step = CombatFeedback.StepAside(new Vector2(x, y), new Vector2(w, h), Vector2.Zero);
+        Assert.True(MathF.Abs(step.X - moveX) < 1.5f && MathF.Abs(step.Y - moveY) < 1.5f, $"{name}: moved {step}");
+    }
+
     // Level 6, whose sniper rifle is up, with the scope raised on a window of that size.
     private static (ShippedGame Game, CombatFeedback Feedback) Scoped(int width, int height)
     {

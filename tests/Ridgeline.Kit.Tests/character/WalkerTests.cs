@@ -98,6 +98,27 @@ public sealed class WalkerTests
         Assert.Equal(100f, f.Player.HitPoints); // a jump is not a hurtful fall
     }
 
+    // A box across the way 2 m ahead, 0.6 m deep; the player runs at it (walking or sprinting) and jumps from close in front.
+    [Theory]
+    [InlineData("a waist-high fence, walking", 1.1f, false, true)]
+    [InlineData("a waist-high fence, sprinting", 1.1f, true, true)]
+    [InlineData("a wall above the head's reach", 1.7f, true, false)]
+    public void A_running_jump_clears_a_fence_but_not_a_wall(string name, float height, bool sprint, bool over)
+    {
+        using var f = new PlayerFixture();
+        var box = new SceneObject(f.World, "Fence");
+        box.Placement.Position = new Vector3(0f, height * 0.5f, 2.3f);
+        box.Add<BoxCollider>().Size = new Vector3(8f, height, 0.6f);
+        f.Device.SetKey(Key.W, true);
+        if (sprint) f.Device.SetKey(Key.LeftShift, true);
+        while (f.Player.Placement.Position.Z < 1.35f - (sprint ? 0.35f : 0f)) f.Frames(1);
+        f.Tap(Key.Space);
+        f.Seconds(1.5);
+
+        Assert.True(over == f.Player.Placement.Position.Z > 2.6f + 0.35f, $"{name}: the player ends at {f.Player.Placement.Position}");
+        Assert.True(f.Walker.Grounded, name);
+    }
+
     [Theory]
     [InlineData(Key.E, 1f)]
     [InlineData(Key.Q, -1f)]
