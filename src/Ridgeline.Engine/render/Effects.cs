@@ -15,6 +15,9 @@ public sealed class EffectStyle
     /// <summary>Drawn as a thin bar from the effect's start to its end, instead of a ball.</summary>
     public bool Streak { get; init; }
 
+    /// <summary>Drawn as a soft disc lying on the surface it was left on (a mark, a blast's ring), instead of a ball.</summary>
+    public bool Flat { get; init; }
+
     /// <summary>Colour when it appears; its alpha is where the fade starts.</summary>
     public Rgba Color { get; init; } = Rgba.White;
 
@@ -71,6 +74,9 @@ public struct Effect
     /// <summary>A streak's end; the same as the start for the others.</summary>
     public Vector3 End;
 
+    /// <summary>The surface's outward normal under a flat effect; up for the others.</summary>
+    public Vector3 Normal;
+
     /// <summary>Size in metres at full growth.</summary>
     public float Size;
 
@@ -108,13 +114,26 @@ public sealed class Effects
             Style = style,
             Position = position,
             End = position,
+            Normal = Vector3.UnitY,
             Size = size > 0f ? size : style.Size,
             Life = life > 0f ? life : style.Life,
         });
 
     /// <summary>Starts a streak from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Streak(EffectStyle style, Vector3 from, Vector3 to) =>
-        Add(new Effect { Style = style, Position = from, End = to, Size = style.Size, Life = style.Life });
+        Add(new Effect { Style = style, Position = from, End = to, Normal = Vector3.UnitY, Size = style.Size, Life = style.Life });
+
+    /// <summary>Leaves a flat effect on a surface at <paramref name="position"/>, facing out along <paramref name="normal"/>.</summary>
+    public void Mark(EffectStyle style, Vector3 position, Vector3 normal, float size = 0f) =>
+        Add(new Effect
+        {
+            Style = style,
+            Position = position,
+            End = position,
+            Normal = normal.LengthSquared() > 1e-6f ? Vector3.Normalize(normal) : Vector3.UnitY,
+            Size = size > 0f ? size : style.Size,
+            Life = style.Life,
+        });
 
     /// <summary>Removes every effect (a scene load does this).</summary>
     public void Clear() => Count = 0;

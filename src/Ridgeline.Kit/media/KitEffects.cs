@@ -5,6 +5,12 @@ namespace Ridgeline.Kit.Media;
 /// <summary>The looks of the kits' short-lived effects: shots, hits, blasts and smoke.</summary>
 public static class KitEffects
 {
+    /// <summary>One round in this many shows a tracer, the first of all included.</summary>
+    public const int TracerEvery = 3;
+
+    /// <summary>Whether round number <paramref name="round"/> (counted from 1) of a shooter shows a tracer.</summary>
+    public static bool ShowsTracer(int round) => round > 0 && (round - 1) % TracerEvery == 0;
+
     /// <summary>A bright flash at a gun's muzzle.</summary>
     public static readonly EffectStyle MuzzleFlash = new()
     {
@@ -27,6 +33,30 @@ public static class KitEffects
     public static readonly EffectStyle Impact = new()
     {
         Name = nameof(Impact), Color = new(196, 180, 150, 200), StartScale = 0.4f, EndScale = 1.4f, Glow = 0.1f, Size = 0.3f, Life = 0.35f,
+    };
+
+    /// <summary>A dark chip left where a bullet struck a wall or the ground, fading over seconds.</summary>
+    public static readonly EffectStyle BulletMark = new()
+    {
+        Name = nameof(BulletMark), Flat = true, Color = new(34, 30, 26, 210), Glow = 0f, Size = 0.16f, Life = 8f,
+    };
+
+    /// <summary>A short red spray thrown on through a body along the round's path.</summary>
+    public static readonly EffectStyle BloodSpray = new()
+    {
+        Name = nameof(BloodSpray), Streak = true, Color = new(150, 16, 16, 220), Glow = 0.3f, Size = 0.05f, Life = 0.18f,
+    };
+
+    /// <summary>The dust ring a blast throws across the ground.</summary>
+    public static readonly EffectStyle BlastRing = new()
+    {
+        Name = nameof(BlastRing), Flat = true, Color = new(200, 186, 160, 200), StartScale = 0.2f, EndScale = 1f, EaseOut = true, Glow = 0.3f, Size = 7f, Life = 0.7f,
+    };
+
+    /// <summary>The burnt patch a blast leaves.</summary>
+    public static readonly EffectStyle Scorch = new()
+    {
+        Name = nameof(Scorch), Flat = true, Color = new(20, 18, 16, 200), Glow = 0f, Size = 2.6f, Life = 14f,
     };
 
     /// <summary>A red spray where a bullet hits a body.</summary>

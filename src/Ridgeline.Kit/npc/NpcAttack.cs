@@ -162,18 +162,23 @@ public sealed class NpcAttack : Component
             else
             {
                 World.Graphics.Effects.Spawn(KitEffects.Impact, hit.Point);
+                World.Graphics.Effects.Mark(KitEffects.BulletMark, hit.Point, hit.Normal);
             }
         }
 
         var effects = World.Graphics.Effects;
         effects.Spawn(KitEffects.MuzzleFlash, muzzle);
-        effects.Streak(KitEffects.Tracer, muzzle, end);
+        if (KitEffects.ShowsTracer(ShotsFired)) effects.Streak(KitEffects.Tracer, muzzle, end);
         if (gunSound != null)
         {
             gunSound.Pitch = World.Random.Range(0.93f, 1.05f);
             gunSound.PlayOneShot(Sounds.Clip(Sound), SoundVolume);
         }
-        model?.Recoil();
+        if (model != null)
+        {
+            model.AimAlong(dir);
+            model.Recoil();
+        }
         if (Loaded == 0) StartReload();
         return true;
     }
@@ -194,6 +199,7 @@ public sealed class NpcAttack : Component
         if (Reloading) return;
         reloadEndsAt = Time.Now + ReloadTime;
         Loaded = MagazineSize;
+        model?.ShowReload(ReloadTime);
         gunSound?.PlayOneShot(Sounds.Clip(GameSound.Reload), 0.6f);
     }
 
