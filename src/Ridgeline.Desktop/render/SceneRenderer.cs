@@ -267,8 +267,13 @@ internal sealed class SceneRenderer
     private void DrawEffects(SceneGraphics graphics)
     {
         var fx = graphics.Effects;
-        if (fx.Count == 0) return;
+        if (fx.Count == 0 && fx.MarkCount == 0) return;
         Rlgl.DisableDepthMask();
+        for (var i = 0; i < fx.MarkCount; i++)
+        {
+            ref readonly var mark = ref fx.MarkAt(i);
+            Mark(mark, mark.Style, mark.Progress);
+        }
         var sphere = meshes.EffectBall;
         var box = meshes.Shape(MeshShape.Box);
         for (var i = 0; i < fx.Count; i++)

@@ -11,8 +11,8 @@ namespace Ridgeline.Kit.Character;
 /// </summary>
 public sealed class ThirdPersonBody : Component
 {
-    // How far ahead the crosshair's ray is taken to meet the gun's line.
-    private const float AimDistance = 40f;
+    // How far ahead the crosshair's ray is followed to meet the gun's line.
+    private const float AimDistance = 150f;
 
     private bool registered;
 
@@ -95,12 +95,17 @@ public sealed class ThirdPersonBody : Component
         p.LocalScale = Vector3.One;
     }
 
-    // The gun points from the shoulder to where the crosshair's ray goes, so the rounds leave along it.
+    // The gun points at what the crosshair's ray meets, as the rounds do.
     private void AimAtCrosshair()
     {
         if (Player == null || Model == null) return;
         Player.GetAimRay(out var origin, out var dir);
-        var shoulder = Placement.TransformPoint(new Vector3(0.2f, CharacterModel.HipHeight + CharacterModel.ShoulderAboveHip, 0f));
-        Model.AimAlong(origin + dir * AimDistance - shoulder);
+        var reach = AimDistance;
+        if (World.Physics.Raycast(origin, dir, out var hit, AimDistance, KitLayers.ShotMask)) reach = MathF.Max(hit.Distance, 2f);
+        // The tracer leaves from the muzzle: along that line the gun and the round agree.
+        var from = Player.Weapons?.Current is { } gun
+            ? Player.MuzzlePoint(gun)
+            : Placement.TransformPoint(new Vector3(0.2f, CharacterModel.HipHeight + CharacterModel.ShoulderAboveHip, 0f));
+        Model.AimAlong(origin + dir * reach - from);
     }
 }
