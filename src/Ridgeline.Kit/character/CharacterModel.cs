@@ -168,6 +168,8 @@ public sealed class CharacterModel : PartModel
     private Vector3 flinchDir;
     private Vector3 fallDir = -Vector3.UnitZ;
     private Vector3 aimLocal = Vector3.UnitZ;
+    private Vector3 aimPoint;
+    private bool aimAtPoint;
     private Vector3 velocity;
     private Vector3 lastPosition;
     private bool hasLast;
@@ -254,10 +256,28 @@ public sealed class CharacterModel : PartModel
         if (!(worldDirection.LengthSquared() > 1e-8f)) return;
         var local = Vector3.Transform(Vector3.Normalize(worldDirection), Quaternion.Inverse(Placement.Rotation));
         aimLocal = Vector3.Normalize(local);
+        aimAtPoint = false;
+    }
+
+    /// <summary>Points the aim at a point in the world: the gun's line runs from its pivot in the shoulder through it, whatever the stance.</summary>
+    public void AimAt(Vector3 worldPoint)
+    {
+        Matrix4x4.Invert(Placement.WorldMatrix, out var toLocal);
+        aimPoint = Vector3.Transform(worldPoint, toLocal);
+        aimAtPoint = true;
     }
 
     /// <summary>The aim in the model's own axes.</summary>
     public Vector3 AimDirection => aimLocal;
+
+    /// <summary>Where the gun's muzzle is in the world in the pose of this frame.</summary>
+    public Vector3 MuzzlePoint()
+    {
+        Span<Matrix4x4> parts = stackalloc Matrix4x4[PartCount];
+        ComputePose(parts);
+        var muzzle = new Vector3(0f, 0.07f, Holds[(int)Gun].Muzzle);
+        return Vector3.Transform(Vector3.Transform(muzzle, parts[(int)CharacterPart.Gun]), Placement.WorldMatrix);
+    }
 
     /// <summary>A round struck the body travelling along <paramref name="worldDirection"/>: it flinches with the blow, and falls that way if it dies.</summary>
     public void Flinch(Vector3 worldDirection)
@@ -333,7 +353,8 @@ public sealed class CharacterModel : PartModel
         var bodyPitch = lean + (1f - gait) * 1.2f * breath;
         var bodyYaw = 0f;
         var bodyRoll = gait * 3f * MathF.Sin(phase * MathF.Tau);
-        var twist = Math.Clamp(MathF.Atan2(aimLocal.X, aimLocal.Z), -0.9f, 0.9f) * Angles.Rad2Deg;
+        var aimed = aimAtPoint && aimPoint.LengthSquared() > 0.25f ? Vector3.Normalize(aimPoint) : aimLocal;
+        var twist = Math.Clamp(MathF.Atan2(aimed.X, aimed.Z), -0.9f, 0.9f) * Angles.Rad2Deg;
         if (Aiming) bodyYaw += twist * 0.6f * aimBlend;
         if (flinch > 0f)
         {
@@ -536,11 +557,17 @@ public sealed class CharacterModel : PartModel
 
     private GunFrame GunAtShoulder(in GunHold hold, Vector3 shoulder, in Matrix4x4 torso)
     {
-        var along = aimLocal;
-        var rotation = Look(along, Vector3.UnitY);
         // The butt in the shoulder; a one-handed gun pushed out at arm's length before the eyes.
         var pivot = hold.OneHanded ? Vector3.Transform(new Vector3(0.02f, 0.48f, 0f), torso) : shoulder - Vector3.TransformNormal(Vector3.UnitX, torso) * 0.06f;
-        var grip = pivot + Vector3.Transform(new Vector3(0f, -0.05f, hold.Reach - 0.07f * recoil), rotation);
+        var along = aimLocal;
+        if (aimAtPoint)
+        {
+            // The line from the pivot through the point, the grip set below it as the gun is held.
+            var to = aimPoint - pivot;
+            if (to.LengthSquared() > 0.25f) along = Vector3.Normalize(to);
+        }
+        var rotation = Look(along, Vector3.UnitY);
+        var grip = pivot + Vector3.Transform(new Vector3(0f, -0.07f, hold.Reach - 0.07f * recoil), rotation);
         return new GunFrame(grip, rotation);
     }
 
@@ -610,17 +637,18 @@ public sealed class CharacterModel : PartModel
     private static GunHold[] BuildHolds()
     {
         var holds = new GunHold[Enum.GetValues<GunClass>().Length];
-        holds[(int)GunClass.Rifle] = new GunHold(0.22f, new Vector3(-0.01f, -0.02f, 0.27f), false);
-        holds[(int)GunClass.Smg] = new GunHold(0.2f, new Vector3(-0.01f, -0.02f, 0.2f), false);
-        holds[(int)GunClass.Sniper] = new GunHold(0.24f, new Vector3(-0.01f, -0.02f, 0.3f), false);
-        holds[(int)GunClass.MachineGun] = new GunHold(0.26f, new Vector3(-0.01f, -0.04f, 0.3f), false);
-        holds[(int)GunClass.Pistol] = new GunHold(0.5f, new Vector3(-0.04f, -0.05f, 0.0f), true);
-        holds[(int)GunClass.Grenade] = new GunHold(0.32f, new Vector3(-0.05f, -0.03f, 0.0f), true);
+        holds[(int)GunClass.Rifle] = new GunHold(0.22f, new Vector3(-0.01f, -0.02f, 0.27f), false, 0.6f);
+        holds[(int)GunClass.Smg] = new GunHold(0.2f, new Vector3(-0.01f, -0.02f, 0.2f), false, 0.36f);
+        holds[(int)GunClass.Sniper] = new GunHold(0.24f, new Vector3(-0.01f, -0.02f, 0.3f), false, 0.85f);
+        holds[(int)GunClass.MachineGun] = new GunHold(0.26f, new Vector3(-0.01f, -0.04f, 0.3f), false, 0.85f);
+        holds[(int)GunClass.Pistol] = new GunHold(0.5f, new Vector3(-0.04f, -0.05f, 0.0f), true, 0.15f);
+        holds[(int)GunClass.Grenade] = new GunHold(0.32f, new Vector3(-0.05f, -0.03f, 0.0f), true, 0.05f);
         return holds;
     }
 
-    // How a gun sits: the grip's distance along the aim from the shoulder, where the other hand holds it, whether one hand carries it low.
-    private readonly record struct GunHold(float Reach, Vector3 LeftHand, bool OneHanded);
+    // How a gun sits: the grip's distance along the aim from the shoulder, where the other hand
+    // holds it, whether one hand carries it low, and how far ahead of the grip the muzzle is.
+    private readonly record struct GunHold(float Reach, Vector3 LeftHand, bool OneHanded, float Muzzle);
 
     private readonly record struct GunFrame(Vector3 Position, Quaternion Rotation)
     {

@@ -102,10 +102,6 @@ public sealed class ThirdPersonBody : Component
         Player.GetAimRay(out var origin, out var dir);
         var reach = AimDistance;
         if (World.Physics.Raycast(origin, dir, out var hit, AimDistance, KitLayers.ShotMask)) reach = MathF.Max(hit.Distance, 2f);
-        // The tracer leaves from the muzzle: along that line the gun and the round agree.
-        var from = Player.Weapons?.Current is { } gun
-            ? Player.MuzzlePoint(gun)
-            : Placement.TransformPoint(new Vector3(0.2f, CharacterModel.HipHeight + CharacterModel.ShoulderAboveHip, 0f));
-        Model.AimAlong(origin + dir * reach - from);
+        Model.AimAt(origin + dir * reach);
     }
 }

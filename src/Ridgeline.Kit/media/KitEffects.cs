@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ridgeline.Engine;
 
 namespace Ridgeline.Kit.Media;
@@ -8,13 +9,25 @@ public static class KitEffects
     /// <summary>One round in this many shows a tracer, the first of all included.</summary>
     public const int TracerEvery = 3;
 
+    /// <summary>A blast at <paramref name="centre"/> over ground at height <paramref name="groundY"/>: fireball, smoke, a ring of dust and a scorch.</summary>
+    public static void Blast(Effects effects, Vector3 centre, float groundY, float size)
+    {
+        effects.Spawn(Explosion, centre, size);
+        effects.Spawn(Smoke, centre + Vector3.UnitY * 0.5f);
+        effects.Spawn(Smoke, centre + new Vector3(0.9f, 0.3f, 0.4f), 1.2f, 3f);
+        effects.Spawn(Smoke, centre + new Vector3(-0.7f, 0.4f, -0.6f), 1.3f, 3.4f);
+        var ground = new Vector3(centre.X, groundY, centre.Z);
+        effects.Mark(BlastRing, ground, Vector3.UnitY, size * 1.7f);
+        effects.Mark(Scorch, ground, Vector3.UnitY, size * 0.6f);
+    }
+
     /// <summary>Whether round number <paramref name="round"/> (counted from 1) of a shooter shows a tracer.</summary>
     public static bool ShowsTracer(int round) => round > 0 && (round - 1) % TracerEvery == 0;
 
     /// <summary>A bright flash at a gun's muzzle.</summary>
     public static readonly EffectStyle MuzzleFlash = new()
     {
-        Name = nameof(MuzzleFlash), Color = new(255, 220, 110), EndScale = 0.5f, Size = 0.35f, Life = 0.06f,
+        Name = nameof(MuzzleFlash), Color = new(255, 220, 110), EndScale = 0.4f, Size = 0.28f, Life = 0.05f,
     };
 
     /// <summary>The flash of the player's own gun seen in first person, an arm's length from the eye.</summary>
@@ -38,7 +51,7 @@ public static class KitEffects
     /// <summary>A dark chip left where a bullet struck a wall or the ground, fading over seconds.</summary>
     public static readonly EffectStyle BulletMark = new()
     {
-        Name = nameof(BulletMark), Flat = true, Color = new(34, 30, 26, 210), Glow = 0f, Size = 0.16f, Life = 8f,
+        Name = nameof(BulletMark), Flat = true, Color = new(112, 104, 92, 220), Glow = 0.35f, Size = 0.22f, Life = 8f,
     };
 
     /// <summary>A short red spray thrown on through a body along the round's path.</summary>

@@ -108,13 +108,7 @@ public sealed class ThrownGrenade : Component
         exploded = true;
         var centre = Placement.Position;
         var effects = World.Graphics.Effects;
-        effects.Spawn(KitEffects.Explosion, centre, BlastRadius * 0.6f);
-        effects.Spawn(KitEffects.Smoke, centre + Vector3.UnitY * 0.5f);
-        effects.Spawn(KitEffects.Smoke, centre + new Vector3(0.9f, 0.3f, 0.4f), 1.2f, 3f);
-        effects.Spawn(KitEffects.Smoke, centre + new Vector3(-0.7f, 0.4f, -0.6f), 1.3f, 3.4f);
-        var ground = new Vector3(centre.X, Placement.Position.Y - 0.05f, centre.Z);
-        effects.Mark(KitEffects.BlastRing, ground, Vector3.UnitY);
-        effects.Mark(KitEffects.Scorch, ground, Vector3.UnitY);
+        KitEffects.Blast(effects, centre, centre.Y - 0.05f, BlastRadius * 0.6f);
         Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Explosion));
         World.Physics.OverlapSphere(centre, BlastRadius, caught);
         hurt.Clear();

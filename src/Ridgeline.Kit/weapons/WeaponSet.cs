@@ -253,6 +253,8 @@ public sealed class WeaponSet : Component
             else if (w.Crouched) spread *= 0.75f;
         }
         var dir = Cone(aim, spread + bloom);
+        // The body's gun comes up along the shot first, so the round leaves from its muzzle.
+        player?.Body?.Recoil();
         var muzzle = player?.MuzzlePoint(weapon) ?? origin;
         var graphics = World.Graphics;
         // A flash sized for a soldier seen across a yard would fill a fifth of the view at the eye.
@@ -283,7 +285,6 @@ public sealed class WeaponSet : Component
                 d.RecoilYaw * kick * (World.Random.Value * 2f - 1f));
             player.CameraAnimation?.Kick(d.RecoilPitch * kick);
             player.Sights?.KickBack(d.RecoilPitch);
-            player.Body?.Recoil();
         }
     }
 

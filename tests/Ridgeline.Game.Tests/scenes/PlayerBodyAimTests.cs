@@ -47,6 +47,6 @@ public sealed class PlayerBodyAimTests
         model.ComputePose(parts);
         var barrel = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, parts[(int)CharacterPart.Gun] * model.Placement.WorldMatrix));
         var off = Angles.Between(barrel, tracer.Value);
-        Assert.True(off < spread + 1.5f, $"{name}: the gun points {off:0.0} degrees away from the round");
+        Assert.True(off < spread + 1f, $"{name}: the gun points {off:0.0} degrees away from the round");
     }
 }

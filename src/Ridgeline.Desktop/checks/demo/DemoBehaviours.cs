@@ -147,9 +147,7 @@ internal sealed class DemoShelling : Component
         var r = World.Random;
         var at = new Vector3(r.Range(-24f, 24f), 0.5f, r.Range(-40f, -16f));
         Placement.Position = at;
-        World.Graphics.Effects.Spawn(KitEffects.Explosion, at);
-        World.Graphics.Effects.Spawn(KitEffects.Smoke, at + new Vector3(0f, 1f, 0f), 3f, 4f);
-        World.Graphics.Effects.Spawn(KitEffects.Smoke, at + new Vector3(1f, 0.5f, 0.5f), 2.4f, 3.5f);
+        KitEffects.Blast(World.Graphics.Effects, at, 0f, KitEffects.Explosion.Size);
         voice.PlayOneShot(Sounds.Clip(GameSound.Explosion));
     }
 }
