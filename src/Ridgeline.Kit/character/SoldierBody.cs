@@ -67,7 +67,7 @@ public static class SoldierBody
         {
             Add(upper, PieceShape.Tube, Hanging(0.12f, CharacterModel.UpperArmLength + 0.08f), Uniform);
             Add(fore, PieceShape.Tube, Hanging(0.1f, CharacterModel.ForearmLength), Uniform, shade: 0.92f);
-            Add(fore, PieceShape.SmallBall, At(0.085f, 0.1f, 0.085f, 0f, -CharacterModel.ForearmLength, 0f), Skin);
+            Add(fore, PieceShape.SmallBall, At(0.085f, 0.1f, 0.085f, 0f, -CharacterModel.ForearmLength, 0f), Skin, detail: true);
         }
         foreach (var (thigh, shin, foot) in (ReadOnlySpan<(CharacterPart, CharacterPart, CharacterPart)>)[
                      (CharacterPart.LeftThigh, CharacterPart.LeftShin, CharacterPart.LeftFoot), (CharacterPart.RightThigh, CharacterPart.RightShin, CharacterPart.RightFoot)])
