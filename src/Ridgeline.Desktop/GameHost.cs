@@ -18,6 +18,8 @@ internal static class GameHost
     {
         (Checks.DriverCheckScene.Name, Checks.DriverCheckScene.Build),
         (Checks.KitDemo.KitDemoScene.Name, Checks.KitDemo.KitDemoScene.Build),
+        (Checks.BodyCheckScene.Name, Checks.BodyCheckScene.BuildNear),
+        (Checks.BodyCheckScene.FarName, Checks.BodyCheckScene.BuildFar),
     };
 
     // What each running world holds besides itself: its folder's lock and its signal handlers.

@@ -20,7 +20,7 @@ internal sealed unsafe class LitShader
         in vec4 vertexColor;
         #ifdef SKINNED
         in vec2 vertexTexCoord2;
-        uniform mat4 parts[4];
+        uniform mat4 parts[16];
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;

@@ -77,7 +77,8 @@ internal sealed class MeshBuilder
             var tn = Vector3.TransformNormal(n, normalMatrix);
             normals.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : Vector3.UnitY);
             uvs.Add(source.TexCoords != null ? new Vector2(source.TexCoords[i * 2], source.TexCoords[i * 2 + 1]) : Vector2.Zero);
-            colors.Add(color);
+            // A source with its own alpha (a soft shadow) keeps it, times the colour's.
+            colors.Add(source.Colors != null ? color.WithAlpha((byte)(color.A * source.Colors[i * 4 + 3] / 255)) : color);
             partOf.Add(Part);
         }
         if (source.Indices != null)

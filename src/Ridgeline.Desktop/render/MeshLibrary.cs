@@ -29,6 +29,8 @@ internal sealed class MeshLibrary
         // across): half the triangles or fewer, and the facets are smaller than the light's steps.
         // Those hundreds of pixels across (a parade ground, a crown beside the camera) get
         // twice the sides of the normal ones, or their edges show.
+        var softShadow = Solid(b => Primitives.ShadowDisc(b, 12));
+        foreach (var level in shapes) level[(int)MeshShape.Shadow] = softShadow;
         Round(ShapeDetail.Coarse, 8, 6, 2);
         Round(ShapeDetail.Normal, 12, 8, 4);
         Round(ShapeDetail.Fine, 24, 14, 6);
@@ -40,6 +42,8 @@ internal sealed class MeshLibrary
         lowTube = Solid(b => Primitives.SolidCapsule(b, 6, 2));
         farTube = Solid(b => Primitives.SolidCapsule(b, 4, 1));
         quad = Solid(Primitives.FrontQuad);
+        shadow = softShadow;
+        farShadow = Solid(b => Primitives.ShadowDisc(b, 6));
         // Effects are soft, short-lived and mostly self-lit: facets do not show.
         EffectBall = Solid(b => Primitives.SolidSphere(b, 10, 6));
     }
@@ -52,6 +56,11 @@ internal sealed class MeshLibrary
     private readonly Mesh lowTube;
     private readonly Mesh farTube;
     private readonly Mesh quad;
+    private readonly Mesh shadow;
+    private readonly Mesh farShadow;
+
+    /// <summary>A soft round shadow a unit across, lying flat.</summary>
+    public Mesh Shadow => shadow;
 
     /// <summary>A unit mesh of the shape at a level of detail.</summary>
     public Mesh Shape(MeshShape shape, ShapeDetail detail = ShapeDetail.Normal) => shapes[(int)detail][(int)shape];
@@ -84,6 +93,7 @@ internal sealed class MeshLibrary
         PieceShape.SmallBall => hand,
         PieceShape.Tube => far ? farTube : lowTube,
         PieceShape.Quad => quad,
+        PieceShape.Shadow => far ? farShadow : shadow,
         _ => Shape(MeshShape.Box),
     };
 

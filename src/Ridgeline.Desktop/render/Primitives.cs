@@ -95,6 +95,32 @@ internal static class Primitives
         SolidBands(b, start, rings, slices);
     }
 
+    /// <summary>
+    /// A disc one unit across lying flat and facing up, opaque at its centre and fading to
+    /// nothing at its rim: a soft shadow from alpha alone, no texture.
+    /// </summary>
+    public static void ShadowDisc(MeshBuilder b, int slices)
+    {
+        var start = b.VertexCount;
+        b.Vertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, Rgba.White);
+        ReadOnlySpan<(float Radius, byte Alpha)> rings = [(0.3f, 235), (0.5f, 0)];
+        foreach (var (radius, alpha) in rings)
+            for (var j = 0; j < slices; j++)
+            {
+                var t = 2f * MathF.PI * j / slices;
+                b.Vertex(new Vector3(radius * MathF.Sin(t), 0f, radius * MathF.Cos(t)), Vector3.UnitY, Vector2.Zero, Rgba.White.WithAlpha(alpha));
+            }
+        for (var j = 0; j < slices; j++)
+        {
+            var next = (j + 1) % slices;
+            b.Triangle(start, start + 1 + j, start + 1 + next);
+            var inner = start + 1;
+            var outer = start + 1 + slices;
+            b.Triangle(inner + j, outer + j, outer + next);
+            b.Triangle(inner + j, outer + next, inner + next);
+        }
+    }
+
     /// <summary>A unit square facing the renderer's forward (-Z): four vertices, two triangles.</summary>
     public static void FrontQuad(MeshBuilder b)
     {

@@ -53,6 +53,7 @@ internal sealed class SceneRenderer
     private readonly MeshBuilder builder = new();
     private readonly Matrix4x4[] pose = new Matrix4x4[PartModel.MaxParts];
     private readonly List<MeshView> staticScratch = new();
+    private Mesh? shadows;
     private int builtVersion = -1;
     private World? builtFor;
     private Camera3D camera;
@@ -215,6 +216,13 @@ internal sealed class SceneRenderer
             var mesh = b.Far is { } coarse && gap > coarseFrom ? coarse : b.Fine is { } fine && gap < fineFrom ? fine : b.Mesh;
             DrawMesh(mesh, b.Pattern, b.Scale, Rgba.White, Matrix4x4.Identity, 0f);
         }
+        if (shadows is { } soft)
+        {
+            // Overlapping shadows darken a little more, never hide one another.
+            Rlgl.DisableDepthMask();
+            DrawMesh(soft, SurfacePattern.None, 0f, Rgba.White, Matrix4x4.Identity, 0f);
+            Rlgl.EnableDepthMask();
+        }
     }
 
     private void DrawViews(SceneGraphics graphics)
@@ -259,8 +267,13 @@ internal sealed class SceneRenderer
     private void DrawEffects(SceneGraphics graphics)
     {
         var fx = graphics.Effects;
-        if (fx.Count == 0) return;
+        if (fx.Count == 0 && fx.MarkCount == 0) return;
         Rlgl.DisableDepthMask();
+        for (var i = 0; i < fx.MarkCount; i++)
+        {
+            ref readonly var mark = ref fx.MarkAt(i);
+            Mark(mark, mark.Style, mark.Progress);
+        }
         var sphere = meshes.EffectBall;
         var box = meshes.Shape(MeshShape.Box);
         for (var i = 0; i < fx.Count; i++)
@@ -279,11 +292,38 @@ internal sealed class SceneRenderer
                 DrawMesh(box, SurfacePattern.None, 0f, style.ColorAt(t), m, style.Glow);
                 continue;
             }
+            if (style.Flat)
+            {
+                Mark(e, style, t);
+                continue;
+            }
             var at = e.Position + new Vector3(0f, style.Rise * t, 0f);
             Ball(sphere, at, e.Size * style.ScaleAt(t), style.ColorAt(t), style.Glow);
             if (style.Core is { } core) Ball(sphere, at, e.Size * core.ScaleAt(t), core.ColorAt(t), core.Glow);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    // A soft disc laid on the surface, lifted off it a hair so the surface does not hide it.
+    private void Mark(in Effect e, EffectStyle style, float t)
+    {
+        var size = e.Size * style.ScaleAt(t);
+        var at = Axes.Point(e.Position + e.Normal * 0.02f);
+        if (!Visible(at, size)) return;
+        var turn = Quaternion.Normalize(FromUp(e.Normal));
+        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(e.Position + e.Normal * 0.02f);
+        // A mark holds its colour most of its life and fades at the end.
+        var fade = style.EaseOut ? t : Math.Clamp((t - 0.7f) / 0.3f, 0f, 1f);
+        DrawMesh(meshes.Shadow, SurfacePattern.None, 0f, style.ColorAt(fade), m, style.Glow);
+    }
+
+    private static Quaternion FromUp(Vector3 normal)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, normal);
+        var s = axis.Length();
+        var c = Vector3.Dot(Vector3.UnitY, normal);
+        if (s < 1e-5f) return c > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(axis / s, MathF.Atan2(s, c));
     }
 
     private void Ball(Mesh sphere, Vector3 at, float size, Rgba color, float glow)
@@ -331,8 +371,18 @@ internal sealed class SceneRenderer
         builtFor = world;
         staticScratch.Clear();
         var views = world.Graphics.Views;
+        if (shadows is { } old) Raylib.UnloadMesh(old);
+        shadows = null;
+        builder.Clear();
         for (var i = 0; i < views.Count; i++)
-            if (views[i].Static) staticScratch.Add(views[i]);
+        {
+            var v = views[i];
+            if (!v.Static) continue;
+            // The soft shadows go in a mesh of their own, drawn over the ground once it is down.
+            if (v.Shape == MeshShape.Shadow) builder.Append(meshes.Shape(MeshShape.Shadow), Axes.Matrix(v.ShapeMatrix), v.Color);
+            else staticScratch.Add(v);
+        }
+        if (builder.VertexCount > 0) shadows = builder.Build();
         // One batch per pattern, scale and square of ground, split when it outgrows 16-bit
         // indices, so what is behind the eye is not drawn. Ground planes come last: what stands
         // on them is drawn first and hides their pixels from shading.
@@ -356,7 +406,7 @@ internal sealed class SceneRenderer
                 var v = staticScratch[end];
                 var mesh = meshes.Shape(v.Shape, Width(v) >= FineFromMetres ? ShapeDetail.Fine : ShapeDetail.Normal);
                 if (builder.VertexCount + mesh.VertexCount > MaxBatchVertices) break;
-                builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), v.Color);
+                builder.Append(mesh, Axes.Matrix(v.ShapeMatrix), Varied(v));
                 round |= MeshLibrary.IsRound(v.Shape);
                 end++;
             }
@@ -384,9 +434,21 @@ internal sealed class SceneRenderer
         for (var i = start; i < end; i++)
         {
             var v = staticScratch[i];
-            builder.Append(meshes.Shape(v.Shape, detail), Axes.Matrix(v.ShapeMatrix), v.Color);
+            builder.Append(meshes.Shape(v.Shape, detail), Axes.Matrix(v.ShapeMatrix), Varied(v));
         }
         return builder.Build();
+    }
+
+    // Each wall, crate and building a shade of its own, so repeats and distance read; the
+    // ground and the pieces spanning the level keep their colour.
+    private static Rgba Varied(MeshView v)
+    {
+        if (v.Shape == MeshShape.Plane || Width(v) > SquareMetres) return v.Color;
+        var at = v.ShapeMatrix.Translation;
+        var h = (uint)((int)MathF.Floor(at.X * 2f) * 73856093 ^ (int)MathF.Floor(at.Z * 2f) * 19349663 ^ (int)MathF.Floor(at.Y * 2f) * 83492791);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        var shade = 0.93f + 0.12f * ((h >> 8) & 0xff) / 255f;
+        return v.Color.Shade(shade);
     }
 
     // How far a piece spans across the ground.

@@ -27,6 +27,9 @@ internal static class Textures
                 SurfacePattern.Noise => Noise(x, y, rng),
                 SurfacePattern.Brick => Brick(x, y, rng),
                 SurfacePattern.Stripes => (x / 16) % 2 == 0 ? 1f : 0.8f,
+                SurfacePattern.Slabs => Slabs(x, y, rng),
+                SurfacePattern.Dirt => Dirt(x, y, rng),
+                SurfacePattern.Asphalt => Asphalt(x, y, rng),
                 _ => 1f,
             };
             var b = (byte)Math.Clamp((int)(v * 255f), 0, 255);
@@ -115,6 +118,36 @@ internal static class Textures
         var h = (uint)(i * 374761393 + j * 668265263 + salt * 1274126177);
         h = (h ^ (h >> 13)) * 1274126177u;
         return ((h ^ (h >> 16)) & 0xffff) / 65535f;
+    }
+
+    // Two slabs a side, each of its own faint tone, a thin joint round them, grain and soft stains over all.
+    private static float Slabs(int x, int y, Random rng)
+    {
+        const int slab = Side / 2;
+        var joint = x % slab < 2 || y % slab < 2;
+        var tone = (Hash(x / slab, y / slab, 11) - 0.5f) * 0.05f;
+        var stain = 0.06f * (Smooth(x, y, 32) - 0.5f) + 0.04f * (Smooth(x, y, 8) - 0.5f);
+        var grain = 0.05f * ((float)rng.NextDouble() - 0.5f);
+        return (joint ? 0.8f : 0.93f) + tone + stain + grain;
+    }
+
+    // Earth in soft patches, with a scatter of pebbles lighter and darker than the ground.
+    private static float Dirt(int x, int y, Random rng)
+    {
+        var v = 0.84f + 0.16f * (Smooth(x, y, 16) - 0.5f) + 0.1f * (Smooth(x, y, 4) - 0.5f) + 0.05f * ((float)rng.NextDouble() - 0.5f);
+        var pebble = Hash(x / 3, y / 3, 17);
+        if (pebble > 0.97f) v += 0.12f;
+        else if (pebble < 0.03f) v -= 0.14f;
+        return v;
+    }
+
+    // Speckled grain, a few darker patches, no seams to show the tile.
+    private static float Asphalt(int x, int y, Random rng)
+    {
+        var speck = (float)rng.NextDouble();
+        var v = 0.86f + 0.08f * (Smooth(x, y, 32) - 0.5f) + 0.1f * (speck - 0.5f);
+        if (speck > 0.985f) v += 0.1f;
+        return v;
     }
 
     private static float Brick(int x, int y, Random rng)

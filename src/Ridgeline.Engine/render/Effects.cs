@@ -15,6 +15,9 @@ public sealed class EffectStyle
     /// <summary>Drawn as a thin bar from the effect's start to its end, instead of a ball.</summary>
     public bool Streak { get; init; }
 
+    /// <summary>Drawn as a soft disc lying on the surface it was left on (a mark, a blast's ring), instead of a ball.</summary>
+    public bool Flat { get; init; }
+
     /// <summary>Colour when it appears; its alpha is where the fade starts.</summary>
     public Rgba Color { get; init; } = Rgba.White;
 
@@ -71,6 +74,9 @@ public struct Effect
     /// <summary>A streak's end; the same as the start for the others.</summary>
     public Vector3 End;
 
+    /// <summary>The surface's outward normal under a flat effect; up for the others.</summary>
+    public Vector3 Normal;
+
     /// <summary>Size in metres at full growth.</summary>
     public float Size;
 
@@ -93,13 +99,23 @@ public sealed class Effects
     /// <summary>How many effects can live at once.</summary>
     public const int Capacity = 256;
 
+    /// <summary>How many marks left on surfaces can live at once; a new one wipes the oldest, so a long fight keeps its draws bounded.</summary>
+    public const int MarkCapacity = 40;
+
     private readonly Effect[] pool = new Effect[Capacity];
+    private readonly Effect[] marks = new Effect[MarkCapacity];
 
     /// <summary>How many are live.</summary>
     public int Count { get; private set; }
 
     /// <summary>Live effect <paramref name="i"/>.</summary>
     public ref readonly Effect this[int i] => ref pool[i];
+
+    /// <summary>How many marks are live.</summary>
+    public int MarkCount { get; private set; }
+
+    /// <summary>Live mark <paramref name="i"/>, oldest first.</summary>
+    public ref readonly Effect MarkAt(int i) => ref marks[i];
 
     /// <summary>Starts an effect at a point; a size or life of 0 takes the style's.</summary>
     public void Spawn(EffectStyle style, Vector3 position, float size = 0f, float life = 0f) =>
@@ -108,19 +124,50 @@ public sealed class Effects
             Style = style,
             Position = position,
             End = position,
+            Normal = Vector3.UnitY,
             Size = size > 0f ? size : style.Size,
             Life = life > 0f ? life : style.Life,
         });
 
     /// <summary>Starts a streak from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Streak(EffectStyle style, Vector3 from, Vector3 to) =>
-        Add(new Effect { Style = style, Position = from, End = to, Size = style.Size, Life = style.Life });
+        Add(new Effect { Style = style, Position = from, End = to, Normal = Vector3.UnitY, Size = style.Size, Life = style.Life });
+
+    /// <summary>Leaves a flat effect on a surface at <paramref name="position"/>, facing out along <paramref name="normal"/>.</summary>
+    public void Mark(EffectStyle style, Vector3 position, Vector3 normal, float size = 0f)
+    {
+        if (MarkCount == MarkCapacity)
+        {
+            Array.Copy(marks, 1, marks, 0, MarkCapacity - 1);
+            MarkCount--;
+        }
+        marks[MarkCount++] = new Effect
+        {
+            Style = style,
+            Position = position,
+            End = position,
+            Normal = normal.LengthSquared() > 1e-6f ? Vector3.Normalize(normal) : Vector3.UnitY,
+            Size = size > 0f ? size : style.Size,
+            Life = style.Life,
+        };
+    }
 
     /// <summary>Removes every effect (a scene load does this).</summary>
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        MarkCount = 0;
+    }
 
     internal void Advance(float dt)
     {
+        for (var i = MarkCount - 1; i >= 0; i--)
+        {
+            marks[i].Age += dt;
+            if (marks[i].Age < marks[i].Life) continue;
+            Array.Copy(marks, i + 1, marks, i, MarkCount - i - 1);
+            MarkCount--;
+        }
         for (var i = Count - 1; i >= 0; i--)
         {
             pool[i].Age += dt;

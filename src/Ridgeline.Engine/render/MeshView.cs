@@ -19,6 +19,9 @@ public enum MeshShape
 
     /// <summary>A flat ground square of Size.X by Size.Z, facing up.</summary>
     Plane,
+
+    /// <summary>A soft round shadow Size.X by Size.Z lying flat, dark at the middle and fading out; its alpha is the colour's.</summary>
+    Shadow,
 }
 
 /// <summary>Generated surface patterns, laid in world space so they tile evenly on any size.</summary>
@@ -38,6 +41,15 @@ public enum SurfacePattern
 
     /// <summary>Parallel stripes, like planks or hazard paint.</summary>
     Stripes,
+
+    /// <summary>Concrete slabs with joints between them and a fine grain.</summary>
+    Slabs,
+
+    /// <summary>Trodden earth with small stones.</summary>
+    Dirt,
+
+    /// <summary>Asphalt: fine dark grain and a few patches.</summary>
+    Asphalt,
 }
 
 /// <summary>

@@ -19,6 +19,9 @@ public enum PieceShape
 
     /// <summary>A flat unit square facing forward.</summary>
     Quad,
+
+    /// <summary>A soft dark disc a unit across lying on the ground, fading to nothing at its rim.</summary>
+    Shadow,
 }
 
 /// <summary>
@@ -79,7 +82,7 @@ public sealed class ModelDefinition
 public abstract class PartModel : Component, IRenderListItem
 {
     /// <summary>The most parts a model may have (the renderer poses them in one draw).</summary>
-    public const int MaxParts = 4;
+    public const int MaxParts = 16;
 
     /// <inheritdoc />
     public int ListIndex { get; set; } = -1;

@@ -24,6 +24,9 @@ public static class LevelBuilder
     /// <summary>Height of a tree's crown centre above its foot.</summary>
     public const float CanopyHeight = 4.4f;
 
+    /// <summary>Height of a soft shadow above the ground: over the roads and pads laid on it.</summary>
+    public const float ShadowLift = 0.075f;
+
     /// <summary>Radius of the sphere that stands for a tree's crown against the camera and sight (a little inside the leaves drawn).</summary>
     public const float CanopyRadius = 1.5f;
 
@@ -111,13 +114,14 @@ public static class LevelBuilder
             switch (rect.Kind)
             {
                 case CellKind.Dirt:
-                    Flat(root, "Dirt", at, foot, Rgba.Lerp(level.Ground, new Rgba(138, 116, 82), 0.55f), SurfacePattern.Noise, 0.3f, 0.03f);
+                    Flat(root, "Dirt", at, foot, Rgba.Lerp(level.Ground, new Rgba(138, 116, 82), 0.55f), SurfacePattern.Dirt, 0.3f, 0.03f);
                     break;
                 case CellKind.Concrete:
-                    Flat(root, "Concrete", at, foot, new Rgba(150, 150, 146), SurfacePattern.Checker, 0.25f, 0.04f);
+                    Flat(root, "Concrete", at, foot, new Rgba(150, 150, 146), SurfacePattern.Slabs, 0.25f, 0.04f);
                     break;
                 case CellKind.Road:
-                    Flat(root, "Road", at, foot, new Rgba(86, 86, 84), SurfacePattern.Noise, 0.25f, 0.05f);
+                    Flat(root, "Road", at, foot, new Rgba(86, 86, 84), SurfacePattern.Asphalt, 0.25f, 0.05f);
+                    CentreLine(root, at, foot);
                     break;
                 case CellKind.FailVolume:
                     Flat(root, "Minefield", at, foot, new Rgba(170, 60, 40), SurfacePattern.Stripes, 0.5f, 0.06f);
@@ -168,6 +172,7 @@ public static class LevelBuilder
                     crown.Radius = CanopyRadius;
                     crown.Center = new Vector3(0f, CanopyHeight, 0f);
                     var green = hash % 2 == 0 ? new Rgba(66, 104, 56) : new Rgba(84, 118, 60);
+                    tree.Add(new MeshView { Shape = MeshShape.Shadow, Size = new Vector3(3.6f, 1f, 3.6f), Offset = new Vector3(0f, ShadowLift, 0f), Color = new Rgba(0, 0, 0, 150), Static = true });
                     canopy.Add(new MeshView { Shape = MeshShape.Sphere, Size = new Vector3(3.4f, 3.0f, 3.4f), Offset = new Vector3(0f, CanopyHeight, 0f), Color = green, Pattern = SurfacePattern.Noise, PatternScale = 1.5f, Static = true });
                 }
             }
@@ -316,14 +321,22 @@ public static class LevelBuilder
         CarPart(car, MeshShape.Box, new Vector3(0f, 0.75f, 0f), new Vector3(2f, 0.7f, 4.2f), new Rgba(70, 96, 60));
         CarPart(car, MeshShape.Box, new Vector3(0f, 1.4f, -0.3f), new Vector3(1.8f, 0.6f, 2f), new Rgba(56, 78, 48));
         CarPart(car, MeshShape.Box, new Vector3(0f, 1.42f, 0.72f), new Vector3(1.7f, 0.5f, 0.05f), new Rgba(150, 190, 220));
+        var shadow = new SceneObject(root.World, "Car Shadow", car);
+        shadow.Add(new MeshView { Shape = MeshShape.Shadow, Size = new Vector3(3.2f, 1f, 5.6f), Offset = new Vector3(0f, ShadowLift, 0f), Color = new Rgba(0, 0, 0, 180) });
+        var wheels = new CarWheels();
         for (var w = 0; w < 4; w++)
         {
             var x = w % 2 == 0 ? -1f : 1f;
             var z = w < 2 ? 1.35f : -1.35f;
             var wheel = CarPart(car, MeshShape.Cylinder, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.3f, 0.84f), new Rgba(30, 30, 30));
             wheel.Placement.LocalRotation = Angles.Euler(0f, 0f, 90f);
+            // A bar across the hub shows the wheel turning.
+            var hub = new SceneObject(root.World, "Wheel Hub", wheel);
+            hub.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.5f, 0.32f, 0.1f), Color = new Rgba(150, 150, 150) });
+            wheels.Wheels.Add((wheel, z > 0f));
         }
         var drivable = car.Add(new DrivableCar { Body = body });
+        car.Add(wheels);
         car.Add(new CarFootprint { Car = drivable });
         return drivable;
     }
@@ -343,6 +356,23 @@ public static class LevelBuilder
         pole.Add(new MeshView { Shape = MeshShape.Cylinder, Size = new Vector3(0.12f, 3f, 0.12f), Offset = new Vector3(0f, 1.5f, 0f), Color = new Rgba(200, 200, 200), Static = true });
         var cloth = new SceneObject(parent.World, "Flag", pole);
         cloth.Add(new MeshView { Shape = MeshShape.Box, Size = new Vector3(0.9f, 0.55f, 0.04f), Offset = new Vector3(0.5f, 2.7f, 0f), Color = flag, Static = true });
+    }
+
+    // A long strip of road gets a dashed line down its middle, so its run reads from afar.
+    private static void CentreLine(SceneObject root, Vector3 at, Vector2 foot)
+    {
+        const float dash = 1.6f, gap = 2f;
+        var alongX = foot.X >= foot.Y * 2f;
+        if (!alongX && foot.Y < foot.X * 2f) return;
+        var length = alongX ? foot.X : foot.Y;
+        var count = (int)((length - gap) / (dash + gap));
+        for (var i = 0; i < count; i++)
+        {
+            var offset = (i - (count - 1) * 0.5f) * (dash + gap);
+            var centre = at + (alongX ? new Vector3(offset, 0.056f, 0f) : new Vector3(0f, 0.056f, offset));
+            var size = alongX ? new Vector3(dash, 0.01f, 0.14f) : new Vector3(0.14f, 0.01f, dash);
+            Visual(root, "Road Line", centre, size, new Rgba(214, 206, 170), SurfacePattern.None, 1f);
+        }
     }
 
     private static SceneObject Solid(SceneObject root, string name, Vector3 at, Vector3 size, Rgba color, SurfacePattern pattern, float scale)

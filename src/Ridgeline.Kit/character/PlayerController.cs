@@ -256,6 +256,8 @@ public sealed class PlayerController : Component, IDamageable
         var length = weapon.Definition.Length;
         if (InFirstPerson && WeaponObject != null)
             return weapon.Object.Placement.TransformPoint(new Vector3(0f, 0.04f, length));
+        // In third person the rounds leave from the muzzle of the gun the body holds.
+        if (!InFirstPerson && Body is { Visible: true, Model: { Enabled: true } model }) return model.MuzzlePoint();
         var p = Placement;
         return p.Position + Vector3.UnitY * (Walker.EyeHeight - 0.25f) + p.Right * 0.22f + p.Forward * (0.35f + length);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Kit.Character;
 
@@ -10,6 +11,9 @@ namespace Ridgeline.Kit.Character;
 /// </summary>
 public sealed class ThirdPersonBody : Component
 {
+    // How far ahead the crosshair's ray is followed to meet the gun's line.
+    private const float AimDistance = 150f;
+
     private bool registered;
 
     /// <summary>The player whose body this is; found in the parents when not set.</summary>
@@ -24,8 +28,27 @@ public sealed class ThirdPersonBody : Component
     /// <summary>Whether the body shows this frame.</summary>
     public bool Visible { get; private set; } = true;
 
-    /// <summary>Kicks the model's rifle for one shot.</summary>
-    public void Recoil() => Model?.Recoil();
+    /// <summary>Kicks the model's gun for one shot, raised along the shot.</summary>
+    public void Recoil()
+    {
+        if (Model == null) return;
+        AimAtCrosshair();
+        Model.Recoil();
+    }
+
+    /// <summary>Swings the model's arm for a throw.</summary>
+    public void Throw() => Model?.Throw();
+
+    /// <summary>The class of gun the body shows for a weapon.</summary>
+    public static GunClass ClassOf(WeaponId id) => id switch
+    {
+        WeaponId.Pistol => GunClass.Pistol,
+        WeaponId.Mp5 => GunClass.Smg,
+        WeaponId.Sniper => GunClass.Sniper,
+        WeaponId.MachineGun => GunClass.MachineGun,
+        WeaponId.HandGrenade => GunClass.Grenade,
+        _ => GunClass.Rifle,
+    };
 
     /// <inheritdoc />
     protected override void OnStart()
@@ -56,21 +79,29 @@ public sealed class ThirdPersonBody : Component
         if (Model == null) return;
         if (Model.Enabled != Visible) Model.Enabled = Visible;
         Model.Dead = player.IsDead;
-        var shooting = player.AimingDownSights || (player.Weapons?.Current is { } w && Time.NowF < w.ShotStartTime + 0.4f);
+        var current = player.Weapons?.Current;
+        var shooting = player.AimingDownSights || (current != null && Time.NowF < current.ShotStartTime + 0.4f);
         Model.AnimState = shooting ? 3 : walker.Sprinting ? 2 : walker.Moving ? 1 : 0;
-        // Stance and lean by bending the whole model: the model itself only stands.
+        Model.AimHeld = player.AimingDownSights;
+        Model.Crouched = walker.Crouched;
+        Model.Prone = walker.Prone;
+        Model.Reloading = current is { Reloading: true };
+        if (current != null) Model.Gun = ClassOf(current.Definition.Id);
+        if (Visible) AimAtCrosshair();
+        // The model kneels and lies down itself; the lean still tips the whole body.
         var p = Placement;
-        if (walker.Prone && !player.IsDead)
-        {
-            p.LocalRotation = Angles.Euler(82f, 0f, 0f);
-            p.LocalPosition = new Vector3(0f, 0.25f, -0.9f);
-            p.LocalScale = Vector3.One;
-        }
-        else
-        {
-            p.LocalRotation = Angles.Euler(0f, 0f, -walker.LeanAmount * 14f);
-            p.LocalPosition = Vector3.Zero;
-            p.LocalScale = new Vector3(1f, walker.Crouched ? 0.68f : 1f, 1f);
-        }
+        p.LocalRotation = Angles.Euler(0f, 0f, -walker.LeanAmount * 14f);
+        p.LocalPosition = Vector3.Zero;
+        p.LocalScale = Vector3.One;
+    }
+
+    // The gun points at what the crosshair's ray meets, as the rounds do.
+    private void AimAtCrosshair()
+    {
+        if (Player == null || Model == null) return;
+        Player.GetAimRay(out var origin, out var dir);
+        var reach = AimDistance;
+        if (World.Physics.Raycast(origin, dir, out var hit, AimDistance, KitLayers.ShotMask)) reach = MathF.Max(hit.Distance, 2f);
+        Model.AimAt(origin + dir * reach);
     }
 }

@@ -162,12 +162,13 @@ public sealed class NpcAttack : Component
             else
             {
                 World.Graphics.Effects.Spawn(KitEffects.Impact, hit.Point);
+                World.Graphics.Effects.Mark(KitEffects.BulletMark, hit.Point, hit.Normal);
             }
         }
 
         var effects = World.Graphics.Effects;
         effects.Spawn(KitEffects.MuzzleFlash, muzzle);
-        effects.Streak(KitEffects.Tracer, muzzle, end);
+        if (KitEffects.ShowsTracer(ShotsFired)) effects.Streak(KitEffects.Tracer, muzzle, end);
         if (gunSound != null)
         {
             gunSound.Pitch = World.Random.Range(0.93f, 1.05f);
@@ -175,7 +176,11 @@ public sealed class NpcAttack : Component
             gunSound.MaxDistance = Sounds.Reach(Sound);
             gunSound.PlayOneShot(Sounds.Clip(Sound), SoundVolume);
         }
-        model?.Recoil();
+        if (model != null)
+        {
+            model.AimAlong(dir);
+            model.Recoil();
+        }
         if (Loaded == 0) StartReload();
         return true;
     }
@@ -196,6 +201,7 @@ public sealed class NpcAttack : Component
         if (Reloading) return;
         reloadEndsAt = Time.Now + ReloadTime;
         Loaded = MagazineSize;
+        model?.ShowReload(ReloadTime);
         gunSound?.PlayOneShot(Sounds.Clip(GameSound.Reload), 0.6f);
     }
 

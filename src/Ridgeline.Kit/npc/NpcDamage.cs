@@ -85,6 +85,9 @@ public sealed class NpcDamage : Component, IDamageable
         var amount = damage.Kind == DamageKind.Melee && agent is { PlayerIsBehind: true } ? damage.Amount * SneakMeleeFactor : damage.Amount;
         HitPoints -= amount;
         ShowHit(damage.Point);
+        if (damage.Kind == DamageKind.Bullet && damage.Point != Vector3.Zero)
+            World.Graphics.Effects.Streak(KitEffects.BloodSpray, damage.Point, damage.Point + damage.Direction * 0.6f);
+        model?.Flinch(damage.Direction);
         if (HitPoints <= 0f) Died?.Invoke();
     }
 

@@ -17,6 +17,9 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
     private long enteredFrame = -1;
     private float steer;
 
+    /// <summary>How far the wheel is turned, -1 (full left) to 1 (full right).</summary>
+    public float SteerAmount => steer;
+
     /// <summary>The car's body collider (the mission's car collider); found on this object when not set.</summary>
     public BoxCollider? Body;
 

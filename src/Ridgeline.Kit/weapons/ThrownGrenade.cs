@@ -108,8 +108,7 @@ public sealed class ThrownGrenade : Component
         exploded = true;
         var centre = Placement.Position;
         var effects = World.Graphics.Effects;
-        effects.Spawn(KitEffects.Explosion, centre, BlastRadius * 0.6f);
-        effects.Spawn(KitEffects.Smoke, centre + Vector3.UnitY * 0.5f);
+        KitEffects.Blast(effects, centre, centre.Y - 0.05f, BlastRadius * 0.6f);
         Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Explosion));
         World.Physics.OverlapSphere(centre, BlastRadius, caught);
         hurt.Clear();

@@ -18,6 +18,8 @@ public sealed class WeaponSet : Component
 
     private readonly List<Weapon> weapons = new();
     private double offHandEndsAt;
+    // Rounds fired by this set, for the share that shows a tracer.
+    private int roundsFired;
     private double offHandThrowAt = -1;
     private int hudLoaded = int.MinValue, hudAmmo = int.MinValue;
     private string hudAmmoText = "";
@@ -167,6 +169,7 @@ public sealed class WeaponSet : Component
         var d = grenade.Definition;
         var velocity = Vector3.Normalize(dir + Vector3.UnitY * 0.22f) * d.ThrowSpeed + carried * 0.5f;
         ThrownGrenade.Spawn(World, from, velocity, d, player?.Object);
+        player?.Body?.Throw();
         return true;
     }
 
@@ -250,6 +253,8 @@ public sealed class WeaponSet : Component
             else if (w.Crouched) spread *= 0.75f;
         }
         var dir = Cone(aim, spread + bloom);
+        // The body's gun comes up along the shot first, so the round leaves from its muzzle.
+        player?.Body?.Recoil();
         var muzzle = player?.MuzzlePoint(weapon) ?? origin;
         var graphics = World.Graphics;
         // A flash sized for a soldier seen across a yard would fill a fifth of the view at the eye.
@@ -266,10 +271,12 @@ public sealed class WeaponSet : Component
             if (target != null && player != null && target != (IDamageable)player) player.LastHitLandedTime = Time.NowF;
             var flesh = target != null || hit.Object.Tag == "Flesh";
             graphics.Effects.Spawn(flesh ? KitEffects.Blood : KitEffects.Impact, hit.Point);
+            if (!flesh) graphics.Effects.Mark(KitEffects.BulletMark, hit.Point, hit.Normal);
             var body = hit.Object.Get<RigidBody>();
             if (body != null && !body.IsKinematic) body.Velocity += dir * (d.Damage * 0.08f / MathF.Max(body.Mass, 0.1f));
         }
-        graphics.Effects.Streak(KitEffects.Tracer, muzzle, end);
+        roundsFired++;
+        if (KitEffects.ShowsTracer(roundsFired)) graphics.Effects.Streak(KitEffects.Tracer, muzzle, end);
         if (player != null)
         {
             var kick = player.AimingDownSights ? 0.7f : 1f;
@@ -278,7 +285,6 @@ public sealed class WeaponSet : Component
                 d.RecoilYaw * kick * (World.Random.Value * 2f - 1f));
             player.CameraAnimation?.Kick(d.RecoilPitch * kick);
             player.Sights?.KickBack(d.RecoilPitch);
-            player.Body?.Recoil();
         }
     }
 

@@ -25,6 +25,22 @@ public sealed class RenderTests
     }
 
     [Fact]
+    public void Marks_keep_to_their_own_bound_face_their_surface_and_fade_away()
+    {
+        var world = TestWorld.Create();
+        var fx = world.Graphics.Effects;
+        var chip = new EffectStyle { Name = "Chip", Flat = true, Life = 5f };
+        for (var i = 0; i < Effects.MarkCapacity + 5; i++) fx.Mark(chip, new Vector3(i, 0, 0), new Vector3(0, 0, -3));
+        Assert.Equal(Effects.MarkCapacity, fx.MarkCount);
+        // The newest stay; the flashes and puffs of the fight have their pool to themselves.
+        Assert.Equal(5f, fx.MarkAt(0).Position.X);
+        Assert.Equal(0, fx.Count);
+        Assert.Equal(-Vector3.UnitZ, fx.MarkAt(0).Normal);
+        world.Seconds(5.1);
+        Assert.Equal(0, fx.MarkCount);
+    }
+
+    [Fact]
     public void A_scene_load_clears_the_effects_even_when_the_scene_settings_were_read_first()
     {
         var world = TestWorld.Create();

@@ -61,18 +61,33 @@ public sealed class NpcAttackTests
     }
 
     [Fact]
-    public void Every_round_shows_a_flash_a_tracer_and_is_heard()
+    public void Every_round_flashes_and_is_heard_and_a_share_from_the_first_on_shows_a_tracer()
     {
         var (yard, _, gun, _) = Range(8f);
         using var _y = yard;
         var effects = yard.World.Graphics.Effects;
-        Assert.True(gun.Fire());
+        int Count(EffectStyle style)
+        {
+            var n = 0;
+            for (var i = 0; i < effects.Count; i++) n += effects[i].Style == style ? 1 : 0;
+            return n;
+        }
 
-        var styles = new List<EffectStyle>();
-        for (var i = 0; i < effects.Count; i++) styles.Add(effects[i].Style);
-        Assert.Contains(KitEffects.MuzzleFlash, styles);
-        Assert.Contains(KitEffects.Tracer, styles);
+        Assert.True(gun.Fire());
+        Assert.Equal((1, 1), (Count(KitEffects.MuzzleFlash), Count(KitEffects.Tracer)));
         Assert.Equal(1, yard.World.Audio.CountPlays(nameof(GameSound.RifleShot)));
+
+        // Effects outlive no shot's gap here: count the tracers of six rounds as they come.
+        var tracers = 1;
+        for (var round = 2; round <= 6; round++)
+        {
+            yard.Run(gun.ShotTime + 0.02);
+            effects.Clear();
+            Assert.True(gun.Fire());
+            Assert.Equal(1, Count(KitEffects.MuzzleFlash));
+            tracers += Count(KitEffects.Tracer);
+        }
+        Assert.Equal(6 / KitEffects.TracerEvery, tracers);
     }
 
     [Fact]

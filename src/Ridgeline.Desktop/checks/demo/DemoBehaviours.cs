@@ -51,6 +51,7 @@ internal sealed class DemoSoldier : Component
     private CharacterModel model = null!;
     private AudioSource voice = null!;
     private double nextShot;
+    private int rounds;
 
     protected override void OnStart()
     {
@@ -100,13 +101,14 @@ internal sealed class DemoSoldier : Component
 
     private void Fire()
     {
-        model.Recoil();
-        var muzzle = Placement.TransformPoint(new Vector3(-0.05f, CharacterModel.HipHeight + CharacterModel.ShoulderAboveHip - 0.05f, 0.95f));
+        var muzzle = Placement.TransformPoint(new Vector3(0.12f, CharacterModel.HipHeight + CharacterModel.ShoulderAboveHip - 0.05f, 0.8f));
         var r = World.Random;
         var hit = Target + new Vector3(r.Range(-0.8f, 0.8f), r.Range(0.2f, 1.8f), r.Range(-0.3f, 0.3f));
+        model.AimAlong(hit - muzzle);
+        model.Recoil();
         var fx = World.Graphics.Effects;
         fx.Spawn(KitEffects.MuzzleFlash, muzzle);
-        fx.Streak(KitEffects.Tracer, muzzle, hit);
+        if (KitEffects.ShowsTracer(++rounds)) fx.Streak(KitEffects.Tracer, muzzle, hit);
         fx.Spawn(KitEffects.Impact, hit);
         voice.PlayOneShot(Sounds.Clip(Gun), 0.5f);
     }
@@ -145,9 +147,7 @@ internal sealed class DemoShelling : Component
         var r = World.Random;
         var at = new Vector3(r.Range(-24f, 24f), 0.5f, r.Range(-40f, -16f));
         Placement.Position = at;
-        World.Graphics.Effects.Spawn(KitEffects.Explosion, at);
-        World.Graphics.Effects.Spawn(KitEffects.Smoke, at + new Vector3(0f, 1f, 0f), 3f, 4f);
-        World.Graphics.Effects.Spawn(KitEffects.Smoke, at + new Vector3(1f, 0.5f, 0.5f), 2.4f, 3.5f);
+        KitEffects.Blast(World.Graphics.Effects, at, 0f, KitEffects.Explosion.Size);
         voice.PlayOneShot(Sounds.Clip(GameSound.Explosion));
     }
 }

@@ -7,13 +7,16 @@ using static Ridgeline.Game.Ui.Widgets;
 namespace Ridgeline.Desktop.Checks.Demo;
 
 /// <summary>
-/// The renderer's demonstration: a fogged compound of 200 boxes, 50 soldiers walking,
+/// The renderer's demonstration: a fogged compound of 200 boxes, 64 soldiers walking,
 /// running, firing and fallen, a car on a loop, shelling in the field, and a HUD with
 /// panels, buttons, text, a bar, a radar and a draggable button.
 /// </summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
+
+    // Enough to weigh a crowded frame: the frame budget is set with this many on screen.
+    private const int SoldierCount = 64;
 
     // Behind the HUD's numbers.
     private static readonly Rgba Plate = new(16, 22, 30, 190);
@@ -106,7 +109,7 @@ internal static class DemoScene
     {
         var all = new List<CharacterModel>();
         var guns = new[] { GameSound.RifleShot, GameSound.SmgShot, GameSound.PistolShot, GameSound.MachineGunShot, GameSound.SniperShot };
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < SoldierCount; i++)
         {
             var o = new SceneObject(world, $"Soldier {i + 1}") { Tag = "Soldier" };
             var faction = Factions[i % Factions.Length];
@@ -121,20 +124,20 @@ internal static class DemoScene
                 soldier.Angle = i * 1.1f;
                 soldier.Speed = soldier.Role == DemoRole.Runner ? 4.5f : 1.4f;
             }
-            else if (i < 46)
+            else if (i < 58)
             {
                 // Two firing lines facing each other across the road.
                 var k = i - 30;
-                var side = k < 8 ? -1f : 1f;
+                var side = k < 14 ? -1f : 1f;
                 soldier.Role = DemoRole.Shooter;
-                soldier.Centre = new Vector3(side * (3f + (k % 2) * 0.8f), 0f, -8f + (k % 8) * 1.6f);
+                soldier.Centre = new Vector3(side * (3f + (k % 2) * 0.8f), 0f, -12f + (k % 14) * 1.6f);
                 soldier.Target = new Vector3(-side * 7f, 0f, soldier.Centre.Z + 1f);
                 soldier.Gun = guns[k % guns.Length];
             }
             else
             {
                 soldier.Role = DemoRole.Fallen;
-                soldier.Centre = new Vector3(-6f + (i - 46) * 3.5f, 0f, 13f + (i % 2) * 2f);
+                soldier.Centre = new Vector3(-9f + (i - 58) * 3.5f, 0f, 13f + (i % 2) * 2f);
                 soldier.Angle = i * 0.9f;
             }
             o.Add(soldier);
@@ -240,7 +243,7 @@ internal static class DemoScene
         // Bottom centre: a wrapped explanation.
         var info = Box(hudObj, "Info", 560, 668, 520, 64, Plate, 0.25f, blocksPointer: true);
         var text = Label(info.Object, 560, 668, 500, 56,
-            "Demonstration scene: 200 lit boxes merged into a few meshes, 50 soldiers from prebuilt parts, fog, effects and this canvas. Esc pauses; WASD pans; the wheel zooms.",
+            "Demonstration scene: 200 lit boxes merged into a few meshes, 64 jointed soldiers, fog, effects and this canvas. Esc pauses; WASD pans; the wheel zooms.",
             16f, TextAlign.Start, new Rgba(225, 230, 235));
         text.Wrap = true;
 
