@@ -63,6 +63,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (v.Loop && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
     }
 
+    public void Update(int handle, float volume, float pan, float pitch)
+    {
+        Update(handle, volume, pan);
+        if (voices[handle].Live) Raylib.SetSoundPitch(voices[handle].Sound, pitch);
+    }
+
     public void Stop(int handle)
     {
         var v = voices[handle];

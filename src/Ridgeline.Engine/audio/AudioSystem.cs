@@ -11,6 +11,9 @@ public interface IAudioBackend
     /// <summary>Changes a playing voice's volume and pan (-1 left to 1 right).</summary>
     void Update(int handle, float volume, float pan);
 
+    /// <summary>Changes a playing voice's volume, pan and playback speed; a backend that cannot change speed keeps the first.</summary>
+    void Update(int handle, float volume, float pan, float pitch) => Update(handle, volume, pan);
+
     /// <summary>Stops a voice.</summary>
     void Stop(int handle);
 
@@ -177,7 +180,9 @@ public sealed class AudioSystem : IEngineSystem
             if (backend != null && v.Handle >= 0)
             {
                 Gain(v.Source, v.Volume, out var gain, out var pan);
-                backend.Update(v.Handle, gain, pan);
+                // A looping bed follows its source's pitch (an engine's revs); a one-off keeps the pitch it started at.
+                if (v.Loop) backend.Update(v.Handle, gain, pan, v.Source.Pitch);
+                else backend.Update(v.Handle, gain, pan);
             }
         }
     }

@@ -338,6 +338,7 @@ public static class LevelBuilder
         var drivable = car.Add(new DrivableCar { Body = body });
         car.Add(wheels);
         car.Add(new CarFootprint { Car = drivable });
+        car.Add(new EngineSound { Car = drivable });
         return drivable;
     }
 

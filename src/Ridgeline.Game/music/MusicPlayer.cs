@@ -30,6 +30,7 @@ internal sealed class MusicPlayer : Component
             World.Store.SetFloat(GameKeys.MusicVolume, v);
             World.Store.Flush();
             if (source != null) source.Volume = v;
+            if (Get<FightMusic>() is { } fight) fight.VolumeSet(v);
         }
     }
 

@@ -93,6 +93,8 @@ internal static class GamePlayScene
             {
                 var built = LevelBuilder.BuildFromContent(world, number, populator);
                 gm.Music = MusicPlayer.Create(world, MusicLoops.OfLevel(built.Definition.Music));
+                gm.Music.Add(new FightMusic { Player = rig.Controller, Intensity = new FightIntensity(MusicLoops.OfLevel(built.Definition.Music)) });
+                LevelAmbience.Create(world, built.Definition);
                 levels.Levels[number - 1] = built.Root;
                 levels.playerSpawns[number - 1] = built.Spawn;
                 continue;

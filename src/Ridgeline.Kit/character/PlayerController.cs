@@ -74,6 +74,15 @@ public sealed class PlayerController : Component, IDamageable
     /// <summary>Where the last hurt came from (the shooter, or back along the round's path).</summary>
     public Vector3 LastDamageFrom;
 
+    /// <summary>
+    /// The sound of the player being hurt, on an object of its own that each hit places round
+    /// the listener on the side the hurt came from, so the player hears where the shooter is.
+    /// </summary>
+    public AudioSource? HurtSound;
+
+    /// <summary>How far from the listener the hurt sound is placed: past the distance where the pan eases in.</summary>
+    public const float HurtSoundDistance = 3f;
+
     /// <summary>The time one of the player's shots last hit someone (for the hit marker).</summary>
     public float LastHitLandedTime = -100f;
 
@@ -223,7 +232,21 @@ public sealed class PlayerController : Component, IDamageable
         HitPoints = MathF.Max(0f, HitPoints - damage.Amount);
         LastDamageTime = Time.NowF;
         LastDamageFrom = damage.Source is { IsAlive: true } source ? source.Placement.Position : damage.Point - damage.Direction * 10f;
-        Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Hit), 0.8f);
+        if (HurtSound is { IsLive: true } hurt)
+        {
+            var ear = World.Audio.Listener?.Placement.Position ?? Placement.Position;
+            hurt.Placement.Position = HurtSoundPlace(ear, LastDamageFrom);
+            hurt.PlayOneShot(Sounds.Clip(GameSound.PlayerHit), 0.9f);
+        }
+        else Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.PlayerHit), 0.8f);
+    }
+
+    /// <summary>Where the hurt sound is heard from: on the ground's level round the ear, toward where the hurt came from (a fall's, straight ahead of nothing, stays at the ear).</summary>
+    public static Vector3 HurtSoundPlace(Vector3 ear, Vector3 from)
+    {
+        var flat = new Vector3(from.X - ear.X, 0f, from.Z - ear.Z);
+        var length = flat.Length();
+        return length > 0.01f ? ear + flat / length * HurtSoundDistance : ear;
     }
 
     /// <summary>

@@ -69,7 +69,9 @@ public sealed class PlayerRig
             var set = weaponObject.Add<WeaponSet>();
             set.CollectWeapons(); // so the scene can hand weapons over before the hooks run
 
-            var controller = player.Add(new PlayerController { WeaponObject = weaponObject, MouseLook = look });
+            var hurt = new SceneObject(world, "Hurt Sound");
+            var hurtSound = hurt.Add(new AudioSource { SpatialBlend = 1f, MinDistance = 10f, MaxDistance = 30f });
+            var controller = player.Add(new PlayerController { WeaponObject = weaponObject, MouseLook = look, HurtSound = hurtSound });
             set.Player = controller;
             rig = new PlayerRig
             {

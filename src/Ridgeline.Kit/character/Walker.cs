@@ -350,8 +350,16 @@ public sealed class Walker : Component
         var stride = Sprinting ? 2.6f : Crouched || Prone ? 1.4f : 2f;
         if (stepDistance < stride) return;
         stepDistance = 0f;
-        Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Footstep), Crouched || Prone ? 0.2f : Sprinting ? 0.7f : 0.45f);
+        var (sound, volume) = StepSound(Prone, Crouched, Sprinting);
+        Get<AudioSource>()?.PlayOneShot(Sounds.Clip(sound), volume);
     }
+
+    /// <summary>The step a stance and pace make, and how loud: a crawl's rustle, a crouched soft step, a walk, a run's heavier fall.</summary>
+    public static (GameSound Sound, float Volume) StepSound(bool prone, bool crouched, bool sprinting) =>
+        prone ? (GameSound.Crawl, 0.25f)
+        : crouched ? (GameSound.SoftStep, 0.25f)
+        : sprinting ? (GameSound.RunStep, 0.7f)
+        : (GameSound.Footstep, 0.45f);
 
     // Leans only as far as the wall beside the head allows.
     private float LeanRoom(float wanted)

@@ -16,6 +16,23 @@ public enum GameSound
     Explosion,
     Hit,
     Reload,
+    AkShot,
+    PistolReload,
+    SniperReload,
+    MachineGunReload,
+    PistolEmpty,
+    RifleEmpty,
+    SniperEmpty,
+    MachineGunEmpty,
+    HitConfirm,
+    PlayerHit,
+    RunStep,
+    SoftStep,
+    Crawl,
+    CarEngine,
+    FieldAmbience,
+    FogAmbience,
+    NightAmbience,
 #pragma warning restore CS1591
 }
 
@@ -34,11 +51,13 @@ public static class Sounds
     public static float Reach(GameSound sound) => sound switch
     {
         GameSound.SniperShot => 260f,
-        GameSound.MachineGunShot or GameSound.RifleShot => 170f,
+        GameSound.MachineGunShot or GameSound.RifleShot or GameSound.AkShot => 170f,
         GameSound.PistolShot => 120f,
         GameSound.SmgShot => 90f,
         GameSound.Explosion => 220f,
-        GameSound.Footstep => 22f,
+        GameSound.Footstep or GameSound.RunStep => 22f,
+        GameSound.SoftStep or GameSound.Crawl => 10f,
+        GameSound.CarEngine => 70f,
         GameSound.Hit => 30f,
         _ => 25f,
     };
@@ -61,8 +80,31 @@ public static class Sounds
         GameSound.Click => Click(),
         GameSound.Explosion => Explosion(),
         GameSound.Hit => Hit(),
+        GameSound.AkShot => Shot(0.5f, crack: 0.85f, body: 85f, decay: 11f, seed: 6),
+        GameSound.PistolReload => Clicks(0.55f, [0.02f, 0.36f], [1500f, 2400f], seed: 42),
+        GameSound.SniperReload => Clicks(0.9f, [0.02f, 0.28f, 0.55f, 0.74f], [700f, 1000f, 1900f, 2600f], seed: 43),
+        GameSound.MachineGunReload => Clicks(1.4f, [0.05f, 0.45f, 0.95f, 1.2f], [500f, 800f, 650f, 1400f], seed: 44),
+        GameSound.PistolEmpty => Tick(0.04f, 2600f, 160f, 0.4f),
+        GameSound.RifleEmpty => Tick(0.06f, 1700f, 110f, 0.5f),
+        GameSound.SniperEmpty => Tick(0.09f, 1100f, 70f, 0.55f),
+        GameSound.MachineGunEmpty => Tick(0.08f, 750f, 60f, 0.6f),
+        GameSound.HitConfirm => Tick(0.035f, 3400f, 180f, 0.45f),
+        GameSound.PlayerHit => PlayerHit(),
+        GameSound.RunStep => Step(0.09f, lowPass: 0.14f, thumpHz: 110f, decay: 48f, seed: 12, peak: 0.75f),
+        GameSound.SoftStep => Step(0.14f, lowPass: 0.04f, thumpHz: 70f, decay: 30f, seed: 13, peak: 0.35f),
+        GameSound.Crawl => Crawl(),
+        GameSound.CarEngine => Engine(),
+        GameSound.FieldAmbience => Ambience(wind: 0.5f, gusts: 0.15f, birds: true, crickets: false, seed: 61),
+        GameSound.FogAmbience => Ambience(wind: 0.8f, gusts: 0.3f, birds: false, crickets: false, seed: 62),
+        GameSound.NightAmbience => Ambience(wind: 0.25f, gusts: 0.05f, birds: false, crickets: true, seed: 63),
         _ => Reload(),
     };
+
+    /// <summary>Seconds of the engine's loop; its tones are whole multiples of its inverse, so it runs round without a seam.</summary>
+    public const float EngineLoopSeconds = 0.5f;
+
+    /// <summary>Whether a sound is a bed made to loop (an engine, an ambience) rather than a one-off.</summary>
+    public static bool IsLoop(GameSound sound) => sound is GameSound.CarEngine or GameSound.FieldAmbience or GameSound.FogAmbience or GameSound.NightAmbience;
 
     // A gunshot: a bright noise crack, a low thump that drops in pitch, and a noisy tail.
     private static float[] Shot(float seconds, float crack, float body, float decay, int seed)
@@ -145,13 +187,14 @@ public static class Sounds
     }
 
     // Magazine out, magazine in, bolt: three metallic clicks with a short ring.
-    private static float[] Reload()
+    private static float[] Reload() => Clicks(0.75f, [0.02f, 0.32f, 0.58f], [900f, 1300f, 2100f], seed: 41);
+
+    // Metallic clicks at given moments, each with a ring of its own pitch: the parts of a reload.
+    private static float[] Clicks(float seconds, ReadOnlySpan<float> at, ReadOnlySpan<float> pitch, int seed)
     {
-        var n = (int)(0.75f * Rate);
+        var n = (int)(seconds * Rate);
         var s = new float[n];
-        var rng = new Random(41);
-        ReadOnlySpan<float> at = [0.02f, 0.32f, 0.58f];
-        ReadOnlySpan<float> pitch = [900f, 1300f, 2100f];
+        var rng = new Random(seed);
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
@@ -166,6 +209,141 @@ public static class Sounds
             s[i] = v;
         }
         return Normalise(s, 0.6f);
+    }
+
+    // A dry tick: a short ring with a hard edge (a hammer falling on nothing, a hit marker).
+    private static float[] Tick(float seconds, float pitch, float decay, float peak)
+    {
+        var n = (int)(seconds * Rate);
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            s[i] = MathF.Sin(2f * MathF.PI * pitch * t) * MathF.Exp(-t * decay) + 0.4f * MathF.Sin(2f * MathF.PI * pitch * 1.5f * t) * MathF.Exp(-t * decay * 2f);
+        }
+        return Normalise(s, peak);
+    }
+
+    // Taking a round: a heavy low thud and a short ringing whine, unlike any other hit.
+    private static float[] PlayerHit()
+    {
+        var n = (int)(0.35f * Rate);
+        var s = new float[n];
+        var rng = new Random(32);
+        float low = 0f, phase = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            low += ((float)(rng.NextDouble() * 2 - 1) - low) * 0.05f;
+            phase += 2f * MathF.PI * (70f + 60f * MathF.Exp(-t * 25f)) / Rate;
+            var thud = MathF.Sin(phase) * MathF.Exp(-t * 14f) + 2f * low * MathF.Exp(-t * 30f);
+            var ring = 0.25f * MathF.Sin(2f * MathF.PI * 2900f * t) * MathF.Exp(-t * 9f) * MathF.Min(1f, t * 40f);
+            s[i] = thud + ring;
+        }
+        return Normalise(s, 0.85f);
+    }
+
+    private static float[] Step(float seconds, float lowPass, float thumpHz, float decay, int seed, float peak)
+    {
+        var n = (int)(seconds * Rate);
+        var s = new float[n];
+        var rng = new Random(seed);
+        float low = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            low += ((float)(rng.NextDouble() * 2 - 1) - low) * lowPass;
+            s[i] = low * MathF.Exp(-t * decay) + 0.3f * MathF.Sin(2f * MathF.PI * thumpHz * t) * MathF.Exp(-t * decay * 1.5f);
+        }
+        return Normalise(s, peak);
+    }
+
+    // Cloth and grass dragged along the ground: a soft swell of hiss with no heel in it.
+    private static float[] Crawl()
+    {
+        var n = (int)(0.3f * Rate);
+        var s = new float[n];
+        var rng = new Random(14);
+        float low = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            low += ((float)(rng.NextDouble() * 2 - 1) - low) * 0.3f;
+            s[i] = low * MathF.Sin(MathF.PI * t / 0.3f);
+        }
+        return Normalise(s, 0.3f);
+    }
+
+    // An idling four-cylinder: a firing tone and its harmonics with a rough beat, every one a whole
+    // number of cycles in the loop. Played faster, the whole engine rises with the revs.
+    private static float[] Engine()
+    {
+        var n = (int)(EngineLoopSeconds * Rate);
+        var s = new float[n];
+        const float firing = 36f; // 18 cycles in the loop
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Rate;
+            var beat = 1f + 0.35f * MathF.Sin(2f * MathF.PI * 8f * t);
+            var v = 0f;
+            for (var h = 1; h <= 6; h++) v += MathF.Sin(2f * MathF.PI * firing * h * t + h) / h;
+            s[i] = v * beat;
+        }
+        var max = 0f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        for (var i = 0; i < n; i++) s[i] *= 0.6f / max;
+        return s;
+    }
+
+    // A bed of air for a kind of place: wind that swells in gusts, with birds by day or crickets at
+    // night. The tail is folded over the head so the loop has no seam.
+    private static float[] Ambience(float wind, float gusts, bool birds, bool crickets, int seed)
+    {
+        const float seconds = 8f;
+        var n = (int)(seconds * Rate);
+        var fold = Rate / 2;
+        var s = new float[n + fold];
+        var rng = new Random(seed);
+        float low = 0f, lower = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var noise = (float)(rng.NextDouble() * 2 - 1);
+            low += (noise - low) * 0.05f;
+            lower += (low - lower) * 0.05f;
+            var swell = 1f + gusts * 3f * MathF.Sin(2f * MathF.PI * t / seconds) * MathF.Sin(2f * MathF.PI * 3f * t / seconds);
+            var v = wind * 4f * lower * swell;
+            if (birds)
+            {
+                // Two short chirps every few seconds, a falling whistle each.
+                var at = t % 2.7f;
+                if (at < 0.24f && (int)(t / 2.7f) % 2 == 0)
+                {
+                    var c = at % 0.12f;
+                    v += 0.12f * MathF.Sin(2f * MathF.PI * (3800f - 6000f * c) * c) * MathF.Sin(MathF.PI * c / 0.12f);
+                }
+            }
+            if (crickets)
+            {
+                // A chirp of pulses at 4.5 kHz, trains of them about twice a second.
+                var pulse = MathF.Max(0f, MathF.Sin(2f * MathF.PI * 30f * t));
+                var train = (t % 0.55f) < 0.2f ? 1f : 0f;
+                v += 0.06f * MathF.Sin(2f * MathF.PI * 4500f * t) * pulse * train;
+            }
+            s[i] = v;
+        }
+        var loop = new float[n];
+        Array.Copy(s, loop, n);
+        for (var i = 0; i < fold; i++)
+        {
+            var k = i / (float)fold;
+            loop[i] = loop[i] * k + s[n + i] * (1f - k);
+        }
+        var max = 0f;
+        foreach (var v in loop) max = MathF.Max(max, MathF.Abs(v));
+        if (max > 0f)
+            for (var i = 0; i < n; i++) loop[i] *= 0.5f / max;
+        return loop;
     }
 
     private static float[] Normalise(float[] s, float peak)

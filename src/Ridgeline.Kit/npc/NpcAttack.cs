@@ -81,6 +81,9 @@ public sealed class NpcAttack : Component
     /// <summary>Rounds fired so far.</summary>
     public int ShotsFired { get; private set; }
 
+    /// <summary>When the last round left the gun (the music hears a fight by it).</summary>
+    public float LastShotTime { get; private set; } = -100f;
+
     /// <summary>Rounds that hit someone.</summary>
     public int ShotsHit { get; private set; }
 
@@ -147,6 +150,7 @@ public sealed class NpcAttack : Component
         Loaded--;
         ShotsFired++;
         shotEndsAt = now + ShotTime;
+        LastShotTime = Time.NowF;
         var end = muzzle + dir * MathF.Max(distance + 25f, 30f);
         // A miss flies past the target's body; anyone else in the way still takes the round.
         if (FirstHit(muzzle, dir, MathF.Min(MaxRange, distance + 25f), hitRoll ? null : target.Object, out var hit))

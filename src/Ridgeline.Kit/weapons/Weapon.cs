@@ -83,7 +83,7 @@ public sealed class Weapon : Component
         if (d.Kind != WeaponKind.Gun || Reloading || Loaded >= d.MagazineSize || Ammo <= 0) return false;
         Reloading = true;
         reloadEndsAt = Time.Now + d.ReloadTime;
-        Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Reload), 0.7f);
+        Get<AudioSource>()?.PlayOneShot(Sounds.Clip(d.ReloadSound), 0.7f);
         return true;
     }
 
@@ -109,7 +109,7 @@ public sealed class Weapon : Component
         triggerReleased = false;
         if (Loaded <= 0)
         {
-            Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.Click), 0.6f);
+            Get<AudioSource>()?.PlayOneShot(Sounds.Clip(d.EmptySound), 0.6f);
             nextShotAt = now + 0.25;
             StartReload();
             return 0;

@@ -104,6 +104,12 @@ public sealed class WeaponDefinition
     /// <summary>Shot sound.</summary>
     public GameSound Sound { get; init; } = GameSound.RifleShot;
 
+    /// <summary>Reload sound of the gun's class (a pistol's magazine, a rifle's, a bolt, a belt).</summary>
+    public GameSound ReloadSound { get; init; } = GameSound.Reload;
+
+    /// <summary>The click of the trigger on an empty gun of this class.</summary>
+    public GameSound EmptySound { get; init; } = GameSound.RifleEmpty;
+
     /// <summary>Pitch of the shot sound; lower sounds heavier.</summary>
     public float SoundPitch { get; init; } = 1f;
 
@@ -144,7 +150,8 @@ public static class WeaponTable
         // A light sidearm: accurate single shots, quick to draw, little kick.
         new() { Id = WeaponId.Pistol, Name = "Pistol", MagazineSize = 12, StartingAmmo = 96, FireInterval = 0.16f, Damage = 24f, Range = 60f,
             HipSpread = 1.2f, AimSpread = 0.35f, SpreadPerShot = 0.5f, RecoilPitch = 1.6f, RecoilYaw = 0.5f, ReloadTime = 1.3f, ReadyTime = 0.3f,
-            AimFieldOfView = 52f, Sound = GameSound.PistolShot, SoundVolume = 0.8f, Color = new(40, 40, 44), Length = 0.28f },
+            AimFieldOfView = 52f, Sound = GameSound.PistolShot, SoundVolume = 0.8f,
+            ReloadSound = GameSound.PistolReload, EmptySound = GameSound.PistolEmpty, Color = new(40, 40, 44), Length = 0.28f },
         // A steady rifle that does everything well.
         new() { Id = WeaponId.M416, Name = "M416", MagazineSize = 30, StartingAmmo = 210, FireInterval = 0.086f, Automatic = true, Damage = 28f, Range = 150f,
             HipSpread = 2.2f, AimSpread = 0.45f, SpreadPerShot = 0.25f, RecoilPitch = 0.9f, RecoilYaw = 0.45f, ReloadTime = 2.1f, ReadyTime = 0.55f,
@@ -158,15 +165,17 @@ public static class WeaponTable
         new() { Id = WeaponId.Sniper, Name = "Sniper", MagazineSize = 5, StartingAmmo = 40, FireInterval = 1.25f, Damage = 150f, Range = 400f,
             HipSpread = 6f, AimSpread = 0.02f, SpreadPerShot = 0f, RecoilPitch = 6f, RecoilYaw = 1.2f, ReloadTime = 3f, ReadyTime = 0.9f,
             Scoped = true, AimFieldOfView = 14f, AimLookFactor = 0.25f, MoveFactor = 0.9f, Sound = GameSound.SniperShot,
+            ReloadSound = GameSound.SniperReload, EmptySound = GameSound.SniperEmpty,
             Color = new(70, 60, 44), Length = 1.05f },
         // Hits harder than the M416 and climbs harder too.
         new() { Id = WeaponId.Ak47, Name = "AK-47", MagazineSize = 30, StartingAmmo = 210, FireInterval = 0.1f, Automatic = true, Damage = 34f, Range = 130f,
             HipSpread = 2.8f, AimSpread = 0.7f, SpreadPerShot = 0.4f, RecoilPitch = 1.45f, RecoilYaw = 0.8f, ReloadTime = 2.4f, ReadyTime = 0.6f,
-            AimFieldOfView = 47f, Sound = GameSound.RifleShot, SoundPitch = 0.82f, Color = new(96, 62, 34), Length = 0.75f },
+            AimFieldOfView = 47f, Sound = GameSound.AkShot, Color = new(96, 62, 34), Length = 0.75f },
         // A big belt and a fast rate, heavy to carry and hard to hold on target.
         new() { Id = WeaponId.MachineGun, Name = "Machine Gun", MagazineSize = 100, StartingAmmo = 300, FireInterval = 0.075f, Automatic = true, Damage = 30f,
             Range = 140f, HipSpread = 3.6f, AimSpread = 1.1f, SpreadPerShot = 0.12f, RecoilPitch = 0.8f, RecoilYaw = 1f, ReloadTime = 4.5f, ReadyTime = 1f,
-            MoveFactor = 0.8f, AimFieldOfView = 50f, Sound = GameSound.MachineGunShot, Color = new(44, 46, 40), Length = 0.95f },
+            MoveFactor = 0.8f, AimFieldOfView = 50f, Sound = GameSound.MachineGunShot,
+            ReloadSound = GameSound.MachineGunReload, EmptySound = GameSound.MachineGunEmpty, Color = new(44, 46, 40), Length = 0.95f },
         // Thrown off-hand or from its own slot; bounces, then bursts after the fuse.
         new() { Id = WeaponId.HandGrenade, Name = "Grenade", Kind = WeaponKind.Grenade, FireInterval = 0.9f, Damage = 140f, Range = 0f,
             ReadyTime = 0.4f, Fuse = 3f, BlastRadius = 7f, ThrowSpeed = 15f, Sound = GameSound.Explosion, Color = new(60, 80, 50), Length = 0.12f },

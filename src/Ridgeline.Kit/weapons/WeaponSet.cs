@@ -266,7 +266,12 @@ public sealed class WeaponSet : Component
             var falloff = 1f - 0.4f * Mathx.InverseLerp(d.Range * 0.5f, d.Range, hit.Distance);
             var target = hit.Object.GetInParents<IDamageable>();
             // The statistics count bullets that land on a soldier; trees, walls and bodies are no hits.
-            if (target is { IsLivingSoldier: true }) KitHooks.Game.BulletHit();
+            if (target is { IsLivingSoldier: true })
+            {
+                KitHooks.Game.BulletHit();
+                // The tick tells the player the round landed, heard over the shot.
+                Get<AudioSource>()?.PlayOneShot(Sounds.Clip(GameSound.HitConfirm), 0.55f);
+            }
             target?.ApplyDamage(new DamageInfo(d.Damage * falloff, hit.Point, dir, player?.Object, DamageKind.Bullet));
             if (target != null && player != null && target != (IDamageable)player) player.LastHitLandedTime = Time.NowF;
             var flesh = target != null || hit.Object.Tag == "Flesh";

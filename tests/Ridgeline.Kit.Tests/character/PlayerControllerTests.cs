@@ -162,4 +162,32 @@ public sealed class PlayerControllerTests
         f.Frames(2);
         Assert.False(f.Player.AimingDownSights); // a sprint is not broken off by the aim button
     }
+
+    // The player faces +Z with the camera behind the shoulder: a shooter off to one side is heard on that side.
+    [Theory]
+    [InlineData("on the left", -12f, 2f, -1)]
+    [InlineData("on the right", 12f, 2f, 1)]
+    [InlineData("behind on the left", -6f, -14f, -1)]
+    [InlineData("ahead on the right", 12f, 14f, 1)]
+    public void Being_hit_is_heard_from_the_side_the_round_came_from(string side, float x, float z, int panSign)
+    {
+        using var f = new PlayerFixture();
+        var shooter = new SceneObject(f.World, "Shooter");
+        shooter.Placement.Position = new Vector3(x, 0f, z);
+        f.World.Audio.ClearRecord();
+        f.Player.ApplyDamage(new DamageInfo(5f, new Vector3(0f, 1.4f, 0f), Vector3.UnitZ, shooter, DamageKind.Bullet));
+
+        Assert.Equal(1, f.World.Audio.CountPlays(nameof(Media.GameSound.PlayerHit)));
+        var mix = f.World.Audio.Hear(f.Player.HurtSound!, 1f);
+        Assert.True(MathF.Sign(mix.Pan) == panSign && MathF.Abs(mix.Pan) > 0.25f, $"{side}: pan {mix.Pan}");
+        Assert.True(mix.Gain > 0.5f, $"{side}: gain {mix.Gain}");
+    }
+
+    [Fact]
+    public void A_hard_landing_hurts_from_no_side()
+    {
+        using var f = new PlayerFixture();
+        f.Player.ApplyDamage(new DamageInfo(5f, Vector3.Zero, -Vector3.UnitY, null, DamageKind.Fall));
+        Assert.Equal(0f, f.World.Audio.Hear(f.Player.HurtSound!, 1f).Pan, 3);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Kit.Tests.Character;
 using Ridgeline.Kit.Contract;
+using Ridgeline.Kit.Media;
 using Ridgeline.Kit.Weapons;
 
 namespace Ridgeline.Kit.Tests.Weapons;
@@ -64,6 +65,8 @@ public sealed class ShotTests
         var fired = f.Weapons.Current!.ShotsFired;
         Assert.True(fired >= 5, what);
         Assert.Equal(soldier == true ? fired : 0, f.Hooks.BulletHits);
+        // The hit tick answers the same rounds the statistics count, and no others.
+        Assert.Equal(soldier == true ? fired : 0, f.World.Audio.CountPlays(nameof(GameSound.HitConfirm)));
         if (target != null) Assert.Equal(fired, target.Hits.Count);
     }
 
