@@ -103,9 +103,9 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private const double FixedFrame = 1.0 / 60.0;
     private const float MaxFrameSeconds = 0.1f;
 
-    // A screen that may idle draws this often once nothing has stirred for IdleAfter seconds.
-    private const double IdleFrameSeconds = 1.0 / 10.0;
-    private const double IdleAfter = 1.0;
+    // A screen at rest (nothing on it changed, nothing touched) looks again this often, for a
+    // timer's text or an animation that starts by itself; any input wakes it at once.
+    private const double RestBeatSeconds = 1.0 / 20.0;
 
     private readonly World world;
     private readonly SceneRenderer scene;
@@ -123,7 +123,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private bool shotWritten;
     private bool vsync;
     private bool fullscreen;
-    private double lastStir;
+    private ulong shownLook;
+    private bool shownValid;
+    private int shownWidth, shownHeight;
+    private bool shownFocus;
+    private double refreshSeconds;
 
     private GameWindow(World world, RaylibAudio? audio, StartupTimes startup, Task<Fonts.Rasterised?> letters)
     {
@@ -175,14 +179,16 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public void RunInteractive()
     {
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        refreshSeconds = 1.0 / (rate is > 0 and < 1000 ? rate : 60);
         var last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             var start = clock.Elapsed.TotalSeconds;
             ApplyVSync();
-            Frame(Math.Min(start - last, MaxFrameSeconds));
+            var drawn = Frame(Math.Min(start - last, MaxFrameSeconds), mayRest: true);
             last = start;
-            WaitForNextFrame(start);
+            WaitForNextFrame(start, drawn);
         }
     }
 
@@ -196,24 +202,40 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    // Holds the next frame back to the frame cap, and to a slow beat on a screen at rest (a
-    // menu nobody touches), while taking in the window's events every millisecond or so: a
-    // quick click lands in the next frame, and wakes a resting screen at once.
-    private void WaitForNextFrame(double start)
+    // A screen that may rest: one without play (menus, level selection), a paused game, or a
+    // card over the game. Play itself changes every frame, so it is not weighed.
+    private bool MayRest() =>
+        world.Platform.Display.MayIdle || world.Time.TimeScale == 0f || world.Canvas.ModalOpen;
+
+    // Holds the next frame back to the frame cap, and a screen that may rest to the display's
+    // rate, or to a slow beat while it was not drawn, while taking in the window's events every
+    // millisecond or so: a quick click lands in the next frame, and wakes a resting screen at once.
+    private void WaitForNextFrame(double start, bool drawn)
     {
-        var now = clock.Elapsed.TotalSeconds;
-        if (input.Stirred) lastStir = now;
         var display = world.Platform.Display;
         var interval = display.FrameCap > 0 ? 1.0 / display.FrameCap : 0.0;
-        var resting = display.MayIdle && !world.Platform.Busy.Running && now - lastStir >= IdleAfter;
-        if (resting) interval = Math.Max(interval, IdleFrameSeconds);
-        while (clock.Elapsed.TotalSeconds - start < interval && !Raylib.WindowShouldClose())
+        if (!MayRest())
+        {
+            Wait(start, interval, wakes: false);
+            return;
+        }
+        // Input wakes a resting screen, but no screen is drawn faster than the display shows.
+        var awake = Math.Max(interval, refreshSeconds);
+        if (drawn || input.Stirred) Wait(start, awake, wakes: false);
+        else if (Wait(start, Math.Max(interval, RestBeatSeconds), wakes: true)) Wait(start, awake, wakes: false);
+    }
+
+    // Sleeps until `seconds` after `start`, sampling the input; true when input came and `wakes` cut it short.
+    private bool Wait(double start, double seconds, bool wakes)
+    {
+        while (clock.Elapsed.TotalSeconds - start < seconds && !Raylib.WindowShouldClose())
         {
             Thread.Sleep(1);
             Raylib.PollInputEvents();
             input.Sample();
-            if (resting && input.Stirred) return;
+            if (wakes && input.Stirred) return true;
         }
+        return false;
     }
 
     public int RunScreenshot(string path, int frames)
@@ -362,7 +384,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
-    private void Frame(double seconds)
+    private void Frame(double seconds) => Frame(seconds, mayRest: false);
+
+    // One step of the world, then the frame drawn; with mayRest, a screen that may rest and
+    // looks as it did in the last frame shown is not drawn again. True when it was drawn.
+    private bool Frame(double seconds, bool mayRest)
     {
         // Toggled once per change of mind: a display that refuses is not asked again every frame.
         if (world.Platform.Display.WantsFullscreen != fullscreen)
@@ -380,6 +406,21 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         // The pointer is captured in play and handed back whenever a modal panel shows; a bot at the controls leaves it free.
         input.SetCaptured(world.Input.Device == input && world.Input.CaptureWanted);
 
+        if (mayRest && pendingShot == null && MayRest())
+        {
+            var look = FrameLook.Of(world);
+            // A window that was resized or came back to the front may have lost its picture.
+            var same = shownValid && look == shownLook && width == shownWidth && height == shownHeight && focused == shownFocus;
+            (shownLook, shownValid, shownWidth, shownHeight, shownFocus) = (look, true, width, height, focused);
+            if (same)
+            {
+                Raylib.PollInputEvents();
+                input.Sample();
+                return false;
+            }
+        }
+        else shownValid = false;
+
         Raylib.BeginDrawing();
         // The scene clears the frame to its sky.
         scene.Draw(world, width, height);
@@ -388,6 +429,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.EndDrawing();
         // Ending the frame polled the window's events.
         input.Sample();
+        return true;
     }
 
     private void Capture()
