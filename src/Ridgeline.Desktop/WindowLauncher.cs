@@ -106,6 +106,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     // A screen at rest (nothing on it changed, nothing touched) looks again this often, for a
     // timer's text or an animation that starts by itself; any input wakes it at once.
     private const double RestBeatSeconds = 1.0 / 20.0;
+    // A menu left alone this long holds its 3D backdrop still (a soldier's idle sway is not drawn).
+    private const double StillAfter = 1.0;
 
     private readonly World world;
     private readonly SceneRenderer scene;
@@ -128,6 +130,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private int shownWidth, shownHeight;
     private bool shownFocus;
     private double refreshSeconds;
+    private double lastStir;
 
     private GameWindow(World world, RaylibAudio? audio, StartupTimes startup, Task<Fonts.Rasterised?> letters)
     {
@@ -400,6 +403,8 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         var height = Raylib.GetScreenHeight();
         world.Canvas.SetScreenSize(width, height);
         TrackFocus();
+        var now = clock.Elapsed.TotalSeconds;
+        if (input.Stirred) lastStir = now;
 
         world.Step(seconds);
 
@@ -408,7 +413,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
         if (mayRest && pendingShot == null && MayRest())
         {
-            var look = FrameLook.Of(world);
+            var look = FrameLook.Of(world, motion: !world.Platform.Display.MayIdle || now - lastStir < StillAfter);
             // A window that was resized or came back to the front may have lost its picture.
             var same = shownValid && look == shownLook && width == shownWidth && height == shownHeight && focused == shownFocus;
             (shownLook, shownValid, shownWidth, shownHeight, shownFocus) = (look, true, width, height, focused);

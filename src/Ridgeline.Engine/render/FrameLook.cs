@@ -11,14 +11,18 @@ public static class FrameLook
 {
     private const ulong Prime = 1099511628211UL;
 
-    /// <summary>The fingerprint of what <paramref name="world"/> shows on a screen of the canvas's size.</summary>
-    public static ulong Of(World world)
+    /// <summary>
+    /// The fingerprint of what <paramref name="world"/> shows on a screen of the canvas's size.
+    /// Without <paramref name="motion"/> the soldiers and effects are left out: a menu at rest
+    /// holds its backdrop still rather than drawing a soldier's idle sway.
+    /// </summary>
+    public static ulong Of(World world, bool motion = true)
     {
         var h = new Hasher();
         var canvas = world.Canvas;
         h.Add(canvas.ScreenWidth);
         h.Add(canvas.ScreenHeight);
-        Scene(ref h, world.Graphics);
+        Scene(ref h, world.Graphics, motion);
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) Widgets(ref h, roots[i], canvas.Focused);
         var busy = world.Platform.Busy;
@@ -28,7 +32,7 @@ public static class FrameLook
         return h.Value;
     }
 
-    private static void Scene(ref Hasher h, SceneGraphics graphics)
+    private static void Scene(ref Hasher h, SceneGraphics graphics, bool motion)
     {
         h.Add(graphics.StaticVersion);
         var s = graphics.Settings;
@@ -57,6 +61,7 @@ public static class FrameLook
             h.Add((int)v.Pattern);
             h.Add(v.PatternScale);
         }
+        if (!motion) return;
         var models = graphics.Models;
         h.Add(models.Count);
         Span<Matrix4x4> pose = stackalloc Matrix4x4[PartModel.MaxParts];
