@@ -59,7 +59,32 @@ internal static class WindowLauncher
                 Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
                 return 2;
             }
-            using var window = GameWindow.Open(world, startup, letters);
+            // A plain run builds its first scene while the window opens: the two take about as
+            // long, and neither needs the other (the scene is engine state, the window is GL).
+            // Sound opens first, so the scene's first sounds have somewhere to go.
+            var ahead = script == null && options.Autoplay == null;
+            LoggedErrors? errors = null;
+            Task? building = null;
+            RaylibAudio? earlyAudio = null;
+            if (ahead)
+            {
+                // A picture of a scene is a check too (CI draws every scene): an error logged on the way fails it.
+                errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
+                earlyAudio = RaylibAudio.Open(world.Log.Write);
+                world.Audio.Backend = earlyAudio;
+                if (GameHost.StartScene(world, options) is { } start) building = Task.Run(() => world.Scenes.LoadNow(start));
+            }
+            GameWindow? opened;
+            try
+            {
+                opened = GameWindow.Open(world, startup, letters, ahead, earlyAudio);
+            }
+            finally
+            {
+                building?.Wait();
+            }
+            using var window = opened;
+            using var watching = errors;
             if (window == null) return 1;
             if (script != null)
             {
@@ -75,17 +100,13 @@ internal static class WindowLauncher
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
                 return window.RunAutoplay(options.AutoplayRun!, options.Seed, options.Screenshot);
             }
-            // A picture of a scene is a check too (CI draws every scene): an error logged on the way fails it.
-            using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
-            var start = GameHost.StartScene(world, options);
-            if (start != null) world.Scenes.LoadNow(start);
             startup.Mark("scene");
             if (options.Bench) return window.RunBench(Console.Out);
             if (options.Screenshot != null)
             {
                 var code = window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
                 if (world.Store.IsDirty) world.Store.Flush();
-                return errors.Report(Console.Out, "") ? 1 : code;
+                return errors!.Report(Console.Out, "") ? 1 : code;
             }
             window.RunInteractive();
             return 0;
@@ -144,10 +165,14 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         startup.Mark("fonts");
         canvas = new CanvasRenderer(fonts);
         world.Input.Device = input;
-        world.Audio.Backend = audio;
+        if (world.Audio.Backend != audio) world.Audio.Backend = audio;
     }
 
-    public static GameWindow? Open(World world, StartupTimes startup, Task<Fonts.Rasterised?> letters)
+    /// <summary>
+    /// Opens the window. With <paramref name="soundOpened"/> the sound was opened before it, as
+    /// <paramref name="early"/> (null when it could not be), and is not opened again.
+    /// </summary>
+    public static GameWindow? Open(World world, StartupTimes startup, Task<Fonts.Rasterised?> letters, bool soundOpened = false, RaylibAudio? early = null)
     {
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -172,7 +197,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         // The loop paces itself (the frame cap, idle menus) and samples the input while it waits.
         Raylib.SetTargetFPS(0);
         startup.Mark("window");
-        var audio = RaylibAudio.Open(world.Log.Write);
+        var audio = soundOpened ? early : RaylibAudio.Open(world.Log.Write);
         startup.Mark("audio");
         return new GameWindow(world, audio, startup, letters);
     }
@@ -259,7 +284,15 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         const int measured = blocks * (blockFrames - settle);
         Raylib.SetTargetFPS(0);
         // The start as the player sees it: from the process starting to the first frame of the scene on screen.
+        // A level comes behind its loading card, and a scene loaded during a frame is drawn before
+        // its first step: the first frame counted shows a scene that has run a frame.
+        var loads = world.Scenes.LoadCount;
         Frame(FixedFrame);
+        for (var i = 0; i < 600 && world.Scenes.LoadCount != loads; i++)
+        {
+            loads = world.Scenes.LoadCount;
+            Frame(FixedFrame);
+        }
         startup.Mark("first_draw");
         var empty = new double[emptyFrames];
         for (var i = -60; i < emptyFrames; i++)
