@@ -72,7 +72,14 @@ internal static class WindowLauncher
                 errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
                 earlyAudio = RaylibAudio.Open(world.Log.Write);
                 world.Audio.Backend = earlyAudio;
-                if (GameHost.StartScene(world, options) is { } start) building = Task.Run(() => world.Scenes.LoadNow(start));
+                if (GameHost.StartScene(world, options) is { } start)
+                    building = Task.Run(() =>
+                    {
+                        world.Scenes.LoadNow(start);
+                        // A step of no time runs the scene's start-up (its first hooks) here too;
+                        // the first frame drawn is its next step, with the window's input.
+                        world.Step(0);
+                    });
             }
             GameWindow? opened;
             try
@@ -86,6 +93,7 @@ internal static class WindowLauncher
             using var window = opened;
             using var watching = errors;
             if (window == null) return 1;
+            window.Attach();
             if (script != null)
             {
                 // A windowed script runs the same fixed frames as a headless one, and can take pictures.
@@ -164,9 +172,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         var fonts = Fonts.Load(letters, world.Log.Write);
         startup.Mark("fonts");
         canvas = new CanvasRenderer(fonts);
-        world.Input.Device = input;
         if (world.Audio.Backend != audio) world.Audio.Backend = audio;
     }
+
+    /// <summary>Hands the world the window's input, once nothing else steps it.</summary>
+    public void Attach() => world.Input.Device = input;
 
     /// <summary>
     /// Opens the window. With <paramref name="soundOpened"/> the sound was opened before it, as
