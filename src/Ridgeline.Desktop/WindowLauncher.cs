@@ -59,8 +59,41 @@ internal static class WindowLauncher
                 Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", world.Scenes.Names)}");
                 return 2;
             }
-            using var window = GameWindow.Open(world, startup, letters);
+            // A plain run builds its first scene while the window opens: the two take about as
+            // long, and neither needs the other (the scene is engine state, the window is GL).
+            // Sound opens first, so the scene's first sounds have somewhere to go.
+            var ahead = script == null && options.Autoplay == null;
+            LoggedErrors? errors = null;
+            Task? building = null;
+            RaylibAudio? earlyAudio = null;
+            if (ahead)
+            {
+                // A picture of a scene is a check too (CI draws every scene): an error logged on the way fails it.
+                errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
+                earlyAudio = RaylibAudio.Open(world.Log.Write);
+                world.Audio.Backend = earlyAudio;
+                if (GameHost.StartScene(world, options) is { } start)
+                    building = Task.Run(() =>
+                    {
+                        world.Scenes.LoadNow(start);
+                        // A step of no time runs the scene's start-up (its first hooks) here too;
+                        // the first frame drawn is its next step, with the window's input.
+                        world.Step(0);
+                    });
+            }
+            GameWindow? opened;
+            try
+            {
+                opened = GameWindow.Open(world, startup, letters, ahead, earlyAudio);
+            }
+            finally
+            {
+                building?.Wait();
+            }
+            using var window = opened;
+            using var watching = errors;
             if (window == null) return 1;
+            window.Attach();
             if (script != null)
             {
                 // A windowed script runs the same fixed frames as a headless one, and can take pictures.
@@ -75,17 +108,13 @@ internal static class WindowLauncher
                 world.Scenes.LoadNow(world.Scenes.NameAt(0)!);
                 return window.RunAutoplay(options.AutoplayRun!, options.Seed, options.Screenshot);
             }
-            // A picture of a scene is a check too (CI draws every scene): an error logged on the way fails it.
-            using var errors = new LoggedErrors(world.Log, () => $"scene \"{world.Scenes.ActiveName}\"");
-            var start = GameHost.StartScene(world, options);
-            if (start != null) world.Scenes.LoadNow(start);
             startup.Mark("scene");
             if (options.Bench) return window.RunBench(Console.Out);
             if (options.Screenshot != null)
             {
                 var code = window.RunScreenshot(options.Screenshot, options.Frames ?? DefaultScreenshotFrames);
                 if (world.Store.IsDirty) world.Store.Flush();
-                return errors.Report(Console.Out, "") ? 1 : code;
+                return errors!.Report(Console.Out, "") ? 1 : code;
             }
             window.RunInteractive();
             return 0;
@@ -103,9 +132,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private const double FixedFrame = 1.0 / 60.0;
     private const float MaxFrameSeconds = 0.1f;
 
-    // A screen that may idle draws this often once nothing has stirred for IdleAfter seconds.
-    private const double IdleFrameSeconds = 1.0 / 10.0;
-    private const double IdleAfter = 1.0;
+    // A screen at rest (nothing on it changed, nothing touched) looks again this often, for a
+    // timer's text or an animation that starts by itself; any input wakes it at once.
+    private const double RestBeatSeconds = 1.0 / 20.0;
+    // A menu left alone this long holds its 3D backdrop still (a soldier's idle sway is not drawn).
+    private const double StillAfter = 1.0;
 
     private readonly World world;
     private readonly SceneRenderer scene;
@@ -123,6 +154,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
     private bool shotWritten;
     private bool vsync;
     private bool fullscreen;
+    private ulong shownLook;
+    private bool shownValid;
+    private int shownWidth, shownHeight;
+    private bool shownFocus;
+    private double refreshSeconds;
     private double lastStir;
 
     private GameWindow(World world, RaylibAudio? audio, StartupTimes startup, Task<Fonts.Rasterised?> letters)
@@ -136,11 +172,17 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         var fonts = Fonts.Load(letters, world.Log.Write);
         startup.Mark("fonts");
         canvas = new CanvasRenderer(fonts);
-        world.Input.Device = input;
-        world.Audio.Backend = audio;
+        if (world.Audio.Backend != audio) world.Audio.Backend = audio;
     }
 
-    public static GameWindow? Open(World world, StartupTimes startup, Task<Fonts.Rasterised?> letters)
+    /// <summary>Hands the world the window's input, once nothing else steps it.</summary>
+    public void Attach() => world.Input.Device = input;
+
+    /// <summary>
+    /// Opens the window. With <paramref name="soundOpened"/> the sound was opened before it, as
+    /// <paramref name="early"/> (null when it could not be), and is not opened again.
+    /// </summary>
+    public static GameWindow? Open(World world, StartupTimes startup, Task<Fonts.Rasterised?> letters, bool soundOpened = false, RaylibAudio? early = null)
     {
         // Vsync follows the player's setting once the loop runs; measured and captured runs go as fast as they can.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -165,7 +207,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         // The loop paces itself (the frame cap, idle menus) and samples the input while it waits.
         Raylib.SetTargetFPS(0);
         startup.Mark("window");
-        var audio = RaylibAudio.Open(world.Log.Write);
+        var audio = soundOpened ? early : RaylibAudio.Open(world.Log.Write);
         startup.Mark("audio");
         return new GameWindow(world, audio, startup, letters);
     }
@@ -175,14 +217,16 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
 
     public void RunInteractive()
     {
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        refreshSeconds = 1.0 / (rate is > 0 and < 1000 ? rate : 60);
         var last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             var start = clock.Elapsed.TotalSeconds;
             ApplyVSync();
-            Frame(Math.Min(start - last, MaxFrameSeconds));
+            var drawn = Frame(Math.Min(start - last, MaxFrameSeconds), mayRest: true);
             last = start;
-            WaitForNextFrame(start);
+            WaitForNextFrame(start, drawn);
         }
     }
 
@@ -196,24 +240,40 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    // Holds the next frame back to the frame cap, and to a slow beat on a screen at rest (a
-    // menu nobody touches), while taking in the window's events every millisecond or so: a
-    // quick click lands in the next frame, and wakes a resting screen at once.
-    private void WaitForNextFrame(double start)
+    // A screen that may rest: one without play (menus, level selection), a paused game, or a
+    // card over the game. Play itself changes every frame, so it is not weighed.
+    private bool MayRest() =>
+        world.Platform.Display.MayIdle || world.Time.TimeScale == 0f || world.Canvas.ModalOpen;
+
+    // Holds the next frame back to the frame cap, and a screen that may rest to the display's
+    // rate, or to a slow beat while it was not drawn, while taking in the window's events every
+    // millisecond or so: a quick click lands in the next frame, and wakes a resting screen at once.
+    private void WaitForNextFrame(double start, bool drawn)
     {
-        var now = clock.Elapsed.TotalSeconds;
-        if (input.Stirred) lastStir = now;
         var display = world.Platform.Display;
         var interval = display.FrameCap > 0 ? 1.0 / display.FrameCap : 0.0;
-        var resting = display.MayIdle && !world.Platform.Busy.Running && now - lastStir >= IdleAfter;
-        if (resting) interval = Math.Max(interval, IdleFrameSeconds);
-        while (clock.Elapsed.TotalSeconds - start < interval && !Raylib.WindowShouldClose())
+        if (!MayRest())
+        {
+            Wait(start, interval, wakes: false);
+            return;
+        }
+        // Input wakes a resting screen, but no screen is drawn faster than the display shows.
+        var awake = Math.Max(interval, refreshSeconds);
+        if (drawn || input.Stirred) Wait(start, awake, wakes: false);
+        else if (Wait(start, Math.Max(interval, RestBeatSeconds), wakes: true)) Wait(start, awake, wakes: false);
+    }
+
+    // Sleeps until `seconds` after `start`, sampling the input; true when input came and `wakes` cut it short.
+    private bool Wait(double start, double seconds, bool wakes)
+    {
+        while (clock.Elapsed.TotalSeconds - start < seconds && !Raylib.WindowShouldClose())
         {
             Thread.Sleep(1);
             Raylib.PollInputEvents();
             input.Sample();
-            if (resting && input.Stirred) return;
+            if (wakes && input.Stirred) return true;
         }
+        return false;
     }
 
     public int RunScreenshot(string path, int frames)
@@ -234,7 +294,15 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         const int measured = blocks * (blockFrames - settle);
         Raylib.SetTargetFPS(0);
         // The start as the player sees it: from the process starting to the first frame of the scene on screen.
+        // A level comes behind its loading card, and a scene loaded during a frame is drawn before
+        // its first step: the first frame counted shows a scene that has run a frame.
+        var loads = world.Scenes.LoadCount;
         Frame(FixedFrame);
+        for (var i = 0; i < 600 && world.Scenes.LoadCount != loads; i++)
+        {
+            loads = world.Scenes.LoadCount;
+            Frame(FixedFrame);
+        }
         startup.Mark("first_draw");
         var empty = new double[emptyFrames];
         for (var i = -60; i < emptyFrames; i++)
@@ -362,7 +430,11 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
-    private void Frame(double seconds)
+    private void Frame(double seconds) => Frame(seconds, mayRest: false);
+
+    // One step of the world, then the frame drawn; with mayRest, a screen that may rest and
+    // looks as it did in the last frame shown is not drawn again. True when it was drawn.
+    private bool Frame(double seconds, bool mayRest)
     {
         // Toggled once per change of mind: a display that refuses is not asked again every frame.
         if (world.Platform.Display.WantsFullscreen != fullscreen)
@@ -374,11 +446,28 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         var height = Raylib.GetScreenHeight();
         world.Canvas.SetScreenSize(width, height);
         TrackFocus();
+        var now = clock.Elapsed.TotalSeconds;
+        if (input.Stirred) lastStir = now;
 
         world.Step(seconds);
 
         // The pointer is captured in play and handed back whenever a modal panel shows; a bot at the controls leaves it free.
         input.SetCaptured(world.Input.Device == input && world.Input.CaptureWanted);
+
+        if (mayRest && pendingShot == null && MayRest())
+        {
+            var look = FrameLook.Of(world, motion: !world.Platform.Display.MayIdle || now - lastStir < StillAfter);
+            // A window that was resized or came back to the front may have lost its picture.
+            var same = shownValid && look == shownLook && width == shownWidth && height == shownHeight && focused == shownFocus;
+            (shownLook, shownValid, shownWidth, shownHeight, shownFocus) = (look, true, width, height, focused);
+            if (same)
+            {
+                Raylib.PollInputEvents();
+                input.Sample();
+                return false;
+            }
+        }
+        else shownValid = false;
 
         Raylib.BeginDrawing();
         // The scene clears the frame to its sky.
@@ -388,6 +477,7 @@ internal sealed class GameWindow : IFrameDriver, IDisposable
         Raylib.EndDrawing();
         // Ending the frame polled the window's events.
         input.Sample();
+        return true;
     }
 
     private void Capture()

@@ -68,6 +68,31 @@ public sealed class DesktopPlayTests
     }
 
     [Fact]
+    public void Nothing_in_the_level_moves_while_the_game_is_paused_and_play_goes_on_after()
+    {
+        var game = Level(3);
+        // Every object's place in the world, soldiers, player, camera and pieces alike.
+        List<(string, Vector3, Quaternion)> Places() =>
+            game.World.Objects.Where(o => o.Active && o.Get<UiElement>() == null)
+                .Select(o => (o.Name, o.Placement.Position, o.Placement.Rotation)).ToList();
+        game.Hold(Key.W, 0.5);
+        game.Device.SetKey(Key.W, true);
+        game.Tap(Key.Escape);
+        game.Frames(2);
+        Assert.True(game.The<GameManager>().pnPause!.Active);
+        var paused = Places();
+        var clock = game.World.Time.Now;
+        game.Seconds(5);
+        Assert.Equal(paused, Places());
+        Assert.Equal(clock, game.World.Time.Now);
+
+        game.Device.SetKey(Key.W, false);
+        game.Tap(Key.Escape);
+        game.Seconds(1);
+        Assert.NotEqual(paused, Places());
+    }
+
+    [Fact]
     public void Losing_the_window_focus_opens_the_pause_card_and_play_waits_for_the_player_to_resume()
     {
         var game = Level(2);
