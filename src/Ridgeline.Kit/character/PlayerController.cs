@@ -285,7 +285,7 @@ public sealed class PlayerController : Component, IDamageable
         return p.Position + Vector3.UnitY * (Walker.EyeHeight - 0.25f) + p.Right * 0.22f + p.Forward * (0.35f + length);
     }
 
-    /// <summary>The use control: commands the friendly soldier aimed at, else uses what is aimed at or close by.</summary>
+    /// <summary>The use control: commands the friendly soldier aimed at, else uses what is aimed at or close by, else commands a friend close by.</summary>
     public void UseAimed()
     {
         GetAimRay(out var origin, out var dir);
@@ -311,6 +311,16 @@ public sealed class PlayerController : Component, IDamageable
             if (usable != null && usable.CanUse(this))
             {
                 usable.Use(this);
+                return;
+            }
+        }
+        // A friend at the player's elbow sits under the crosshair's line in third person: one
+        // close by takes the order without being aimed at, once nothing usable is nearer to hand.
+        foreach (var c in nearby)
+        {
+            if (c.Object.GetInParents<ICommandable>() is { CanBeCommanded: true } friend)
+            {
+                friend.Command(this);
                 return;
             }
         }

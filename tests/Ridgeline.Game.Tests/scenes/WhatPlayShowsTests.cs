@@ -51,4 +51,22 @@ public sealed class WhatPlayShowsTests
         game.Seconds(OrderNotice.ShownSeconds + 0.1);
         Assert.False(game.Shows(OrderNotice.Hold));
     }
+
+    // In third person a friend at the elbow is under the crosshair's line: he takes the order unaimed.
+    [Fact]
+    public void F_beside_a_friend_not_aimed_at_still_gives_him_the_order()
+    {
+        var game = new ShippedGame(s => s.SetInt(GameKeys.Accept, 1));
+        game.Play(21);
+        game.Seconds(0.5);
+        var friend = game.World.Find("Friendly Soldier 1")!;
+        var player = game.The<PlayerController>();
+        player.Object.Placement.Position = friend.Placement.Position - new Vector3(1.5f, 0f, 0f);
+        var look = game.The<MouseLook>();
+        (look.Yaw, look.Pitch) = (0f, 30f); // looking up the pass, over his head
+        game.Seconds(0.3);
+
+        game.Tap(Key.F);
+        Assert.True(game.Shows(OrderNotice.Follow));
+    }
 }
