@@ -31,6 +31,11 @@ internal sealed class TutorialControls : Component
     // Look axis units in a frame that count as looking: about 2 counts of the mouse at the standard turn.
     private const float LookThreshold = 0.05f;
 
+    private PlayerController? player;
+
+    /// <inheritdoc />
+    protected override void OnStart() => player = World.FindWithTag(MissionAI.PlayerTag)?.Get<PlayerController>();
+
     /// <inheritdoc />
     protected override void OnFrame()
     {
@@ -50,7 +55,6 @@ internal sealed class TutorialControls : Component
         }
         if (prompt == null || !prompt.Active) return;
         var input = World.Input;
-        var player = World.FindWithTag(MissionAI.PlayerTag)?.Get<PlayerController>();
         switch (step)
         {
             case 0:

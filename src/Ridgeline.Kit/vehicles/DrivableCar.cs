@@ -145,7 +145,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         foreach (var side in sides)
         {
             var at = spot + Mathx.Flat(side);
-            if (World.Physics.CheckSphere(at + Vector3.UnitY * 0.9f, 0.45f, ~(1 << KitLayers.Player))) continue;
+            if (World.Physics.CheckSphere(at + Vector3.UnitY * 0.9f, 0.45f, SolidMask)) continue;
             spot = at;
             found = true;
             break;
@@ -250,7 +250,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
                 Speed *= MathF.Exp(-ScrapeDrag * dt);
                 var slide = wanted - room;
                 var clear = centre + Mathx.Flat(hit.Normal) * 0.05f;
-                if (slide > 0f && !World.Physics.SphereCast(clear, radius, along, out _, slide + reach - radius, ~(1 << KitLayers.Player), caster: Body))
+                if (slide > 0f && !World.Physics.SphereCast(clear, radius, along, out _, slide + reach - radius, SolidMask, caster: Body))
                     p.Position += along * slide;
             }
             else
@@ -260,7 +260,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
             }
         }
         var next = p.Position + forward * step;
-        if (World.Physics.Raycast(next + Vector3.UnitY * GroundProbe, -Vector3.UnitY, out var ground, GroundProbe * 2f, ~(1 << KitLayers.Player), caster: Body))
+        if (World.Physics.Raycast(next + Vector3.UnitY * GroundProbe, -Vector3.UnitY, out var ground, GroundProbe * 2f, SolidMask, caster: Body))
             next.Y = ground.Point.Y + RideHeight;
         p.Position = next;
     }
@@ -287,20 +287,22 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
         return along.LengthSquared() > 1e-4f ? Vector3.Normalize(along) : null;
     }
 
+    // What the car meets and stands on: everything but the player's own body.
+    private const int SolidMask = ~(1 << KitLayers.Player);
+
     private float HalfWidth => Body != null ? Body.Size.X * 0.5f : 0.95f;
 
     // The car's front swept as wide as the car: a sphere down the middle and one inside each flank,
     // so a corner of a building or a man off the middle stops it as well as one dead ahead.
     private bool Sweep(Vector3 centre, float radius, Vector3 dir, Vector3 right, float distance, out RaycastHit nearest)
     {
-        const int mask = ~(1 << KitLayers.Player);
         var flank = MathF.Max(0f, HalfWidth - radius);
-        var found = World.Physics.SphereCast(centre, radius, dir, out nearest, distance, mask, caster: Body);
+        var found = World.Physics.SphereCast(centre, radius, dir, out nearest, distance, SolidMask, caster: Body);
         if (flank <= 0.01f) return found;
         Span<float> sides = [-flank, flank];
         foreach (var side in sides)
         {
-            if (!World.Physics.SphereCast(centre + right * side, radius, dir, out var hit, distance, mask, caster: Body)) continue;
+            if (!World.Physics.SphereCast(centre + right * side, radius, dir, out var hit, distance, SolidMask, caster: Body)) continue;
             if (!found || hit.Distance < nearest.Distance) nearest = hit;
             found = true;
         }
@@ -324,7 +326,7 @@ public sealed class DrivableCar : Component, IUsable, IDamageable
     private bool Blocked(Placement person, Vector3 way, float room)
     {
         var chest = person.Position + Vector3.UnitY;
-        return World.Physics.SphereCast(chest, 0.3f, way, out var wall, MathF.Max(room, 0.05f), ~(1 << KitLayers.Player), caster: person.Object.Get<Collider>()) &&
+        return World.Physics.SphereCast(chest, 0.3f, way, out var wall, MathF.Max(room, 0.05f), SolidMask, caster: person.Object.Get<Collider>()) &&
                wall.Collider != Body;
     }
 }

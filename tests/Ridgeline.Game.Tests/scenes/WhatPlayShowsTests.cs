@@ -26,18 +26,25 @@ public sealed class WhatPlayShowsTests
         Assert.Equal((Team.Members[member - 1].Uniform, Team.Members[member - 1].Trousers), (body.Uniform, body.Trousers));
     }
 
-    [Fact]
-    public void F_beside_a_friend_says_follow_me_then_hold_here_and_the_words_go_again()
+    // Level 21 with the player put beside its first friend, looking up the pass at a pitch.
+    private static (ShippedGame Game, SceneObject Friend, PlayerController Player) BesideAFriend(Vector3 offset, float pitch)
     {
         var game = new ShippedGame(s => s.SetInt(GameKeys.Accept, 1));
         game.Play(21);
         game.Seconds(0.5);
         var friend = game.World.Find("Friendly Soldier 1")!;
         var player = game.The<PlayerController>();
-        // Two metres behind him, in first person looking at his chest: F commands the friend aimed at.
-        player.Object.Placement.Position = friend.Placement.Position - new Vector3(0f, 0f, 2f);
+        player.Object.Placement.Position = friend.Placement.Position + offset;
         var look = game.The<MouseLook>();
-        (look.Yaw, look.Pitch) = (0f, -10f);
+        (look.Yaw, look.Pitch) = (0f, pitch);
+        return (game, friend, player);
+    }
+
+    [Fact]
+    public void F_beside_a_friend_says_follow_me_then_hold_here_and_the_words_go_again()
+    {
+        // Two metres behind him, in first person looking at his chest: F commands the friend aimed at.
+        var (game, friend, player) = BesideAFriend(new Vector3(0f, 0f, -2f), -10f);
         game.Tap(Key.T);
         game.Seconds(0.6);
 
@@ -56,14 +63,7 @@ public sealed class WhatPlayShowsTests
     [Fact]
     public void F_beside_a_friend_not_aimed_at_still_gives_him_the_order()
     {
-        var game = new ShippedGame(s => s.SetInt(GameKeys.Accept, 1));
-        game.Play(21);
-        game.Seconds(0.5);
-        var friend = game.World.Find("Friendly Soldier 1")!;
-        var player = game.The<PlayerController>();
-        player.Object.Placement.Position = friend.Placement.Position - new Vector3(1.5f, 0f, 0f);
-        var look = game.The<MouseLook>();
-        (look.Yaw, look.Pitch) = (0f, 30f); // looking up the pass, over his head
+        var (game, _, _) = BesideAFriend(new Vector3(-1.5f, 0f, 0f), 30f); // looking up the pass, over his head
         game.Seconds(0.3);
 
         game.Tap(Key.F);
